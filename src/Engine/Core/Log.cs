@@ -1,0 +1,86 @@
+using System.Text;
+
+namespace TileLegion.Engine.Core;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line handed to log sinks.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>The platform log: info, warning and error lines to the console, an optional file and any listeners.</summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+    static readonly List<Action<LogEntry>> Listeners = new();
+
+    /// <summary>Lowest level written to the console; tests raise it to keep their output readable.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines go to standard output at all.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception with its stack as an error, prefixed by where it was caught.</summary>
+    public static void Exception(Exception exception, string context)
+        => Write(LogLevel.Error, $"{context}: {exception}");
+
+    /// <summary>Also writes every line to this file (appending); null stops file logging.</summary>
+    public static void OpenFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"[Log.OpenFile] cannot open {path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Adds a listener that sees every line; returns a handle that removes it.</summary>
+    public static IDisposable Listen(Action<LogEntry> listener)
+    {
+        lock (Gate) Listeners.Add(listener);
+        return new Subscription(listener);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.Now);
+        Action<LogEntry>[] listeners;
+        lock (Gate)
+        {
+            string line = $"{entry.Time:HH:mm:ss.fff} [{Tag(level)}] {message}";
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
+            }
+            _file?.WriteLine(line);
+            listeners = Listeners.Count == 0 ? Array.Empty<Action<LogEntry>>() : Listeners.ToArray();
+        }
+        foreach (var l in listeners)
+        {
+            try { l(entry); }
+            catch { /* a broken listener must not break logging */ }
+        }
+    }
+
+    static string Tag(LogLevel level) => level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
+
+    sealed class Subscription(Action<LogEntry> listener) : IDisposable
+    {
+        public void Dispose() { lock (Gate) Listeners.Remove(listener); }
+    }
+}

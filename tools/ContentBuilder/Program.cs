@@ -1,0 +1,52 @@
+using System.Reflection;
+using TileLegion.Engine.Core;
+
+namespace TileLegion.ContentBuilder;
+
+/// <summary>One generator or packing step; every implementation in this assembly is found by name.</summary>
+public interface IContentStep
+{
+    /// <summary>Command-line name, e.g. "ui", "sounds", "units", "pack".</summary>
+    string Name { get; }
+    /// <summary>Lower runs first when several steps run together.</summary>
+    int Order { get; }
+    void Run(ContentContext context);
+}
+
+/// <summary>Where a step reads and writes.</summary>
+public sealed record ContentContext(string RepoRoot, string[] Args)
+{
+    public string AssetsRoot => Path.Combine(RepoRoot, "Assets");
+    public string MainRoot => Path.Combine(RepoRoot, "Assets", "AssetBundleRes", "Main");
+}
+
+public static class Program
+{
+    // dotnet run --project tools/ContentBuilder -- [step ...]   (no step: every generator step)
+    public static int Main(string[] args)
+    {
+        var steps = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IContentStep).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IContentStep)Activator.CreateInstance(t)!)
+            .OrderBy(s => s.Order).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var context = new ContentContext(FindRepoRoot(), args);
+        var wanted = args.TakeWhile(a => !a.StartsWith('-')).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        int failures = 0;
+        foreach (var step in steps)
+        {
+            if (wanted.Count > 0 && !wanted.Contains(step.Name)) continue;
+            Log.Info($"[ContentBuilder] {step.Name}");
+            try { step.Run(context); }
+            catch (Exception e) { Log.Exception(e, $"[ContentBuilder] {step.Name} failed"); failures++; }
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    public static string FindRepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
+        dir ??= new DirectoryInfo(Directory.GetCurrentDirectory());
+        return dir.FullName;
+    }
+}
