@@ -1,0 +1,160 @@
+using System.Reflection;
+using TileLegion.Engine.Core;
+
+namespace TileLegion.Engine.Ecs;
+
+/// <summary>
+/// Runs its members in order. The order follows the members' before/after relations; where they leave a choice,
+/// members keep the order they were added in. A disabled group skips everything inside it.
+/// </summary>
+public class SystemGroup : SystemBase
+{
+    readonly List<SystemBase> _members = new();
+    bool _sorted = true;
+
+    public IReadOnlyList<SystemBase> Members => _members;
+
+    internal void AddMember(SystemBase system)
+    {
+        _members.Add(system);
+        system.Group = this;
+        _sorted = false;
+    }
+
+    internal void RemoveMember(SystemBase system)
+    {
+        _members.Remove(system);
+        system.Group = null;
+    }
+
+    protected internal sealed override void OnUpdate()
+    {
+        for (int i = 0; i < _members.Count; i++) _members[i].Update();
+    }
+
+    /// <summary>Orders this group and the groups inside it; every problem found is logged and added to <paramref name="errors"/>.</summary>
+    internal void Sort(List<string> errors)
+    {
+        if (!_sorted)
+        {
+            var first = new List<SystemBase>();
+            var middle = new List<SystemBase>();
+            var last = new List<SystemBase>();
+            foreach (var m in _members)
+            {
+                var placement = m.GetType().GetCustomAttribute<UpdateInGroupAttribute>();
+                (placement?.OrderFirst == true ? first : placement?.OrderLast == true ? last : middle).Add(m);
+            }
+            _members.Clear();
+            _members.AddRange(Order(first, errors));
+            _members.AddRange(Order(middle, errors));
+            _members.AddRange(Order(last, errors));
+            _sorted = true;
+        }
+        foreach (var m in _members)
+            if (m is SystemGroup group) group.Sort(errors);
+    }
+
+    // Kahn's algorithm; among the ready members the earliest added goes first, so relations only move what they must.
+    List<SystemBase> Order(List<SystemBase> nodes, List<string> errors)
+    {
+        int n = nodes.Count;
+        var after = new List<int>[n];
+        var inDegree = new int[n];
+        for (int i = 0; i < n; i++) after[i] = new List<int>();
+        void Edge(int from, int to)
+        {
+            if (after[from].Contains(to)) return;
+            after[from].Add(to);
+            inDegree[to]++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var type = nodes[i].GetType();
+            foreach (var before in type.GetCustomAttributes<UpdateBeforeAttribute>())
+            {
+                int j = nodes.FindIndex(s => s.GetType() == before.System);
+                if (j >= 0) Edge(i, j); else NoteMissing(type, before.System, errors);
+            }
+            foreach (var afterAttr in type.GetCustomAttributes<UpdateAfterAttribute>())
+            {
+                int j = nodes.FindIndex(s => s.GetType() == afterAttr.System);
+                if (j >= 0) Edge(j, i); else NoteMissing(type, afterAttr.System, errors);
+            }
+        }
+        var result = new List<SystemBase>(n);
+        var done = new bool[n];
+        while (result.Count < n)
+        {
+            int next = -1;
+            for (int i = 0; i < n; i++)
+                if (!done[i] && inDegree[i] == 0) { next = i; break; }
+            if (next < 0)
+            {
+                ReportCycle(nodes, after, done, errors);
+                for (int i = 0; i < n; i++)
+                    if (!done[i]) { done[i] = true; result.Add(nodes[i]); }
+                break;
+            }
+            done[next] = true;
+            result.Add(nodes[next]);
+            foreach (int j in after[next]) inDegree[j]--;
+        }
+        return result;
+    }
+
+    void NoteMissing(Type system, Type other, List<string> errors)
+    {
+        // Relations to systems of other groups carry no meaning here; only say so when the other one is ours to order.
+        if (Members.Any(m => m.GetType() == other)) return;
+        if (World.GetExistingSystem(other) is { } found && found.Group != this)
+        {
+            string text = $"{system.Name} names {other.Name}, which is not in {GetType().Name}; the relation is ignored";
+            Log.Warning($"System order: {text}");
+        }
+    }
+
+    void ReportCycle(List<SystemBase> nodes, List<int>[] after, bool[] done, List<string> errors)
+    {
+        // Every member left over has a predecessor left over, so walking predecessors must revisit one of them.
+        int start = Array.FindIndex(done, d => !d);
+        var path = new List<int>();
+        var seen = new Dictionary<int, int>();
+        int current = start;
+        while (!seen.ContainsKey(current))
+        {
+            seen[current] = path.Count;
+            path.Add(current);
+            int predecessor = -1;
+            for (int i = 0; i < nodes.Count && predecessor < 0; i++)
+                if (!done[i] && after[i].Contains(current)) predecessor = i;
+            current = predecessor;
+        }
+        var cycle = path.Skip(seen[current]).Reverse().Select(i => nodes[i].GetType().Name).ToList();
+        cycle.Add(cycle[0]);
+        string text = $"cycle in {GetType().Name}: {string.Join(" -> ", cycle)}; these systems keep the order they were added in";
+        errors.Add(text);
+        Log.Error($"System order: {text}");
+    }
+}
+
+/// <summary>The root group: everything the world runs in a step.</summary>
+[DisableAutoCreation]
+public sealed class SimulationSystemGroup : SystemGroup;
+
+/// <summary>The engine's transform stage of the simulation step.</summary>
+[UpdateInGroup(typeof(SimulationSystemGroup))]
+public sealed class TransformSystemGroup : SystemGroup;
+
+/// <summary>Runs last in the simulation step and ends with the end-of-simulation command playback.</summary>
+[UpdateInGroup(typeof(SimulationSystemGroup), OrderLast = true)]
+public sealed class LateSimulationSystemGroup : SystemGroup;
+
+/// <summary>Plays back <see cref="World.EndSimulationCommands"/>; what jobs recorded during the step acts from the next step.</summary>
+[UpdateInGroup(typeof(LateSimulationSystemGroup), OrderLast = true)]
+public sealed class EndSimulationCommandBufferSystem : SystemBase
+{
+    internal readonly EntityCommandBuffer Buffer = new();
+
+    protected internal override void OnUpdate() => Buffer.Playback(World);
+}

@@ -1,0 +1,379 @@
+using System.Runtime.CompilerServices;
+
+namespace TileLegion.Engine.Ecs;
+
+/// <summary>Simulation time as the world's systems see it.</summary>
+public readonly record struct WorldTime(float DeltaTime, double ElapsedTime);
+
+/// <summary>
+/// Entities, their components and the systems that update them. Structural changes (create, destroy, add, remove,
+/// instantiate) belong to the main thread between jobs; jobs read and write component data and enabled bits.
+/// </summary>
+public sealed unsafe partial class World : IDisposable
+{
+    internal struct EntitySlot
+    {
+        public Chunk? Chunk;
+        public int Row;
+        public int Version;
+    }
+
+    internal EntitySlot[] Slots = new EntitySlot[1024];
+    int _slotCount;
+    int[] _freeSlots = new int[256];
+    int _freeCount;
+    string?[] _names = new string?[1024];
+
+    readonly Dictionary<ComponentMask, Archetype> _archetypeByMask = new();
+    internal readonly List<Archetype> Archetypes = new();
+    readonly Archetype _empty;
+    bool _disposed;
+
+    public World(string name = "World")
+    {
+        Name = name;
+        _empty = GetOrCreateArchetype(default);
+        CreateBuiltInSystems();
+    }
+
+    public string Name { get; }
+
+    public WorldTime Time { get; private set; }
+
+    /// <summary>Number of live entities.</summary>
+    public int EntityCount => _slotCount - _freeCount;
+
+    // ---------- entities ----------
+
+    public Entity CreateEntity()
+    {
+        int index;
+        if (_freeCount > 0) index = _freeSlots[--_freeCount];
+        else
+        {
+            index = _slotCount++;
+            if (index == Slots.Length)
+            {
+                Array.Resize(ref Slots, Slots.Length * 2);
+                Array.Resize(ref _names, Slots.Length);
+            }
+            Slots[index].Version = 1;
+        }
+        ref var slot = ref Slots[index];
+        var entity = new Entity(index, slot.Version);
+        slot.Chunk = _empty.AllocateRow(entity, out slot.Row);
+        return entity;
+    }
+
+    public bool Exists(Entity entity)
+        => (uint)entity.Index < (uint)_slotCount && Slots[entity.Index].Version == entity.Version && Slots[entity.Index].Chunk != null;
+
+    public void Destroy(Entity entity)
+    {
+        ref var slot = ref Live(entity);
+        var chunk = slot.Chunk!;
+        foreach (int column in chunk.Archetype.BufferColumns) chunk.Buffer(column, slot.Row)->Free();
+        RemoveRow(chunk, slot.Row);
+        slot.Chunk = null;
+        slot.Version++;
+        _names[entity.Index] = null;
+        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeCount++] = entity.Index;
+    }
+
+    /// <summary>
+    /// Makes a copy of <paramref name="template"/>: every component, enabled bit and tag (including
+    /// <see cref="Disabled"/>), a separate copy of every buffer, and the same managed component objects.
+    /// </summary>
+    public Entity Instantiate(Entity template)
+    {
+        var src = Live(template);
+        var copy = CreateEntity();
+        ref var slot = ref Slots[copy.Index];
+        var archetype = src.Chunk!.Archetype;
+        var empty = slot.Chunk!;
+        RemoveRow(empty, slot.Row);
+        var chunk = archetype.AllocateRow(copy, out int row);
+        slot.Chunk = chunk;
+        slot.Row = row;
+        CopyRow(src.Chunk, src.Row, chunk, row, cloneBuffers: true);
+        return copy;
+    }
+
+    public void SetName(Entity entity, string? name)
+    {
+        Live(entity);
+        _names[entity.Index] = name;
+    }
+
+    public string? GetName(Entity entity) => Exists(entity) ? _names[entity.Index] : null;
+
+    // ---------- components ----------
+
+    public bool Has<T>(Entity entity) => Exists(entity) && Slots[entity.Index].Chunk!.Archetype.ColumnOf(ComponentType<T>.Id) >= 0;
+
+    /// <summary>Adds the component with its value (enabled, if enableable); an existing one is overwritten.</summary>
+    public void Add<T>(Entity entity, in T value = default) where T : unmanaged, IComponent
+    {
+        fixed (T* data = &value) AddRaw(entity, ComponentType<T>.Id, data);
+    }
+
+    public void Remove<T>(Entity entity) => RemoveRaw(entity, ComponentType<T>.Id);
+
+    public ref T Get<T>(Entity entity) where T : unmanaged, IComponent
+    {
+        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
+        if (chunk.Archetype.DataOffsets[column] < 0) throw new InvalidOperationException($"{typeof(T).Name} is a tag and has no data");
+        return ref ((T*)chunk.Data(column))[row];
+    }
+
+    public void Set<T>(Entity entity, in T value) where T : unmanaged, IComponent => Get<T>(entity) = value;
+
+    public bool IsEnabled<T>(Entity entity) where T : unmanaged, IEnableableComponent
+    {
+        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
+        return chunk.IsEnabled(column, row);
+    }
+
+    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableableComponent
+        => SetEnabledRaw(entity, ComponentType<T>.Id, enabled);
+
+    /// <summary>Gives the entity an empty buffer, replacing any it had.</summary>
+    public DynamicBuffer<T> AddBuffer<T>(Entity entity) where T : unmanaged, IBufferElement
+        => new(AddBufferRaw(entity, ComponentType<T>.Id));
+
+    public DynamicBuffer<T> GetBuffer<T>(Entity entity) where T : unmanaged, IBufferElement
+    {
+        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
+        return new DynamicBuffer<T>(chunk.Buffer(column, row));
+    }
+
+    /// <summary>Adds or replaces a managed (class) component; main thread only.</summary>
+    public void SetManaged<T>(Entity entity, T value) where T : class => SetManagedRaw(entity, ComponentType<T>.Id, value);
+
+    public T GetManaged<T>(Entity entity) where T : class
+    {
+        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
+        return (T)chunk.Managed[chunk.Archetype.ManagedSlots[column]][row]!;
+    }
+
+    public ComponentLookup<T> GetComponentLookup<T>() where T : unmanaged, IComponent => new(this);
+
+    public BufferLookup<T> GetBufferLookup<T>() where T : unmanaged, IBufferElement => new(this);
+
+    // ---------- raw operations shared with command buffer playback ----------
+
+    internal ref EntitySlot Live(Entity entity)
+    {
+        if (!Exists(entity)) throw new InvalidOperationException($"{entity} does not exist (destroyed or stale handle)");
+        return ref Slots[entity.Index];
+    }
+
+    internal (Chunk chunk, int row, int column) Locate(Entity entity, int typeId)
+    {
+        ref var slot = ref Live(entity);
+        int column = slot.Chunk!.Archetype.ColumnOf(typeId);
+        if (column < 0) throw new InvalidOperationException($"{entity} has no {ComponentRegistry.Get(typeId).Type.Name}");
+        return (slot.Chunk, slot.Row, column);
+    }
+
+    /// <summary>Looks the component up without throwing; false for stale handles and missing components.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryLocate(Entity entity, int typeId, out Chunk chunk, out int row, out int column)
+    {
+        if ((uint)entity.Index < (uint)_slotCount)
+        {
+            ref var slot = ref Slots[entity.Index];
+            if (slot.Version == entity.Version && slot.Chunk != null)
+            {
+                chunk = slot.Chunk;
+                row = slot.Row;
+                column = chunk.Archetype.ColumnOf(typeId);
+                return column >= 0;
+            }
+        }
+        chunk = null!;
+        row = column = -1;
+        return false;
+    }
+
+    internal void AddRaw(Entity entity, int typeId, void* data)
+    {
+        var info = ComponentRegistry.Get(typeId);
+        if (info.Kind is ComponentKind.Buffer or ComponentKind.Managed)
+            throw new InvalidOperationException($"{info.Type.Name} is not a value component");
+        var (chunk, row, column) = EnsureColumn(entity, typeId);
+        if (info.Size > 0) System.Buffer.MemoryCopy(data, chunk.Data(column) + row * info.Size, info.Size, info.Size);
+        if (info.Enableable) chunk.SetEnabled(column, row, true);
+    }
+
+    internal void SetRaw(Entity entity, int typeId, void* data)
+    {
+        var (chunk, row, column) = Locate(entity, typeId);
+        int size = ComponentRegistry.Get(typeId).Size;
+        if (size > 0) System.Buffer.MemoryCopy(data, chunk.Data(column) + row * size, size, size);
+    }
+
+    internal void RemoveRaw(Entity entity, int typeId)
+    {
+        ref var slot = ref Live(entity);
+        var archetype = slot.Chunk!.Archetype;
+        if (archetype.ColumnOf(typeId) < 0) return;
+        if (!archetype.RemoveEdges.TryGetValue(typeId, out var target))
+        {
+            var mask = archetype.Mask;
+            mask.Clear(typeId);
+            target = GetOrCreateArchetype(mask);
+            archetype.RemoveEdges[typeId] = target;
+        }
+        MoveEntity(ref slot, target);
+    }
+
+    internal void SetEnabledRaw(Entity entity, int typeId, bool enabled)
+    {
+        var (chunk, row, column) = Locate(entity, typeId);
+        if (chunk.Archetype.EnableOffsets[column] < 0)
+            throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not enableable");
+        chunk.SetEnabled(column, row, enabled);
+    }
+
+    internal BufferHeader* AddBufferRaw(Entity entity, int typeId)
+    {
+        if (ComponentRegistry.Get(typeId).Kind != ComponentKind.Buffer)
+            throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not a buffer element");
+        var (chunk, row, column) = EnsureColumn(entity, typeId);
+        var header = chunk.Buffer(column, row);
+        header->Length = 0;
+        if (chunk.Archetype.EnableOffsets[column] >= 0) chunk.SetEnabled(column, row, true);
+        return header;
+    }
+
+    internal void AppendRaw(Entity entity, int typeId, void* data)
+    {
+        var (chunk, row, column) = Locate(entity, typeId);
+        int size = ComponentRegistry.Get(typeId).ElementSize;
+        var header = chunk.Buffer(column, row);
+        header->Reserve(header->Length + 1, size);
+        System.Buffer.MemoryCopy(data, header->Pointer + header->Length * size, size, size);
+        header->Length++;
+    }
+
+    internal void SetManagedRaw(Entity entity, int typeId, object? value)
+    {
+        if (ComponentRegistry.Get(typeId).Kind != ComponentKind.Managed)
+            throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not a managed component");
+        var (chunk, row, column) = EnsureColumn(entity, typeId);
+        chunk.Managed[chunk.Archetype.ManagedSlots[column]][row] = value;
+    }
+
+    (Chunk chunk, int row, int column) EnsureColumn(Entity entity, int typeId)
+    {
+        ref var slot = ref Live(entity);
+        var archetype = slot.Chunk!.Archetype;
+        int column = archetype.ColumnOf(typeId);
+        if (column < 0)
+        {
+            if (!archetype.AddEdges.TryGetValue(typeId, out var target))
+            {
+                var mask = archetype.Mask;
+                mask.Set(typeId);
+                target = GetOrCreateArchetype(mask);
+                archetype.AddEdges[typeId] = target;
+            }
+            MoveEntity(ref slot, target);
+            column = target.ColumnOf(typeId);
+        }
+        return (slot.Chunk!, slot.Row, column);
+    }
+
+    // ---------- storage ----------
+
+    Archetype GetOrCreateArchetype(ComponentMask mask)
+    {
+        if (_archetypeByMask.TryGetValue(mask, out var found)) return found;
+        var ids = new List<int>();
+        for (int id = 0; id < ComponentRegistry.Count; id++)
+            if (mask.Has(id)) ids.Add(id);
+        var archetype = new Archetype(Archetypes.Count, mask, ids.ToArray());
+        _archetypeByMask[mask] = archetype;
+        Archetypes.Add(archetype);
+        return archetype;
+    }
+
+    void MoveEntity(ref EntitySlot slot, Archetype target)
+    {
+        var source = slot.Chunk!;
+        int sourceRow = slot.Row;
+        var entity = source.Entities[sourceRow];
+        var chunk = target.AllocateRow(entity, out int row);
+        var from = source.Archetype;
+        for (int c = 0; c < target.TypeIds.Length; c++)
+        {
+            int sc = from.ColumnOf(target.TypeIds[c]);
+            int size = target.Infos[c].ColumnSize;
+            if (sc >= 0)
+            {
+                if (size > 0) System.Buffer.MemoryCopy(source.Data(sc) + sourceRow * size, chunk.Data(c) + row * size, size, size);
+                if (target.EnableOffsets[c] >= 0) chunk.SetEnabled(c, row, source.IsEnabled(sc, sourceRow));
+                if (target.ManagedSlots[c] >= 0)
+                    chunk.Managed[target.ManagedSlots[c]][row] = source.Managed[from.ManagedSlots[sc]][sourceRow];
+            }
+            else
+            {
+                if (size > 0) new Span<byte>(chunk.Data(c) + row * size, size).Clear();
+                if (target.EnableOffsets[c] >= 0) chunk.SetEnabled(c, row, true);
+                if (target.ManagedSlots[c] >= 0) chunk.Managed[target.ManagedSlots[c]][row] = null;
+            }
+        }
+        // A buffer that did not come along is dropped with its elements.
+        foreach (int bc in from.BufferColumns)
+            if (target.ColumnOf(from.TypeIds[bc]) < 0) source.Buffer(bc, sourceRow)->Free();
+        RemoveRow(source, sourceRow);
+        slot.Chunk = chunk;
+        slot.Row = row;
+    }
+
+    /// <summary>Copies one row's data, bits and managed references into a row of the same archetype.</summary>
+    static void CopyRow(Chunk source, int sourceRow, Chunk target, int row, bool cloneBuffers)
+    {
+        var archetype = source.Archetype;
+        for (int c = 0; c < archetype.TypeIds.Length; c++)
+        {
+            var info = archetype.Infos[c];
+            int size = info.ColumnSize;
+            if (size > 0) System.Buffer.MemoryCopy(source.Data(c) + sourceRow * size, target.Data(c) + row * size, size, size);
+            if (cloneBuffers && info.Kind == ComponentKind.Buffer)
+                *target.Buffer(c, row) = source.Buffer(c, sourceRow)->Clone(info.ElementSize);
+            if (archetype.EnableOffsets[c] >= 0) target.SetEnabled(c, row, source.IsEnabled(c, sourceRow));
+            if (archetype.ManagedSlots[c] >= 0)
+                target.Managed[archetype.ManagedSlots[c]][row] = source.Managed[archetype.ManagedSlots[c]][sourceRow];
+        }
+    }
+
+    /// <summary>Fills the hole with the chunk's last row so rows stay dense.</summary>
+    void RemoveRow(Chunk chunk, int row)
+    {
+        int last = chunk.Count - 1;
+        if (row != last)
+        {
+            var moved = chunk.Entities[last];
+            chunk.Entities[row] = moved;
+            CopyRow(chunk, last, chunk, row, cloneBuffers: false);
+            Slots[moved.Index].Row = row;
+        }
+        var archetype = chunk.Archetype;
+        for (int m = 0; m < archetype.ManagedCount; m++) chunk.Managed[m][last] = null;
+        chunk.Count = last;
+        archetype.NoteRowFreed(chunk);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        DestroySystems();
+        foreach (var archetype in Archetypes) archetype.FreeMemory();
+        _slotCount = 0;
+        _freeCount = 0;
+    }
+}
