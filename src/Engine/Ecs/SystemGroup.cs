@@ -130,7 +130,10 @@ public class SystemGroup : SystemBase
                 if (!done[i] && after[i].Contains(current)) predecessor = i;
             current = predecessor;
         }
-        var cycle = path.Skip(seen[current]).Reverse().Select(i => nodes[i].GetType().Name).ToList();
+        var loop = path.Skip(seen[current]).Reverse().ToList();
+        // Start from the earliest added member so the same cycle always reads the same way.
+        int earliest = loop.IndexOf(loop.Min());
+        var cycle = loop.Skip(earliest).Concat(loop.Take(earliest)).Select(i => nodes[i].GetType().Name).ToList();
         cycle.Add(cycle[0]);
         string text = $"cycle in {GetType().Name}: {string.Join(" -> ", cycle)}; these systems keep the order they were added in";
         errors.Add(text);
