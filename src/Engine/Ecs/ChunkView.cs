@@ -80,7 +80,8 @@ public readonly unsafe struct ChunkView
 
     static void ThrowMissing(Type type) => throw new InvalidOperationException($"chunk has no {type.Name} column");
 
-    internal ulong RowMask(int word) => _match.RowMask(_chunk, word);
+    /// <summary>Bits of the matching rows among rows word*64 .. word*64+63.</summary>
+    public ulong RowMask(int word) => _match.RowMask(_chunk, word);
 
     public RowEnumerator GetEnumerator() => new(this);
 
@@ -104,8 +105,13 @@ public readonly unsafe struct ChunkView
             _row = -1;
         }
 
-        public readonly EntityRow Current => new(_row, _index);
+        public readonly EntityRow Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => new(_row, _index);
+        }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
             while (_bits == 0)

@@ -30,17 +30,50 @@ public sealed unsafe class EntityCommandBuffer
         public int Offset;
     }
 
-    struct RecordOrder : IComparer<Record>
+    static bool Before(in Record a, in Record b) => a.SortKey != b.SortKey ? a.SortKey < b.SortKey : a.Segment < b.Segment;
+
+    /// <summary>
+    /// Stable sort by (sort key, segment). Records are gathered stream by stream in recording order, so stability
+    /// keeps the rest of the order. Written here because the library sorts need a boxed comparer.
+    /// </summary>
+    static void StableSort(Span<Record> records, Span<Record> scratch)
     {
-        public readonly int Compare(Record a, Record b)
+        const int Run = 32;
+        int n = records.Length;
+        for (int start = 0; start < n; start += Run)
         {
-            int c = a.SortKey.CompareTo(b.SortKey);
-            if (c != 0) return c;
-            c = a.Segment.CompareTo(b.Segment);
-            if (c != 0) return c;
-            c = a.Stream.CompareTo(b.Stream);
-            return c != 0 ? c : a.Offset.CompareTo(b.Offset);
+            int end = Math.Min(start + Run, n);
+            for (int i = start + 1; i < end; i++)
+            {
+                var item = records[i];
+                int j = i - 1;
+                while (j >= start && Before(item, records[j])) { records[j + 1] = records[j]; j--; }
+                records[j + 1] = item;
+            }
         }
+        var from = records;
+        var to = scratch[..n];
+        for (int width = Run; width < n; width *= 2)
+        {
+            for (int left = 0; left < n; left += 2 * width)
+            {
+                int mid = Math.Min(left + width, n), right = Math.Min(left + 2 * width, n);
+                int a = left, b = mid, k = left;
+                // Already in order: copy without merging (common when keys arrive ascending).
+                if (mid < right && !Before(from[mid], from[mid - 1]))
+                {
+                    from[left..right].CopyTo(to[left..]);
+                    continue;
+                }
+                while (a < mid && b < right) to[k++] = Before(from[b], from[a]) ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < right) to[k++] = from[b++];
+            }
+            var swap = from;
+            from = to;
+            to = swap;
+        }
+        if (from != records) from.CopyTo(records);
     }
 
     /// <summary>Commands of one recording thread; only that thread appends to it.</summary>
@@ -66,6 +99,7 @@ public sealed unsafe class EntityCommandBuffer
     readonly object _gate = new();
     Stream?[] _streams = new Stream?[Environment.ProcessorCount + 2];
     Record[] _sorted = new Record[256];
+    Record[] _scratch = new Record[256];
     int _segment;
 
     /// <summary>Whether nothing is waiting for playback.</summary>
@@ -215,7 +249,11 @@ public sealed unsafe class EntityCommandBuffer
         int total = 0;
         foreach (var s in _streams) if (s != null) total += s.RecordCount;
         if (total == 0) { _segment = 0; return; }
-        if (_sorted.Length < total) _sorted = new Record[Math.Max(total, _sorted.Length * 2)];
+        if (_sorted.Length < total)
+        {
+            _sorted = new Record[Math.Max(total, _sorted.Length * 2)];
+            _scratch = new Record[_sorted.Length];
+        }
         int n = 0;
         foreach (var s in _streams)
         {
@@ -224,7 +262,7 @@ public sealed unsafe class EntityCommandBuffer
             n += s.RecordCount;
         }
         var records = _sorted.AsSpan(0, total);
-        records.Sort(new RecordOrder());
+        StableSort(records, _scratch);
 
         int skipped = 0, failed = 0;
         foreach (ref readonly var record in records)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using TileLegion.Engine.Jobs;
 
@@ -37,10 +38,14 @@ internal unsafe struct ForEachChunk1<TJob, T0> : IChunkJob
         }
         else
         {
-            foreach (var r in chunk)
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(ref p0[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(ref p0[row]);
+                }
             }
         }
     }
@@ -65,10 +70,15 @@ internal unsafe struct EntityForEachChunk1<TJob, T0> : IChunkJob
         else
         {
             var entities = chunk.Entities;
-            foreach (var r in chunk)
+            int index = chunk.BaseIndex;
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(new EntityContext(entities[row], r.IndexInQuery, chunk.ChunkIndex), ref p0[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row]);
+                }
             }
         }
     }
@@ -109,10 +119,14 @@ internal unsafe struct ForEachChunk2<TJob, T0, T1> : IChunkJob
         }
         else
         {
-            foreach (var r in chunk)
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(ref p0[row], ref p1[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(ref p0[row], ref p1[row]);
+                }
             }
         }
     }
@@ -139,10 +153,15 @@ internal unsafe struct EntityForEachChunk2<TJob, T0, T1> : IChunkJob
         else
         {
             var entities = chunk.Entities;
-            foreach (var r in chunk)
+            int index = chunk.BaseIndex;
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(new EntityContext(entities[row], r.IndexInQuery, chunk.ChunkIndex), ref p0[row], ref p1[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row], ref p1[row]);
+                }
             }
         }
     }
@@ -187,10 +206,14 @@ internal unsafe struct ForEachChunk3<TJob, T0, T1, T2> : IChunkJob
         }
         else
         {
-            foreach (var r in chunk)
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(ref p0[row], ref p1[row], ref p2[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(ref p0[row], ref p1[row], ref p2[row]);
+                }
             }
         }
     }
@@ -219,10 +242,15 @@ internal unsafe struct EntityForEachChunk3<TJob, T0, T1, T2> : IChunkJob
         else
         {
             var entities = chunk.Entities;
-            foreach (var r in chunk)
+            int index = chunk.BaseIndex;
+            int words = (chunk.RowCount + 63) >> 6;
+            for (int word = 0; word < words; word++)
             {
-                int row = r.Row;
-                Job.Execute(new EntityContext(entities[row], r.IndexInQuery, chunk.ChunkIndex), ref p0[row], ref p1[row], ref p2[row]);
+                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
+                {
+                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row], ref p1[row], ref p2[row]);
+                }
             }
         }
     }
