@@ -6,9 +6,10 @@ namespace TileLegion.Bench.Ecs;
 
 /// <summary>
 /// Short runs inside the host process. The default toolchain looks for a project named after the assembly
-/// (TileLegion.Bench), which this solution's bench project is not.
+/// (TileLegion.Bench), which this solution's bench project is not. Ten warm-up rounds give tiered compilation time
+/// to reach optimised code on the structural-change paths before anything is measured.
 /// </summary>
 public sealed class ShortInProcessConfig : ManualConfig
 {
-    public ShortInProcessConfig() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+    public ShortInProcessConfig() => AddJob(Job.ShortRun.WithWarmupCount(10).WithIterationCount(5).WithToolchain(InProcessEmitToolchain.Instance));
 }

@@ -238,6 +238,8 @@ public sealed unsafe class EntityCommandBuffer
         public void SetEnabled<T>(int sortKey, Entity entity, bool enabled) where T : unmanaged, IEnableableComponent
             => _buffer.Write(sortKey, _segment, Op.SetEnabled, ComponentType<T>.Id, entity, null, 0, flag: enabled);
 
+        public void SetName(int sortKey, Entity entity, string name) => _buffer.Write(sortKey, _segment, Op.SetName, 0, entity, null, 0, name);
+
         public void Destroy(int sortKey, Entity entity) => _buffer.Write(sortKey, _segment, Op.Destroy, 0, entity, null, 0);
     }
 

@@ -74,8 +74,8 @@ internal abstract class JobWork : IThreadPoolWorkItem
             try { RunBatch(batch); }
             catch (Exception e)
             {
-                Interlocked.CompareExchange(ref _error, e, null);
-                Log.Exception(e, $"Job {Name}, batch {batch}");
+                // The first failure is logged; the same fault in every other batch would only flood the log.
+                if (Interlocked.CompareExchange(ref _error, e, null) == null) Log.Exception(e, $"Job {Name}, batch {batch}");
             }
             finally
             {
