@@ -30,9 +30,13 @@ internal sealed unsafe class Archetype
     public readonly bool HasDisabledTag;
     readonly int[] _columnOfType;
 
+    /// <summary>Columns that hold bytes in the chunk (data components and buffer headers).</summary>
+    public readonly int[] DataColumns;
+    public readonly int[] ColumnSizes;
+
     public readonly List<Chunk> Chunks = new();
-    public readonly Dictionary<int, Archetype> AddEdges = new();
-    public readonly Dictionary<int, Archetype> RemoveEdges = new();
+    public readonly Dictionary<int, Transition> AddEdges = new();
+    public readonly Dictionary<int, Transition> RemoveEdges = new();
     int _firstWithRoom;
     public int EntityCount;
 
@@ -58,6 +62,8 @@ internal sealed unsafe class Archetype
         DataOffsets = new int[typeIds.Length];
         EnableOffsets = new int[typeIds.Length];
         ManagedSlots = new int[typeIds.Length];
+        ColumnSizes = new int[typeIds.Length];
+        var dataColumns = new List<int>();
         var buffers = new List<int>();
         var enableables = new List<int>();
         int offset = Align(sizeof(Entity) * Capacity);
@@ -67,6 +73,8 @@ internal sealed unsafe class Archetype
             var info = Infos[c];
             _columnOfType[typeIds[c]] = c;
             int columnSize = info.ColumnSize;
+            ColumnSizes[c] = columnSize;
+            if (columnSize > 0) dataColumns.Add(c);
             DataOffsets[c] = columnSize > 0 ? offset : -1;
             offset = Align(offset + columnSize * Capacity);
             ManagedSlots[c] = info.Kind == ComponentKind.Managed ? managed++ : -1;
@@ -83,6 +91,7 @@ internal sealed unsafe class Archetype
         ChunkBytes = Math.Max(offset, 64);
         ManagedCount = managed;
         BufferColumns = buffers.ToArray();
+        DataColumns = dataColumns.ToArray();
         EnableableColumns = enableables.ToArray();
     }
 
@@ -179,5 +188,22 @@ internal sealed unsafe class Chunk
         NativeMemory.AlignedFree(Memory);
         Memory = null;
         Count = 0;
+    }
+}
+
+/// <summary>A cached move from one archetype to another: for every target column, the source column or -1.</summary>
+internal sealed class Transition
+{
+    public readonly Archetype Target;
+    public readonly int[] SourceColumns;
+    /// <summary>Buffer columns of the source that the target lacks; their elements are freed on the move.</summary>
+    public readonly int[] DroppedBuffers;
+
+    public Transition(Archetype source, Archetype target)
+    {
+        Target = target;
+        SourceColumns = new int[target.TypeIds.Length];
+        for (int c = 0; c < SourceColumns.Length; c++) SourceColumns[c] = source.ColumnOf(target.TypeIds[c]);
+        DroppedBuffers = source.BufferColumns.Where(bc => target.ColumnOf(source.TypeIds[bc]) < 0).ToArray();
     }
 }

@@ -15,9 +15,9 @@ internal sealed class ComponentInfo(int id, Type type, ComponentKind kind, int s
     /// <summary>Bytes of one buffer element, for buffers.</summary>
     public readonly int ElementSize = kind == ComponentKind.Buffer ? size : 0;
     public readonly bool Enableable = enableable;
-    public int ColumnSize => Kind switch
+    public readonly int ColumnSize = kind switch
     {
-        ComponentKind.Value => Size,
+        ComponentKind.Value => size,
         ComponentKind.Buffer => Unsafe.SizeOf<BufferHeader>(),
         _ => 0,
     };

@@ -122,9 +122,9 @@ public sealed unsafe class EntityCommandBuffer
         }
     }
 
-    Stream StreamOfThisThread()
+    Stream StreamOfThisThread(out int slot)
     {
-        int slot = ThreadSlot;
+        slot = ThreadSlot;
         var streams = Volatile.Read(ref _streams);
         if (slot < streams.Length && streams[slot] is { } found) return found;
         lock (_gate)
@@ -141,7 +141,7 @@ public sealed unsafe class EntityCommandBuffer
 
     void Write(int sortKey, int segment, Op op, int typeId, Entity entity, void* payload, int size, object? obj = null, bool flag = false)
     {
-        var stream = StreamOfThisThread();
+        var stream = StreamOfThisThread(out int slot);
         int needed = sizeof(Header) + ((size + 7) & ~7);
         if (stream.Length + needed > stream.Data.Length)
             Array.Resize(ref stream.Data, Math.Max(stream.Data.Length * 2, stream.Length + needed));
@@ -157,7 +157,7 @@ public sealed unsafe class EntityCommandBuffer
             if (size > 0) Buffer.MemoryCopy(payload, data + sizeof(Header), size, size);
         }
         if (stream.RecordCount == stream.Records.Length) Array.Resize(ref stream.Records, stream.Records.Length * 2);
-        stream.Records[stream.RecordCount++] = new Record { SortKey = sortKey, Segment = segment, Stream = ThreadSlot, Offset = stream.Length };
+        stream.Records[stream.RecordCount++] = new Record { SortKey = sortKey, Segment = segment, Stream = slot, Offset = stream.Length };
         stream.Length += needed;
     }
 

@@ -219,14 +219,13 @@ public sealed unsafe partial class World : IDisposable
         ref var slot = ref Live(entity);
         var archetype = slot.Chunk!.Archetype;
         if (archetype.ColumnOf(typeId) < 0) return;
-        if (!archetype.RemoveEdges.TryGetValue(typeId, out var target))
+        if (!archetype.RemoveEdges.TryGetValue(typeId, out var transition))
         {
             var mask = archetype.Mask;
             mask.Clear(typeId);
-            target = GetOrCreateArchetype(mask);
-            archetype.RemoveEdges[typeId] = target;
+            archetype.RemoveEdges[typeId] = transition = new Transition(archetype, GetOrCreateArchetype(mask));
         }
-        MoveEntity(ref slot, target);
+        MoveEntity(ref slot, transition);
     }
 
     internal void SetEnabledRaw(Entity entity, int typeId, bool enabled)
@@ -273,15 +272,14 @@ public sealed unsafe partial class World : IDisposable
         int column = archetype.ColumnOf(typeId);
         if (column < 0)
         {
-            if (!archetype.AddEdges.TryGetValue(typeId, out var target))
+            if (!archetype.AddEdges.TryGetValue(typeId, out var transition))
             {
                 var mask = archetype.Mask;
                 mask.Set(typeId);
-                target = GetOrCreateArchetype(mask);
-                archetype.AddEdges[typeId] = target;
+                archetype.AddEdges[typeId] = transition = new Transition(archetype, GetOrCreateArchetype(mask));
             }
-            MoveEntity(ref slot, target);
-            column = target.ColumnOf(typeId);
+            MoveEntity(ref slot, transition);
+            column = transition.Target.ColumnOf(typeId);
         }
         return (slot.Chunk!, slot.Row, column);
     }
@@ -300,34 +298,39 @@ public sealed unsafe partial class World : IDisposable
         return archetype;
     }
 
-    void MoveEntity(ref EntitySlot slot, Archetype target)
+    void MoveEntity(ref EntitySlot slot, Transition transition)
     {
         var source = slot.Chunk!;
         int sourceRow = slot.Row;
-        var entity = source.Entities[sourceRow];
-        var chunk = target.AllocateRow(entity, out int row);
+        var target = transition.Target;
+        var chunk = target.AllocateRow(source.Entities[sourceRow], out int row);
         var from = source.Archetype;
-        for (int c = 0; c < target.TypeIds.Length; c++)
+        var sourceColumns = transition.SourceColumns;
+        foreach (int c in target.DataColumns)
         {
-            int sc = from.ColumnOf(target.TypeIds[c]);
-            int size = target.Infos[c].ColumnSize;
-            if (sc >= 0)
+            int size = target.ColumnSizes[c];
+            int sc = sourceColumns[c];
+            byte* to = chunk.Data(c) + row * size;
+            if (sc >= 0) Unsafe.CopyBlockUnaligned(to, source.Data(sc) + sourceRow * size, (uint)size);
+            else Unsafe.InitBlockUnaligned(to, 0, (uint)size);
+        }
+        foreach (int c in target.EnableableColumns)
+        {
+            int sc = sourceColumns[c];
+            chunk.SetEnabled(c, row, sc < 0 || source.IsEnabled(sc, sourceRow));
+        }
+        if (target.ManagedCount > 0)
+        {
+            for (int c = 0; c < sourceColumns.Length; c++)
             {
-                if (size > 0) System.Buffer.MemoryCopy(source.Data(sc) + sourceRow * size, chunk.Data(c) + row * size, size, size);
-                if (target.EnableOffsets[c] >= 0) chunk.SetEnabled(c, row, source.IsEnabled(sc, sourceRow));
-                if (target.ManagedSlots[c] >= 0)
-                    chunk.Managed[target.ManagedSlots[c]][row] = source.Managed[from.ManagedSlots[sc]][sourceRow];
-            }
-            else
-            {
-                if (size > 0) new Span<byte>(chunk.Data(c) + row * size, size).Clear();
-                if (target.EnableOffsets[c] >= 0) chunk.SetEnabled(c, row, true);
-                if (target.ManagedSlots[c] >= 0) chunk.Managed[target.ManagedSlots[c]][row] = null;
+                int m = target.ManagedSlots[c];
+                if (m < 0) continue;
+                int sc = sourceColumns[c];
+                chunk.Managed[m][row] = sc >= 0 ? source.Managed[from.ManagedSlots[sc]][sourceRow] : null;
             }
         }
         // A buffer that did not come along is dropped with its elements.
-        foreach (int bc in from.BufferColumns)
-            if (target.ColumnOf(from.TypeIds[bc]) < 0) source.Buffer(bc, sourceRow)->Free();
+        foreach (int bc in transition.DroppedBuffers) source.Buffer(bc, sourceRow)->Free();
         RemoveRow(source, sourceRow);
         slot.Chunk = chunk;
         slot.Row = row;
@@ -337,17 +340,18 @@ public sealed unsafe partial class World : IDisposable
     static void CopyRow(Chunk source, int sourceRow, Chunk target, int row, bool cloneBuffers)
     {
         var archetype = source.Archetype;
-        for (int c = 0; c < archetype.TypeIds.Length; c++)
+        foreach (int c in archetype.DataColumns)
         {
-            var info = archetype.Infos[c];
-            int size = info.ColumnSize;
-            if (size > 0) System.Buffer.MemoryCopy(source.Data(c) + sourceRow * size, target.Data(c) + row * size, size, size);
-            if (cloneBuffers && info.Kind == ComponentKind.Buffer)
-                *target.Buffer(c, row) = source.Buffer(c, sourceRow)->Clone(info.ElementSize);
-            if (archetype.EnableOffsets[c] >= 0) target.SetEnabled(c, row, source.IsEnabled(c, sourceRow));
-            if (archetype.ManagedSlots[c] >= 0)
-                target.Managed[archetype.ManagedSlots[c]][row] = source.Managed[archetype.ManagedSlots[c]][sourceRow];
+            int size = archetype.ColumnSizes[c];
+            Unsafe.CopyBlockUnaligned(target.Data(c) + row * size, source.Data(c) + sourceRow * size, (uint)size);
         }
+        if (cloneBuffers)
+        {
+            foreach (int c in archetype.BufferColumns)
+                *target.Buffer(c, row) = source.Buffer(c, sourceRow)->Clone(archetype.Infos[c].ElementSize);
+        }
+        foreach (int c in archetype.EnableableColumns) target.SetEnabled(c, row, source.IsEnabled(c, sourceRow));
+        for (int m = 0; m < archetype.ManagedCount; m++) target.Managed[m][row] = source.Managed[m][sourceRow];
     }
 
     /// <summary>Fills the hole with the chunk's last row so rows stay dense.</summary>

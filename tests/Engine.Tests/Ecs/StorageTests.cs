@@ -53,6 +53,7 @@ public sealed class StorageTests : IDisposable
             _world.Add(e, new Moving { Clip = i });
             _world.SetEnabled<Moving>(e, i % 2 == 0);
             _world.AddBuffer<Hit>(e).Add(new Hit(i));
+            _world.SetManaged(e, new Paths { Meshes = [i.ToString()] });
             return e;
         }).ToArray();
 
@@ -64,6 +65,7 @@ public sealed class StorageTests : IDisposable
             if (i % 3 == 1) { Assert.False(_world.Exists(entities[i])); continue; }
             Assert.Equal(i, _world.Get<Speed>(entities[i]).Value);
             Assert.Equal(i, _world.GetBuffer<Hit>(entities[i])[0].Amount);
+            Assert.Equal(i.ToString(), _world.GetManaged<Paths>(entities[i]).Meshes[0]);
             Assert.Equal(i % 3 == 2, _world.Has<Moving>(entities[i]));
             if (i % 3 == 2)
             {
