@@ -36,16 +36,7 @@ public sealed class BoundedList<T> where T : unmanaged
     /// <summary>Appends unless the list is full; safe to call from several threads at once.</summary>
     public bool TryAdd(in T item)
     {
-        int index;
-        do
-        {
-            index = Volatile.Read(ref _count);
-            if (index >= _items.Length)
-            {
-                Interlocked.Increment(ref _refused);
-                return false;
-            }
-        } while (Interlocked.CompareExchange(ref _count, index + 1, index) != index);
+        if (!Slots.TryClaim(ref _count, _items.Length, ref _refused, out int index)) return false;
         _items[index] = item;
         return true;
     }

@@ -32,7 +32,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     }
 
     public int Capacity => _keys.Length;
-    public int Count => Math.Min(Volatile.Read(ref _count), _keys.Length);
+    public int Count => Volatile.Read(ref _count);
     public int Refused => Volatile.Read(ref _refused);
 
     static int Bucket(in TKey key, int mask)
@@ -45,16 +45,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     /// <summary>Appends a record unless the map is full; safe from several threads at once.</summary>
     public bool TryAdd(in TKey key, in TValue value)
     {
-        int index;
-        do
-        {
-            index = Volatile.Read(ref _count);
-            if (index >= _keys.Length)
-            {
-                Interlocked.Increment(ref _refused);
-                return false;
-            }
-        } while (Interlocked.CompareExchange(ref _count, index + 1, index) != index);
+        if (!Slots.TryClaim(ref _count, _keys.Length, ref _refused, out int index)) return false;
         _keys[index] = key;
         _values[index] = value;
         _indexed = false;

@@ -29,15 +29,10 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     protected JobHandle Start(int batchCount)
     {
-        _nextBatch = 0;
-        _batchCount = batchCount;
-        _pendingBatches = batchCount;
-        _error = null;
-        _done = batchCount == 0;
-        if (_done) _finished.Set(); else _finished.Reset();
         int workers = Math.Min(batchCount, WorkerCount);
         // One reference per queued worker plus one for the handle; whoever drops the last one recycles.
-        _references = workers + 1;
+        Reset(batchCount, workers + 1);
+        if (_done) _finished.Set(); else _finished.Reset();
         var handle = new JobHandle(this, _generation);
         for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return handle;
@@ -46,17 +41,22 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Runs every batch on the calling thread; used by the single-threaded paths.</summary>
     protected bool RunInline(int batchCount)
     {
-        _nextBatch = 0;
-        _batchCount = batchCount;
-        _pendingBatches = batchCount;
-        _error = null;
-        _done = batchCount == 0;
-        _references = 1;
+        Reset(batchCount, references: 1);
         RunBatches();
         bool ok = _error == null;
         _generation++;
         Release();
         return ok;
+    }
+
+    void Reset(int batchCount, int references)
+    {
+        _nextBatch = 0;
+        _batchCount = batchCount;
+        _pendingBatches = batchCount;
+        _error = null;
+        _done = batchCount == 0;
+        _references = references;
     }
 
     public void Execute()
