@@ -20,13 +20,15 @@ public sealed unsafe class EntityCommandBuffer
         public Entity Entity;
         public int Size;
         public int ObjectIndex;
+        public int SortKey;
+        public int Segment;
     }
 
     struct Record
     {
         public int SortKey;
         public int Segment;
-        public int Stream;
+        public int Block;
         public int Offset;
     }
 
@@ -76,21 +78,26 @@ public sealed unsafe class EntityCommandBuffer
         if (from != records) from.CopyTo(records);
     }
 
-    /// <summary>Commands of one recording thread; only that thread appends to it.</summary>
+    const int BlockSize = 16 * 1024;
+
+    /// <summary>
+    /// A piece of command memory. Blocks are shared by every recording thread through a free list, so the buffer
+    /// needs as much memory as the largest step recorded, however the work was spread over threads.
+    /// </summary>
+    sealed class Block(int id, int size)
+    {
+        public readonly int Id = id;
+        public readonly byte[] Data = new byte[size];
+        public readonly List<object?> Objects = new();
+        public int Fill;
+    }
+
+    /// <summary>The blocks one recording thread has filled, in recording order; only that thread appends.</summary>
     sealed class Stream
     {
-        public byte[] Data = new byte[4096];
-        public int Length;
-        public Record[] Records = new Record[128];
-        public int RecordCount;
-        public readonly List<object?> Objects = new();
-
-        public void Clear()
-        {
-            Length = 0;
-            RecordCount = 0;
-            Objects.Clear();
-        }
+        public readonly List<Block> Blocks = new();
+        public Block? Current;
+        public int Commands;
     }
 
     static int _threadSlotCounter;
@@ -98,17 +105,23 @@ public sealed unsafe class EntityCommandBuffer
 
     readonly object _gate = new();
     Stream?[] _streams = new Stream?[Environment.ProcessorCount + 2];
+    readonly List<Block> _blocks = new();
+    readonly Stack<Block> _freeBlocks = new();
     Record[] _sorted = new Record[256];
     Record[] _scratch = new Record[256];
     int _segment;
 
     /// <summary>Whether nothing is waiting for playback.</summary>
-    public bool IsEmpty
+    public bool IsEmpty => Count == 0;
+
+    /// <summary>Commands waiting for playback.</summary>
+    public int Count
     {
         get
         {
-            foreach (var s in _streams) if (s != null && s.RecordCount > 0) return false;
-            return true;
+            int total = 0;
+            foreach (var st in _streams) if (st != null) total += st.Commands;
+            return total;
         }
     }
 
@@ -122,9 +135,9 @@ public sealed unsafe class EntityCommandBuffer
         }
     }
 
-    Stream StreamOfThisThread(out int slot)
+    Stream StreamOfThisThread()
     {
-        slot = ThreadSlot;
+        int slot = ThreadSlot;
         var streams = Volatile.Read(ref _streams);
         if (slot < streams.Length && streams[slot] is { } found) return found;
         lock (_gate)
@@ -139,26 +152,45 @@ public sealed unsafe class EntityCommandBuffer
         }
     }
 
+    Block RentBlock(int needed)
+    {
+        lock (_gate)
+        {
+            if (needed <= BlockSize && _freeBlocks.Count > 0) return _freeBlocks.Pop();
+            var block = new Block(_blocks.Count, Math.Max(BlockSize, needed));
+            _blocks.Add(block);
+            return block;
+        }
+    }
+
     void Write(int sortKey, int segment, Op op, int typeId, Entity entity, void* payload, int size, object? obj = null, bool flag = false)
     {
-        var stream = StreamOfThisThread(out int slot);
+        var stream = StreamOfThisThread();
         int needed = sizeof(Header) + ((size + 7) & ~7);
-        if (stream.Length + needed > stream.Data.Length)
-            Array.Resize(ref stream.Data, Math.Max(stream.Data.Length * 2, stream.Length + needed));
+        var block = stream.Current;
+        if (block == null || block.Fill + needed > block.Data.Length)
+        {
+            block = RentBlock(needed);
+            stream.Blocks.Add(block);
+            stream.Current = block;
+        }
         int objectIndex = -1;
         if (obj != null)
         {
-            objectIndex = stream.Objects.Count;
-            stream.Objects.Add(obj);
+            objectIndex = block.Objects.Count;
+            block.Objects.Add(obj);
         }
-        fixed (byte* data = &stream.Data[stream.Length])
+        fixed (byte* data = &block.Data[block.Fill])
         {
-            *(Header*)data = new Header { Op = op, Flag = flag, TypeId = typeId, Entity = entity, Size = size, ObjectIndex = objectIndex };
+            *(Header*)data = new Header
+            {
+                Op = op, Flag = flag, TypeId = typeId, Entity = entity, Size = size, ObjectIndex = objectIndex,
+                SortKey = sortKey, Segment = segment,
+            };
             if (size > 0) Buffer.MemoryCopy(payload, data + sizeof(Header), size, size);
         }
-        if (stream.RecordCount == stream.Records.Length) Array.Resize(ref stream.Records, stream.Records.Length * 2);
-        stream.Records[stream.RecordCount++] = new Record { SortKey = sortKey, Segment = segment, Stream = slot, Offset = stream.Length };
-        stream.Length += needed;
+        block.Fill += needed;
+        stream.Commands++;
     }
 
     // ---------- direct recording (sort key 0) ----------
@@ -248,8 +280,7 @@ public sealed unsafe class EntityCommandBuffer
     /// <summary>Applies every command in order, then empties the buffer. Main thread, with no job running.</summary>
     public void Playback(World world)
     {
-        int total = 0;
-        foreach (var s in _streams) if (s != null) total += s.RecordCount;
+        int total = Count;
         if (total == 0) { _segment = 0; return; }
         if (_sorted.Length < total)
         {
@@ -257,11 +288,21 @@ public sealed unsafe class EntityCommandBuffer
             _scratch = new Record[_sorted.Length];
         }
         int n = 0;
-        foreach (var s in _streams)
+        foreach (var stream in _streams)
         {
-            if (s == null) continue;
-            Array.Copy(s.Records, 0, _sorted, n, s.RecordCount);
-            n += s.RecordCount;
+            if (stream == null) continue;
+            foreach (var block in stream.Blocks)
+            {
+                fixed (byte* data = block.Data)
+                {
+                    for (int offset = 0; offset < block.Fill;)
+                    {
+                        var header = (Header*)(data + offset);
+                        _sorted[n++] = new Record { SortKey = header->SortKey, Segment = header->Segment, Block = block.Id, Offset = offset };
+                        offset += sizeof(Header) + ((header->Size + 7) & ~7);
+                    }
+                }
+            }
         }
         var records = _sorted.AsSpan(0, total);
         StableSort(records, _scratch);
@@ -269,12 +310,12 @@ public sealed unsafe class EntityCommandBuffer
         int skipped = 0, failed = 0;
         foreach (ref readonly var record in records)
         {
-            var stream = _streams[record.Stream]!;
-            fixed (byte* data = &stream.Data[record.Offset])
+            var block = _blocks[record.Block];
+            fixed (byte* data = &block.Data[record.Offset])
             {
                 var header = (Header*)data;
                 if (!world.Exists(header->Entity)) { skipped++; continue; }
-                try { Apply(world, stream, header, data + sizeof(Header)); }
+                try { Apply(world, block, header, data + sizeof(Header)); }
                 catch (InvalidOperationException e)
                 {
                     if (failed++ == 0) Log.Warning($"Command buffer: {header->Op} on {header->Entity} failed: {e.Message}");
@@ -286,7 +327,7 @@ public sealed unsafe class EntityCommandBuffer
         Clear();
     }
 
-    static void Apply(World world, Stream stream, Header* header, byte* payload)
+    static void Apply(World world, Block block, Header* header, byte* payload)
     {
         var entity = header->Entity;
         switch (header->Op)
@@ -297,29 +338,30 @@ public sealed unsafe class EntityCommandBuffer
             case Op.AddBuffer: world.AddBufferRaw(entity, header->TypeId); break;
             case Op.Append: world.AppendRaw(entity, header->TypeId, payload); break;
             case Op.SetEnabled: world.SetEnabledRaw(entity, header->TypeId, header->Flag); break;
-            case Op.SetManaged: world.SetManagedRaw(entity, header->TypeId, ObjectAt(stream, header)); break;
-            case Op.SetName: world.SetName(entity, (string?)ObjectAt(stream, header)); break;
+            case Op.SetManaged: world.SetManagedRaw(entity, header->TypeId, ObjectAt(block, header)); break;
+            case Op.SetName: world.SetName(entity, (string?)ObjectAt(block, header)); break;
             case Op.Destroy: world.Destroy(entity); break;
         }
     }
 
-    static object? ObjectAt(Stream stream, Header* header) => header->ObjectIndex >= 0 ? stream.Objects[header->ObjectIndex] : null;
+    static object? ObjectAt(Block block, Header* header) => header->ObjectIndex >= 0 ? block.Objects[header->ObjectIndex] : null;
 
-    /// <summary>Drops every recorded command.</summary>
+    /// <summary>Drops every recorded command and returns the memory to the free list.</summary>
     public void Clear()
     {
-        foreach (var s in _streams) s?.Clear();
-        _segment = 0;
-    }
-
-    /// <summary>Commands waiting for playback.</summary>
-    public int Count
-    {
-        get
+        foreach (var stream in _streams)
         {
-            int total = 0;
-            foreach (var st in _streams) if (st != null) total += st.RecordCount;
-            return total;
+            if (stream == null) continue;
+            foreach (var block in stream.Blocks)
+            {
+                block.Fill = 0;
+                block.Objects.Clear();
+                _freeBlocks.Push(block);
+            }
+            stream.Blocks.Clear();
+            stream.Current = null;
+            stream.Commands = 0;
         }
+        _segment = 0;
     }
 }
