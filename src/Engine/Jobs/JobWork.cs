@@ -6,13 +6,26 @@ namespace TileLegion.Engine.Jobs;
 /// A job cut into batches that thread-pool workers (and the completing thread) claim one at a time.
 /// Instances are pooled per job type, so scheduling allocates nothing once warm.
 /// </summary>
+/// <remarks>
+/// The batch claim packs the run's generation, its batch count and the next batch into one word, so a worker that
+/// the pool starts late can only claim batches of the run that is current: after its own run it finds nothing left,
+/// and if the instance has been reused it helps the new run. That lets an instance go back to its pool as soon as
+/// its run is complete, without waiting for queued workers to drain.
+/// </remarks>
 internal abstract class JobWork : IThreadPoolWorkItem
 {
+    int _slot = -1;
+    const int IndexBits = 22;
+    const long IndexMask = (1L << IndexBits) - 1;
+    const int GenerationShift = 2 * IndexBits;
+    const int GenerationMask = (1 << (64 - GenerationShift)) - 1;
+
+    /// <summary>Most batches one run can have.</summary>
+    public const int MaxBatches = (int)IndexMask;
+
     readonly ManualResetEventSlim _finished = new(false);
-    int _nextBatch;
-    int _batchCount;
+    long _claim;
     int _pendingBatches;
-    int _references;
     volatile bool _done;
     Exception? _error;
     int _generation;
@@ -27,50 +40,59 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     internal static int WorkerCount => Environment.ProcessorCount;
 
+    /// <summary>Publishes a run; the job data must be in place before this is called.</summary>
+    void Begin(int batchCount)
+    {
+        if ((uint)batchCount > MaxBatches) throw new ArgumentOutOfRangeException(nameof(batchCount));
+        _pendingBatches = batchCount;
+        _error = null;
+        _done = batchCount == 0;
+        if (_done) _finished.Set(); else _finished.Reset();
+        _generation = (_generation + 1) & GenerationMask;
+        Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)batchCount << IndexBits));
+    }
+
     protected JobHandle Start(int batchCount)
     {
-        int workers = Math.Min(batchCount, WorkerCount);
-        // One reference per queued worker plus one for the handle; whoever drops the last one recycles.
-        Reset(batchCount, workers + 1);
-        if (_done) _finished.Set(); else _finished.Reset();
+        Begin(batchCount);
         var handle = new JobHandle(this, _generation);
-        for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        if (batchCount == 0) return handle;
+        int workers = Math.Min(batchCount, WorkerCount);
+        if (JobDispatcher.Register(this, out _slot)) JobDispatcher.RequestWorkers(workers);
+        else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return handle;
     }
 
     /// <summary>Runs every batch on the calling thread; used by the single-threaded paths.</summary>
     protected bool RunInline(int batchCount)
     {
-        Reset(batchCount, references: 1);
-        RunBatches();
-        bool ok = _error == null;
-        _generation++;
-        Release();
-        return ok;
+        Begin(batchCount);
+        return Complete(_generation);
     }
 
-    void Reset(int batchCount, int references)
+    public void Execute() => Help();
+
+    /// <summary>True while the current run has batches nobody has claimed yet.</summary>
+    internal bool HasUnclaimedBatches
     {
-        _nextBatch = 0;
-        _batchCount = batchCount;
-        _pendingBatches = batchCount;
-        _error = null;
-        _done = batchCount == 0;
-        _references = references;
+        get
+        {
+            long claim = Volatile.Read(ref _claim);
+            return (claim & IndexMask) < ((claim >> IndexBits) & IndexMask);
+        }
     }
 
-    public void Execute()
+    /// <summary>Runs unclaimed batches of the current run; true when it ran at least one.</summary>
+    internal bool Help()
     {
-        RunBatches();
-        Release();
-    }
-
-    void RunBatches()
-    {
+        bool ran = false;
         while (true)
         {
-            int batch = Interlocked.Increment(ref _nextBatch) - 1;
-            if (batch >= _batchCount) return;
+            long claim = Volatile.Read(ref _claim);
+            int batch = (int)(claim & IndexMask);
+            if (batch >= (int)((claim >> IndexBits) & IndexMask)) return ran;
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
+            ran = true;
             try { RunBatch(batch); }
             catch (Exception e)
             {
@@ -81,6 +103,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
             {
                 if (Interlocked.Decrement(ref _pendingBatches) == 0)
                 {
+                    JobDispatcher.Unregister(this, _slot);
                     _done = true;
                     _finished.Set();
                 }
@@ -93,17 +116,14 @@ internal abstract class JobWork : IThreadPoolWorkItem
     internal bool Complete(int generation)
     {
         if (generation != _generation) return true;
-        RunBatches();
+        Help();
         _finished.Wait();
         bool ok = _error == null;
-        _generation++;
-        Release();
+        _error = null;
+        // Copies of the handle now see a different generation and count as complete.
+        _generation = (_generation + 1) & GenerationMask;
+        Recycle();
         return ok;
-    }
-
-    void Release()
-    {
-        if (Interlocked.Decrement(ref _references) == 0) Recycle();
     }
 }
 

@@ -36,11 +36,13 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IJobP
 
     internal static JobHandle Schedule(in TJob job, int count, int batchSize)
     {
+        // Very long ranges get bigger batches rather than more batches than one run can count.
+        batchSize = Math.Max(batchSize, (int)((count + (long)MaxBatches - 1) / MaxBatches));
         var work = Pool.Rent();
         work._job = job;
         work._count = count;
         work._batchSize = batchSize;
-        return work.Start((count + batchSize - 1) / batchSize);
+        return work.Start((int)(((long)count + batchSize - 1) / batchSize));
     }
 
     internal static bool Run(in TJob job, int count)
