@@ -44,6 +44,34 @@ public sealed class JobTests
     }
 
     [Theory]
+    [InlineData(3000, 37, 1)]
+    [InlineData(500, 1000, 7)]
+    public void Back_to_back_jobs_reuse_pooled_work_without_running_a_batch_twice(int jobs, int count, int batch)
+    {
+        // Workers the pool starts late must not claim batches of a later run of the same pooled instance twice.
+        var visits = new int[jobs][];
+        for (int j = 0; j < jobs; j++)
+        {
+            visits[j] = new int[count + j % 5];
+            Assert.True(ParallelFor.Schedule(new CountVisits { Visits = visits[j] }, visits[j].Length, batch).Complete());
+        }
+
+        Assert.All(visits, v => Assert.All(v, n => Assert.Equal(1, n)));
+    }
+
+    [Fact]
+    public void Several_jobs_in_flight_at_once_all_finish()
+    {
+        // More jobs than the dispatcher has slots, so the overflow path runs too.
+        var jobs = Enumerable.Range(0, 80).Select(i => new CountVisits { Visits = new int[500 + i] }).ToArray();
+
+        var handles = jobs.Select(j => ParallelFor.Schedule(j, j.Visits.Length, 3)).ToArray();
+
+        Assert.All(handles.Reverse(), h => Assert.True(h.Complete()));
+        Assert.All(jobs, j => Assert.All(j.Visits, n => Assert.Equal(1, n)));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_throwing_job_completes_reports_failure_and_logs(bool parallel)
