@@ -100,8 +100,7 @@ public sealed unsafe class EntityCommandBuffer
         public int Commands;
     }
 
-    static int _threadSlotCounter;
-    [ThreadStatic] static int _threadSlot;
+    [ThreadStatic] static ThreadSlotLease? _threadSlot;
 
     readonly object _gate = new();
     Stream?[] _streams = new Stream?[Environment.ProcessorCount + 2];
@@ -125,15 +124,7 @@ public sealed unsafe class EntityCommandBuffer
         }
     }
 
-    static int ThreadSlot
-    {
-        get
-        {
-            int slot = _threadSlot;
-            if (slot == 0) _threadSlot = slot = Interlocked.Increment(ref _threadSlotCounter);
-            return slot - 1;
-        }
-    }
+    static int ThreadSlot => (_threadSlot ??= ThreadSlotLease.Rent()).Slot;
 
     Stream StreamOfThisThread()
     {
@@ -363,5 +354,29 @@ public sealed unsafe class EntityCommandBuffer
             stream.Commands = 0;
         }
         _segment = 0;
+    }
+}
+
+/// <summary>
+/// A small number per live thread, used to give each recording thread its own command stream. The number goes back
+/// to the free list when its thread is gone, so threads the pool retires and replaces do not add streams forever.
+/// </summary>
+internal sealed class ThreadSlotLease
+{
+    static readonly Stack<int> Free = new();
+    static int _next;
+
+    public readonly int Slot;
+
+    ThreadSlotLease(int slot) => Slot = slot;
+
+    public static ThreadSlotLease Rent()
+    {
+        lock (Free) return new ThreadSlotLease(Free.Count > 0 ? Free.Pop() : _next++);
+    }
+
+    ~ThreadSlotLease()
+    {
+        lock (Free) Free.Push(Slot);
     }
 }
