@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace TileLegion.Engine.Graphics;
+
+/// <summary>
+/// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
+/// call per (mesh, material) pair. Instances outside the camera's widened view bounds are dropped when added.
+/// </summary>
+public sealed class BattleRenderer : IDisposable
+{
+    readonly GraphicsAssets _assets;
+    readonly List<InstanceBatch> _batches = new();
+    readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
+    readonly BlobShadows _shadows;
+    readonly StaticDrawer _static;
+    readonly List<GpuMesh> _scenery = new();
+    ViewBounds _bounds;
+
+    /// <summary>Direction toward the sun: from the camera's right and above, so fronts facing the camera are lit.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.55f, 1.0f, 0.45f));
+    public int Culled { get; private set; }
+
+    public BattleRenderer(GraphicsAssets assets)
+    {
+        _assets = assets;
+        _shadows = new BlobShadows(assets.Shader(BattleShaders.Shadow));
+        _static = new StaticDrawer(assets.Shader(BattleShaders.Static));
+    }
+
+    public IReadOnlyList<InstanceBatch> Batches => _batches;
+
+    /// <summary>The batch index of a drawable pair, loading its mesh and material on first use.</summary>
+    public int Pair(string meshPath, string materialPath)
+    {
+        var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
+        if (_pairs.TryGetValue(key, out int index)) return index;
+        var batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
+        _batches.Add(batch);
+        _pairs[key] = index = _batches.Count - 1;
+        return index;
+    }
+
+    /// <summary>Adds a static scenery mesh drawn under everything else.</summary>
+    public void AddScenery(string meshPath) => _scenery.Add(_assets.Mesh(meshPath));
+
+    /// <summary>Starts collecting a frame seen through the camera.</summary>
+    public void BeginFrame(BattleCamera camera)
+    {
+        _bounds = camera.Bounds();
+        Culled = 0;
+        foreach (var b in _batches) b.Clear();
+    }
+
+    /// <summary>Queues one instance of a pair; false (and nothing drawn) when it is outside the view bounds.</summary>
+    public bool Add(int pair, in InstanceRecord record)
+    {
+        if (!_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
+        _batches[pair].Add(record);
+        return true;
+    }
+
+    /// <summary>Uploads and draws everything queued since <see cref="BeginFrame"/>.</summary>
+    public void Draw(BattleCamera camera)
+    {
+        var vp = camera.ViewProjection;
+        camera.Begin();
+        _static.SetLight(LightDirection);
+        foreach (var m in _scenery) _static.Draw(m, vp);
+        foreach (var b in _batches) b.Upload();
+        foreach (var b in _batches) _shadows.Draw(b, vp);
+        foreach (var b in _batches)
+            if (!b.Material.Transparent) DrawBatch(b, vp);
+        foreach (var b in _batches)
+            if (b.Material.Transparent) DrawBatch(b, vp);
+        camera.End();
+    }
+
+    void DrawBatch(InstanceBatch b, Matrix4x4 vp)
+    {
+        b.Material.SetVector("_LightDir", LightDirection);
+        if (b.Material.GetFloat("_Opacity", -1f) < 0f) b.Material.SetFloat("_Opacity", 1f);
+        b.Draw(vp);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Dispose();
+        _shadows.Dispose();
+        _batches.Clear();
+    }
+}
