@@ -28,10 +28,10 @@ public sealed class BattleCamera
     /// </summary>
     public static BattleCamera Portrait(int width, int height) => new()
     {
-        Position = new Vector3(-13.5f, 17.5f, 0f),
-        Target = new Vector3(7.2f, 0f, 0f),
-        FovY = 30f,
-        TargetScreenY = 0.27f,
+        Position = new Vector3(-17f, 16f, 0f),
+        Target = new Vector3(-1f, 0f, 0f),
+        FovY = 44f,
+        TargetScreenY = 0.43f,
         ScreenWidth = width,
         ScreenHeight = height,
     };

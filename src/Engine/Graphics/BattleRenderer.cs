@@ -75,11 +75,20 @@ public sealed class BattleRenderer : IDisposable
         camera.End();
     }
 
+    /// <summary>The same frame as <see cref="Draw"/> but one draw call per instance (for comparison only).</summary>
+    public void DrawEachInstance(BattleCamera camera)
+    {
+        _eachInstance = true;
+        try { Draw(camera); } finally { _eachInstance = false; }
+    }
+
+    bool _eachInstance;
+
     void DrawBatch(InstanceBatch b, Matrix4x4 vp)
     {
         b.Material.SetVector("_LightDir", LightDirection);
         if (b.Material.GetFloat("_Opacity", -1f) < 0f) b.Material.SetFloat("_Opacity", 1f);
-        b.Draw(vp);
+        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
     }
 
     public void Dispose()

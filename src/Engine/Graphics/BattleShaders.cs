@@ -14,6 +14,7 @@ public static class BattleShaders
     const string InstanceFetch = """
         uniform sampler2D _InstanceDataTex;
         uniform int _Size;
+        uniform int _InstanceOffset;   // first record of the draw: 0 for instanced draws
         vec4 instanceTexel(int k) { return texelFetch(_InstanceDataTex, ivec2(k % _Size, k / _Size), 0); }
         """;
 
@@ -57,7 +58,7 @@ public static class BattleShaders
         }
 
         void main() {
-            int k = gl_InstanceID * 3;
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
             vec4 t0 = instanceTexel(k);      // pos.xyz, uvY
             vec4 t1 = instanceTexel(k + 1);  // rot.xyz, scale
             vec4 t2 = instanceTexel(k + 2);  // lastUVY, lerpValue, flashWhite, alpha
@@ -99,7 +100,7 @@ public static class BattleShaders
         out vec2 fragUv;
         out float fragAlpha;
         void main() {
-            int k = gl_InstanceID * 3;
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
             vec4 t0 = instanceTexel(k);
             vec4 t1 = instanceTexel(k + 1);
             vec4 t2 = instanceTexel(k + 2);

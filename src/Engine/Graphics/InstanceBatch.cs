@@ -80,6 +80,27 @@ public sealed class InstanceBatch : IDisposable
         Material.Release();
     }
 
+    /// <summary>
+    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
+    /// against the instanced path.
+    /// </summary>
+    public unsafe void DrawEach(Matrix4x4 viewProjection)
+    {
+        if (Length == 0 || _texture == null) return;
+        Material.SetMatrix("mvp", viewProjection);
+        Material.Apply();
+        int loc = Material.Program.Location("_InstanceOffset");
+        for (int i = 0; i < Length; i++)
+        {
+            int offset = i;
+            Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Mesh.DrawInstanced(1);
+        }
+        int zero = 0;
+        Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+        Material.Release();
+    }
+
     public void Dispose()
     {
         _texture?.Dispose();

@@ -10,9 +10,10 @@ public struct BonePose
 {
     public Quaternion Rotation;
     public Vector3 Offset;
-    public float Scale;
+    /// <summary>Per-axis scale about the pivot (squash and stretch).</summary>
+    public Vector3 Scale;
 
-    public static BonePose Identity => new() { Rotation = Quaternion.Identity, Scale = 1f };
+    public static BonePose Identity => new() { Rotation = Quaternion.Identity, Scale = Vector3.One };
 }
 
 /// <summary>Writes the pose of every bone at a time in seconds; the span starts filled with identities.</summary>
