@@ -28,10 +28,10 @@ public sealed class BattleCamera
     /// </summary>
     public static BattleCamera Portrait(int width, int height) => new()
     {
-        Position = new Vector3(-17f, 16f, 0f),
-        Target = new Vector3(-1f, 0f, 0f),
-        FovY = 44f,
-        TargetScreenY = 0.43f,
+        Position = new Vector3(-18f, 17f, 0f),
+        Target = new Vector3(0f, 0f, 0f),
+        FovY = 48f,
+        TargetScreenY = 0.36f,
         ScreenWidth = width,
         ScreenHeight = height,
     };

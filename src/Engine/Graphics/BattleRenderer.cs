@@ -16,9 +16,11 @@ public sealed class BattleRenderer : IDisposable
     readonly List<GpuMesh> _scenery = new();
     ViewBounds _bounds;
 
-    /// <summary>Direction toward the sun: from the camera's right and above, so fronts facing the camera are lit.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.55f, 1.0f, 0.45f));
+    /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
     public int Culled { get; private set; }
+    /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
+    public bool CullingEnabled { get; set; } = true;
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -54,7 +56,7 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Queues one instance of a pair; false (and nothing drawn) when it is outside the view bounds.</summary>
     public bool Add(int pair, in InstanceRecord record)
     {
-        if (!_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
+        if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
         _batches[pair].Add(record);
         return true;
     }

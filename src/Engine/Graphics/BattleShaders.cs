@@ -25,10 +25,10 @@ public static class BattleShaders
             vec3 n = normalize(cross(dFdx(world), dFdy(world)));
             vec3 l = normalize(_LightDir);
             float ndl = dot(n, l);
-            // two soft bands for a painted look, plus a warm sky and cool ground bounce
-            float band = smoothstep(-0.05, 0.25, ndl) * 0.55 + max(ndl, 0.0) * 0.25;
-            vec3 sky = mix(vec3(0.46, 0.40, 0.52), vec3(0.86, 0.86, 0.92), n.y * 0.5 + 0.5);
-            return albedo * (sky * 0.62 + vec3(1.0, 0.90, 0.74) * band);
+            // a soft terminator for a painted look, a cool sky from above and a warm sun
+            float band = smoothstep(-0.02, 0.3, ndl);
+            vec3 sky = mix(vec3(0.34, 0.30, 0.46), vec3(0.66, 0.70, 0.84), n.y * 0.5 + 0.5);
+            return albedo * (sky * 0.62 + vec3(1.0, 0.91, 0.76) * (0.1 + 0.72 * band));
         }
         """;
 
@@ -118,7 +118,7 @@ public static class BattleShaders
         out vec4 finalColor;
         void main() {
             float d = dot(fragUv, fragUv);
-            float a = (1.0 - smoothstep(0.15, 1.0, d)) * 0.45 * fragAlpha;
+            float a = (1.0 - smoothstep(0.15, 1.0, d)) * 0.55 * fragAlpha;
             finalColor = vec4(0.16, 0.10, 0.18, a);
         }
         """;

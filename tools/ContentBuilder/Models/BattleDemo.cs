@@ -65,6 +65,8 @@ public sealed class BattleDemo : IDisposable
     int _castlePair;
     float _clock;
     public BattleCamera Camera { get; set; }
+    /// <summary>Units shrink a little in a big crowd so the front stays readable.</summary>
+    public float CrowdScale { get; set; } = 0.85f;
     public bool PerUnitDraw { get; set; }
 
     sealed class Anim
@@ -146,11 +148,11 @@ public sealed class BattleDemo : IDisposable
         var u = new Unit { Team = team };
         u.Id = team == 1 ? _heroIds[(int)(_rng.NextUInt() % (uint)_heroIds.Length)] : _monsterIds[(int)(_rng.NextUInt() % (uint)_monsterIds.Length)];
         var t = _byId[u.Id].T;
-        u.Scale = t.Scale * (0.95f + 0.1f * _rng.Next01());
-        float z = (_rng.Next01() * 2f - 1f) * 4.6f;
+        u.Scale = t.Scale * (0.95f + 0.1f * _rng.Next01()) * CrowdScale;
+        float z = (_rng.Next01() * 2f - 1f) * 5.4f;
         u.Home = team == 1 ? new Vector3(-1.2f + _rng.Next01() * 1.5f, 0, z * 0.7f) : new Vector3(13.2f + _rng.Next01() * 1.5f, 0, z * 0.6f);
         // where this unit meets the enemy: a ragged front line in the middle of the lane
-        u.FrontX = 6.3f + (team == 1 ? -1f : 1f) * (0.25f + _rng.Next01() * (team == 1 ? 3.6f : 4.6f));
+        u.FrontX = 6.3f + (team == 1 ? -1f : 1f) * (0.25f + _rng.Next01() * (team == 1 ? 4.4f : 5.4f));
         u.Pos = warm ? new Vector3(team == 1 ? Lerp(u.Home.X, u.FrontX, _rng.Next01()) : Lerp(u.FrontX, u.Home.X, _rng.Next01()), 0, z) : u.Home;
         u.Yaw = team == 1 ? 0f : MathF.PI;
         u.Anim.T = t;
@@ -278,12 +280,12 @@ public sealed class BattleDemo : IDisposable
     }
 
     /// <summary>Queues this frame's instances and draws the whole battle.</summary>
-    public void Draw()
+    public void Draw(string? capturePath = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(134, 196, 235, 255));
         _renderer.BeginFrame(Camera);
-        _renderer.Add(_castlePair, InstanceRecord.At(new Vector3(-2f, 0, 0), 0f, _byId[1].T.Scale, _byId[1].T.Clip(ClipIds.Idle)!.Value.UvY(_clock / 2f % 1f, _byId[1].T.TexConfigs[0].Height)));
+        if (ShowCastle) _renderer.Add(_castlePair, InstanceRecord.At(new Vector3(-2f, 0, 0), 0f, _byId[1].T.Scale, _byId[1].T.Clip(ClipIds.Idle)!.Value.UvY(_clock / 2f % 1f, _byId[1].T.TexConfigs[0].Height)));
         foreach (var u in _units)
         {
             var rec = Record(u.Pos, u.Yaw, u.Scale, u.Anim);
@@ -294,6 +296,8 @@ public sealed class BattleDemo : IDisposable
                 _renderer.Add(_byId[u.Aura].Pair, Record(u.Pos, 0f, u.Scale, AuraAnim(u)));
         foreach (var fx in _fx) _renderer.Add(_byId[fx.Id].Pair, Record(fx.Pos, fx.Yaw, fx.Scale, fx.Anim, fx.Velocity));
         if (PerUnitDraw) _renderer.DrawEachInstance(Camera); else _renderer.Draw(Camera);
+        // read the frame before the swap: afterwards the back buffer no longer holds it
+        if (capturePath != null) Capture(capturePath);
         Raylib.EndDrawing();
     }
 
@@ -326,6 +330,7 @@ public sealed class BattleDemo : IDisposable
     }
 
     long _updateTicks, _drawTicks;
+    public bool ShowCastle { get; set; } = true;
     public int UnitCount => _units.Count;
     public int EffectCount => _fx.Count;
     public int TrianglesPerFrame => _renderer.Batches.Sum(b => b.Length * b.Mesh.TriangleCount);
@@ -366,30 +371,85 @@ public sealed class BattleDemo : IDisposable
     void Shots(string dir)
     {
         Directory.CreateDirectory(dir);
-        Capture(Path.Combine(dir, "battle.png"));
+        Draw(Path.Combine(dir, "battle.png"));
         var battle = Camera;
+        _renderer.CullingEnabled = false;
         Camera = new BattleCamera
         {
             Position = new Vector3(1.5f, 4.2f, -6.5f), Target = new Vector3(6.2f, 0.6f, 0.2f), FovY = 38f,
             TargetScreenY = 0.5f, ScreenWidth = Width, ScreenHeight = Height,
         };
-        Draw();
-        Capture(Path.Combine(dir, "close-front.png"));
+        Draw(Path.Combine(dir, "close-front.png"));
         Camera = new BattleCamera
         {
-            Position = new Vector3(-4.8f, 3.4f, 3.6f), Target = new Vector3(-0.8f, 0.9f, 0f), FovY = 40f,
+            Position = new Vector3(3.2f, 3.6f, 5.2f), Target = new Vector3(-1.6f, 1.1f, 0f), FovY = 44f,
             TargetScreenY = 0.5f, ScreenWidth = Width, ScreenHeight = Height,
         };
-        Draw();
-        Capture(Path.Combine(dir, "close-castle.png"));
+        Draw(Path.Combine(dir, "close-castle.png"));
         Camera = new BattleCamera
         {
-            Position = new Vector3(10.5f, 3.4f, 4.5f), Target = new Vector3(14.5f, 1.0f, 0f), FovY = 42f,
+            Position = new Vector3(9.5f, 3.6f, -4.5f), Target = new Vector3(13.2f, 0.9f, 0f), FovY = 46f,
             TargetScreenY = 0.5f, ScreenWidth = Width, ScreenHeight = Height,
         };
-        Draw();
-        Capture(Path.Combine(dir, "close-gate.png"));
+        Draw(Path.Combine(dir, "close-gate.png"));
         Camera = battle;
+        Showcase(dir);
+        _renderer.CullingEnabled = true;
+    }
+
+    /// <summary>Close-up line-ups: every hero, then every monster, then bullets and effects, each in a telling pose.</summary>
+    void Showcase(string dir)
+    {
+        var units = _units.ToList();
+        var fx = _fx.ToList();
+        _units.Clear(); _fx.Clear();
+        var camera = Camera;
+        ShowCastle = false;
+        Lineup(_templates.PrefabPool.Where(t => t.Kind == "hero").ToList(), 3);
+        Camera = new BattleCamera { Position = new Vector3(-3.4f, 4.4f, 0f), Target = new Vector3(4.6f, 0.4f, 0f), FovY = 30f, ScreenWidth = Width, ScreenHeight = Height };
+        Draw(Path.Combine(dir, "lineup-heroes.png"));
+        _units.Clear();
+        Lineup(_templates.PrefabPool.Where(t => t.Kind == "monster").ToList(), 3);
+        Camera = new BattleCamera { Position = new Vector3(-4.2f, 5.2f, 0f), Target = new Vector3(4.6f, 0.6f, 0f), FovY = 34f, ScreenWidth = Width, ScreenHeight = Height };
+        Draw(Path.Combine(dir, "lineup-monsters.png"));
+        _units.Clear();
+        var extras = _templates.PrefabPool.Where(t => t.Kind is "bullet" or "effect").ToList();
+        for (int i = 0; i < extras.Count; i++)
+        {
+            var f = new Fx { Id = extras[i].PrefabId, Pos = new Vector3(3f + (i / 3) * 1.7f, extras[i].Kind == "bullet" ? 0.6f : 0f, (i % 3 - 1) * 1.25f), Scale = 1f, Life = 9f };
+            f.Anim.T = extras[i];
+            f.Anim.Play(ClipIds.Play);
+            f.Anim.Time = f.Anim.Clip.TotalSec * 0.45f;
+            f.Anim.Step(0f);
+            f.Anim.Alpha = 1f;
+            _fx.Add(f);
+        }
+        Camera = new BattleCamera { Position = new Vector3(-4f, 5f, 0f), Target = new Vector3(4.6f, 0.4f, 0f), FovY = 36f, ScreenWidth = Width, ScreenHeight = Height };
+        Draw(Path.Combine(dir, "lineup-effects.png"));
+        _units.Clear(); _fx.Clear();
+        _units.AddRange(units); _fx.AddRange(fx);
+        Camera = camera;
+        ShowCastle = true;
+    }
+
+    void Lineup(List<BattleTemplate> kinds, int perRow)
+    {
+        int[] clips = { ClipIds.Idle, ClipIds.Attack, ClipIds.Move, ClipIds.Attack, ClipIds.Cast, ClipIds.Idle, ClipIds.Attack, ClipIds.Move, ClipIds.Dead };
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var t = kinds[i];
+            int row = i / perRow, col = i % perRow;
+            var u = new Unit { Id = t.PrefabId, Team = 1, Scale = t.Scale, Yaw = MathF.PI + 0.45f, Pos = new Vector3(3f + row * 1.5f, 0, (col - (perRow - 1) / 2f) * 1.0f) };
+            u.Anim.T = t;
+            u.Anim.Play(clips[i % clips.Length]);
+            // attack poses show the wind-up or the hit; the dead one lies on the ground
+            u.Anim.Time = u.Anim.Clip.AnimationId switch { ClipIds.Attack => u.Anim.Clip.TotalSec * (i % 4 == 1 ? 0.36f : 0.5f), ClipIds.Dead => 2f, _ => 0.2f };
+            u.Anim.Step(0f);
+            u.Anim.Alpha = 1f;
+            u.Anim.Flash = i == 3 ? 0.6f : 0f;
+            u.State = State.Idle;
+            _units.Add(u);
+        }
     }
 
     static void Capture(string path)

@@ -27,13 +27,13 @@ public static class Battlefield
 
     static void Ground(ModelKit k, int b, Rng rng)
     {
-        const float x0 = -12f, x1 = 30f, z0 = -16f, z1 = 16f, cell = 1f;
+        const float x0 = -36f, x1 = 30f, z0 = -18f, z1 = 18f, cell = 1.2f;
         int nx = (int)((x1 - x0) / cell), nz = (int)((z1 - z0) / cell);
-        var grassA = new Vector3(0x6C, 0xC2, 0x4A);
-        var grassB = new Vector3(0x8F, 0xD1, 0x55);
-        var grassDark = new Vector3(0x4E, 0x9E, 0x3C);
-        var dirt = new Vector3(0xD8, 0xB0, 0x74);
-        var dirtDark = new Vector3(0xC0, 0x92, 0x5C);
+        var grassA = new Vector3(0x58, 0xA8, 0x3E);
+        var grassB = new Vector3(0x86, 0xC8, 0x4C);
+        var grassDark = new Vector3(0x3C, 0x85, 0x34);
+        var dirt = new Vector3(0xE2, 0xBC, 0x7E);
+        var dirtDark = new Vector3(0xB8, 0x88, 0x52);
         var idx = new int[nx + 1, nz + 1];
         for (int i = 0; i <= nx; i++)
         for (int j = 0; j <= nz; j++)
@@ -48,7 +48,10 @@ public static class Battlefield
             float yard = MathF.Max(Math.Clamp(1.2f - Vector2.Distance(new(x, z), new(GateX - 0.5f, 0)) / 3.5f, 0f, 1f),
                                    Math.Clamp(1.2f - Vector2.Distance(new(x, z), new(-1.2f, 0)) / 3.2f, 0f, 1f));
             road = MathF.Max(road, yard);
-            var dirtC = Vector3.Lerp(dirt, dirtDark, rng.Next01() * 0.8f);
+            // wheel ruts darken the road near its edges
+            float rut = Math.Clamp(1f - MathF.Abs(edge + 0.9f) / 0.6f, 0f, 1f);
+            var dirtC = Vector3.Lerp(Vector3.Lerp(dirt, dirtDark, rng.Next01() * 0.5f), dirtDark, rut * 0.7f);
+            if (road < 0.05f && rng.Next01() < 0.12f) grass = Vector3.Lerp(grass, grassDark, 0.8f);
             var c = Vector3.Lerp(grass, dirtC, road);
             // darken toward the far borders so the eye stays on the lane
             float fade = Math.Clamp((MathF.Abs(z) - 9f) / 8f, 0f, 0.4f);
