@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using cfg;
-using Xunit;
 
 namespace TileLegion.Game.Tests.Data;
 
@@ -58,10 +57,4 @@ public sealed class ConfigFixture
         Exl.Init();
         return Exl.TB;
     }
-}
-
-/// <summary>Tests that touch the configuration statics (<see cref="Exl"/>, the language singleton) run one at a time.</summary>
-[CollectionDefinition("Config statics", DisableParallelization = true)]
-public sealed class ConfigStaticsCollection
-{
 }

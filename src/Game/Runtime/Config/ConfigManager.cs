@@ -36,7 +36,7 @@ public sealed class ConfigManager : Single<ConfigManager>
         set
         {
             if (value != _languageType)
-                LaunchComponent.Event.Fire(this, OnLanguageChangedEvent.Create());
+                LaunchComponent.Event.Fire(OnLanguageChangedEvent.EventId, OnLanguageChangedEvent.Create());
             _languageType = value;
         }
     }

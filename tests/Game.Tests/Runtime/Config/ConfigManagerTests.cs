@@ -7,8 +7,7 @@ using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Config;
 
-[Collection("Config statics")]
-public class ConfigManagerTests
+public class ConfigManagerTests : FrameworkTest
 {
     const string Translations = """
     [
@@ -31,7 +30,7 @@ public class ConfigManagerTests
         DeliverQueuedEvents();
     }
 
-    static void DeliverQueuedEvents() => ((PendingStubEventManager)LaunchComponent.Event).OnUpdate(0f);
+    static void DeliverQueuedEvents() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
 
     sealed class Label(string text) : ITranslatableText
     {
@@ -99,14 +98,12 @@ public class ConfigManagerTests
     [Fact]
     public void A_translation_that_does_not_fit_its_arguments_shows_unformatted_and_is_logged_once()
     {
-        var errors = new List<string>();
-        using var _ = Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
-
         Assert.Equal("Wave {1}", _manager.GetKey("Broken", 3));
         Assert.Equal("Wave {1}", _manager.GetKey("Broken", 3));
         _manager.CurrentLanguageType = LanguageType.PT;
         Assert.Equal("Onda {1", _manager.GetKey("Broken", 3));
 
+        var errors = Errors.ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains("\"Broken\" in EN", errors[0]);
         Assert.Contains("\"Broken\" in PT", errors[1]);

@@ -2,14 +2,12 @@ using System.Runtime.Serialization;
 using System.Text.Json;
 using cfg;
 using Native;
-using TileLegion.Engine.Core;
 using TileLegion.Game.Tests.Data;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Config;
 
-[Collection("Config statics")]
-public class TableLoadingTests
+public class TableLoadingTests : FrameworkTest
 {
     [Theory]
     [InlineData("TbAFKConfig", "afkconfig_tbafkconfig", "Assets/AssetBundleRes/Main/Config/afkconfig_tbafkconfig.json")]
@@ -97,8 +95,6 @@ public class TableLoadingTests
     {
         ConfigLoader.LoadNow(ConfigFixture.ReadAsset);
         var before = Exl.TB;
-        var errors = new List<string>();
-        using var _ = Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
 
         var loader = ConfigLoader.LoadNow(path => path.EndsWith("shopconfig_tbshopconfig.json") ? "[{" : ConfigFixture.ReadAsset(path));
         loader.Update();
@@ -108,7 +104,7 @@ public class TableLoadingTests
         Assert.IsType<SerializationException>(loader.Exception);
         Assert.Contains("shopconfig_tbshopconfig", loader.Error);
         Assert.Same(before, Exl.TB);
-        Assert.Single(errors);
+        Assert.Single(Errors);
     }
 
     [Fact]
