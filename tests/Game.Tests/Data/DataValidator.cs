@@ -239,11 +239,16 @@ public static class DataValidator
             bool isHeroProfession = SoldierProfessions.Contains(r.Professional);
             if (!isHeroProfession && r.Professional != ProfessionalType.Monster)
                 yield return $"runtime row {r.Id} has profession {r.Professional}, which makes it a hero no screen lists";
+            if (isHeroProfession && SummonedIds(tb).Contains(r.Id))
+                yield return $"runtime row {r.Id} makes a summoned unit a hero of the player";
             var entity = tb.TbEntityConfig.GetOrDefault(r.Id);
             if (r.Id is 1 or 2 or 3 || (entity != null && !entity.ComponentTypes.Contains(ComponentType.EntityStateComponentData)))
                 yield return $"runtime row {r.Id} belongs to an entity that is neither a hero nor a monster";
         }
     }
+
+    static IEnumerable<int> SummonedIds(Tables tb)
+        => tb.TbSkillConfig.DataList.Where(s => SkillParamIsBuff.TryGetValue(s.SkillId, out bool isBuff) && !isBuff).Select(s => (int)s.Param1);
 
     static IEnumerable<string> RuntimeGoldRange(Tables tb)
     {
@@ -565,13 +570,7 @@ public static class DataValidator
                 yield return $"guide {g.GuideId} waits on form {form}, which has no row";
         }
 
-        static int? FormOf(GuideConditionBase c) => c switch
-        {
-            UIElementEnableCondition e => e.UIForm,
-            UIEnableCondition e => e.UIForm,
-            ClickedCondition e => e.UIForm,
-            _ => null,
-        };
+        static int? FormOf(GuideConditionBase c) => (c as UIFormGuideCondition)?.UIForm;
     }
 
     // ---- translations
