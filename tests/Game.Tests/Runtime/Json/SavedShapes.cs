@@ -33,7 +33,7 @@ namespace TileLegion.Game.Tests.Runtime.Json
     /// <summary>A pooled counter whose own <c>Create</c> has a side effect that loading must repeat.</summary>
     public class Variable : IReference
     {
-        public static int Created;
+        [NotToJson] public static int Created;
 
         float _fValue;
         int _iValue;
