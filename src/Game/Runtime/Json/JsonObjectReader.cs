@@ -233,7 +233,9 @@ internal sealed class JsonObjectReader
         var info = JsonTypeInfo.Of(type);
         if (info.CreateMethod != null)
             return info.CreateMethod.Invoke(null, null) ?? throw new JsonMapperException($"{type}.Create returned null");
-        if (typeof(IReference).IsAssignableFrom(type)) return ReferencePool.Acquire(type);
+        if (typeof(IReference).IsAssignableFrom(type))
+            return ReferencePool.Acquire(type)
+                ?? throw new JsonMapperException($"Can't create an instance of {type}: a pooled record needs a public parameterless constructor");
         if (type.IsValueType) return Activator.CreateInstance(type)!;
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             throw new JsonMapperException($"Can't create an instance of {type}: it has no parameterless constructor");

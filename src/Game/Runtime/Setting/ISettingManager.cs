@@ -4,7 +4,7 @@ namespace Native.Setting;
 /// The store of player settings and saved documents: text values under string keys, kept in memory and
 /// written whole to one save file on request.
 /// </summary>
-public interface ISettingManager
+public interface ISettingManager : IManager
 {
     /// <summary>The store itself, in key order (file order after a read, new keys at the end).</summary>
     IReadOnlyDictionary<string, string> AllValue { get; }

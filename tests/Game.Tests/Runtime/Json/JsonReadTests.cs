@@ -4,7 +4,6 @@ using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Json;
 
-[Collection(nameof(JsonReadTests))] // counts creations through a static
 public class JsonReadTests
 {
     static JsonReadTests()

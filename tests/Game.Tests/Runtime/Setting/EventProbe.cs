@@ -3,11 +3,23 @@ using Native.Event;
 
 namespace TileLegion.Game.Tests.Runtime.Setting;
 
-/// <summary>Counts the store's queued events.</summary>
-static class EventProbe
+/// <summary>Fresh framework managers, with the store's two events counted as they are delivered.</summary>
+public abstract class SettingTest : FrameworkTest
 {
-    static StubEventManager Events => (StubEventManager)LaunchComponent.Event;
+    int _read;
+    int _saved;
 
-    public static int ReadDone => Events.Fired.Count(f => f.Id == OnReadSettingDone.EventId);
-    public static int SaveDone => Events.Fired.Count(f => f.Id == OnSaveSettingDone.EventId);
+    protected SettingTest()
+    {
+        LaunchComponent.Event.Subscribe(OnReadSettingDone.EventId, (_, _) => _read++);
+        LaunchComponent.Event.Subscribe(OnSaveSettingDone.EventId, (_, _) => _saved++);
+    }
+
+    /// <summary>Read-done events delivered so far; queued ones are delivered first.</summary>
+    protected int ReadDone { get { Deliver(); return _read; } }
+
+    /// <summary>Save-done events delivered so far; queued ones are delivered first.</summary>
+    protected int SaveDone { get { Deliver(); return _saved; } }
+
+    static void Deliver() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
 }

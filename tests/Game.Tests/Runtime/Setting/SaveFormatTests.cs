@@ -4,8 +4,7 @@ using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Setting;
 
-[Collection(nameof(SaveFolder))] // the data folder is process-wide
-public class SaveFormatTests
+public class SaveFormatTests : SettingTest
 {
     static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
 
@@ -64,12 +63,12 @@ public class SaveFormatTests
     {
         using var folder = new SaveFolder();
         File.WriteAllBytes(folder.Main, [0, 0, 0, 0]);
-        int before = EventProbe.ReadDone;
+        int before = ReadDone;
 
         var manager = folder.Load();
 
         Assert.Empty(manager.AllValue);
-        Assert.Equal(before + 1, EventProbe.ReadDone);
+        Assert.Equal(before + 1, ReadDone);
         Assert.Empty(folder.DamagedFiles());
     }
 

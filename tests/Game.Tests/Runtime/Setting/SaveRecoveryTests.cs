@@ -2,8 +2,7 @@ using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Setting;
 
-[Collection(nameof(SaveFolder))] // the data folder is process-wide
-public class SaveRecoveryTests
+public class SaveRecoveryTests : SettingTest
 {
     static readonly KeyValuePair<string, string>[] Previous =
     [
@@ -28,12 +27,12 @@ public class SaveRecoveryTests
         {
             foreach (var f in folder.DamagedFiles()) File.Delete(f);
             File.WriteAllBytes(folder.Main, whole[..length]);
-            int reads = EventProbe.ReadDone;
+            int reads = ReadDone;
 
             var manager = folder.Load();
 
             Assert.Empty(manager.AllValue);
-            Assert.Equal(reads + 1, EventProbe.ReadDone);
+            Assert.Equal(reads + 1, ReadDone);
             Assert.False(File.Exists(folder.Main), $"length {length}");
             Assert.Equal(whole[..length], File.ReadAllBytes(Assert.Single(folder.DamagedFiles())));
         }
@@ -85,11 +84,11 @@ public class SaveRecoveryTests
         using var folder = new SaveFolder();
         byte[] bytes = Convert.FromHexString(hex);
         File.WriteAllBytes(folder.Main, bytes);
-        int reads = EventProbe.ReadDone;
+        int reads = ReadDone;
 
         var manager = folder.Load();
 
-        Assert.Equal(reads + 1, EventProbe.ReadDone);
+        Assert.Equal(reads + 1, ReadDone);
         if (expected is ["!damaged"])
         {
             Assert.Empty(manager.AllValue);

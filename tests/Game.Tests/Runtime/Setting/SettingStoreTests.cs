@@ -3,8 +3,7 @@ using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Setting;
 
-[Collection(nameof(SaveFolder))] // the data folder is process-wide
-public class SettingStoreTests
+public class SettingStoreTests : SettingTest
 {
     [Fact]
     public void A_missed_getter_stores_its_default_so_the_next_save_writes_it()
@@ -146,12 +145,12 @@ public class SettingStoreTests
         using var folder = new SaveFolder();
         var manager = folder.NewManager();
         manager.SetInt("early", 1);
-        int reads = EventProbe.ReadDone;
+        int reads = ReadDone;
 
         manager.ReadSync();
 
         Assert.Equal([new("early", "1")], manager.AllValue.ToArray());
-        Assert.Equal(reads + 1, EventProbe.ReadDone);
+        Assert.Equal(reads + 1, ReadDone);
         Assert.Contains("Read Setting done", folder.Lines);
 
         var other = folder.NewManager();
@@ -160,7 +159,7 @@ public class SettingStoreTests
         manager.ReadSync();
 
         Assert.Equal([new("saved", "2")], manager.AllValue.ToArray());
-        Assert.Equal(reads + 2, EventProbe.ReadDone);
+        Assert.Equal(reads + 2, ReadDone);
     }
 
     [Theory]
@@ -170,11 +169,11 @@ public class SettingStoreTests
     {
         using var folder = new SaveFolder();
         var manager = folder.NewManager();
-        int before = EventProbe.SaveDone;
+        int before = SaveDone;
 
         manager.SaveSync(fireEvent);
 
-        Assert.Equal(before + events, EventProbe.SaveDone);
+        Assert.Equal(before + events, SaveDone);
         Assert.Contains("Save Setting done", folder.Lines);
     }
 
