@@ -51,7 +51,9 @@ internal sealed class JsonTypeInfo
     JsonTypeInfo(Type type)
     {
         Type = type;
-        WritesTypeName = type.IsClass && (type.BaseType == null || !type.BaseType.IsAbstract);
+        // Every class object names its class, subclasses of abstract bases included: without the name such
+        // an object could not be made again when it is read into a member of the base type.
+        WritesTypeName = type.IsClass;
 
         var written = new List<JsonMember>();
         var read = new Dictionary<string, JsonMember>(StringComparer.Ordinal);

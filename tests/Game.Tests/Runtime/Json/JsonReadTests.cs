@@ -11,6 +11,7 @@ public class JsonReadTests
         JsonMapper.RegisterType<Treasure_101>();
         JsonMapper.RegisterType<Treasure_102>();
         JsonMapper.RegisterType<Variable>();
+        JsonMapper.RegisterType<WaveUnlock>();
     }
 
     static ProgressData Progress()
@@ -168,6 +169,18 @@ public class JsonReadTests
     {
         var e = Assert.Throws<JsonMapperException>(() => JsonMapper.ToObject(json, type));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_subclass_of_an_abstract_base_keeps_its_class_through_a_round_trip()
+    {
+        var list = new List<UnlockBase> { new WaveUnlock { Need = 1, Wave = 30 } };
+
+        string json = JsonMapper.ToJson(list, false);
+        var back = JsonMapper.ToObject<List<UnlockBase>>(json);
+
+        Assert.Equal("[{\"ParentAttribute\":\"TileLegion.Game.Tests.Runtime.Json.WaveUnlock\",\"Wave\":30,\"Need\":1}]", json);
+        Assert.Equal((1, 30), (back[0].Need, Assert.IsType<WaveUnlock>(back[0]).Wave));
     }
 
     [Fact]

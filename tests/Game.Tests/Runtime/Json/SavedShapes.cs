@@ -85,6 +85,16 @@ namespace TileLegion.Game.Tests.Runtime.Json
         public void Set(int lv, int treasure) { _lv = lv; _treasure = treasure; }
     }
 
+    public abstract class UnlockBase
+    {
+        public int Need;
+    }
+
+    public class WaveUnlock : UnlockBase
+    {
+        public int Wave;
+    }
+
     public class Treasure_101 : TreasureBase
     {
     }
