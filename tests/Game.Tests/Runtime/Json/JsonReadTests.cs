@@ -105,7 +105,7 @@ public class JsonReadTests
         Assert.Null(JsonMapper.ToObject<GameGuideManagerData>("  \n"));
     }
 
-    public static TheoryData<string, object> Scalars => new()
+    public static TheoryData<string, object?> Scalars => new()
     {
         { "{\"F\":250}", 250f },
         { "{\"F\":0.1}", 0.1f },
@@ -119,18 +119,18 @@ public class JsonReadTests
         { "{\"C\":\"z\"}", 'z' },
         { "{\"M\":1.25}", 1.25m },
         { "{\"Text\":\"\\u4E2D\\n\"}", "中\n" },
-        { "{\"Maybe\":null}", "null" },
+        { "{\"Maybe\":null}", null },
         { "{\"Maybe\":4}", 4 },
         { "{\"When\":\"2026-12-26T03:04:05.0000000Z\"}", new DateTime(2026, 12, 26, 3, 4, 5, DateTimeKind.Utc) },
     };
 
     [Theory, MemberData(nameof(Scalars))]
-    public void Numbers_and_strings_convert_to_the_member_type(string json, object expected)
+    public void Numbers_and_strings_convert_to_the_member_type(string json, object? expected)
     {
         var s = JsonMapper.ToObject<Scalars>(json);
         string member = json[2..json.IndexOf('"', 2)];
         object? actual = typeof(Scalars).GetField(member)!.GetValue(s);
-        Assert.Equal(expected is "null" ? null : expected, actual);
+        Assert.Equal(expected, actual);
         if (actual is DateTime when) Assert.Equal(DateTimeKind.Utc, when.Kind);
     }
 

@@ -12,7 +12,7 @@ public class SettingStoreTests : SettingTest
         var manager = folder.NewManager();
 
         Assert.Equal(0, manager.GetInt("ContinueFaile", 0));
-        Assert.Equal(7, manager.GetInt("ContinueFaile", 7) + 7); // the first caller's default sticks
+        Assert.Equal(0, manager.GetInt("ContinueFaile", 7)); // the first caller's default sticks
         Assert.True(manager.GetBool("AutoSetLanguage", true));
         Assert.Equal(1f, manager.GetFloat("MusiceAudio", 1f));
         Assert.Equal("", manager.GetString("NullData", ""));
