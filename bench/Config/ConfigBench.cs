@@ -6,8 +6,7 @@ namespace TileLegion.Bench.Config;
 
 /// <summary>Start-up cost of building the 20 tables, and the cost of one translation lookup.</summary>
 [MemoryDiagnoser]
-// In-process: the out-of-process toolchain cannot find this project by its assembly name.
-[InProcess]
+[ShortRunJob]
 public class ConfigBench
 {
     Dictionary<string, string> _texts = null!;

@@ -8,11 +8,17 @@ namespace TileLegion.Game.Tests;
 public class FrameworkTest : IDisposable
 {
     protected readonly TestHost Host;
+    protected string DataPath => _dataPath;
     protected readonly List<LogEntry> Logged = new();
     readonly IDisposable _listen;
+    readonly IDisposable _dataFolder;
+    readonly string _dataPath;
 
     protected FrameworkTest(bool initEvents = true)
     {
+        // Saves go to a folder of this test's own, never the player's.
+        _dataPath = Path.Combine(Path.GetTempPath(), "TileLegion.Tests", Guid.NewGuid().ToString("N"));
+        _dataFolder = TileLegion.Engine.Platform.AppPaths.OverrideDataFolder(_dataPath);
         Host = new TestHost();
         LaunchComponent.ResetForTests();
         if (initEvents) ((IManager)LaunchComponent.Event).Init();
@@ -27,6 +33,8 @@ public class FrameworkTest : IDisposable
         Host.Dispose();
         _listen.Dispose();
         LaunchComponent.ResetForTests();
+        _dataFolder.Dispose();
+        try { if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }
