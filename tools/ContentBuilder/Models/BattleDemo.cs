@@ -283,7 +283,7 @@ public sealed class BattleDemo : IDisposable
     public void Draw(string? capturePath = null)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(134, 196, 235, 255));
+        Raylib.ClearBackground(new Raylib_cs.Color(134, 196, 235, 255));
         _renderer.BeginFrame(Camera);
         if (ShowCastle) _renderer.Add(_castlePair, InstanceRecord.At(new Vector3(-2f, 0, 0), 0f, _byId[1].T.Scale, _byId[1].T.Clip(ClipIds.Idle)!.Value.UvY(_clock / 2f % 1f, _byId[1].T.TexConfigs[0].Height)));
         foreach (var u in _units)
