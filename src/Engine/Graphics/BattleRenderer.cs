@@ -21,6 +21,8 @@ public sealed class BattleRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
     public bool CullingEnabled { get; set; } = true;
+    /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
+    public int MaxInstancesPerDraw { get; set; }
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -90,6 +92,7 @@ public sealed class BattleRenderer : IDisposable
     {
         b.Material.SetVector("_LightDir", LightDirection);
         if (b.Material.GetFloat("_Opacity", -1f) < 0f) b.Material.SetFloat("_Opacity", 1f);
+        b.MaxInstancesPerDraw = MaxInstancesPerDraw;
         if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
     }
 

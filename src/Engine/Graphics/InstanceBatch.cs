@@ -70,13 +70,28 @@ public sealed class InstanceBatch : IDisposable
         _texture.UpdateRows(0, rows, _staging.AsSpan(0, Math.Max(floats, rows * side * 4)));
     }
 
+    /// <summary>
+    /// Instances per draw call. A software rasteriser shades the vertices of one call on the calling thread while its
+    /// workers rasterise the previous calls, so a few mid-sized calls overlap better than one huge call; 0 draws all in one.
+    /// </summary>
+    public int MaxInstancesPerDraw { get; set; }
+
     /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
-    public void Draw(Matrix4x4 viewProjection)
+    public unsafe void Draw(Matrix4x4 viewProjection)
     {
         if (Length == 0 || _texture == null) return;
         Material.SetMatrix("mvp", viewProjection);
         Material.Apply();
-        Mesh.DrawInstanced(Length);
+        int chunk = MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length;
+        int loc = Material.Program.Location("_InstanceOffset");
+        for (int first = 0; first < Length; first += chunk)
+        {
+            int offset = first;
+            if (loc >= 0) Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Mesh.DrawInstanced(Math.Min(chunk, Length - first));
+        }
+        int zero = 0;
+        if (loc >= 0 && chunk < Length) Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
         Material.Release();
     }
 

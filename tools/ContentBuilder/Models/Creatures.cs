@@ -105,22 +105,22 @@ public static class Creatures
         k.Box(root, new Vector3(-0.35f, 0.8f, 0), new Vector3(0.7f, 1.6f, 3.6f), stoneDark);
         k.Box(root, new Vector3(0.02f, 0.55f, 0), new Vector3(0.08f, 1.1f, 0.9f), wood, taperZ: 0.75f);
         // battlements on the wall
-        for (int i = -1; i <= 1; i++)
-            k.Box(root, new Vector3(-0.1f, 1.72f, i * 0.85f), new Vector3(0.25f, 0.25f, 0.35f), stone);
+        foreach (float bz in new[] { -0.6f, 0.6f })
+            k.Box(root, new Vector3(-0.1f, 1.72f, bz), new Vector3(0.25f, 0.25f, 0.4f), stone);
         // towers with cone roofs
         foreach (float z in new[] { 1.9f, -1.9f })
         {
             k.Prism(root, new Vector3(-0.5f, 0, z), 0.75f, 0.68f, 2.7f, 6, stone);
             k.Prism(root, new Vector3(-0.5f, 2.7f, z), 0.92f, 0f, 1.3f, 6, roof);
-            k.Box(root, new Vector3(0.16f, 1.9f, z), new Vector3(0.06f, 0.4f, 0.22f), Rgba.Hex(0x3A2A30));
+            k.Card(root, new Vector3(0.2f, 1.9f, z), 0.4f, 0.2f, Rgba.Hex(0x3A2A30));
         }
         // flag poles and flags
         foreach (var (bone, z) in new[] { (flagR, 1.9f), (flagL, -1.9f) })
         {
-            k.Box(root, new Vector3(-0.5f, 4.1f, z), new Vector3(0.05f, 0.9f, 0.05f), wood);
+            k.Prism(root, new Vector3(-0.5f, 3.65f, z), 0.03f, 0.03f, 0.9f, 3, wood, caps: false);
             k.Triangle(bone, new Vector3(-0.5f, 4.5f, z), new Vector3(-0.5f, 4.15f, z), new Vector3(-1.15f, 4.33f, z), red);
         }
-        k.Box(root, new Vector3(-1.6f, 4.0f, 0), new Vector3(0.06f, 1.0f, 0.06f), wood);
+        k.Prism(root, new Vector3(-1.6f, 3.5f, 0), 0.035f, 0.035f, 1.0f, 3, wood, caps: false);
         k.Triangle(banner, new Vector3(-1.6f, 4.45f, 0), new Vector3(-1.6f, 4.0f, 0), new Vector3(-2.4f, 4.22f, 0), Rgba.Hex(0xFFC83A));
 
         var clips = new List<ClipSource>

@@ -93,9 +93,8 @@ public static class Humanoid
         var headColor = look.Skull ? look.Skin : look.Skin;
         k.Box(head, new Vector3(0, headY, 0), new Vector3(headSize, headSize * 0.95f, headSize * 0.98f), headColor, taperX: 0.94f, taperZ: 0.94f);
         float eyeX = headSize / 2f + 0.005f;
-        var eye = new Vector3(0.02f, 0.055f * look.HeadSize, 0.04f * look.HeadSize);
-        k.Diamond(head, new Vector3(eyeX, headY + 0.01f, headSize * 0.2f), eye, look.EyeColor);
-        k.Diamond(head, new Vector3(eyeX, headY + 0.01f, -headSize * 0.2f), eye, look.EyeColor);
+        k.Card(head, new Vector3(eyeX, headY + 0.01f, headSize * 0.2f), 0.09f * look.HeadSize, 0.06f * look.HeadSize, look.EyeColor);
+        k.Card(head, new Vector3(eyeX, headY + 0.01f, -headSize * 0.2f), 0.09f * look.HeadSize, 0.06f * look.HeadSize, look.EyeColor);
         if (look.PointyEars)
         {
             k.Prism(head, new Vector3(0, headY + 0.02f, headSize / 2f - 0.02f), 0.07f, 0f, 0.2f * look.HeadSize, 3, look.Skin, Rot(-75, 0, 0));
@@ -109,8 +108,7 @@ public static class Humanoid
             k.Box(hips, new Vector3(-0.22f * w, legLen + 0.22f * s, 0), new Vector3(0.04f, 0.62f * s, 0.46f * w), look.CapeColor, taperZ: 0.8f, topShiftX: 0.04f);
         if (look.Quiver)
         {
-            k.Prism(hips, new Vector3(-0.2f * w, legLen + 0.2f * s, 0.08f), 0.07f, 0.08f, 0.42f * s, 5, Rgba.Hex(0x7B4B2A), Rot(22, 0, 0));
-            k.Diamond(hips, new Vector3(-0.2f * w, legLen + 0.62f * s, 0.22f), new Vector3(0.05f, 0.06f, 0.05f), Rgba.Hex(0xF4F1E8));
+            k.Box(hips, new Vector3(-0.21f * w, legLen + 0.36f * s, 0.1f), new Vector3(0.12f, 0.44f * s, 0.12f), Rgba.Hex(0x7B4B2A), Rot(25, 0, 0), taperX: 1.2f, taperZ: 1.2f);
         }
         if (look.Halo)
             k.Ring(head, new Vector3(0, headY + headSize * 0.75f, 0), headSize * 0.38f, headSize * 0.5f, 8, look.Accent, look.Accent);
@@ -120,7 +118,7 @@ public static class Humanoid
         {
             var c = new Vector3(0.06f, shoulderY - armLen * 0.6f, -shoulderZ - 0.13f);
             k.Box(offhand, c, new Vector3(0.36f, 0.42f, 0.05f), look.ShieldColor, taperX: 1.05f);
-            k.Diamond(offhand, c + new Vector3(0, 0, -0.04f), new Vector3(0.1f, 0.12f, 0.03f), look.Accent);
+            k.Card(offhand, c + new Vector3(0, 0, -0.03f), 0.16f, 0.14f, look.Accent, Rot(0, 90, 45));
         }
 
         var model = k.Build();
@@ -196,10 +194,10 @@ public static class Humanoid
                 k.Box(weapon, hand + dir * 0.52f + new Vector3(0, 0, 0), new Vector3(0.2f, 0.3f, 0.04f), metal, down, taperX: 1.6f);
                 break;
             case Weapon.Hammer:
-                k.Box(weapon, hand + dir * 0.28f, new Vector3(0.58f, 0.05f, 0.05f), wood, down);
+                k.Prism(weapon, hand - dir * 0.02f, 0.03f, 0.03f, 0.58f, 3, wood, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f) * down, caps: false);
                 k.Box(weapon, hand + dir * 0.56f, new Vector3(0.14f, 0.26f, 0.2f), metal, down);
                 // a second hammer in the left hand
-                k.Box(offhand, handL + dir * 0.24f, new Vector3(0.48f, 0.05f, 0.05f), wood, down);
+                k.Prism(offhand, handL - dir * 0.02f, 0.03f, 0.03f, 0.48f, 3, wood, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f) * down, caps: false);
                 k.Box(offhand, handL + dir * 0.46f, new Vector3(0.12f, 0.22f, 0.18f), metal, down);
                 break;
             case Weapon.Club:
@@ -223,7 +221,7 @@ public static class Humanoid
                 var limb = new Vector3(0.05f, 0.36f * s, 0.05f);
                 k.Box(offhand, g + new Vector3(-0.04f, 0.17f * s, 0), limb, look.Accent, Rot(0, 0, 14));
                 k.Box(offhand, g + new Vector3(-0.04f, -0.17f * s, 0), limb, look.Accent, Rot(0, 0, -14));
-                k.Box(offhand, g + new Vector3(-0.12f, 0, 0), new Vector3(0.015f, 0.66f * s, 0.015f), Rgba.Hex(0xF4F1E8));
+                k.Card(offhand, g + new Vector3(-0.12f, 0, 0), 0.66f * s, 0.018f, Rgba.Hex(0xF4F1E8));
                 break;
             }
             case Weapon.Staff:

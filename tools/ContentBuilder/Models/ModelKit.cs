@@ -160,6 +160,17 @@ public sealed class ModelKit
         }
     }
 
+    /// <summary>A flat two-triangle card facing +x (eyes, emblems, bow strings): height along y, width along z.</summary>
+    public void Card(int bone, Vector3 center, float height, float width, Rgba color, Quaternion? rotation = null)
+    {
+        var m = Place(center, rotation);
+        int a = Vertex(bone, Vector3.Transform(new Vector3(0, -height / 2, -width / 2), m), color);
+        int b = Vertex(bone, Vector3.Transform(new Vector3(0, -height / 2, width / 2), m), color);
+        int c = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, width / 2), m), color);
+        int d = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, -width / 2), m), color);
+        Quad(a, b, c, d);
+    }
+
     /// <summary>A flat single triangle (flags, feathers, slash tips).</summary>
     public void Triangle(int bone, Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {

@@ -45,7 +45,6 @@ public static class Roster
             {
                 Skin = H(0xC98B62), Shirt = H(0x7A4B2B), Sleeves = H(0x7A4B2B), Pants = H(0x3B2B22), HeadColor = H(0xE8562E),
                 Body = Body.Bare, Head = Headgear.Hair, Weapon = Weapon.Hammer, Beard = true, Bulk = 1.3f, WeaponColor = H(0x8E97A6),
-                Cape = true, CapeColor = H(0x8A5A34),
             })),
             // casters: purple wizard with a pointed hat, white-and-blue priestess with a crystal staff
             new(1005, "CasterWizard", "hero", 0.8f, 0.44f, () => Humanoid.Build(new HumanoidLook
