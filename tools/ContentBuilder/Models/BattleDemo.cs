@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Platform;
 
 namespace TileLegion.ContentBuilder.Models;
 
@@ -32,6 +33,21 @@ public sealed class BattleDemoStep : IContentStep
         int units = IntArg(context.Args, "--units", 1000);
         float seconds = IntArg(context.Args, "--seconds", 20);
         string? shots = StringArg(context.Args, "--shots");
+        if (shots == null)
+        {
+            // the interactive demo is a scene with one component, run by the engine's window host
+            BattleDemoView.DefaultUnits = units;
+            BattleDemoView.QuitAfterSeconds = context.Args.Contains("--seconds") ? seconds : 0f;
+            BattleDemoView.ShotOnQuit = StringArg(context.Args, "--scene-shot");
+            WindowHost.Run(new HostOptions
+            {
+                Title = "TileLegion battle",
+                ScenePath = Path.Combine(context.RepoRoot, BattleDemoView.ScenePath),
+                Width = BattleDemo.Width,
+                Height = BattleDemo.Height,
+            });
+            return;
+        }
         using var demo = new BattleDemo(context.RepoRoot, units, seed: 7);
         demo.Run(seconds, shots);
     }
@@ -49,6 +65,58 @@ public sealed class BattleDemoStep : IContentStep
     }
 }
 
+/// <summary>The battle demo as a scene component: simulates the crowd each frame and draws it in the world pass.</summary>
+public sealed class BattleDemoView : Behaviour, IRenderPass
+{
+    public const string ScenePath = "Assets/AssetBundleRes/Main/Battle/BattleDemo.scene";
+    internal static int DefaultUnits = 1000;
+    internal static float QuitAfterSeconds;
+    internal static string? ShotOnQuit;
+
+    /// <summary>How many units fight; 0 takes the command line's count.</summary>
+    public int Units;
+    BattleDemo? _demo;
+    float _age;
+
+    public int Order => RenderOrder.World;
+
+    protected override void Start()
+    {
+        _demo = new BattleDemo(Program.FindRepoRoot(), Units > 0 ? Units : DefaultUnits, seed: 7, openWindow: false);
+        RenderPipeline.Register(this);
+    }
+
+    protected override void Update()
+    {
+        if (_demo == null) return;
+        float dt = Math.Min(Time.DeltaTime, 0.05f);
+        _demo.Update(dt);
+        _demo.StepAuras(dt);
+        _age += Time.UnscaledDeltaTime;
+        if (QuitAfterSeconds > 0f && _age >= QuitAfterSeconds) Application.Quit();
+    }
+
+    public void Render(in RenderContext context)
+    {
+        if (_demo == null) return;
+        if (_demo.Camera.ScreenWidth != context.Width || _demo.Camera.ScreenHeight != context.Height)
+            _demo.Camera = BattleCamera.Portrait(context.Width, context.Height);
+        _demo.DrawScene();
+        if (QuitAfterSeconds > 0f && _age >= QuitAfterSeconds && ShotOnQuit != null)
+        {
+            BattleDemo.Capture(ShotOnQuit);
+            ShotOnQuit = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        RenderPipeline.Unregister(this);
+        _demo?.Dispose();
+        _demo = null;
+    }
+}
+
 /// <summary>The crowd simulation behind the demo and the benchmark: units, their clips, bullets and effects.</summary>
 public sealed class BattleDemo : IDisposable
 {
@@ -63,6 +131,7 @@ public sealed class BattleDemo : IDisposable
     readonly Dictionary<int, (BattleTemplate T, int Pair)> _byId = new();
     readonly int[] _heroIds, _monsterIds;
     int _castlePair;
+    readonly bool _ownsWindow;
     float _clock;
     public BattleCamera Camera { get; set; }
     /// <summary>Units shrink a little in a big crowd so the front stays readable.</summary>
@@ -123,6 +192,7 @@ public sealed class BattleDemo : IDisposable
 
     public BattleDemo(string repoRoot, int unitCount, uint seed, bool openWindow = true)
     {
+        _ownsWindow = openWindow;
         if (openWindow)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -283,6 +353,15 @@ public sealed class BattleDemo : IDisposable
     public void Draw(string? capturePath = null)
     {
         Raylib.BeginDrawing();
+        DrawScene();
+        // read the frame before the swap: afterwards the back buffer no longer holds it
+        if (capturePath != null) Capture(capturePath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the battle into the bound target (the caller begins and ends the frame).</summary>
+    public void DrawScene()
+    {
         Raylib.ClearBackground(new Raylib_cs.Color(134, 196, 235, 255));
         _renderer.BeginFrame(Camera);
         if (ShowCastle) _renderer.Add(_castlePair, InstanceRecord.At(new Vector3(-2f, 0, 0), 0f, _byId[1].T.Scale, _byId[1].T.Clip(ClipIds.Idle)!.Value.UvY(_clock / 2f % 1f, _byId[1].T.TexConfigs[0].Height)));
@@ -296,9 +375,6 @@ public sealed class BattleDemo : IDisposable
                 _renderer.Add(_byId[u.Aura].Pair, Record(u.Pos, 0f, u.Scale, AuraAnim(u)));
         foreach (var fx in _fx) _renderer.Add(_byId[fx.Id].Pair, Record(fx.Pos, fx.Yaw, fx.Scale, fx.Anim, fx.Velocity));
         if (PerUnitDraw) _renderer.DrawEachInstance(Camera); else _renderer.Draw(Camera);
-        // read the frame before the swap: afterwards the back buffer no longer holds it
-        if (capturePath != null) Capture(capturePath);
-        Raylib.EndDrawing();
     }
 
     readonly Dictionary<int, Anim> _auraAnims = new();
@@ -452,7 +528,7 @@ public sealed class BattleDemo : IDisposable
         }
     }
 
-    static void Capture(string path)
+    internal static void Capture(string path)
     {
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, path);
@@ -464,6 +540,6 @@ public sealed class BattleDemo : IDisposable
     {
         _renderer.Dispose();
         _assets.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (_ownsWindow && Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
