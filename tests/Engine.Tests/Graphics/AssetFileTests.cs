@@ -49,6 +49,14 @@ public class AssetFileTests
         Assert.True(e is InvalidDataException or EndOfStreamException, e?.ToString() ?? "no error");
     }
 
+    [Theory]
+    [InlineData("Assets\\A\\b.mat", "Assets/A/b.mat")]
+    [InlineData("Assets/A/b.mat", "Assets/A/b.mat")]
+    public void Asset_paths_are_looked_up_with_forward_slashes(string path, string expected)
+    {
+        Assert.Equal(expected, GraphicsAssets.Normalize(path));
+    }
+
     [Fact]
     public void A_mesh_with_an_index_past_its_vertices_is_refused()
     {
