@@ -72,6 +72,35 @@ public class InstancedDrawTests
         Assert.Contains(a, p => p.R > 200 && p.G < 50);
     }
 
+    [GLFact]
+    public void Raylib_draws_inside_the_camera_land_where_the_camera_projects()
+    {
+        var camera = new BattleCamera { Position = new Vector3(2, 3, 10), Target = new Vector3(0, 0.5f, 0), FovY = 40f, TargetScreenY = 0.4f, ScreenWidth = Size, ScreenHeight = Size };
+        var pixels = GlThread.Run(() =>
+        {
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Black);
+            camera.Begin();
+            Raylib.DrawCube(new Vector3(1.5f, 0.5f, 0), 0.8f, 0.8f, 0.8f, Red);
+            camera.End();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            var at = (Func<Vector3, Raylib_cs.Color>)(p =>
+            {
+                var s = camera.WorldToScreen(p).Screen;
+                return Raylib.GetImageColor(img, (int)s.X, (int)s.Y);
+            });
+            var result = (at(new Vector3(1.5f, 0.5f, 0)), at(new Vector3(-1.5f, 0.5f, 0)));
+            Raylib.UnloadImage(img);
+            Raylib.UnloadRenderTexture(rt);
+            return result;
+        });
+        Assert.True(pixels.Item1.R > 100 && pixels.Item1.G < 60, $"cube pixel {pixels.Item1}");
+        Assert.True(Near(Black, pixels.Item2), $"empty pixel {pixels.Item2}");
+    }
+
     static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Raylib_cs.Color[] Render(InstanceRecord[] records, BattleCamera camera, bool eachInstance)
