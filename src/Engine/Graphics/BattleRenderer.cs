@@ -1,3 +1,4 @@
+using TileLegion.Engine.Core;
 using System.Numerics;
 
 namespace TileLegion.Engine.Graphics;
@@ -10,6 +11,7 @@ public sealed class BattleRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
+    readonly List<InstanceBatch?> _pairBatches = new();
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
@@ -33,16 +35,31 @@ public sealed class BattleRenderer : IDisposable
 
     public IReadOnlyList<InstanceBatch> Batches => _batches;
 
-    /// <summary>The batch index of a drawable pair, loading its mesh and material on first use.</summary>
+    /// <summary>
+    /// The index of a drawable pair, loading its mesh and material on first use. A pair whose assets cannot be loaded
+    /// is logged once and keeps an index, but its instances are never drawn.
+    /// </summary>
     public int Pair(string meshPath, string materialPath)
     {
         var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
         if (_pairs.TryGetValue(key, out int index)) return index;
-        var batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
-        _batches.Add(batch);
-        _pairs[key] = index = _batches.Count - 1;
+        InstanceBatch? batch = null;
+        try
+        {
+            batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
+            _batches.Add(batch);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
+        {
+            Log.Error($"[BattleRenderer] cannot load {key.Item1} with {key.Item2}, its units stay invisible: {e.Message}");
+        }
+        _pairBatches.Add(batch);
+        _pairs[key] = index = _pairBatches.Count - 1;
         return index;
     }
+
+    /// <summary>Whether a pair's assets loaded (false: its instances are dropped).</summary>
+    public bool IsDrawable(int pair) => pair >= 0 && pair < _pairBatches.Count && _pairBatches[pair] != null;
 
     /// <summary>Adds a static scenery mesh drawn under everything else.</summary>
     public void AddScenery(string meshPath) => _scenery.Add(_assets.Mesh(meshPath));
@@ -55,11 +72,12 @@ public sealed class BattleRenderer : IDisposable
         foreach (var b in _batches) b.Clear();
     }
 
-    /// <summary>Queues one instance of a pair; false (and nothing drawn) when it is outside the view bounds.</summary>
+    /// <summary>Queues one instance of a pair; false (and nothing drawn) when it is outside the view bounds or its pair failed to load.</summary>
     public bool Add(int pair, in InstanceRecord record)
     {
         if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
-        _batches[pair].Add(record);
+        if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
+        batch.Add(record);
         return true;
     }
 

@@ -101,6 +101,34 @@ public class InstancedDrawTests
         Assert.True(Near(Black, pixels.Item2), $"empty pixel {pixels.Item2}");
     }
 
+    [GLFact]
+    public void A_pair_whose_files_are_missing_stays_invisible_without_failing_the_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("tl-gfx").FullName;
+        try
+        {
+            var (drawable, added) = GlThread.Run(() =>
+            {
+                using var assets = new GraphicsAssets(dir);
+                using var renderer = new BattleRenderer(assets);
+                int pair = renderer.Pair("Assets\\Missing.mesh", "Assets/Missing.mat");
+                Assert.Equal(pair, renderer.Pair("Assets/Missing.mesh", "Assets/Missing.mat"));
+                var camera = new BattleCamera { Position = new Vector3(0, 5, -5), Target = Vector3.Zero, ScreenWidth = Size, ScreenHeight = Size };
+                renderer.BeginFrame(camera);
+                bool ok = renderer.Add(pair, Rec(0f));
+                var rt = Raylib.LoadRenderTexture(Size, Size);
+                Raylib.BeginTextureMode(rt);
+                renderer.Draw(camera);
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(rt);
+                return (renderer.IsDrawable(pair), ok);
+            });
+            Assert.False(drawable);
+            Assert.False(added);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Raylib_cs.Color[] Render(InstanceRecord[] records, BattleCamera camera, bool eachInstance)
