@@ -482,11 +482,11 @@ public sealed class BattleDemo : IDisposable
         var camera = Camera;
         ShowCastle = false;
         Lineup(_templates.PrefabPool.Where(t => t.Kind == "hero").ToList(), 3);
-        Camera = new BattleCamera { Position = new Vector3(-3.4f, 4.4f, 0f), Target = new Vector3(4.6f, 0.4f, 0f), FovY = 30f, ScreenWidth = Width, ScreenHeight = Height };
+        Camera = new BattleCamera { Position = new Vector3(-4.2f, 4.8f, 0f), Target = new Vector3(4.6f, 0.5f, 0f), FovY = 30f, ScreenWidth = Width, ScreenHeight = Height };
         Draw(Path.Combine(dir, "lineup-heroes.png"));
         _units.Clear();
         Lineup(_templates.PrefabPool.Where(t => t.Kind == "monster").ToList(), 3);
-        Camera = new BattleCamera { Position = new Vector3(-4.2f, 5.2f, 0f), Target = new Vector3(4.6f, 0.6f, 0f), FovY = 34f, ScreenWidth = Width, ScreenHeight = Height };
+        Camera = new BattleCamera { Position = new Vector3(-6.5f, 6.2f, 0f), Target = new Vector3(5.2f, 0.7f, 0f), FovY = 32f, ScreenWidth = Width, ScreenHeight = Height };
         Draw(Path.Combine(dir, "lineup-monsters.png"));
         _units.Clear();
         var extras = _templates.PrefabPool.Where(t => t.Kind is "bullet" or "effect").ToList();
