@@ -1,0 +1,32 @@
+using Native;
+using TileLegion.Engine.Core;
+using TileLegion.TestKit;
+
+namespace TileLegion.Game.Tests;
+
+/// <summary>A clean engine world and fresh framework managers (event manager initialised) for each test.</summary>
+public class FrameworkTest : IDisposable
+{
+    protected readonly TestHost Host;
+    protected readonly List<LogEntry> Logged = new();
+    readonly IDisposable _listen;
+
+    protected FrameworkTest(bool initEvents = true)
+    {
+        Host = new TestHost();
+        LaunchComponent.ResetForTests();
+        if (initEvents) ((IManager)LaunchComponent.Event).Init();
+        _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
+    }
+
+    protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    protected IEnumerable<string> Warnings => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        _listen.Dispose();
+        LaunchComponent.ResetForTests();
+        GC.SuppressFinalize(this);
+    }
+}
