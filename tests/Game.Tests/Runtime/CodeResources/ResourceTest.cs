@@ -34,9 +34,12 @@ public abstract class ResourceTest : FrameworkTest
     }
 
     /// <summary>Writes a bundle of text files (name relative to the content root, text) and its catalogue rows.</summary>
-    protected void Bundle(string bundle, string[] dependencies, params (string Name, string Text)[] files)
+    protected void Bundle(string bundle, string[] dependencies, params (string Name, string Text)[] files) =>
+        Bundle(bundle, dependencies, files.Select(f => (f.Name, Encoding.UTF8.GetBytes(f.Text))).ToArray());
+
+    protected void Bundle(string bundle, string[] dependencies, params (string Name, byte[] Bytes)[] files)
     {
-        AssetBundle.Write(Path.Combine(Folder, bundle), files.Select(f => (Main + f.Name, Encoding.UTF8.GetBytes(f.Text))).ToList());
+        AssetBundle.Write(Path.Combine(Folder, bundle), files.Select(f => (Main + f.Name, f.Bytes)).ToList());
         foreach (var f in files) Row(Main + f.Name, bundle);
         _bundleRows.Add(new { ResoucePath = bundle, DependResourcePath = dependencies });
     }
