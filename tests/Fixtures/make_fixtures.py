@@ -100,13 +100,14 @@ def tile(c, ox, oy, base, dark, emblem):
     s = 64
     c.shape(ox, oy, ox + s, oy + s, rounded_box(ox + 32, oy + 33, 29, 29, 12), lambda x, y: mix(dark, (0, 0, 0), 0.35))
     c.shape(ox, oy, ox + s, oy + s, rounded_box(ox + 32, oy + 31, 29, 29, 12), vertical(mix(base, (1, 1, 1), 0.25), dark, oy + 2, oy + 60))
-    c.shape(ox, oy, ox + s, oy + s, rounded_box(ox + 32, oy + 18, 22, 10, 8), lambda x, y: (1, 1, 1))
-    # the gloss is drawn again over itself at low alpha by painting the emblem after a translucent pass
-    for y in range(oy, oy + 30):
+    # a soft sheen over the upper half, fading out towards the middle of the tile
+    face = rounded_box(ox + 32, oy + 31, 25, 25, 10)
+    for y in range(oy, oy + 34):
         for x in range(ox, ox + s):
-            i = (y * c.w + x) * 4
-            if c.px[i + 3] > 0 and rounded_box(ox + 32, oy + 18, 22, 10, 8)(x + 0.5, y + 0.5) < 0:
-                c.px[i:i + 3] = mix(c.px[i:i + 3], mix(base, (1, 1, 1), 0.45), 0.6)
+            d = face(x + 0.5, y + 0.5)
+            if d < 0:
+                c.blend(x, y, (1, 1, 1), min(1.0, -d) * 0.32 * (1 - (y - oy) / 34))
+    c.shape(ox, oy, ox + s, oy + s, lambda x, y: emblem(x - 1, y - 2), lambda x, y: mix(dark, (0, 0, 0), 0.3))
     c.shape(ox, oy, ox + s, oy + s, emblem, lambda x, y: (1, 0.98, 0.92))
 
 
@@ -135,16 +136,16 @@ def atlas():
 
 
 def backdrop():
-    w, h = 180, 320
+    w, h = 360, 640
     px = []
     for y in range(h):
         for x in range(w):
             t = y / h
-            if t < 0.62:
-                col = mix((0.36, 0.62, 0.95), (0.78, 0.90, 1.0), t / 0.62)
-            else:
-                hill = 0.62 + 0.05 * math.sin(x / w * math.pi * 2.2 + 0.6)
-                col = mix((0.42, 0.72, 0.30), (0.20, 0.46, 0.18), (t - 0.62) / 0.38) if t > hill else (0.80, 0.91, 1.0)
+            sky = mix((0.36, 0.62, 0.95), (0.80, 0.91, 1.0), min(1.0, t / 0.64))
+            hill = 0.64 + 0.04 * math.sin(x / w * math.pi * 2.2 + 0.6)
+            grass = mix((0.44, 0.74, 0.32), (0.20, 0.46, 0.18), max(0.0, (t - 0.6) / 0.4))
+            cover = max(0.0, min(1.0, (t - hill) * h + 0.5))   # soft one-pixel edge along the hill line
+            col = mix(sky, grass, cover)
             px += [int(col[0] * 255), int(col[1] * 255), int(col[2] * 255), 255]
     png(os.path.join(CONTENT, "Textures/Demo/Backdrop.png"), w, h, px)
 

@@ -14,13 +14,13 @@ public static class BundlePacker
 
     public sealed record Result(int Files, int Bundles, bool Skipped);
 
-    /// <param name="repoRoot">Asset paths are relative to it ("Assets/AssetBundleRes/Main/...").</param>
     /// <param name="contentRoot">The folder to pack.</param>
+    /// <param name="assetPrefix">Asset path of that folder, e.g. "Assets/AssetBundleRes/Main".</param>
     /// <param name="outFolder">The packaged assets folder (bundles go to its "Bundles" folder).</param>
-    public static Result Pack(string repoRoot, string contentRoot, string outFolder)
+    public static Result Pack(string contentRoot, string assetPrefix, string outFolder)
     {
-        var plan = BundlePlan.Scan(repoRoot, contentRoot);
-        string stamp = Stamp(plan);
+        var plan = BundlePlan.Scan(contentRoot, assetPrefix);
+        string stamp = Stamp(plan, assetPrefix);
         string stampPath = Path.Combine(outFolder, StampFile);
         bool outputsThere = File.Exists(Path.Combine(outFolder, "AssetInfo.txt")) && File.Exists(Path.Combine(outFolder, "ResourceInfo.txt"))
             && plan.Bundles.All(b => File.Exists(Path.Combine(outFolder, b)));
@@ -41,9 +41,9 @@ public static class BundlePacker
         return new Result(plan.Entries.Count, plan.Dependencies.Count, false);
     }
 
-    static string Stamp(BundlePlan plan)
+    static string Stamp(BundlePlan plan, string assetPrefix)
     {
-        var sb = new StringBuilder("v1\n");
+        var sb = new StringBuilder("v1\n").Append(assetPrefix).Append('\n');
         foreach (var e in plan.Entries)
         {
             var info = new FileInfo(e.FullPath);

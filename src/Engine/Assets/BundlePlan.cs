@@ -30,8 +30,8 @@ public sealed partial class BundlePlan
 
     public static string BundlePathOf(string topFolder) => $"{BundleFolder}/{topFolder.ToLowerInvariant()}{AssetLibrary.BundleExtension}";
 
-    /// <summary>Scans a content root (a folder inside <paramref name="repoRoot"/>, e.g. Assets/AssetBundleRes/Main).</summary>
-    public static BundlePlan Scan(string repoRoot, string contentRoot)
+    /// <summary>Scans a content folder whose files are loaded as <paramref name="assetPrefix"/> + "/" + their path in it.</summary>
+    public static BundlePlan Scan(string contentRoot, string assetPrefix)
     {
         var entries = new List<Entry>();
         if (Directory.Exists(contentRoot))
@@ -42,7 +42,7 @@ public sealed partial class BundlePlan
                 if (name.StartsWith('.') || name.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) continue;
                 string rel = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
                 string top = rel.Contains('/') ? rel[..rel.IndexOf('/')] : "main";
-                string assetPath = Path.GetRelativePath(repoRoot, file).Replace('\\', '/');
+                string assetPath = assetPrefix.TrimEnd('/') + "/" + rel;
                 entries.Add(new Entry(assetPath, file, BundlePathOf(top)));
             }
         }

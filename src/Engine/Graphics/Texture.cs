@@ -25,7 +25,12 @@ public sealed class Texture : IAsset
     public static Texture FromImage(Image image, string assetPath)
     {
         Texture2D handle;
-        if (Raylib.IsWindowReady()) handle = Raylib.LoadTextureFromImage(image);
+        if (Raylib.IsWindowReady())
+        {
+            handle = Raylib.LoadTextureFromImage(image);
+            // UI art is drawn scaled to the window, so it is filtered rather than shown as blocky pixels.
+            Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        }
         else handle = new Texture2D { Id = 0, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
         return new Texture(handle, assetPath);
     }

@@ -116,8 +116,8 @@ public sealed class AssetLoaderTests : AssetTest
         Assert.Equal(new Rect(128, 0, 64, 64), holder.Icon!.Rect);
         Assert.Same(holder.Atlas!.GetSprite("Tile_Caster"), holder.Icon);
         Assert.Same(holder.Atlas.Texture, holder.Sheet);
-        Assert.Equal((180, 320), (holder.Whole!.Texture.Width, holder.Whole.Texture.Height));
-        Assert.Equal(new Rect(0, 0, 180, 320), holder.Whole.Rect);
+        Assert.Equal((360, 640), (holder.Whole!.Texture.Width, holder.Whole.Texture.Height));
+        Assert.Equal(new Rect(0, 0, 360, 640), holder.Whole.Rect);
         Assert.NotNull(holder.Click);
         Assert.NotNull(holder.Table);
 
@@ -135,7 +135,7 @@ public sealed class AssetLoaderTests : AssetTest
             AssetLibrary.Mount(new FolderAssetSource(Root));
             var texture = AssetLibrary.Load<Texture>("Assets/Demo/Backdrop.png")!;
             Assert.True(texture.IsUploaded);
-            Assert.Equal((180, 320), (texture.Width, texture.Height));
+            Assert.Equal((360, 640), (texture.Width, texture.Height));
             texture.Unload();
             Assert.False(texture.IsUploaded);
         });

@@ -24,7 +24,7 @@ public sealed class BundlePackerTests : AssetTest
     public void Packs_one_bundle_per_top_folder_with_the_bundles_its_documents_name()
     {
         Content_();
-        var result = BundlePacker.Pack(Root, Content, Out);
+        var result = BundlePacker.Pack(Content, Main, Out);
         Assert.Equal((6, 5, false), (result.Files, result.Bundles, result.Skipped));
 
         var assets = JsonSerializer.Deserialize<List<Dictionary<string, JsonElement>>>(File.ReadAllText(Path.Combine(Out, "AssetInfo.txt")))!;
@@ -47,17 +47,17 @@ public sealed class BundlePackerTests : AssetTest
     public void Repacks_only_when_the_content_changed_and_drops_what_was_deleted()
     {
         Content_();
-        BundlePacker.Pack(Root, Content, Out);
-        Assert.True(BundlePacker.Pack(Root, Content, Out).Skipped);
+        BundlePacker.Pack(Content, Main, Out);
+        Assert.True(BundlePacker.Pack(Content, Main, Out).Skipped);
 
         File.Delete(Path.Combine(Content, "Config/table.json"));
-        var again = BundlePacker.Pack(Root, Content, Out);
+        var again = BundlePacker.Pack(Content, Main, Out);
         Assert.False(again.Skipped);
         Assert.DoesNotContain("table.json", File.ReadAllText(Path.Combine(Out, "AssetInfo.txt")));
         Assert.False(File.Exists(Path.Combine(Out, "Bundles/config.bundle")));
 
         File.Delete(Path.Combine(Out, "Bundles/sprites.bundle"));
-        Assert.False(BundlePacker.Pack(Root, Content, Out).Skipped);
+        Assert.False(BundlePacker.Pack(Content, Main, Out).Skipped);
         Assert.True(File.Exists(Path.Combine(Out, "Bundles/sprites.bundle")));
     }
 
@@ -66,7 +66,7 @@ public sealed class BundlePackerTests : AssetTest
     {
         Put(Main + "A/a.prefab", """{ "x": { "$asset": "Assets/AssetBundleRes/Main/B/b.prefab" } }""");
         Put(Main + "B/b.prefab", """{ "x": { "$asset": "Assets/AssetBundleRes/Main/A/a.prefab" } }""");
-        var plan = BundlePlan.Scan(Root, Content);
+        var plan = BundlePlan.Scan(Content, Main);
         int edges = plan.Dependencies.Values.Sum(d => d.Count);
         Assert.Equal(1, edges);
     }

@@ -5,7 +5,7 @@ namespace TileLegion.ContentBuilder.Packaging;
 
 /// <summary>
 /// "pack": bundles of Assets/AssetBundleRes/Main plus the two catalogues into a packaged assets folder.
-/// Arguments: --out FOLDER (default: artifacts/packed/Assets under the repository) and --content FOLDER (default: the game's content).
+/// Arguments: --out FOLDER (default: artifacts/packed/Assets under the repository) --content FOLDER (default: the game's content) and --prefix ASSETPATH (the asset path of that folder).
 /// </summary>
 public sealed class PackStep : IContentStep
 {
@@ -16,7 +16,7 @@ public sealed class PackStep : IContentStep
     {
         string outFolder = Option(context.Args, "--out") ?? Path.Combine(context.RepoRoot, "artifacts", "packed", "Assets");
         string content = Option(context.Args, "--content") ?? context.MainRoot;
-        var result = BundlePacker.Pack(context.RepoRoot, Path.GetFullPath(content), Path.GetFullPath(outFolder));
+        var result = BundlePacker.Pack(Path.GetFullPath(content), Option(context.Args, "--prefix") ?? "Assets/AssetBundleRes/Main", Path.GetFullPath(outFolder));
         Log.Info(result.Skipped
             ? $"[pack] up to date: {result.Files} files in {result.Bundles} bundles"
             : $"[pack] {result.Files} files in {result.Bundles} bundles -> {outFolder}");

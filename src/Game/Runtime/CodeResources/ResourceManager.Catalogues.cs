@@ -18,7 +18,7 @@ public sealed partial class ResourceManager
                 CatalogueFailed("the edit load type needs the repository's Assets folder, and none was found");
                 return;
             }
-            var plan = BundlePlan.Scan(repo, Path.Combine(repo, ContentRoot));
+            var plan = BundlePlan.Scan(Path.Combine(repo, ContentRoot), ContentRoot);
             OnAssetInfoText(plan.AssetCatalogueJson(), AssetInfoFile + " (built from " + ContentRoot + ")");
             OnResourceInfoText(plan.BundleCatalogueJson(), ResourceInfoFile + " (built from " + ContentRoot + ")");
             return;
