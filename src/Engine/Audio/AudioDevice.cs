@@ -7,6 +7,7 @@ namespace TileLegion.Engine.Audio;
 public static class AudioDevice
 {
     static IAudioBackend _backend = new SilentAudioBackend();
+    static bool _warned;
 
     /// <summary>True while raylib's device is open and usable.</summary>
     public static bool IsReady { get; private set; }
@@ -28,7 +29,8 @@ public static class AudioDevice
         else
         {
             _backend = new SilentAudioBackend();
-            Log.Warning("[Audio] no audio device: the game runs without sound");
+            if (!_warned) Log.Warning("[Audio] no audio device: the game runs without sound");
+            _warned = true;
         }
         return IsReady;
     }

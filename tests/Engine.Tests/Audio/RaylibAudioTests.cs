@@ -65,3 +65,40 @@ public sealed class RaylibAudioTests
         Assert.False(source.IsPlaying);
     }
 }
+
+public sealed partial class AudioDeviceTests
+{
+    // The sound library reads the native environment, which Environment.SetEnvironmentVariable does not change on Linux.
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetNative(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int UnsetNative(string name);
+
+    [Fact]
+    public void Without_a_sound_server_audio_stays_silent_and_warns_once()
+    {
+        // No server to talk to and no sound card in the test machines: raylib's device can't open.
+        string? saved = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        SetNative("PULSE_SERVER", "unix:/nonexistent/pulse", 1);
+        var warnings = new List<string>();
+        using var listen = Log.Listen(e => { if (e.Level == LogLevel.Warning) lock (warnings) warnings.Add(e.Message); });
+        try
+        {
+            bool first = AudioDevice.Open();
+            if (first)
+            {
+                AudioDevice.Close();
+                return;   // this machine has a real device besides the server; nothing to check here
+            }
+            Assert.False(AudioDevice.Open());
+            Assert.IsType<SilentAudioBackend>(AudioDevice.Backend);
+            Assert.Single(warnings, w => w.StartsWith("[Audio] no audio device"));
+        }
+        finally
+        {
+            if (saved == null) UnsetNative("PULSE_SERVER");
+            else SetNative("PULSE_SERVER", saved, 1);
+        }
+    }
+}

@@ -12,7 +12,7 @@ public sealed partial class ResourceManager
     {
         if (IsUseEditLoadType)
         {
-            var repo = Application.RepositoryRoot;
+            var repo = EditRoot;
             if (repo == null)
             {
                 CatalogueFailed("the edit load type needs the repository's Assets folder, and none was found");

@@ -36,6 +36,8 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     public ResourceHelper? ResourceHelper { get; set; }
     public bool IsUseEditLoadType { get; set; }
     public string? CatalogueError { get; private set; }
+    /// <summary>The folder holding "Assets" that the edit load type reads from: the repository, unless a test points elsewhere.</summary>
+    internal string? EditRoot { get; set; } = Application.RepositoryRoot;
 
     public override void Init()
     {
@@ -202,7 +204,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     {
         if (IsUseEditLoadType)
         {
-            var repo = Application.RepositoryRoot;
+            var repo = EditRoot;
             return repo == null
                 ? Task.FromException<IAssetFileSource>(new DirectoryNotFoundException("edit load type needs the repository's Assets"))
                 : Task.FromResult<IAssetFileSource>(new FolderAssetSource(repo));

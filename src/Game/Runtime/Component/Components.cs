@@ -16,6 +16,9 @@ public sealed class ResourceComponent : ComponentBase
         resource.ResourceHelper = GetComponent<ResourceHelper>();
         resource.IsUseEditLoadType = IsUseEdit;
         resource.PersistenPath = TileLegion.Engine.Platform.Application.AssetsFolder;
+        // Documents' asset fields then come from the same loose files as the manager's loads.
+        if (IsUseEdit && TileLegion.Engine.Platform.Application.RepositoryRoot is { } repo)
+            TileLegion.Engine.Assets.AssetLibrary.Mount(new TileLegion.Engine.Assets.FolderAssetSource(repo));
     }
 }
 

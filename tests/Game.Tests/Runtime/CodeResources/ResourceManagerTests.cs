@@ -201,3 +201,32 @@ public sealed class ResourceManagerTests : ResourceTest
         Assert.Contains(Errors, e => e.Contains("boom"));
     }
 }
+
+public sealed class EditLoadTypeTests : ResourceTest
+{
+    [Fact]
+    public void The_edit_load_type_reads_loose_files_and_builds_its_catalogues_from_them()
+    {
+        string repo = Path.Combine(Folder, "repo");
+        string file = Path.Combine(repo, Main, "Config/Table.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "[1,2]");
+        Manager.EditRoot = repo;
+        Manager.IsUseEditLoadType = true;
+        int events = 0;
+        LaunchComponent.Event.Subscribe(Native.Event.LoadAssetInfoTXTDone.EventId, (_, _) => events++);
+        LaunchComponent.Event.Subscribe(Native.Event.LoadResourceInfoTXTDone.EventId, (_, _) => events++);
+
+        Manager.UpdateAssetInfoAndResouceInfo();
+        Assert.Equal(0, events);
+        Frame();
+        Assert.Equal(2, events);
+        Assert.Equal("Bundles/config.bundle", Manager.GetAssetInfo(Main + "Config/Table.json")!.ResoucePath);
+
+        var outcome = new Outcome();
+        Manager.LoadAsset(Main + "Config/Table.json", outcome.Callback, null);
+        Assert.True(FramesUntil(() => outcome.Done));
+        Assert.Equal("[1,2]", Assert.IsType<TextAsset>(Assert.Single(outcome.Successes).Asset).Text);
+        Assert.False(File.Exists(Path.Combine(Folder, "Bundles/config.bundle")));
+    }
+}
