@@ -25,29 +25,22 @@ public sealed class AudioData : IReference
         return data;
     }
 
-    public static AudioData Create3D(bool loop, float volume, Vector3 position, float min, float max)
+    public static AudioData Create3D(bool loop, float volume, Vector3 position, float min, float max) =>
+        Make3D(loop, volume, position, AudioRolloffMode.Linear, null, min, max);
+
+    public static AudioData Create3D(bool loop, float volume, Vector3 position, float[] curve) =>
+        Make3D(loop, volume, position, AudioRolloffMode.Custom, curve, 0f, 500f);
+
+    static AudioData Make3D(bool loop, float volume, Vector3 position, AudioRolloffMode mode, float[]? curve, float min, float max)
     {
         var data = ReferencePool.Acquire<AudioData>();
         data.Loop = loop;
         data.Volume = volume;
         data.Audio2D = false;
-        data.RolloffMode = AudioRolloffMode.Linear;
+        data.RolloffMode = mode;
+        data.Curve = curve;
         data.MinDistance = min;
         data.MaxDistance = max;
-        data.Pos = position;
-        return data;
-    }
-
-    public static AudioData Create3D(bool loop, float volume, Vector3 position, float[] curve)
-    {
-        var data = ReferencePool.Acquire<AudioData>();
-        data.Loop = loop;
-        data.Volume = volume;
-        data.Audio2D = false;
-        data.RolloffMode = AudioRolloffMode.Custom;
-        data.Curve = curve;
-        data.MinDistance = 0f;
-        data.MaxDistance = 500f;
         data.Pos = position;
         return data;
     }

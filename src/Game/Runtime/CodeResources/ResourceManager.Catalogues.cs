@@ -33,34 +33,28 @@ public sealed partial class ResourceManager
         ResourceHelper.LoadAsset(resourceFile, (string? text, object? _) => OnResourceInfoText(text, resourceFile), null);
     }
 
-    void OnAssetInfoText(string? text, string source)
-    {
-        List<AssetInfo> rows;
-        try { rows = CatalogueReader.ReadAssets(text, source); }
-        catch (FormatException e)
-        {
-            CatalogueFailed(e.Message);
-            return;
-        }
-        foreach (var row in rows)
-            if (!_assetInfos.TryAdd(row.AssetPath, row)) Log.Warning("[ResourceManager] " + source + " lists " + row.AssetPath + " twice; the first row is kept");
-        Log.Info("load assetInfos done " + text);
-        LaunchComponent.Event.Fire(LoadAssetInfoTXTDone.EventId, LoadAssetInfoTXTDone.Create());
-    }
+    void OnAssetInfoText(string? text, string source) =>
+        TakeCatalogue(text, source, CatalogueReader.ReadAssets, r => r.AssetPath, _assetInfos, "load assetInfos done ",
+            () => LaunchComponent.Event.Fire(LoadAssetInfoTXTDone.EventId, LoadAssetInfoTXTDone.Create()));
 
-    void OnResourceInfoText(string? text, string source)
+    void OnResourceInfoText(string? text, string source) =>
+        TakeCatalogue(text, source, CatalogueReader.ReadResources, r => r.ResoucePath, _resourceInfos, "load resourceInfos done ",
+            () => LaunchComponent.Event.Fire(LoadResourceInfoTXTDone.EventId, LoadResourceInfoTXTDone.Create()));
+
+    void TakeCatalogue<T>(string? text, string source, Func<string?, string, List<T>> read, Func<T, string> key,
+        Dictionary<string, T> into, string doneLine, Action fireDone)
     {
-        List<ResourceInfo> rows;
-        try { rows = CatalogueReader.ReadResources(text, source); }
+        List<T> rows;
+        try { rows = read(text, source); }
         catch (FormatException e)
         {
             CatalogueFailed(e.Message);
             return;
         }
         foreach (var row in rows)
-            if (!_resourceInfos.TryAdd(row.ResoucePath, row)) Log.Warning("[ResourceManager] " + source + " lists " + row.ResoucePath + " twice; the first row is kept");
-        Log.Info("load resourceInfos done " + text);
-        LaunchComponent.Event.Fire(LoadResourceInfoTXTDone.EventId, LoadResourceInfoTXTDone.Create());
+            if (!into.TryAdd(key(row), row)) Log.Warning("[ResourceManager] " + source + " lists " + key(row) + " twice; the first row is kept");
+        Log.Info(doneLine + text);
+        fireDone();
     }
 
     // Without its catalogues the game has nothing to load, so it says so in the log and on screen and goes no further.

@@ -150,21 +150,17 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         TakeResourceAgent().Init(resourceInfo);
     }
 
-    LoadAssetsAgent TakeAssetAgent()
-    {
-        foreach (var a in _assetAgents)
-            if (a.AgentState == AgentState.Free) return a;
-        var agent = new LoadAssetsAgent(this);
-        _assetAgents.Add(agent);
-        return agent;
-    }
+    LoadAssetsAgent TakeAssetAgent() => TakeFree<LoadAssetsAgent, AssetInfo>(_assetAgents, () => new LoadAssetsAgent(this));
 
-    LoadResourceAgent TakeResourceAgent()
+    LoadResourceAgent TakeResourceAgent() => TakeFree<LoadResourceAgent, ResourceInfo>(_resourceAgents, () => new LoadResourceAgent(this));
+
+    // The first free agent in set order, else a new one at the end: agents are never dropped.
+    static TAgent TakeFree<TAgent, TInfo>(List<TAgent> agents, Func<TAgent> create) where TAgent : IAgent<TInfo>
     {
-        foreach (var a in _resourceAgents)
+        foreach (var a in agents)
             if (a.AgentState == AgentState.Free) return a;
-        var agent = new LoadResourceAgent(this);
-        _resourceAgents.Add(agent);
+        var agent = create();
+        agents.Add(agent);
         return agent;
     }
 
