@@ -80,7 +80,7 @@ public sealed class LaunchComponent : Behaviour
         Event.Subscribe(ManagerOrderChange.EventId, OnManagerOrderChanged);
     }
 
-    static void RegisterJsonConverters() { }
+    static void RegisterJsonConverters() => JsonMapper.RegisterValueTypeBindings();
 
     protected override void OnEnable() => ForEachManager(static m => m.OnEnable(), "OnEnable");
 
