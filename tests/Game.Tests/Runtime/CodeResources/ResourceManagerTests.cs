@@ -2,6 +2,7 @@ using Native;
 using Native.Event;
 using Native.Resource;
 using TileLegion.Engine.Assets;
+using TileLegion.TestKit;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.CodeResources;
@@ -228,5 +229,27 @@ public sealed class EditLoadTypeTests : ResourceTest
         Assert.True(FramesUntil(() => outcome.Done));
         Assert.Equal("[1,2]", Assert.IsType<TextAsset>(Assert.Single(outcome.Successes).Asset).Text);
         Assert.False(File.Exists(Path.Combine(Folder, "Bundles/config.bundle")));
+    }
+}
+
+public sealed class PackedBuildTests : ResourceTest
+{
+    [Fact]
+    public void The_build_puts_the_game_content_next_to_the_binaries_packed_only()
+    {
+        string packed = TileLegion.Engine.Platform.Application.AssetsFolder;
+        Assert.False(Directory.Exists(Path.Combine(packed, "AssetBundleRes")), "content must travel packed, not as loose files");
+        var table = Directory.GetFiles(Paths.FromRepo(Main + "Config"), "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).First();
+        Manager.PersistenPath = packed;
+
+        Manager.UpdateAssetInfoAndResouceInfo();
+        Assert.True(FramesUntil(() => Manager.AllAssetInfos.Count > 0 && Manager.AllResourceInfos.Count > 0));
+        var outcome = new Outcome();
+        Manager.LoadAsset(Main + "Config/" + table, outcome.Callback, null);
+        Assert.True(FramesUntil(() => outcome.Done));
+
+        var text = Assert.IsType<TextAsset>(Assert.Single(outcome.Successes).Asset).Text;
+        Assert.Equal(File.ReadAllText(Paths.FromRepo(Main + "Config/" + table)), text);
+        Assert.True(Manager.CheckHasLoadResouce("Bundles/config.bundle"));
     }
 }
