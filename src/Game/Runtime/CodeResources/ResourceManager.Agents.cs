@@ -106,8 +106,10 @@ public sealed partial class ResourceManager
         void ReportSuccess(object asset)
         {
             AgentState = AgentState.LoadDone;
-            var (callback, path, time, userData) = (_callback, Info!.AssetPath, _time, _userData);
-            if (callback != null) Guard.Run(() => callback.LoadAssetSuccess(path, asset, time, userData), "[ResourceManager] success callback of " + path);
+            if (_callback == null) return;
+            // Inline rather than through a closure: answers from the cache are the common case and stay allocation-free.
+            try { _callback.LoadAssetSuccess(Info!.AssetPath, asset, _time, _userData); }
+            catch (Exception e) { Log.Exception(e, "[ResourceManager] success callback of " + Info!.AssetPath); }
         }
 
         internal void ReportFail(string reason)

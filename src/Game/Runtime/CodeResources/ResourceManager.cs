@@ -19,6 +19,8 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     HashSet<string> _loadedAssetPaths = new(StringComparer.Ordinal);
     Dictionary<AssetInfo, object> _loadedAssets = new();
     Dictionary<string, string> _failedResources = new(StringComparer.Ordinal);
+    // Bundles whose whole dependency chain has catalogue rows; rows never go away, so each is checked once.
+    HashSet<ResourceInfo> _completeResources = new();
     Dictionary<string, byte[]> _binaries = new(StringComparer.Ordinal);
     List<LoadAssetsAgent> _assetAgents = new();
     List<LoadResourceAgent> _resourceAgents = new();
@@ -50,6 +52,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         _loadedAssetPaths = new(StringComparer.Ordinal);
         _loadedAssets = new();
         _failedResources = new(StringComparer.Ordinal);
+        _completeResources = new();
         _binaries = new(StringComparer.Ordinal);
         _assetAgents = new();
         _resourceAgents = new();
@@ -123,6 +126,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     // A bundle whose dependency chain names a bundle without a catalogue row can never load: refuse it up front.
     string? FindMissingDependency(ResourceInfo root)
     {
+        if (_completeResources.Contains(root)) return null;
         var seen = new HashSet<string>(StringComparer.Ordinal) { root.ResoucePath };
         var stack = new Stack<ResourceInfo>();
         stack.Push(root);
@@ -136,6 +140,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
                 stack.Push(row);
             }
         }
+        _completeResources.Add(root);
         return null;
     }
 
