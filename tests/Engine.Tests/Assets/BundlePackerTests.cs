@@ -71,3 +71,25 @@ public sealed class BundlePackerTests : AssetTest
         Assert.Equal(1, edges);
     }
 }
+
+public sealed class PackedLibraryTests : AssetTest
+{
+    [Fact]
+    public void Documents_find_their_assets_inside_the_packed_bundles_next_to_the_executable()
+    {
+        string packed = Path.Combine(Root, "Assets");
+        BundlePacker.Pack(TileLegion.TestKit.Paths.FromRepo("tests/Fixtures/Content"), "Assets/AssetBundleRes/Main", packed);
+        Put("Assets/Scenes/Loose.scene", """{ "objects": [] }""");
+        TileLegion.Engine.Platform.Application.AssetsFolder = packed;
+        try
+        {
+            AssetLibrary.Reset();
+            var sprite = AssetLibrary.Load<TileLegion.Engine.Graphics.Sprite>("Assets/AssetBundleRes/Main/Sprites/Demo/Demo.spriteatlas", "Tile_Saber");
+            Assert.Equal(new TileLegion.Engine.Core.Rect(192, 0, 64, 64), sprite!.Rect);
+            Assert.IsType<AssetBundle>(AssetLibrary.FindSource("Assets/AssetBundleRes/Main/Audios/2/2001.wav"));
+            Assert.IsType<FolderAssetSource>(AssetLibrary.FindSource("Assets/Scenes/Loose.scene"));
+            Assert.Null(AssetLibrary.FindSource("Assets/AssetBundleRes/Main/Nope.png"));
+        }
+        finally { TileLegion.Engine.Platform.Application.AssetsFolder = null!; }
+    }
+}

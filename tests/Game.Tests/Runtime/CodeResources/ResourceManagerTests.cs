@@ -253,3 +253,59 @@ public sealed class PackedBuildTests : ResourceTest
         Assert.True(Manager.CheckHasLoadResouce("Bundles/config.bundle"));
     }
 }
+
+public sealed class RawFileTests : ResourceTest
+{
+    const string Raw = Main + "Raw/data.bin";
+
+    public RawFileTests()
+    {
+        Bundle("Bundles/a.bundle", [], ("A/a.json", "{}"));
+        string file = Path.Combine(Folder, Raw);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, [7, 8, 9]);
+        Row(Raw, "Bundles/a.bundle");
+        ReadCatalogues();
+    }
+
+    [Fact]
+    public void Raw_files_arrive_on_an_update_then_come_from_memory_at_once()
+    {
+        var got = new List<(byte[] Bytes, object? User)>();
+        var failed = new List<string>();
+        var callback = new LoadBinaryCallback((_, b, _, u) => got.Add((b, u)), (n, _, _) => failed.Add(n));
+
+        Manager.LoadBinary(Raw, callback, "first");
+        Assert.Empty(got);
+        Assert.True(FramesUntil(() => got.Count == 1));
+        Assert.Equal(new byte[] { 7, 8, 9 }, got[0].Bytes);
+
+        Manager.LoadBinary(Raw, callback, "again");
+        Assert.Equal(2, got.Count);
+        Assert.Same(got[0].Bytes, got[1].Bytes);
+
+        Manager.LoadBinary(Main + "Raw/none.bin", callback, null);
+        Assert.Equal([Main + "Raw/none.bin"], failed);
+        Assert.Contains("[ResourceManager.LoadBinary] Can't find asset " + Main + "Raw/none.bin", Errors);
+    }
+
+    [Fact]
+    public void Copying_to_another_resource_root_writes_the_missing_bundles_and_queues_one_event()
+    {
+        TileLegion.Engine.Platform.Application.AssetsFolder = Folder;
+        string target = Path.Combine(Folder, "persist");
+        try
+        {
+            Assert.True(Manager.CheckAssetsNeedCopyToPersistencePath());
+            Manager.PersistenPath = target;
+            int events = 0;
+            LaunchComponent.Event.Subscribe(Native.Event.CopyAssetToPersistenceDone.EventId, (_, _) => events++);
+
+            Assert.False(Manager.CheckAssetsNeedCopyToPersistencePath());
+            Assert.True(FramesUntil(() => events == 1));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "Bundles/a.bundle")), File.ReadAllBytes(Path.Combine(target, "Bundles/a.bundle")));
+            Assert.True(Manager.CheckAssetsNeedCopyToPersistencePath());
+        }
+        finally { TileLegion.Engine.Platform.Application.AssetsFolder = null!; }
+    }
+}
