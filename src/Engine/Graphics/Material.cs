@@ -149,10 +149,13 @@ public sealed class MaterialFile
     public static MaterialFile Load(string path) => FromJson(File.ReadAllText(path));
 }
 
-/// <summary>Loads meshes, animation textures and materials by asset path once each and keeps them (window thread only).</summary>
+/// <summary>
+/// Loads meshes, animation textures and materials by asset path once each and keeps them (window thread only). Files
+/// come from a project folder, or from any opener (for example one that reads the packed bundles).
+/// </summary>
 public sealed class GraphicsAssets : IDisposable
 {
-    readonly string _root;
+    readonly Func<string, Stream> _open;
     readonly Dictionary<string, ShaderProgram> _shaders = new(StringComparer.Ordinal);
     readonly Dictionary<string, GpuMesh> _meshes = new(StringComparer.Ordinal);
     readonly Dictionary<string, MeshData> _meshData = new(StringComparer.Ordinal);
@@ -160,12 +163,13 @@ public sealed class GraphicsAssets : IDisposable
     readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
     /// <param name="projectRoot">the folder that holds "Assets"</param>
-    public GraphicsAssets(string projectRoot) { _root = projectRoot; }
+    public GraphicsAssets(string projectRoot) : this(path => File.OpenRead(Path.Combine(projectRoot, path))) { }
+
+    /// <param name="open">opens the asset at a project-relative path with forward slashes</param>
+    public GraphicsAssets(Func<string, Stream> open) { _open = open; }
 
     /// <summary>Asset paths may use either slash; they are looked up with forward slashes.</summary>
     public static string Normalize(string path) => path.Replace('\\', '/');
-
-    string Full(string path) => Path.Combine(_root, Normalize(path));
 
     public ShaderProgram Shader(string name)
     {
@@ -176,7 +180,11 @@ public sealed class GraphicsAssets : IDisposable
     public MeshData MeshData(string path)
     {
         path = Normalize(path);
-        if (!_meshData.TryGetValue(path, out var m)) _meshData[path] = m = Graphics.MeshData.Load(Full(path));
+        if (!_meshData.TryGetValue(path, out var m))
+        {
+            using var stream = _open(path);
+            _meshData[path] = m = Graphics.MeshData.Read(stream);
+        }
         return m;
     }
 
@@ -190,7 +198,11 @@ public sealed class GraphicsAssets : IDisposable
     public DataTexture AnimationTexture(string path)
     {
         path = Normalize(path);
-        if (!_animTextures.TryGetValue(path, out var t)) _animTextures[path] = t = Graphics.AnimationTexture.Load(Full(path)).Upload();
+        if (!_animTextures.TryGetValue(path, out var t))
+        {
+            using var stream = _open(path);
+            _animTextures[path] = t = Graphics.AnimationTexture.Read(stream).Upload();
+        }
         return t;
     }
 
@@ -199,7 +211,8 @@ public sealed class GraphicsAssets : IDisposable
     {
         path = Normalize(path);
         if (_materials.TryGetValue(path, out var mat)) return mat;
-        var file = MaterialFile.Load(Full(path));
+        MaterialFile file;
+        using (var reader = new StreamReader(_open(path))) file = MaterialFile.FromJson(reader.ReadToEnd());
         mat = new Material(Shader(file.Shader)) { Transparent = file.Transparent };
         foreach (var (name, value) in file.Floats) mat.SetFloat(name, value);
         foreach (var (name, tex) in file.Textures)

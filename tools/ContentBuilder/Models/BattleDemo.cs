@@ -68,7 +68,7 @@ public sealed class BattleDemoStep : IContentStep
 /// <summary>The battle demo as a scene component: simulates the crowd each frame and draws it in the world pass.</summary>
 public sealed class BattleDemoView : Behaviour, IRenderPass
 {
-    public const string ScenePath = "Assets/AssetBundleRes/Main/Battle/BattleDemo.scene";
+    public const string ScenePath = "tools/ContentBuilder/Models/BattleDemo.scene";
     internal static int DefaultUnits = 1000;
     internal static float QuitAfterSeconds;
     internal static string? ShotOnQuit;
