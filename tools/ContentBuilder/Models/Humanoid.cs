@@ -64,8 +64,8 @@ public static class Humanoid
         {
             var legSize = new Vector3(0.15f * w, legLen, 0.14f * w);
             var legColor = look.Body == Body.Ribs ? look.Skin : look.Pants;
-            k.Box(legR, new Vector3(0, legLen / 2f, hipZ + 0.01f), legSize, legColor, taperX: 1.1f, taperZ: 1.1f);
-            k.Box(legL, new Vector3(0, legLen / 2f, -hipZ - 0.01f), legSize, legColor, taperX: 1.1f, taperZ: 1.1f);
+            k.Box(legR, new Vector3(0, legLen / 2f, hipZ + 0.01f), legSize, legColor, taperX: 1.1f, taperZ: 1.1f, hidden: Hidden.Top);
+            k.Box(legL, new Vector3(0, legLen / 2f, -hipZ - 0.01f), legSize, legColor, taperX: 1.1f, taperZ: 1.1f, hidden: Hidden.Top);
         }
         switch (look.Body)
         {
@@ -79,19 +79,20 @@ public static class Humanoid
                 break;
             default:
                 k.Box(hips, new Vector3(0, legLen + 0.25f * s, 0), new Vector3(0.32f * w, 0.52f * s, 0.44f * w), look.Shirt, taperX: 0.92f, taperZ: 1.08f);
-                k.Box(hips, new Vector3(0, legLen + 0.05f * s, 0), new Vector3(0.34f * w, 0.07f, 0.46f * w), look.Body == Body.Armor ? look.Accent : look.Pants.Scale(0.7f));
+                k.Box(hips, new Vector3(0, legLen + 0.05f * s, 0), new Vector3(0.34f * w, 0.07f, 0.46f * w), look.Body == Body.Armor ? look.Accent : look.Pants.Scale(0.7f), hidden: Hidden.Top);
                 break;
         }
 
         // arms
         var armSize = new Vector3(0.13f * w, armLen, 0.13f * w);
         var sleeve = look.Body is Body.Bare or Body.Ribs ? look.Skin : look.Sleeves;
-        k.Box(armR, new Vector3(0, shoulderY - armLen / 2f, shoulderZ + 0.03f), armSize, sleeve, taperX: 1.15f, taperZ: 1.15f);
-        k.Box(armL, new Vector3(0, shoulderY - armLen / 2f, -shoulderZ - 0.03f), armSize, sleeve, taperX: 1.15f, taperZ: 1.15f);
+        k.Box(armR, new Vector3(0, shoulderY - armLen / 2f, shoulderZ + 0.03f), armSize, sleeve, taperX: 1.15f, taperZ: 1.15f, hidden: Hidden.Top);
+        k.Box(armL, new Vector3(0, shoulderY - armLen / 2f, -shoulderZ - 0.03f), armSize, sleeve, taperX: 1.15f, taperZ: 1.15f, hidden: Hidden.Top);
 
         // head and face (eyes on the +x face, toward where the model looks)
         var headColor = look.Skull ? look.Skin : look.Skin;
-        k.Box(head, new Vector3(0, headY, 0), new Vector3(headSize, headSize * 0.95f, headSize * 0.98f), headColor, taperX: 0.94f, taperZ: 0.94f);
+        k.Box(head, new Vector3(0, headY, 0), new Vector3(headSize, headSize * 0.95f, headSize * 0.98f), headColor, taperX: 0.94f, taperZ: 0.94f,
+              hidden: look.Head is Headgear.Helmet or Headgear.PlumedHelmet or Headgear.HornedHelmet or Headgear.Hair or Headgear.WizardHat ? Hidden.Bottom | Hidden.Top : Hidden.Bottom);
         float eyeX = headSize / 2f + 0.005f;
         k.Card(head, new Vector3(eyeX, headY + 0.01f, headSize * 0.2f), 0.09f * look.HeadSize, 0.06f * look.HeadSize, look.EyeColor);
         k.Card(head, new Vector3(eyeX, headY + 0.01f, -headSize * 0.2f), 0.09f * look.HeadSize, 0.06f * look.HeadSize, look.EyeColor);
@@ -138,7 +139,9 @@ public static class Humanoid
         switch (look.Head)
         {
             case Headgear.Hood:
-                k.Prism(head, new Vector3(-0.02f, headY - hs * 0.2f, 0), hs * 0.74f, 0f, hs * 1.25f, 5, c, Rot(0, 0, 12));
+                // a pointed hood over the crown and the back of the head, leaving the face free
+                k.Prism(head, new Vector3(-hs * 0.16f, headY + hs * 0.12f, 0), hs * 0.62f, 0f, hs * 0.95f, 5, c, Rot(0, 0, 28), phase: MathF.PI / 5f);
+                k.Box(head, new Vector3(-hs * 0.34f, headY - hs * 0.08f, 0), new Vector3(hs * 0.4f, hs * 0.9f, hs * 1.06f), c, hidden: Hidden.Top);
                 break;
             case Headgear.Helmet:
             case Headgear.PlumedHelmet:

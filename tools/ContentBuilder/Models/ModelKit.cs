@@ -12,6 +12,10 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     static byte C(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }
 
+/// <summary>Faces of a box that another part always covers, so they can be left out.</summary>
+[Flags]
+public enum Hidden { None = 0, Bottom = 1, Top = 2 }
+
 /// <summary>
 /// Builds a rigid low-poly model from simple solids, each solid following one bone. Every solid gets its own vertices
 /// (so each keeps its own colour); faces are lit flat by the shader, so no normals are stored.
@@ -57,7 +61,7 @@ public sealed class ModelKit
 
     /// <summary>A box; the top face can be scaled (taper) and shifted along x (lean) for wedges and robes.</summary>
     public void Box(int bone, Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null,
-                    float taperX = 1f, float taperZ = 1f, float topShiftX = 0f)
+                    float taperX = 1f, float taperZ = 1f, float topShiftX = 0f, Hidden hidden = Hidden.None)
     {
         var m = Place(center, rotation);
         var h = size / 2f;
@@ -70,8 +74,8 @@ public sealed class ModelKit
             Vertex(bone, Vector3.Transform(new Vector3(x, top ? h.Y : -h.Y, z), m), color);
         }
         // faces: bottom, top, -z, +z, -x, +x
-        Quad(v0 + 0, v0 + 1, v0 + 3, v0 + 2);
-        Quad(v0 + 4, v0 + 6, v0 + 7, v0 + 5);
+        if ((hidden & Hidden.Bottom) == 0) Quad(v0 + 0, v0 + 1, v0 + 3, v0 + 2);
+        if ((hidden & Hidden.Top) == 0) Quad(v0 + 4, v0 + 6, v0 + 7, v0 + 5);
         Quad(v0 + 0, v0 + 4, v0 + 5, v0 + 1);
         Quad(v0 + 2, v0 + 3, v0 + 7, v0 + 6);
         Quad(v0 + 0, v0 + 2, v0 + 6, v0 + 4);
