@@ -129,6 +129,32 @@ public class InstancedDrawTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [GLFact]
+    public void An_empty_frame_keeps_the_instance_texture_and_a_bigger_one_grows_it()
+    {
+        var sides = GlThread.Run(() =>
+        {
+            using var program = ShaderProgram.Builtin(BattleShaders.Unit);
+            using var gpu = new GpuMesh(new MeshData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new byte[12], new ushort[] { 0, 1, 2 }));
+            var material = new TileLegion.Engine.Graphics.Material(program);
+            using var batch = new InstanceBatch(gpu, material);
+            var seen = new List<(int Side, uint Texture, int MaterialSide)>();
+            void Frame(int n)
+            {
+                batch.Clear();
+                for (int i = 0; i < n; i++) batch.Add(Rec(0f));
+                batch.Upload();
+                seen.Add((batch.CurrentSize, batch.Texture?.Id ?? 0, material.GetInt("_Size")));
+            }
+            Frame(341); Frame(0); Frame(342); Frame(10);
+            return seen;
+        });
+        Assert.Equal(new[] { 32, 32, 64, 64 }, sides.Select(s => s.Side));
+        Assert.Equal(sides[0].Texture, sides[1].Texture);
+        Assert.Equal(sides[2].Texture, sides[3].Texture);
+        Assert.All(sides, s => Assert.Equal(s.Side, s.MaterialSide));
+    }
+
     static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Raylib_cs.Color[] Render(InstanceRecord[] records, BattleCamera camera, bool eachInstance)

@@ -10,7 +10,8 @@ namespace TileLegion.ContentBuilder.Models;
 /// <summary>
 /// A look at the battle's drawing with a crowd: heroes pour out of the castle, monsters out of the gate, they meet,
 /// fight with cross-faded clips, flash when hit, die and come back faded in. Runs only when named:
-/// <c>battle-demo [--units 1000] [--seconds 20] [--shots DIR] [--close]</c>. With --shots it steps a fixed 1/60 s,
+/// <c>battle-demo [--units 1000] [--seconds 20] [--shots DIR] [--scene-shot FILE]</c>. Without --shots it runs the demo
+/// scene through the window host; with --shots it steps a fixed 1/60 s,
 /// saves screenshots at battle-camera distance and close up, and exits.
 /// </summary>
 public sealed class BattleDemoStep : IContentStep
