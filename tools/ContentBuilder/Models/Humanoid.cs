@@ -78,8 +78,9 @@ public static class Humanoid
                 k.Box(hips, new Vector3(0, legLen + 0.05f * s, 0), new Vector3(0.1f, 0.12f * s, 0.1f), look.Shirt);
                 break;
             default:
-                k.Box(hips, new Vector3(0, legLen + 0.25f * s, 0), new Vector3(0.32f * w, 0.52f * s, 0.44f * w), look.Shirt, taperX: 0.92f, taperZ: 1.08f);
-                k.Box(hips, new Vector3(0, legLen + 0.05f * s, 0), new Vector3(0.34f * w, 0.07f, 0.46f * w), look.Body == Body.Armor ? look.Accent : look.Pants.Scale(0.7f), hidden: Hidden.Top);
+                k.Box(hips, new Vector3(0, legLen + 0.25f * s, 0), new Vector3(0.32f * w, 0.52f * s, 0.44f * w), look.Shirt, taperX: 0.92f, taperZ: 1.08f, hidden: Hidden.Bottom);
+                if (look.Body == Body.Armor)
+                    k.Box(hips, new Vector3(0, legLen + 0.05f * s, 0), new Vector3(0.34f * w, 0.07f, 0.46f * w), look.Accent, hidden: Hidden.Top);
                 break;
         }
 
