@@ -1,0 +1,289 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace TileLegion.Engine.Avoidance;
+
+/// <summary>
+/// A node of the agent k-d tree. It covers agent array positions <see cref="Begin"/> to <see cref="End"/> - 1;
+/// an inner node's children split that range into two contiguous parts. Leaves have no children (-1).
+/// The box is in plane coordinates ("Y" is the world z).
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct KdTreeNode
+{
+    public int Begin;
+    public int End;
+    public int Left;
+    public int Right;
+    public float MaxX;
+    public float MaxY;
+    public float MinX;
+    public float MinY;
+
+    public readonly bool IsLeaf => Left < 0;
+
+    /// <summary>Squared distance from a point to the box; 0 inside it.</summary>
+    public readonly float DistanceSquared(Vector2 p)
+    {
+        float dx = MathF.Max(0f, MinX - p.X) + MathF.Max(0f, p.X - MaxX);
+        float dy = MathF.Max(0f, MinY - p.Y) + MathF.Max(0f, p.Y - MaxY);
+        return dx * dx + dy * dy;
+    }
+}
+
+/// <summary>A query hit: squared planar distance and the agent's position in the (reordered) agent array.</summary>
+public readonly record struct AgentNeighbour(float DistanceSquared, int Position);
+
+/// <summary>Decides per candidate (by agent array position) whether a query may return it.</summary>
+public interface IAgentFilter
+{
+    bool Accept(int position);
+}
+
+/// <summary>
+/// A 2-D k-d tree over an agent array. <see cref="Build"/> reorders the agents in place so that every node's agents
+/// are contiguous; each record keeps its <see cref="AvoidanceAgent.Index"/>. Building and querying never allocate
+/// once the arrays have grown to the agent count.
+/// </summary>
+public sealed class AgentKdTree
+{
+    /// <summary>A node of at most this many agents is a leaf.</summary>
+    public const int MaxLeafSize = 20;
+
+    struct SortKey
+    {
+        public Vector2 Point;
+        public int Slot;
+    }
+
+    struct AcceptAll : IAgentFilter
+    {
+        public readonly bool Accept(int position) => true;
+    }
+
+    AvoidanceAgent[] _agents;
+    AvoidanceAgent[] _reordered = [];
+    SortKey[] _keys = [];
+    Vector2[] _points = [];
+    KdTreeNode[] _nodes = [new KdTreeNode { Left = -1, Right = -1 }];
+    int _count;
+    int _nodeCount = 1;
+
+    public AgentKdTree(int initialCount = 0)
+    {
+        Guard(initialCount);
+        _agents = new AvoidanceAgent[Math.Max(initialCount, 1)];
+        _count = initialCount;
+    }
+
+    /// <summary>Number of agent records.</summary>
+    public int Count => _count;
+
+    /// <summary>The agent records; after <see cref="Build"/>, in tree order.</summary>
+    public Span<AvoidanceAgent> Agents => _agents.AsSpan(0, _count);
+
+    /// <summary>The nodes of the last build; node 0 is the root and covers every agent.</summary>
+    public ReadOnlySpan<KdTreeNode> Nodes => _nodes.AsSpan(0, _nodeCount);
+
+    /// <summary>Agent positions in tree order as of the last build.</summary>
+    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, Math.Min(_points.Length, _count));
+
+    /// <summary>
+    /// Sets the number of agent records. Records kept across the change keep their content; new records are zero.
+    /// The tree must be built again before it is queried.
+    /// </summary>
+    public void Resize(int count)
+    {
+        Guard(count);
+        if (count > _agents.Length)
+        {
+            var grown = new AvoidanceAgent[Math.Max(count, _agents.Length * 2)];
+            _agents.AsSpan(0, _count).CopyTo(grown);
+            _agents = grown;
+        }
+        else if (count > _count)
+        {
+            _agents.AsSpan(_count, count - _count).Clear();
+        }
+        _count = count;
+        // Until the next build the old tree may point past the new count.
+        _nodeCount = 1;
+        _nodes[0] = new KdTreeNode { Left = -1, Right = -1 };
+    }
+
+    /// <summary>Builds the tree over the current records and reorders them into tree order.</summary>
+    public void Build()
+    {
+        int n = _count;
+        EnsureCapacity(n);
+        var keys = _keys;
+        var agents = _agents;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i].Point = agents[i].Position;
+            keys[i].Slot = i;
+        }
+
+        _nodeCount = 0;
+        BuildNode(0, n);
+
+        var reordered = _reordered;
+        for (int i = 0; i < n; i++)
+        {
+            reordered[i] = agents[keys[i].Slot];
+            _points[i] = keys[i].Point;
+        }
+        reordered.AsSpan(0, n).CopyTo(agents);
+    }
+
+    void EnsureCapacity(int n)
+    {
+        if (_keys.Length < n)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            _keys = new SortKey[size];
+            _points = new Vector2[size];
+            _reordered = new AvoidanceAgent[size];
+        }
+        int nodes = Math.Max(1, 2 * n);
+        if (_nodes.Length < nodes) _nodes = new KdTreeNode[Math.Max(nodes, _nodes.Length * 2)];
+    }
+
+    int BuildNode(int begin, int end)
+    {
+        int id = _nodeCount++;
+        var keys = _keys;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        if (begin == end) minX = minY = maxX = maxY = 0f;
+        for (int i = begin; i < end; i++)
+        {
+            var p = keys[i].Point;
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y < minY) minY = p.Y;
+            if (p.Y > maxY) maxY = p.Y;
+        }
+
+        int left = -1, right = -1;
+        if (end - begin > MaxLeafSize)
+        {
+            // Median split along the wider side keeps the tree balanced even for stacked agents,
+            // and bounds the node count by 2n - 1.
+            bool alongX = maxX - minX >= maxY - minY;
+            int middle = begin + (end - begin) / 2;
+            SelectNth(keys, begin, end - 1, middle, alongX);
+            left = BuildNode(begin, middle);
+            right = BuildNode(middle, end);
+        }
+
+        _nodes[id] = new KdTreeNode
+        {
+            Begin = begin, End = end, Left = left, Right = right,
+            MaxX = maxX, MaxY = maxY, MinX = minX, MinY = minY,
+        };
+        return id;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Axis(in SortKey k, bool alongX) => alongX ? k.Point.X : k.Point.Y;
+
+    /// <summary>Partially orders keys[lo..hi] so that keys[nth] holds the value it would hold when sorted.</summary>
+    static void SelectNth(SortKey[] keys, int lo, int hi, int nth, bool alongX)
+    {
+        while (hi > lo)
+        {
+            int mid = lo + (hi - lo) / 2;
+            // Median of three as pivot, deterministic.
+            if (Axis(keys[mid], alongX) < Axis(keys[lo], alongX)) (keys[mid], keys[lo]) = (keys[lo], keys[mid]);
+            if (Axis(keys[hi], alongX) < Axis(keys[lo], alongX)) (keys[hi], keys[lo]) = (keys[lo], keys[hi]);
+            if (Axis(keys[hi], alongX) < Axis(keys[mid], alongX)) (keys[hi], keys[mid]) = (keys[mid], keys[hi]);
+            float pivot = Axis(keys[mid], alongX);
+
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (Axis(keys[i], alongX) < pivot) i++;
+                while (Axis(keys[j], alongX) > pivot) j--;
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (nth <= j) hi = j;
+            else if (nth >= i) lo = i;
+            else return;
+        }
+    }
+
+    /// <summary>
+    /// The agents strictly within sqrt(rangeSquared) of the centre, nearest first, at most <c>into.Length</c> of them.
+    /// Returns how many were written. Equal distances keep the order in which the walk met them.
+    /// </summary>
+    public int Query(Vector2 center, float rangeSquared, Span<AgentNeighbour> into)
+    {
+        var all = new AcceptAll();
+        return Query(center, rangeSquared, into, ref all);
+    }
+
+    /// <inheritdoc cref="Query(Vector2, float, Span{AgentNeighbour})"/>
+    public int Query<TFilter>(Vector2 center, float rangeSquared, Span<AgentNeighbour> into, ref TFilter filter)
+        where TFilter : struct, IAgentFilter
+    {
+        if (into.Length == 0 || _count == 0 || !(rangeSquared > 0f)) return 0;
+        int found = 0;
+        Walk(0, center, ref rangeSquared, into, ref found, ref filter);
+        return found;
+    }
+
+    void Walk<TFilter>(int nodeId, Vector2 c, ref float rangeSq, Span<AgentNeighbour> into, ref int found, ref TFilter filter)
+        where TFilter : struct, IAgentFilter
+    {
+        ref readonly var node = ref _nodes[nodeId];
+        if (node.IsLeaf)
+        {
+            var points = _points;
+            for (int i = node.Begin; i < node.End; i++)
+            {
+                float d = Vector2.DistanceSquared(points[i], c);
+                if (d < rangeSq && filter.Accept(i)) Insert(d, i, into, ref found, ref rangeSq);
+            }
+            return;
+        }
+
+        int near = node.Left, far = node.Right;
+        float dNear = _nodes[near].DistanceSquared(c), dFar = _nodes[far].DistanceSquared(c);
+        if (dFar < dNear)
+        {
+            (near, far) = (far, near);
+            (dNear, dFar) = (dFar, dNear);
+        }
+        if (dNear < rangeSq)
+        {
+            Walk(near, c, ref rangeSq, into, ref found, ref filter);
+            if (dFar < rangeSq) Walk(far, c, ref rangeSq, into, ref found, ref filter);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Insert(float d, int position, Span<AgentNeighbour> into, ref int found, ref float rangeSq)
+    {
+        if (found < into.Length) found++;
+        int at = found - 1;
+        while (at > 0 && into[at - 1].DistanceSquared > d)
+        {
+            into[at] = into[at - 1];
+            at--;
+        }
+        into[at] = new AgentNeighbour(d, position);
+        // Once full, only nearer agents can still get in.
+        if (found == into.Length) rangeSq = into[found - 1].DistanceSquared;
+    }
+
+    static void Guard(int count)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "agent count cannot be negative");
+    }
+}
