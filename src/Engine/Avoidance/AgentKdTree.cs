@@ -53,7 +53,7 @@ public sealed class AgentKdTree
 
     struct SortKey
     {
-        public Vector2 Point;
+        public uint Code;
         public int Slot;
     }
 
@@ -65,6 +65,8 @@ public sealed class AgentKdTree
     AvoidanceAgent[] _agents;
     AvoidanceAgent[] _reordered = [];
     SortKey[] _keys = [];
+    SortKey[] _sorted = [];
+    readonly int[] _histogram = new int[4 * 256];
     Vector2[] _points = [];
     KdTreeNode[] _nodes = [new KdTreeNode { Left = -1, Right = -1 }];
     int _count;
@@ -112,29 +114,31 @@ public sealed class AgentKdTree
         _nodes[0] = new KdTreeNode { Left = -1, Right = -1 };
     }
 
-    /// <summary>Builds the tree over the current records and reorders them into tree order.</summary>
+    /// <summary>
+    /// Builds the tree over the current records and reorders them into tree order. Agents are ordered along a
+    /// Z-order curve over their bounding box (a radix sort, linear in the count), then every node of more than
+    /// <see cref="MaxLeafSize"/> agents is halved by position in that order: the tree is balanced, the build costs
+    /// the same whether agents moved a little or a lot, and the same positions always give the same tree.
+    /// </summary>
     public void Build()
     {
         int n = _count;
         EnsureCapacity(n);
+        SortAlongCurve(n);
+
         var keys = _keys;
         var agents = _agents;
-        for (int i = 0; i < n; i++)
-        {
-            keys[i].Point = agents[i].Position;
-            keys[i].Slot = i;
-        }
-
-        _nodeCount = 0;
-        BuildNode(0, n);
-
         var reordered = _reordered;
+        var points = _points;
         for (int i = 0; i < n; i++)
         {
             reordered[i] = agents[keys[i].Slot];
-            _points[i] = keys[i].Point;
+            points[i] = reordered[i].Position;
         }
         reordered.AsSpan(0, n).CopyTo(agents);
+
+        _nodeCount = 0;
+        BuildNode(0, n);
     }
 
     void EnsureCapacity(int n)
@@ -143,6 +147,7 @@ public sealed class AgentKdTree
         {
             int size = Math.Max(n, _keys.Length * 2);
             _keys = new SortKey[size];
+            _sorted = new SortKey[size];
             _points = new Vector2[size];
             _reordered = new AvoidanceAgent[size];
         }
@@ -150,72 +155,113 @@ public sealed class AgentKdTree
         if (_nodes.Length < nodes) _nodes = new KdTreeNode[Math.Max(nodes, _nodes.Length * 2)];
     }
 
-    int BuildNode(int begin, int end)
+    void SortAlongCurve(int n)
     {
-        int id = _nodeCount++;
-        var keys = _keys;
+        if (n == 0) return;
+        var agents = _agents;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        if (begin == end) minX = minY = maxX = maxY = 0f;
-        for (int i = begin; i < end; i++)
+        for (int i = 0; i < n; i++)
         {
-            var p = keys[i].Point;
+            var p = agents[i].Position;
             if (p.X < minX) minX = p.X;
             if (p.X > maxX) maxX = p.X;
             if (p.Y < minY) minY = p.Y;
             if (p.Y > maxY) maxY = p.Y;
         }
+        float scaleX = maxX > minX ? 65535f / (maxX - minX) : 0f;
+        float scaleY = maxY > minY ? 65535f / (maxY - minY) : 0f;
 
-        int left = -1, right = -1;
-        if (end - begin > MaxLeafSize)
+        var keys = _keys;
+        var histogram = _histogram;
+        Array.Clear(histogram);
+        for (int i = 0; i < n; i++)
         {
-            // Median split along the wider side keeps the tree balanced even for stacked agents,
-            // and bounds the node count by 2n - 1.
-            bool alongX = maxX - minX >= maxY - minY;
-            int middle = begin + (end - begin) / 2;
-            SelectNth(keys, begin, end - 1, middle, alongX);
-            left = BuildNode(begin, middle);
-            right = BuildNode(middle, end);
+            var p = agents[i].Position;
+            uint code = Interleave(Quantise(p.X, minX, scaleX)) | (Interleave(Quantise(p.Y, minY, scaleY)) << 1);
+            keys[i] = new SortKey { Code = code, Slot = i };
+            histogram[code & 0xFF]++;
+            histogram[256 + ((code >> 8) & 0xFF)]++;
+            histogram[512 + ((code >> 16) & 0xFF)]++;
+            histogram[768 + (code >> 24)]++;
         }
 
-        _nodes[id] = new KdTreeNode
+        // Least significant byte first; each pass is stable, so equal codes keep slot order.
+        var from = keys;
+        var to = _sorted;
+        for (int pass = 0; pass < 4; pass++)
         {
-            Begin = begin, End = end, Left = left, Right = right,
-            MaxX = maxX, MaxY = maxY, MinX = minX, MinY = minY,
-        };
-        return id;
+            int shift = pass * 8, offset = pass * 256;
+            if (histogram[offset + ((from[0].Code >> shift) & 0xFF)] == n) continue; // every key has this byte
+            int sum = 0;
+            for (int b = 0; b < 256; b++)
+            {
+                int c = histogram[offset + b];
+                histogram[offset + b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int bucket = offset + (int)((from[i].Code >> shift) & 0xFF);
+                to[histogram[bucket]++] = from[i];
+            }
+            (from, to) = (to, from);
+        }
+        if (from != keys) from.AsSpan(0, n).CopyTo(keys);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Axis(in SortKey k, bool alongX) => alongX ? k.Point.X : k.Point.Y;
-
-    /// <summary>Partially orders keys[lo..hi] so that keys[nth] holds the value it would hold when sorted.</summary>
-    static void SelectNth(SortKey[] keys, int lo, int hi, int nth, bool alongX)
+    static uint Quantise(float value, float min, float scale)
     {
-        while (hi > lo)
-        {
-            int mid = lo + (hi - lo) / 2;
-            // Median of three as pivot, deterministic.
-            if (Axis(keys[mid], alongX) < Axis(keys[lo], alongX)) (keys[mid], keys[lo]) = (keys[lo], keys[mid]);
-            if (Axis(keys[hi], alongX) < Axis(keys[lo], alongX)) (keys[hi], keys[lo]) = (keys[lo], keys[hi]);
-            if (Axis(keys[hi], alongX) < Axis(keys[mid], alongX)) (keys[hi], keys[mid]) = (keys[mid], keys[hi]);
-            float pivot = Axis(keys[mid], alongX);
+        float q = (value - min) * scale;
+        // Not-a-number positions sort first rather than anywhere.
+        return q >= 0f ? (uint)MathF.Min(q, 65535f) : 0u;
+    }
 
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (Axis(keys[i], alongX) < pivot) i++;
-                while (Axis(keys[j], alongX) > pivot) j--;
-                if (i <= j)
-                {
-                    (keys[i], keys[j]) = (keys[j], keys[i]);
-                    i++;
-                    j--;
-                }
-            }
-            if (nth <= j) hi = j;
-            else if (nth >= i) lo = i;
-            else return;
+    /// <summary>Spreads the low 16 bits over the even bit positions.</summary>
+    static uint Interleave(uint v)
+    {
+        v &= 0xFFFF;
+        v = (v | (v << 8)) & 0x00FF00FF;
+        v = (v | (v << 4)) & 0x0F0F0F0F;
+        v = (v | (v << 2)) & 0x33333333;
+        v = (v | (v << 1)) & 0x55555555;
+        return v;
+    }
+
+    int BuildNode(int begin, int end)
+    {
+        int id = _nodeCount++;
+        var node = new KdTreeNode { Begin = begin, End = end, Left = -1, Right = -1 };
+        if (end - begin > MaxLeafSize)
+        {
+            int middle = begin + (end - begin) / 2;
+            node.Left = BuildNode(begin, middle);
+            node.Right = BuildNode(middle, end);
+            ref readonly var l = ref _nodes[node.Left];
+            ref readonly var r = ref _nodes[node.Right];
+            node.MinX = MathF.Min(l.MinX, r.MinX);
+            node.MinY = MathF.Min(l.MinY, r.MinY);
+            node.MaxX = MathF.Max(l.MaxX, r.MaxX);
+            node.MaxY = MathF.Max(l.MaxY, r.MaxY);
         }
+        else if (begin < end)
+        {
+            var points = _points;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = begin; i < end; i++)
+            {
+                var p = points[i];
+                if (p.X < minX) minX = p.X;
+                if (p.X > maxX) maxX = p.X;
+                if (p.Y < minY) minY = p.Y;
+                if (p.Y > maxY) maxY = p.Y;
+            }
+            node.MinX = minX;
+            node.MinY = minY;
+            node.MaxX = maxX;
+            node.MaxY = maxY;
+        }
+        _nodes[id] = node;
+        return id;
     }
 
     /// <summary>

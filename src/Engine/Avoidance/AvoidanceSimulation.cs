@@ -26,11 +26,17 @@ public sealed class AvoidanceSimulation : IDisposable
     AvoidanceResult[] _results = [];
     int _resultCount;
     float _timeStep;
-    int _nextBlock;
     int _blockCount;
-    int _running;
+    int _blocksDone;
     volatile bool _inFlight;
     Exception? _failure;
+
+    // Work is claimed through counters tagged with the step number in their high half, so that a worker the
+    // thread pool starts late, after its step is over, can never take work of the next one by mistake.
+    int _step;
+    int _completedStep;
+    long _prepareClaim;
+    long _blockClaim;
 
     /// <param name="obstacles">Obstacles the agents avoid; each step uses them as they are when it is scheduled.</param>
     /// <param name="workerCount">Threads a step may use at once (the scheduling thread-pool thread included).</param>
@@ -44,7 +50,7 @@ public sealed class AvoidanceSimulation : IDisposable
         _tree = new AgentKdTree(initialCapacity);
         _tree.Resize(0);
         _workers = new Worker[workerCount];
-        for (int i = 0; i < workerCount; i++) _workers[i] = new Worker(this, i == 0);
+        for (int i = 0; i < workerCount; i++) _workers[i] = new Worker(this);
         Grow(initialCapacity);
     }
 
@@ -112,12 +118,23 @@ public sealed class AvoidanceSimulation : IDisposable
         _resultCount = 0;
         _inFlight = true;
         _finished.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(_workers[0], preferLocal: false);
+        int step = _step + 1;
+        Volatile.Write(ref _prepareClaim, Tag(step, 0));
+        Volatile.Write(ref _step, step);
+        // Every worker is asked at once: whichever the pool starts first prepares, the others join as they
+        // come. One that is still queued from an earlier step joins this one when it runs.
+        foreach (var w in _workers)
+            if (Interlocked.CompareExchange(ref w.Queued, 1, 0) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(w, preferLocal: false);
     }
 
     /// <summary>Blocks until the running step (if any) has finished.</summary>
     public void Wait()
     {
+        // Steps are short: spin briefly before paying for a sleeping thread's wake-up.
+        var spinner = new SpinWait();
+        long giveUp = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 500;
+        while (_inFlight && System.Diagnostics.Stopwatch.GetTimestamp() < giveUp) spinner.SpinOnce(sleep1Threshold: -1);
         _finished.Wait();
         ThrowIfFailed();
     }
@@ -166,37 +183,94 @@ public sealed class AvoidanceSimulation : IDisposable
         }
         foreach (var w in _workers) w.Solver.Reserve(maxNeighbours, _vertices.Count);
         _blockCount = (agents.Length + BlockSize - 1) / BlockSize;
-        _nextBlock = 0;
+        _blocksDone = 0;
     }
 
-    void RunBlocks(AgentSolver solver)
+    static long Tag(int step, int next) => (long)step << 32 | (uint)next;
+
+    /// <summary>Takes the next unit of work from a tagged counter, if it belongs to this step and is left.</summary>
+    static bool TryClaim(ref long counter, int step, int count, out int claimed)
+    {
+        while (true)
+        {
+            long seen = Volatile.Read(ref counter);
+            claimed = (int)(uint)seen;
+            if ((int)(seen >> 32) != step || claimed >= count) return false;
+            if (Interlocked.CompareExchange(ref counter, seen + 1, seen) == seen) return true;
+        }
+    }
+
+    /// <summary>A worker's part in one step: prepare it if nobody has, then solve blocks until none are left.</summary>
+    void Work(AgentSolver solver, int step)
+    {
+        var spinner = new SpinWait();
+        while (Volatile.Read(ref _completedStep) < step)
+        {
+            if (TryClaim(ref _prepareClaim, step, 1, out _))
+            {
+                try
+                {
+                    Prepare();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "avoidance step");
+                    Fail(e);
+                    _blockCount = 0;
+                }
+                if (_blockCount == 0) Finish(step);
+                else Volatile.Write(ref _blockClaim, Tag(step, 0));
+                continue;
+            }
+            if (TryClaim(ref _blockClaim, step, _blockCount, out int block))
+            {
+                try
+                {
+                    if (_failure == null) SolveBlock(solver, block);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "avoidance step");
+                    Fail(e);
+                }
+                if (Interlocked.Increment(ref _blocksDone) == _blockCount) Finish(step);
+                continue;
+            }
+            // Every block of this step is taken: the rest is others' to finish.
+            long blocks = Volatile.Read(ref _blockClaim);
+            if ((int)(blocks >> 32) == step) return;
+            // Still being prepared by another worker.
+            spinner.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    void SolveBlock(AgentSolver solver, int block)
     {
         var agents = _tree.Agents;
         var input = new StepInput(agents, _states, _tree, CollectionsMarshal.AsSpan(_vertices),
             CollectionsMarshal.AsSpan(_polygons), _timeStep > 0f ? 1f / _timeStep : 0f);
         float dt = _timeStep;
         var results = _results;
-        int block;
-        while ((block = Interlocked.Increment(ref _nextBlock) - 1) < _blockCount)
+        int end = Math.Min(agents.Length, (block + 1) * BlockSize);
+        for (int i = block * BlockSize; i < end; i++)
         {
-            int end = Math.Min(agents.Length, (block + 1) * BlockSize);
-            for (int i = block * BlockSize; i < end; i++)
+            ref var agent = ref agents[i];
+            if (agent.NavigationEnabled && dt > 0f)
             {
-                ref var agent = ref agents[i];
-                if (agent.NavigationEnabled && dt > 0f)
-                {
-                    var velocity = solver.NewVelocity(input, i);
-                    agent.Velocity = velocity;
-                    agent.Position += velocity * dt;
-                }
-                results[i] = new AvoidanceResult(agent.Position, agent.Velocity, agent.Index);
+                var velocity = solver.NewVelocity(input, i);
+                agent.Velocity = velocity;
+                agent.Position += velocity * dt;
             }
+            results[i] = new AvoidanceResult(agent.Position, agent.Velocity, agent.Index);
         }
     }
 
-    void Finish()
+    void Finish(int step)
     {
         _resultCount = _failure == null ? _tree.Count : 0;
+        // Close the step's counter for good before the next step can change the block count.
+        Interlocked.Exchange(ref _blockClaim, Tag(step, int.MaxValue));
+        Volatile.Write(ref _completedStep, step);
         _inFlight = false;
         _finished.Set();
     }
@@ -216,51 +290,28 @@ public sealed class AvoidanceSimulation : IDisposable
         if (_failure is { } e) throw new InvalidOperationException("the avoidance step failed", e);
     }
 
-    sealed class Worker(AvoidanceSimulation owner, bool leads) : IThreadPoolWorkItem
+    sealed class Worker(AvoidanceSimulation owner) : IThreadPoolWorkItem
     {
         public readonly AgentSolver Solver = new();
+        /// <summary>1 while the worker sits in the pool's queue or runs.</summary>
+        public int Queued;
+        int _lastStep;
 
         public void Execute()
         {
-            if (leads) Lead();
-            else Help();
-        }
-
-        void Lead()
-        {
-            var workers = owner._workers;
-            try
+            while (true)
             {
-                owner.Prepare();
+                int step = Volatile.Read(ref owner._step);
+                if (step != _lastStep)
+                {
+                    _lastStep = step;
+                    owner.Work(Solver, step);
+                    continue;
+                }
+                Volatile.Write(ref Queued, 0);
+                // A step scheduled just now saw this worker still queued and did not queue it again.
+                if (Volatile.Read(ref owner._step) == _lastStep || Interlocked.CompareExchange(ref Queued, 1, 0) != 0) return;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "avoidance step");
-                owner.Fail(e);
-                owner.Finish();
-                return;
-            }
-            // Helpers that start late simply find no blocks left; the leader never waits for them to start.
-            int helpers = Math.Max(0, Math.Min(workers.Length, owner._blockCount) - 1);
-            owner._running = helpers + 1;
-            for (int i = 1; i <= helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(workers[i], preferLocal: false);
-            Help();
-        }
-
-        void Help()
-        {
-            try
-            {
-                owner.RunBlocks(Solver);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "avoidance step");
-                owner.Fail(e);
-                // Stop the others from taking more blocks.
-                Volatile.Write(ref owner._nextBlock, int.MaxValue / 2);
-            }
-            if (Interlocked.Decrement(ref owner._running) == 0) owner.Finish();
         }
     }
 }
