@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using TileLegion.Engine.Avoidance;
 
 namespace TileLegion.Bench.Avoidance;
@@ -13,18 +10,9 @@ namespace TileLegion.Bench.Avoidance;
 /// settings: 15 neighbours within 5, time horizons 1, one 60 Hz frame per step.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcess))]
+[ShortRunJob]
 public class AvoidanceStepBenchmark
 {
-    /// <summary>
-    /// Short runs, in process: the bench assembly is not named after its project, which the default
-    /// out-of-process toolchain needs.
-    /// </summary>
-    sealed class ShortInProcess : ManualConfig
-    {
-        public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
     const float Frame = 1f / 60f;
 
     [Params(1000, 5000, 10000)]

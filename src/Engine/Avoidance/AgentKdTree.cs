@@ -116,9 +116,10 @@ public sealed class AgentKdTree
 
     /// <summary>
     /// Builds the tree over the current records and reorders them into tree order. Agents are ordered along a
-    /// Z-order curve over their bounding box (a radix sort, linear in the count), then every node of more than
-    /// <see cref="MaxLeafSize"/> agents is halved by position in that order: the tree is balanced, the build costs
-    /// the same whether agents moved a little or a lot, and the same positions always give the same tree.
+    /// Z-order curve over their bounding box (a radix sort, linear in the count); every node of more than
+    /// <see cref="MaxLeafSize"/> agents is then split where that order crosses the largest cell boundary, which
+    /// halves the node's square of the plane. The build costs the same whether agents moved a little or a lot,
+    /// and the same positions always give the same tree.
     /// </summary>
     public void Build()
     {
@@ -227,13 +228,35 @@ public sealed class AgentKdTree
         return v;
     }
 
+    /// <summary>
+    /// Where a range of curve-ordered agents divides: at the first agent on the far side of the largest cell
+    /// boundary inside the range, so that both halves are compact cells of the plane. Agents on one exact spot
+    /// are halved by count.
+    /// </summary>
+    int Split(int begin, int end)
+    {
+        var keys = _keys;
+        uint first = keys[begin].Code, last = keys[end - 1].Code;
+        if (first == last) return begin + (end - begin) / 2;
+        uint bit = 1u << (31 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
+        // Within the range every code agrees above this bit, so the bit turns from 0 to 1 exactly once.
+        int lo = begin + 1, hi = end - 1;
+        while (lo < hi)
+        {
+            int mid = lo + (hi - lo) / 2;
+            if ((keys[mid].Code & bit) != 0) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
     int BuildNode(int begin, int end)
     {
         int id = _nodeCount++;
         var node = new KdTreeNode { Begin = begin, End = end, Left = -1, Right = -1 };
         if (end - begin > MaxLeafSize)
         {
-            int middle = begin + (end - begin) / 2;
+            int middle = Split(begin, end);
             node.Left = BuildNode(begin, middle);
             node.Right = BuildNode(middle, end);
             ref readonly var l = ref _nodes[node.Left];
