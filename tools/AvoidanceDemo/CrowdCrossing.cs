@@ -15,15 +15,15 @@ namespace TileLegion.AvoidanceDemo;
 /// </summary>
 public sealed class CrowdCrossing : Behaviour, IRenderPass
 {
-    public int AgentCount = 240;
-    public float RingRadius = 17f;
+    public int AgentCount = 150;
+    public float RingRadius = 18f;
     public int Workers = 4;
 
     internal static string? ScreenshotPath;
     internal static int ScreenshotFrame = 600;
 
     const int TrailLength = 14;
-    const float BodyRadius = 0.42f;
+    const float BodyRadius = 0.4f;
 
     ObstacleSet _obstacles = null!;
     AvoidanceSimulation _simulation = null!;
@@ -36,18 +36,20 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     int _frames;
     int _collected;
     bool _scheduled;
-    long _stepStart;
-    double _lastStepMs;
+    Font _title, _body;
+    bool _ownFonts;
     readonly List<Vector2[]> _rocks = new();
+    readonly List<(Vector2 Centre, float Reach)> _rockDiscs = new();
 
     public int Order => RenderOrder.World;
 
     protected override void Start()
     {
+        LoadFonts();
         _obstacles = new ObstacleSet();
-        AddRock(new Vector2(-3.2f, 1.6f), 2.6f, 7, 0.3f);
-        AddRock(new Vector2(3.4f, -1.2f), 2.1f, 6, 1.1f);
-        AddRock(new Vector2(0.4f, -5.2f), 1.4f, 5, 0.2f);
+        AddRock(new Vector2(-4.6f, 2.4f), 2.2f, 7, 0.3f);
+        AddRock(new Vector2(4.8f, 1.2f), 1.8f, 6, 1.1f);
+        AddRock(new Vector2(0.2f, -5.0f), 1.5f, 5, 0.2f);
         _simulation = new AvoidanceSimulation(_obstacles, Math.Max(1, Workers));
         _simulation.Resize(AgentCount);
         _goals = new Vector2[AgentCount];
@@ -86,13 +88,42 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         }
         _obstacles.AddPolygon(outline);
         _rocks.Add(outline);
+        float reach = 0f;
+        foreach (var p in outline) reach = MathF.Max(reach, Vector2.Distance(p, centre));
+        _rockDiscs.Add((centre, reach + BodyRadius + 0.6f));
     }
 
     protected override void OnEnable() => RenderPipeline.Register(this);
 
     protected override void OnDisable() => RenderPipeline.Unregister(this);
 
-    protected override void OnDestroy() => _simulation?.Dispose();
+    protected override void OnDestroy()
+    {
+        _simulation?.Dispose();
+        if (_ownFonts)
+        {
+            Raylib.UnloadFont(_title);
+            Raylib.UnloadFont(_body);
+        }
+    }
+
+    void LoadFonts()
+    {
+        const string bold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        const string regular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (File.Exists(bold) && File.Exists(regular))
+        {
+            _title = Raylib.LoadFontEx(bold, 34, null, 0);
+            _body = Raylib.LoadFontEx(regular, 18, null, 0);
+            Raylib.SetTextureFilter(_title.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_body.Texture, TextureFilter.Bilinear);
+            _ownFonts = true;
+        }
+        else
+        {
+            _title = _body = Raylib.GetFontDefault();
+        }
+    }
 
     protected override void Update()
     {
@@ -102,7 +133,6 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         var agents = _simulation.Agents;
         if (_scheduled)
         {
-            _lastStepMs = (System.Diagnostics.Stopwatch.GetTimestamp() - _stepStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             _collected++;
             foreach (var r in _simulation.Results) _shown[r.Index] = r.Position;
             if (_collected % 3 == 0)
@@ -123,11 +153,34 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
                 toGoal = _goals[a.Index] - a.Position;
                 distance = toGoal.Length();
             }
-            a.PreferredVelocity = toGoal / distance * MathF.Min(a.MaxSpeed, distance / MathF.Max(Time.DeltaTime, 1e-3f));
+            var heading = Detour(a.Position, _goals[a.Index]);
+            a.PreferredVelocity = heading * MathF.Min(a.MaxSpeed, distance / MathF.Max(Time.DeltaTime, 1e-3f));
         }
-        _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _simulation.Schedule(Time.DeltaTime);
         _scheduled = true;
+    }
+
+    /// <summary>
+    /// The avoidance only looks a moment ahead; a walker whose goal lies straight behind a rock would press
+    /// against it. Aim past the rock's side instead while it is in the way (the crowd's "path finding").
+    /// </summary>
+    Vector2 Detour(Vector2 position, Vector2 goal)
+    {
+        var direction = Vector2.Normalize(goal - position);
+        float toGoal = Vector2.Distance(goal, position);
+        foreach (var (centre, reach) in _rockDiscs)
+        {
+            var toRock = centre - position;
+            float along = Vector2.Dot(toRock, direction);
+            if (along <= 0f || along > toGoal) continue;
+            var side = toRock - along * direction;
+            if (side.LengthSquared() >= reach * reach) continue;
+            // Pass on the side the straight line already leans to (the right when dead centre).
+            var away = side.LengthSquared() > 1e-6f ? -Vector2.Normalize(side) : new Vector2(direction.Y, -direction.X);
+            var waypoint = centre + away * reach;
+            return Vector2.Normalize(waypoint - position);
+        }
+        return direction;
     }
 
     public void Render(in RenderContext context)
@@ -173,7 +226,7 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             for (int k = 1; k < TrailLength; k++)
             {
                 int from = (_trailHead + k) % TrailLength, to = (_trailHead + k + 1) % TrailLength;
-                byte alpha = (byte)(70 * k / TrailLength);
+                byte alpha = (byte)(110 * k / TrailLength);
                 Raylib.DrawLineEx(ToScreen(_trails[i * TrailLength + from]), ToScreen(_trails[i * TrailLength + to]),
                     2f, tint with { A = alpha });
             }
@@ -189,10 +242,14 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             Raylib.DrawCircleV(p - new Vector2(body * 0.3f, body * 0.3f), body * 0.35f, new RColor(255, 255, 255, 90));
         }
 
-        Raylib.DrawText("Crowd crossing", 28, 22, 30, new RColor(236, 240, 244, 255));
-        Raylib.DrawText($"{AgentCount} walkers swap sides of the circle round the rocks, each step on {_simulation.WorkerCount} workers",
-            28, 58, 18, new RColor(160, 176, 190, 255));
-        Raylib.DrawText($"last step {_lastStepMs:F2} ms", 28, height - 40, 18, new RColor(160, 176, 190, 255));
+        var ink = new RColor(236, 240, 244, 255);
+        var muted = new RColor(150, 166, 182, 255);
+        Raylib.DrawTextEx(_title, "Crowd Crossing", new Vector2(32, 26), 34, 1, ink);
+        Raylib.DrawTextEx(_body, $"{AgentCount} walkers trade places across the circle and thread between the rocks",
+            new Vector2(34, 70), 18, 0.5f, muted);
+        Raylib.DrawTextEx(_body, "colour marks where each walker set out", new Vector2(34, height - 44), 18, 0.5f, muted);
+        for (int k = 0; k < 12; k++)
+            Raylib.DrawCircleV(new Vector2(width - 250 + k * 18, height - 35), 6f, Raylib.ColorFromHSV(k * 30f, 0.62f, 0.95f));
     }
 
     static void DrawRock(Vector2[] outline, Func<Vector2, Vector2> toScreen, float scale)
@@ -207,8 +264,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         {
             var a = toScreen(outline[k]);
             var b = toScreen(outline[(k + 1) % n]);
-            // Screen y points down, so a counter-clockwise outline turns clockwise here.
-            Raylib.DrawTriangle(sc + shadow, b + shadow, a + shadow, new RColor(0, 0, 0, 90));
+            // Screen y points down: the world's counter-clockwise outline is what raylib wants for fills.
+            Raylib.DrawTriangle(sc + shadow, a + shadow, b + shadow, new RColor(0, 0, 0, 90));
         }
         for (int k = 0; k < n; k++)
         {
@@ -218,7 +275,7 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             var edge = Vector2.Normalize(b - a);
             float light = 0.5f + 0.5f * Vector2.Dot(new Vector2(edge.Y, -edge.X), Vector2.Normalize(new Vector2(-1f, -1.2f)));
             var shade = new RColor((byte)(92 + 50 * light), (byte)(86 + 44 * light), (byte)(80 + 36 * light), (byte)255);
-            Raylib.DrawTriangle(sc, b, a, shade);
+            Raylib.DrawTriangle(sc, a, b, shade);
         }
         Raylib.DrawCircleV(sc, 0.35f * scale, new RColor(150, 140, 128, 60));
         for (int k = 0; k < n; k++)
