@@ -71,6 +71,7 @@ public sealed class AgentKdTree
     KdTreeNode[] _nodes = [new KdTreeNode { Left = -1, Right = -1 }];
     int _count;
     int _nodeCount = 1;
+    int _builtCount;
 
     public AgentKdTree(int initialCount = 0)
     {
@@ -89,7 +90,7 @@ public sealed class AgentKdTree
     public ReadOnlySpan<KdTreeNode> Nodes => _nodes.AsSpan(0, _nodeCount);
 
     /// <summary>Agent positions in tree order as of the last build.</summary>
-    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, Math.Min(_points.Length, _count));
+    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, _builtCount);
 
     /// <summary>
     /// Sets the number of agent records. Records kept across the change keep their content; new records are zero.
@@ -111,6 +112,7 @@ public sealed class AgentKdTree
         _count = count;
         // Until the next build the old tree may point past the new count.
         _nodeCount = 1;
+        _builtCount = 0;
         _nodes[0] = new KdTreeNode { Left = -1, Right = -1 };
     }
 
@@ -140,6 +142,7 @@ public sealed class AgentKdTree
 
         _nodeCount = 0;
         BuildNode(0, n);
+        _builtCount = n;
     }
 
     void EnsureCapacity(int n)
@@ -301,7 +304,7 @@ public sealed class AgentKdTree
     public int Query<TFilter>(Vector2 center, float rangeSquared, Span<AgentNeighbour> into, ref TFilter filter)
         where TFilter : struct, IAgentFilter
     {
-        if (into.Length == 0 || _count == 0 || !(rangeSquared > 0f)) return 0;
+        if (into.Length == 0 || _builtCount == 0 || !(rangeSquared > 0f)) return 0;
         int found = 0;
         Walk(0, center, ref rangeSquared, into, ref found, ref filter);
         return found;

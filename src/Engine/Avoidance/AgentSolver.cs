@@ -77,14 +77,16 @@ internal sealed class AgentSolver
         }
 
         var planes = _planes.AsSpan(0, count);
-        var wish = KeepRight(planes, hard, agent.PreferredVelocity, agent.MaxSpeed);
-        int failed = VelocityProgram.Solve(planes, agent.MaxSpeed, wish, false, out var result);
+        float maxSpeed = agent.MaxSpeed > 0f ? agent.MaxSpeed : 0f;
+        var wish = KeepRight(planes, hard, agent.PreferredVelocity, maxSpeed);
+        int failed = VelocityProgram.Solve(planes, maxSpeed, wish, false, out var result);
         if (failed < count)
-            VelocityProgram.SolveLeastViolation(planes, hard, failed, agent.MaxSpeed, _scratch, ref result);
+            VelocityProgram.SolveLeastViolation(planes, hard, failed, maxSpeed, _scratch, ref result);
         // Rounding may leave the answer a hair outside the speed disc.
         float speedSq = result.LengthSquared();
-        if (speedSq > agent.MaxSpeed * agent.MaxSpeed) result *= agent.MaxSpeed / MathF.Sqrt(speedSq);
-        return result;
+        if (speedSq > maxSpeed * maxSpeed) result *= maxSpeed / MathF.Sqrt(speedSq);
+        // A broken wish (not a number) must not spread through the crowd.
+        return float.IsFinite(result.X) && float.IsFinite(result.Y) ? result : Vector2.Zero;
     }
 
     // sin and cos of a small turn to the right.
@@ -169,7 +171,7 @@ internal sealed class AgentSolver
     {
         float radius = agent.ObstacleRadius;
         float invHorizon = 1f / agent.ObstacleTimeHorizon;
-        float reach = agent.ObstacleTimeHorizon * agent.MaxSpeed + radius;
+        float reach = agent.ObstacleTimeHorizon * MathF.Max(agent.MaxSpeed, 0f) + radius;
         int edges = CollectEdges(input, agent, position, reach * reach);
 
         var vertices = input.Vertices;

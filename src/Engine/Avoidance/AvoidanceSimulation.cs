@@ -170,14 +170,17 @@ public sealed class AvoidanceSimulation : IDisposable
         for (int i = 0; i < agents.Length; i++)
         {
             ref readonly var a = ref agents[i];
+            // An agent somewhere undefined is left where it is and invisible to the others.
+            bool placed = float.IsFinite(a.Position.X) && float.IsFinite(a.Position.Y)
+                && float.IsFinite(a.Velocity.X) && float.IsFinite(a.Velocity.Y);
             states[i] = new AgentState
             {
                 Position = a.Position,
                 Velocity = a.Velocity,
                 Radius = a.Radius,
                 LayerOccupation = a.LayerOccupation,
-                CollisionEnabled = a.CollisionEnabled,
-                NavigationEnabled = a.NavigationEnabled,
+                CollisionEnabled = a.CollisionEnabled && placed,
+                NavigationEnabled = a.NavigationEnabled && placed,
             };
             if (a.MaxNeighbours > maxNeighbours) maxNeighbours = a.MaxNeighbours;
         }
@@ -255,7 +258,7 @@ public sealed class AvoidanceSimulation : IDisposable
         for (int i = block * BlockSize; i < end; i++)
         {
             ref var agent = ref agents[i];
-            if (agent.NavigationEnabled && dt > 0f)
+            if (_states[i].NavigationEnabled && dt > 0f)
             {
                 var velocity = solver.NewVelocity(input, i);
                 agent.Velocity = velocity;

@@ -58,16 +58,27 @@ public class AvoidanceSimulationTests
         Assert.True(smallest >= -0.02f, $"bodies overlapped by {-smallest}");
     }
 
+    public static TheoryData<string, bool> Outlines => new()
+    {
+        { "box", false },
+        { "box", true },     // clockwise outline, registered reversed
+        { "wall", false },   // two points: a wall with two faces
+        { "ell", false },    // concave, its reflex corner facing away from the walker
+    };
+
+    static Vector2[] Outline(string shape) => shape switch
+    {
+        "box" => [new(-1, -1), new(1, -1), new(1.2f, 1), new(-1, 1)],
+        "wall" => [new(0, -1.5f), new(0, 1.5f)],
+        _ => [new(-1, -1), new(1.5f, -1), new(1.5f, 0.2f), new(0.2f, 0.2f), new(0.2f, 1.2f), new(-1, 1.2f)],
+    };
+
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]   // clockwise outline, registered reversed
-    [InlineData(false, true)]   // two-point wall
-    public void An_agent_walks_around_an_obstacle(bool clockwise, bool wall)
+    [MemberData(nameof(Outlines))]
+    public void An_agent_walks_around_an_obstacle(string shape, bool clockwise)
     {
         using var crowd = new Crowd();
-        Vector2[] outline = wall
-            ? [new(0, -1.5f), new(0, 1.5f)]
-            : [new(-1, -1), new(1, -1), new(1.2f, 1), new(-1, 1)];
+        var outline = Outline(shape);
         if (clockwise) Array.Reverse(outline);
         crowd.Obstacles.AddPolygon(outline, reversed: clockwise);
         // The straight line runs through the obstacle; met at a slant, the walker slides along it and round
@@ -169,8 +180,8 @@ public class AvoidanceSimulationTests
         var kept = crowd.ByIndex(0);
         Assert.Equal(Vector2.Zero, kept.Position);
         Assert.Equal(new Vector2(0.3f, 0.1f), kept.Velocity);
-        // The walker had to go round it: it never moves, so the walker avoids it alone.
-        Assert.True(crowd.AllArrived(0.01f) || Vector2.Distance(crowd.ByIndex(1).Position, new Vector2(-3, 0)) < 0.01f);
+        // The walker had to go round it alone, since it never moves.
+        Assert.True(Vector2.Distance(crowd.ByIndex(1).Position, new Vector2(-3, 0)) < 0.01f);
         Assert.True(crowd.SmallestGap() >= -1e-3f);
     }
 
@@ -203,6 +214,24 @@ public class AvoidanceSimulationTests
         Assert.True(crowd.AllArrived(0.01f));
         if (avoided) Assert.True(smallest >= -1e-3f, $"walked into it by {-smallest}");
         else Assert.True(smallest < -0.9f, "walked around an agent it should pass through");
+    }
+
+    [Fact]
+    public void An_agent_at_an_undefined_place_is_left_alone_and_does_not_poison_the_others()
+    {
+        using var crowd = new Crowd();
+        var broken = Crowd.Walker(0, new Vector2(float.NaN, 0));
+        crowd.Add(broken, Vector2.Zero);
+        for (int i = 1; i < 30; i++) crowd.Add(Crowd.Walker(i, new Vector2(i % 6, i / 6)), new Vector2(5 - i % 6, 5 - i / 6));
+
+        for (int step = 0; step < 50; step++) crowd.Step(Dt);
+
+        Assert.True(float.IsNaN(crowd.ByIndex(0).Position.X));
+        for (int i = 1; i < 30; i++)
+        {
+            var a = crowd.ByIndex(i);
+            Assert.True(float.IsFinite(a.Position.X) && float.IsFinite(a.Position.Y) && float.IsFinite(a.Velocity.X));
+        }
     }
 
     [Fact]
