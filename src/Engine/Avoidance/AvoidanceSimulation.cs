@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using TileLegion.Engine.Core;
 
@@ -37,9 +38,10 @@ public sealed class AvoidanceSimulation : IDisposable
     int _completedStep;
     long _prepareClaim;
     long _blockClaim;
+    int _preparations = 1; // each step is prepared once
 
     /// <param name="obstacles">Obstacles the agents avoid; each step uses them as they are when it is scheduled.</param>
-    /// <param name="workerCount">Threads a step may use at once (the scheduling thread-pool thread included).</param>
+    /// <param name="workerCount">Thread-pool threads a step may use at once.</param>
     /// <param name="initialCapacity">Agent records to allocate up front.</param>
     public AvoidanceSimulation(ObstacleSet obstacles, int workerCount, int initialCapacity = 1024)
     {
@@ -133,8 +135,8 @@ public sealed class AvoidanceSimulation : IDisposable
     {
         // Steps are short: spin briefly before paying for a sleeping thread's wake-up.
         var spinner = new SpinWait();
-        long giveUp = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 500;
-        while (_inFlight && System.Diagnostics.Stopwatch.GetTimestamp() < giveUp) spinner.SpinOnce(sleep1Threshold: -1);
+        long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
+        while (_inFlight && Stopwatch.GetTimestamp() < giveUp) spinner.SpinOnce(sleep1Threshold: -1);
         _finished.Wait();
         ThrowIfFailed();
     }
@@ -160,7 +162,7 @@ public sealed class AvoidanceSimulation : IDisposable
         _results = new AvoidanceResult[size];
     }
 
-    /// <summary>Runs on the first worker: the serial part, then the shared part with the other workers.</summary>
+    /// <summary>The serial part of a step, done by whichever worker starts first: the tree and the neighbour view.</summary>
     void Prepare()
     {
         _tree.Build();
@@ -191,14 +193,17 @@ public sealed class AvoidanceSimulation : IDisposable
 
     static long Tag(int step, int next) => (long)step << 32 | (uint)next;
 
-    /// <summary>Takes the next unit of work from a tagged counter, if it belongs to this step and is left.</summary>
-    static bool TryClaim(ref long counter, int step, int count, out int claimed)
+    /// <summary>
+    /// Takes the next unit of work from a tagged counter, if it belongs to this step and is left. The count is
+    /// read only once the counter carries this step's tag, so it is this step's count.
+    /// </summary>
+    static bool TryClaim(ref long counter, int step, ref int count, out int claimed)
     {
         while (true)
         {
             long seen = Volatile.Read(ref counter);
             claimed = (int)(uint)seen;
-            if ((int)(seen >> 32) != step || claimed >= count) return false;
+            if ((int)(seen >> 32) != step || claimed >= Volatile.Read(ref count)) return false;
             if (Interlocked.CompareExchange(ref counter, seen + 1, seen) == seen) return true;
         }
     }
@@ -209,7 +214,7 @@ public sealed class AvoidanceSimulation : IDisposable
         var spinner = new SpinWait();
         while (Volatile.Read(ref _completedStep) < step)
         {
-            if (TryClaim(ref _prepareClaim, step, 1, out _))
+            if (TryClaim(ref _prepareClaim, step, ref _preparations, out _))
             {
                 try
                 {
@@ -225,7 +230,7 @@ public sealed class AvoidanceSimulation : IDisposable
                 else Volatile.Write(ref _blockClaim, Tag(step, 0));
                 continue;
             }
-            if (TryClaim(ref _blockClaim, step, _blockCount, out int block))
+            if (TryClaim(ref _blockClaim, step, ref _blockCount, out int block))
             {
                 try
                 {
