@@ -306,37 +306,39 @@ public sealed class AgentKdTree
     {
         if (into.Length == 0 || _builtCount == 0 || !(rangeSquared > 0f)) return 0;
         int found = 0;
-        Walk(0, center, ref rangeSquared, into, ref found, ref filter);
-        return found;
-    }
-
-    void Walk<TFilter>(int nodeId, Vector2 c, ref float rangeSq, Span<AgentNeighbour> into, ref int found, ref TFilter filter)
-        where TFilter : struct, IAgentFilter
-    {
-        ref readonly var node = ref _nodes[nodeId];
-        if (node.IsLeaf)
+        var nodes = _nodes;
+        var points = _points;
+        // Depth is bounded by the 32 bits of the curve code plus the halvings of agents on one spot.
+        Span<(int Node, float DistanceSquared)> pending = stackalloc (int, float)[128];
+        int top = 0;
+        pending[top++] = (0, 0f);
+        while (top > 0)
         {
-            var points = _points;
-            for (int i = node.Begin; i < node.End; i++)
+            var (id, boxDistance) = pending[--top];
+            // The range may have shrunk since this subtree was put aside.
+            if (boxDistance >= rangeSquared) continue;
+            ref readonly var node = ref nodes[id];
+            if (node.IsLeaf)
             {
-                float d = Vector2.DistanceSquared(points[i], c);
-                if (d < rangeSq && filter.Accept(i)) Insert(d, i, into, ref found, ref rangeSq);
+                for (int i = node.Begin; i < node.End; i++)
+                {
+                    float d = Vector2.DistanceSquared(points[i], center);
+                    if (d < rangeSquared && filter.Accept(i)) Insert(d, i, into, ref found, ref rangeSquared);
+                }
+                continue;
             }
-            return;
+            int near = node.Left, far = node.Right;
+            float dNear = nodes[near].DistanceSquared(center), dFar = nodes[far].DistanceSquared(center);
+            if (dFar < dNear)
+            {
+                (near, far) = (far, near);
+                (dNear, dFar) = (dFar, dNear);
+            }
+            // The nearer child is walked first; the farther one waits underneath it.
+            if (dFar < rangeSquared) pending[top++] = (far, dFar);
+            if (dNear < rangeSquared) pending[top++] = (near, dNear);
         }
-
-        int near = node.Left, far = node.Right;
-        float dNear = _nodes[near].DistanceSquared(c), dFar = _nodes[far].DistanceSquared(c);
-        if (dFar < dNear)
-        {
-            (near, far) = (far, near);
-            (dNear, dFar) = (dFar, dNear);
-        }
-        if (dNear < rangeSq)
-        {
-            Walk(near, c, ref rangeSq, into, ref found, ref filter);
-            if (dFar < rangeSq) Walk(far, c, ref rangeSq, into, ref found, ref filter);
-        }
+        return found;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
