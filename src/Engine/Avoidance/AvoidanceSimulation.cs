@@ -73,7 +73,7 @@ public sealed class AvoidanceSimulation : IDisposable
         }
     }
 
-    /// <summary>The tree the last step built over the agents, for queries between steps.</summary>
+    /// <summary>The tree the last step built, over the agents where they stood when that step began.</summary>
     public AgentKdTree Tree
     {
         get
