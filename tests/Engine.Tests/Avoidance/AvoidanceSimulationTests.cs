@@ -235,6 +235,30 @@ public class AvoidanceSimulationTests
     }
 
     [Fact]
+    public void A_step_uses_the_obstacles_as_they_were_when_it_was_scheduled()
+    {
+        Vector2[] wall = [new(0, -3), new(0, 3)];
+        using var late = new Crowd();
+        using var early = new Crowd();
+        foreach (var crowd in new[] { late, early })
+            for (int i = 0; i < 50; i++) crowd.Add(Crowd.Walker(i, new Vector2(-1.2f, i * 0.1f - 2.5f)), new Vector2(5, 0));
+
+        late.Simulation.Schedule(Dt);
+        late.Obstacles.AddPolygon(wall);   // too late for the step in flight
+        late.Simulation.Wait();
+        early.Simulation.Step(Dt);
+        Assert.Equal(early.Simulation.Results.ToArray(), late.Simulation.Results.ToArray());
+
+        early.Obstacles.AddPolygon(wall);
+        late.Simulation.Step(Dt);
+        early.Simulation.Step(Dt);
+        Assert.Equal(early.Simulation.Results.ToArray(), late.Simulation.Results.ToArray());
+        // And the wall is really in the way now: nobody crossed x = 0.
+        for (int step = 0; step < 40; step++) late.Step(Dt);
+        foreach (var a in late.Simulation.Agents) Assert.True(a.Position.X < 0f || MathF.Abs(a.Position.Y) > 3f);
+    }
+
+    [Fact]
     public void A_running_step_is_polled_without_waiting_and_guards_its_arrays()
     {
         using var crowd = new Crowd();
@@ -248,6 +272,7 @@ public class AvoidanceSimulationTests
             Assert.Throws<InvalidOperationException>(() => simulation.Schedule(Dt));
         }
         SpinWait.SpinUntil(() => simulation.IsCompleted);
+        Assert.Throws<ArgumentOutOfRangeException>(() => simulation.Schedule(float.NaN));
 
         var results = simulation.Results;
         Assert.Equal(3000, results.Length);
