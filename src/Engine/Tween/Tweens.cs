@@ -1,0 +1,113 @@
+using System.Numerics;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
+
+namespace TileLegion.Engine.Tween;
+
+/// <summary>
+/// Starts and runs tweens. A hidden runner object steps them once a frame (after the updates);
+/// <see cref="Advance"/> does the same by hand.
+/// </summary>
+public static class Tweens
+{
+    static readonly List<Tween> Running = new();
+    static readonly List<Tween> Adding = new();
+    static TweenRunner? _runner;
+    static bool _stepping;
+
+    public static int ActiveCount => Running.Count + Adding.Count;
+
+    public static Tween MoveTo(this Transform t, Vector3 end, float duration) =>
+        Start(t, t, duration, () => new Vector4(t.Position, 0), v => t.Position = V3(v), new Vector4(end, 0));
+
+    public static Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
+        Start(t, t, duration, () => new Vector4(t.LocalPosition, 0), v => t.LocalPosition = V3(v), new Vector4(end, 0));
+
+    public static Tween LocalMoveXTo(this Transform t, float end, float duration) =>
+        Start(t, t, duration, () => new Vector4(t.LocalPosition.X, 0, 0, 0), v => t.LocalPosition = t.LocalPosition with { X = v.X }, new Vector4(end, 0, 0, 0));
+
+    public static Tween LocalMoveYTo(this Transform t, float end, float duration) =>
+        Start(t, t, duration, () => new Vector4(t.LocalPosition.Y, 0, 0, 0), v => t.LocalPosition = t.LocalPosition with { Y = v.X }, new Vector4(end, 0, 0, 0));
+
+    public static Tween ScaleTo(this Transform t, Vector3 end, float duration) =>
+        Start(t, t, duration, () => new Vector4(t.LocalScale, 0), v => t.LocalScale = V3(v), new Vector4(end, 0));
+
+    public static Tween ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);
+
+    public static Tween FadeTo(this Graphic g, float alpha, float duration) =>
+        Start(g, g, duration, () => new Vector4(g.Color.A, 0, 0, 0), v => g.Color = g.Color.WithAlpha(v.X), new Vector4(alpha, 0, 0, 0));
+
+    public static Tween FadeTo(this CanvasGroup g, float alpha, float duration) =>
+        Start(g, g, duration, () => new Vector4(g.Alpha, 0, 0, 0), v => g.Alpha = v.X, new Vector4(alpha, 0, 0, 0));
+
+    /// <summary>Kills every tween of a target; with <paramref name="complete"/> they jump to their ends first. Returns how many.</summary>
+    public static int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        foreach (var list in new[] { Running, Adding })
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i].Target, target) && list[i].IsActive) { list[i].Kill(complete); n++; }
+        return n;
+    }
+
+    public static int KillTweens(this Transform t, bool complete = false) => Kill(t, complete);
+
+    public static void KillAll()
+    {
+        foreach (var t in Running) t.Kill();
+        foreach (var t in Adding) t.Kill();
+        Running.Clear();
+        Adding.Clear();
+    }
+
+    /// <summary>Steps every running tween by one frame.</summary>
+    public static void Advance(float scaledDelta, float unscaledDelta)
+    {
+        if (_stepping) return;
+        _stepping = true;
+        try
+        {
+            if (Adding.Count > 0) { Running.AddRange(Adding); Adding.Clear(); }
+            int w = 0;
+            for (int r = 0; r < Running.Count; r++)
+            {
+                var tw = Running[r];
+                if (tw.Step(scaledDelta, unscaledDelta)) Running[w++] = tw;
+            }
+            Running.RemoveRange(w, Running.Count - w);
+        }
+        finally { _stepping = false; }
+    }
+
+    static Tween Start(object target, EngineObject owner, float duration, Func<Vector4> get, Action<Vector4> set, Vector4 end)
+    {
+        var tween = new Tween(target, owner, duration, get, set, end);
+        Adding.Add(tween);
+        EnsureRunner();
+        return tween;
+    }
+
+    static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    static void EnsureRunner()
+    {
+        if (_runner is { IsDestroyed: false } && _runner.GameObject.Scene is { IsLoaded: true } && _runner.IsActiveAndEnabled && _runner.Ticking) return;
+        var go = new GameObject("[Tweens]");
+        _runner = go.AddComponent<TweenRunner>();
+    }
+
+    /// <summary>Steps the tweens after the frame's updates.</summary>
+    sealed class TweenRunner : Behaviour
+    {
+        long _lastFrame = -1;
+
+        /// <summary>False when the engine was reset under it (its frame count ran backwards).</summary>
+        public bool Ticking => _lastFrame < 0 || Time.FrameCount >= _lastFrame;
+
+        protected override void LateUpdate()
+        {
+            _lastFrame = Time.FrameCount;
+            Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+    }
+}
