@@ -36,7 +36,11 @@ public sealed class Font : IAsset, IGlyphSource
     bool _imagePending;
     Texture2D _texture;
     bool _dirty = true;
-    long _builtFrame = -1;
+    (int Epoch, long Frame) _built = (-1, -1);
+
+    // The frame counter starts again when the engine is reset; an epoch keeps "this frame" unambiguous.
+    static long _lastFrame;
+    static int _epoch;
 
     Font(byte[] data, string path, int baseSize, bool coversChinese)
     {
@@ -108,7 +112,7 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Rebuilds the glyph set when characters were added, unless it was already rebuilt this frame.</summary>
     public void EnsureGlyphs()
     {
-        if (!_dirty || _builtFrame == Time.FrameCount && _glyphs.Length > 0) return;
+        if (!_dirty || _built == CurrentFrame() && _glyphs.Length > 0) return;
         Build();
     }
 
@@ -140,7 +144,7 @@ public sealed class Font : IAsset, IGlyphSource
     unsafe void Build()
     {
         _dirty = false;
-        _builtFrame = Time.FrameCount;
+        _built = CurrentFrame();
         var codepoints = _wanted.ToArray();
         Array.Sort(codepoints);
         GlyphInfo* infos;
@@ -173,6 +177,13 @@ public sealed class Font : IAsset, IGlyphSource
         _imagePending = true;
         _glyphs = glyphs;
         Version++;
+    }
+
+    static (int, long) CurrentFrame()
+    {
+        if (Time.FrameCount < _lastFrame) _epoch++;
+        _lastFrame = Time.FrameCount;
+        return (_epoch, _lastFrame);
     }
 
     /// <summary>Frees every atlas texture (before the window closes).</summary>

@@ -181,12 +181,14 @@ public class RectTransform : Transform
     protected internal override void OnHierarchyChanged() => ApplyLayout(true);
 
     /// <summary>
-    /// Converts a screen point (pixels, y up) into this rectangle's local space through a camera
-    /// (null: the canvas draws straight onto the screen). False when the point is not on the rectangle's plane.
+    /// Converts a screen point (pixels, y up) into this rectangle's local space through a camera.
+    /// Canvases keep their orthographic camera aligned with the screen, so null or an orthographic camera
+    /// reads the point straight off the UI plane; a perspective camera casts a ray. False when the point
+    /// is not on the rectangle's plane.
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screen, Graphics.Camera? camera, out Vector2 local)
     {
-        if (camera != null)
+        if (camera is { Orthographic: false })
         {
             var ray = camera.ScreenPointToRay(screen);
             var m = LocalToWorldMatrix;

@@ -85,7 +85,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData e)
     {
         var view = View;
-        if (Content == null || view == null || !view.ScreenPointToLocalPoint(e.Position, null, out _pointerStart)) return;
+        if (Content == null || view == null || !view.ScreenPointToLocalPoint(e.PressPosition, null, out _pointerStart)) return;
         UpdateBounds();
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
