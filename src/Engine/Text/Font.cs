@@ -112,7 +112,9 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Rebuilds the glyph set when characters were added, unless it was already rebuilt this frame.</summary>
     public void EnsureGlyphs()
     {
-        if (!_dirty || _built == CurrentFrame() && _glyphs.Length > 0) return;
+        if (!_dirty) return;
+        // Before the first frame (scene set-up) every request is served at once.
+        if (_glyphs.Length > 0 && Time.FrameCount > 0 && _built == CurrentFrame()) return;
         Build();
     }
 

@@ -29,7 +29,7 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                foreach (var c in t.GameObject.Components)
+                foreach (var c in t.GameObject.Components.Each())
                     if (c is Canvas cv && cv.IsActiveAndEnabled) return cv;
             return null;
         }

@@ -17,7 +17,7 @@ public sealed class CanvasGroup : Behaviour
     internal static bool AllowsInteraction(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.Components.Each())
                 if (c is CanvasGroup g && g.IsActiveAndEnabled && !g.Interactable) return false;
         return true;
     }

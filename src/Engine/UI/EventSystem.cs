@@ -47,9 +47,9 @@ public sealed class EventSystem : Behaviour
         var old = _selected;
         _selected = go;
         if (old is { IsDestroyed: false })
-            foreach (var c in old.Components) if (c is IDeselectHandler d) Guard.Run(d.OnDeselect, "[EventSystem] OnDeselect");
+            foreach (var c in old.Components.Each()) if (c is IDeselectHandler d) Guard.Run(d.OnDeselect, "[EventSystem] OnDeselect");
         if (go != null)
-            foreach (var c in go.Components) if (c is ISelectHandler s) Guard.Run(s.OnSelect, "[EventSystem] OnSelect");
+            foreach (var c in go.Components.Each()) if (c is ISelectHandler s) Guard.Run(s.OnSelect, "[EventSystem] OnSelect");
     }
 
     /// <summary>Every UI element under the event's position, the top-most first.</summary>
@@ -86,7 +86,7 @@ public sealed class EventSystem : Behaviour
         {
             var target = ExecuteEvents.GetHandler<IScrollHandler>(over);
             if (target != null)
-                foreach (var c in target.Components)
+                foreach (var c in target.Components.Each())
                     if (c is IScrollHandler s && c is not Behaviour { IsActiveAndEnabled: false }) Guard.Run(() => s.OnScroll(e, wheel), "[EventSystem] OnScroll");
         }
     }

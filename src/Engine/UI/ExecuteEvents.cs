@@ -21,7 +21,7 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject? go) where T : class
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return false;
-        foreach (var c in go.Components)
+        foreach (var c in go.Components.Each())
             if (c is T && IsLive(c)) return true;
         return false;
     }

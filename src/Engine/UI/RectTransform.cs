@@ -152,7 +152,7 @@ public class RectTransform : Transform
         _appliedLocal = target;
         _appliedReference = reference;
         if (!sizeMayChange) return;
-        foreach (var c in Children)
+        foreach (var c in Children.Each())
             if (c is RectTransform rc) rc.ApplyLayout(true);
     }
 

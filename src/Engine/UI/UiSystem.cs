@@ -54,7 +54,7 @@ public static class UiSystem
     static void ArrangeGroups(Transform t)
     {
         if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components)
+        foreach (var c in t.GameObject.Components.Each())
             if (c is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) ArrangeGroups(children[i]);
@@ -89,7 +89,7 @@ public static class UiSystem
     static void CollectBatches(Transform t, Canvas? current)
     {
         if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components)
+        foreach (var c in t.GameObject.Components.Each())
         {
             if (c is not Canvas cv || !cv.Enabled) continue;
             if (current == null || cv.OverrideSorting)
@@ -145,7 +145,7 @@ public static class UiSystem
     {
         float a = 1f;
         for (var p = t.Parent; p != null; p = p.Parent)
-            foreach (var c in p.GameObject.Components)
+            foreach (var c in p.GameObject.Components.Each())
                 if (c is CanvasGroup g && g.IsActiveAndEnabled) a *= g.Alpha;
         return a;
     }
@@ -217,7 +217,7 @@ public static class UiSystem
 
     static bool HasRaycaster(Canvas canvas)
     {
-        foreach (var c in canvas.GameObject.Components)
+        foreach (var c in canvas.GameObject.Components.Each())
             if (c is GraphicRaycaster r && r.Enabled) return true;
         return false;
     }
@@ -225,7 +225,7 @@ public static class UiSystem
     static bool InheritedBlocks(Transform t)
     {
         for (var p = t.Parent; p != null; p = p.Parent)
-            foreach (var c in p.GameObject.Components)
+            foreach (var c in p.GameObject.Components.Each())
                 if (c is CanvasGroup g && g.IsActiveAndEnabled && !g.BlocksRaycasts) return false;
         return true;
     }
