@@ -17,7 +17,7 @@ public interface IGlyphSource
 
 /// <summary>
 /// A font with an atlas of only the glyphs in use. Texts announce their characters with <see cref="Request"/>;
-/// the atlas is rebuilt lazily, at most once a frame, when new characters arrived (its <see cref="Version"/> then grows).
+/// the atlas is rebuilt lazily, before the next layout or draw, when new characters arrived (its <see cref="Version"/> then grows).
 /// It is drawn at a large base size with mipmaps, so it stays clean when scaled down.
 /// </summary>
 public sealed class Font : IAsset, IGlyphSource
@@ -36,11 +36,6 @@ public sealed class Font : IAsset, IGlyphSource
     bool _imagePending;
     Texture2D _texture;
     bool _dirty = true;
-    (int Epoch, long Frame) _built = (-1, -1);
-
-    // The frame counter starts again when the engine is reset; an epoch keeps "this frame" unambiguous.
-    static long _lastFrame;
-    static int _epoch;
 
     Font(byte[] data, string path, int baseSize, bool coversChinese)
     {
@@ -109,13 +104,14 @@ public sealed class Font : IAsset, IGlyphSource
         return false;
     }
 
-    /// <summary>Rebuilds the glyph set when characters were added, unless it was already rebuilt this frame.</summary>
+    /// <summary>
+    /// Rebuilds the glyph set when characters were added. Texts only announce their characters; the UI pass
+    /// rebuilds once before drawing, so all the texts set during a frame cost one rebuild. Only code that asks
+    /// for a layout right after setting a new text (sizes, glyph quads) makes a rebuild of its own.
+    /// </summary>
     public void EnsureGlyphs()
     {
-        if (!_dirty) return;
-        // Before the first frame (scene set-up) every request is served at once.
-        if (_glyphs.Length > 0 && Time.FrameCount > 0 && _built == CurrentFrame()) return;
-        Build();
+        if (_dirty) Build();
     }
 
     /// <summary>The atlas texture; uploaded on first use after a rebuild (call on the window's thread only).</summary>
@@ -146,7 +142,6 @@ public sealed class Font : IAsset, IGlyphSource
     unsafe void Build()
     {
         _dirty = false;
-        _built = CurrentFrame();
         var codepoints = _wanted.ToArray();
         Array.Sort(codepoints);
         GlyphInfo* infos;
@@ -179,13 +174,6 @@ public sealed class Font : IAsset, IGlyphSource
         _imagePending = true;
         _glyphs = glyphs;
         Version++;
-    }
-
-    static (int, long) CurrentFrame()
-    {
-        if (Time.FrameCount < _lastFrame) _epoch++;
-        _lastFrame = Time.FrameCount;
-        return (_epoch, _lastFrame);
     }
 
     /// <summary>Frees every atlas texture (before the window closes).</summary>
