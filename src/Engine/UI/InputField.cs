@@ -19,6 +19,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     bool _focused;
     double _focusTime;
+    string? _shown;
+    bool _shownCaret;
 
     public UIEvent<string> OnValueChanged { get; } = new();
     public UIEvent<string> OnEndEdit { get; } = new();
@@ -81,8 +83,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (!_focused) return;
         var typed = Input.InputString;
         var text = _text;
-        foreach (var ch in typed)
-            if (!char.IsControl(ch)) text += ch;
+        if (typed.Length > 0)
+            foreach (var ch in typed)
+                if (!char.IsControl(ch)) text += ch;
         foreach (var k in Input.KeysPressed)
         {
             if (k == Key.Backspace && text.Length > 0)
@@ -102,10 +105,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     void Show()
     {
         bool caret = _focused && ((Time.UnscaledTimeSinceStart - _focusTime) % 1.0) < 0.5;
-        if (TextComponent != null && !TextComponent.IsDestroyed)
+        if (TextComponent != null && !TextComponent.IsDestroyed && (!ReferenceEquals(_shown, _text) || _shownCaret != caret))
         {
             TextComponent.RichText = false;
             TextComponent.Text = caret ? _text + "|" : _text;
+            _shown = _text;
+            _shownCaret = caret;
         }
         if (Placeholder != null && !Placeholder.IsDestroyed) Placeholder.Enabled = _text.Length == 0 && !_focused;
     }

@@ -6,10 +6,17 @@ namespace TileLegion.Engine.UI;
 internal sealed class UiRenderPass : IRenderPass
 {
     static readonly UiRenderPass Instance = new();
+    static bool _hooked;
 
     public int Order => RenderOrder.UI;
 
-    public static void EnsureRegistered() => RenderPipeline.Register(Instance);
+    public static void EnsureRegistered()
+    {
+        RenderPipeline.Register(Instance);
+        if (_hooked) return;
+        _hooked = true;
+        Platform.WindowHost.Closing += Text.Font.UnloadAll;     // atlas textures go before the GL context does
+    }
 
     public void Render(in RenderContext context)
     {

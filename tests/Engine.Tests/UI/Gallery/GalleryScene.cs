@@ -54,6 +54,18 @@ public sealed class GalleryScene
         var sub = Node("Subtitle", root, Top, new Vector2(0, -190), new Vector2(980, 50));
         Label(sub, "Widget gallery · 组件一览 · 元件一覽", 34, Muted, TextAnchor.MiddleCenter);
 
+        // A raw image through a material: the tutorial's dimmed screen with a hole.
+        var maskRt = Node("GuideMask", root, Top, new Vector2(435, -125), new Vector2(110, 110));
+        Image(maskRt, Hex("#3FB96B"), skin.Circle, ImageType.Simple).RaycastTarget = false;
+        var dim = Fill("Dim", maskRt, -12);
+        var raw = dim.GameObject.AddComponent<RawImage>();
+        raw.Texture = skin.Panel.Texture;
+        raw.Color = Hex("#0B0E18E8");
+        raw.Material = skin.Hole;
+        raw.RaycastTarget = false;
+        skin.Hole.SetVector("_Origin", new Vector4(0.5f, 0.5f, 0.28f, 0));
+        skin.Hole.SetFloat("_Blur", 0.08f);
+
         g.BuildLanguages(skin, root);
         g.BuildControls(skin, root);
         g.BuildList(skin, root);

@@ -32,4 +32,43 @@ public sealed class GalleryTests
             Assert.Equal((0x18, 0x20, 0x3A), (inside.R, inside.G, inside.B));
         });
     }
+
+    [GLFact]
+    public void The_gallery_answers_the_pointer_and_the_keyboard()
+    {
+        GlThread.Run(() =>
+        {
+            using var skin = new PlaceholderSkin();
+            using var host = new TestHost(render: true, 720, 1280);
+            var g = GalleryScene.Build(skin);
+            host.Step(2);
+            Vector2 At(TileLegion.Engine.Core.Component c) => Centre((TileLegion.Engine.UI.RectTransform)c.Transform);
+            host.Click(At(g.PlayButton));
+            Assert.Equal(1, g.Clicks);
+            host.Click(At(g.Toggle));
+            Assert.False(g.Toggle.IsChecked);
+            var start = g.Scroll.Content!.AnchoredPosition.Y;
+            var p = At(g.Scroll);
+            host.Scripted.MovePointer(p);
+            host.Step();
+            host.Scripted.PointerDown();
+            host.Step();
+            for (int i = 1; i <= 10; i++) { host.Scripted.MovePointer(p + new Vector2(0, 20 * i)); host.Step(); }
+            host.Scripted.PointerUp();
+            host.Step(20);
+            Assert.True(g.Scroll.Content.AnchoredPosition.Y > start + 150, "the list follows the drag and glides on");
+            host.Click(At(g.Input));
+            host.Scripted.Type(" ñ");
+            host.Step(2);
+            Assert.Equal("Commander Lin 林 ñ", g.Input.Text);
+            host.SaveScreenshot("gallery-after-input");
+        });
+    }
+
+    static Vector2 Centre(TileLegion.Engine.UI.RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
 }

@@ -27,6 +27,23 @@ public sealed class PlaceholderSkin : IDisposable
     public Sprite Tick { get; }
     public Sprite Glow { get; }
 
+    /// <summary>A soft-edged circular hole cut into whatever it draws: "_Origin" (centre xy, radius z in texture units), "_Blur".</summary>
+    public TileLegion.Engine.UI.UIMaterial Hole { get; } = TileLegion.Engine.UI.UIMaterial.FromSource(null, """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Origin;
+        uniform float _Blur;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float d = distance(fragTexCoord, _Origin.xy);
+            finalColor = vec4(c.rgb, c.a * smoothstep(_Origin.z, _Origin.z + _Blur, d));
+        }
+        """);
+
     /// <summary>Coverage (0..1) of a rounded rectangle at a pixel centre, anti-aliased over one pixel; with a width it is only the outline band.</summary>
     static float RoundedRect(float px, float py, float w, float h, float radius, float inset = 0)
     {
@@ -77,6 +94,7 @@ public sealed class PlaceholderSkin : IDisposable
     public void Dispose()
     {
         foreach (var t in _textures) Raylib.UnloadTexture(t.Handle);
+        Raylib.UnloadShader(Hole.Shader);
         _textures.Clear();
     }
 }
