@@ -61,5 +61,6 @@ public static class RenderPipeline
     {
         Passes.Clear();
         Camera.ResetAll();
+        DebugOverlay.Reset();
     }
 }
