@@ -16,6 +16,7 @@ internal sealed class UiRenderPass : IRenderPass
         if (_hooked) return;
         _hooked = true;
         Platform.WindowHost.Closing += Text.Font.UnloadAll;     // atlas textures go before the GL context does
+        Text.TextDrawing.Install();
     }
 
     public void Render(in RenderContext context)

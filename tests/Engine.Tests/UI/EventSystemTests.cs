@@ -236,9 +236,9 @@ public sealed class EventSystemTests : IDisposable
         _host.Scripted.Type("Lin 林xyz!");
         _host.Step();
         Assert.Equal("Lin 林xyz", field.Text);
-        _host.Scripted.Tap(Platform.Key.Backspace);
+        _host.Scripted.Tap(TileLegion.Engine.Platform.Key.Backspace);
         _host.Step();
-        _host.Scripted.Tap(Platform.Key.Enter);
+        _host.Scripted.Tap(TileLegion.Engine.Platform.Key.Enter);
         _host.Step();
         Assert.Equal("Lin 林xy", field.Text);
         Assert.Equal("Lin 林xy", ended);

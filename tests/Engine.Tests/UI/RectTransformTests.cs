@@ -117,9 +117,9 @@ public sealed class RectTransformTests : IDisposable
     public void The_scaler_fits_the_reference_area_whole_and_follows_window_resizes(int width, int height, float scale, float cx, float cy)
     {
         var canvas = RootCanvas();
-        Platform.Screen.SetSize(300, 300);
+        TileLegion.Engine.Platform.Screen.SetSize(300, 300);
         UiSystem.Prepare();
-        Platform.Screen.SetSize(width, height);
+        TileLegion.Engine.Platform.Screen.SetSize(width, height);
         UiSystem.Prepare();
         var rt = (RectTransform)canvas.Transform;
         Assert.Equal(new Vector2(1080, 1920), rt.Size);
