@@ -89,24 +89,29 @@ public static class Tweens
 
     static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
 
+    /// <summary>
+    /// The runner lives in a scene of its own, so that tweens of objects that outlive a scene change
+    /// keep running when the game's scenes are unloaded.
+    /// </summary>
     static void EnsureRunner()
     {
-        if (_runner is { IsDestroyed: false } && _runner.GameObject.Scene is { IsLoaded: true } && _runner.IsActiveAndEnabled && _runner.Ticking) return;
-        var go = new GameObject("[Tweens]");
+        if (_runner is { IsDestroyed: false } && _runner.GameObject.Scene is { IsLoaded: true } && _runner.IsActiveAndEnabled) return;
+        _ = SceneManager.ActiveScene;              // the game's scene stays the active one
+        var scene = SceneManager.CreateScene("[Tweens]");
+        var go = new GameObject("[Tweens]", scene);
         _runner = go.AddComponent<TweenRunner>();
     }
 
     /// <summary>Steps the tweens after the frame's updates.</summary>
     sealed class TweenRunner : Behaviour
     {
-        long _lastFrame = -1;
-
-        /// <summary>False when the engine was reset under it (its frame count ran backwards).</summary>
-        public bool Ticking => _lastFrame < 0 || Time.FrameCount >= _lastFrame;
-
         protected override void LateUpdate()
         {
-            _lastFrame = Time.FrameCount;
+            // Unloading the active scene hands the role to the last loaded one, which may be this one.
+            var scenes = SceneManager.LoadedScenes;
+            if (SceneManager.ActiveScene == GameObject.Scene && scenes.Count > 1)
+                for (int i = scenes.Count - 1; i >= 0; i--)
+                    if (scenes[i] != GameObject.Scene) { SceneManager.ActiveScene = scenes[i]; break; }
             Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         }
     }

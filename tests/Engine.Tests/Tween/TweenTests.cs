@@ -111,4 +111,20 @@ public sealed class TweenTests : IDisposable
         _host.Step(20);
         Assert.Equal(20, go.Transform.LocalPosition.X, 2);
     }
+
+    [Fact]
+    public void Tweens_keep_running_when_the_scene_that_started_them_is_unloaded()
+    {
+        var game = SceneManager.ActiveScene;
+        var keep = SceneManager.CreateScene("Persistent");
+        SceneManager.ActiveScene = keep;
+        var go = new GameObject("survivor");
+        SceneManager.ActiveScene = game;
+        go.Transform.LocalMoveXTo(100, 1f).SetEase(Ease.Linear);
+        _host.Step(10);
+        SceneManager.UnloadScene(game);
+        _host.Step(50);
+        Assert.Equal(100, go.Transform.LocalPosition.X, 2);
+        Assert.NotEqual("[Tweens]", SceneManager.ActiveScene.Name);
+    }
 }
