@@ -140,17 +140,10 @@ public class RectTransform : Transform
 
     void Changed(bool sizeMayChange) => ApplyLayout(sizeMayChange);
 
-    /// <summary>Brings the local position (and, recursively, the children) in line with the rectangle values.</summary>
+    /// <summary>Brings the local position (and, when the size may have changed, the children) in line with the rectangle values.</summary>
     internal void ApplyLayout(bool sizeMayChange)
     {
-        AdoptExternalMove();
-        var reference = AnchorReference();
-        var target = reference + _anchoredPosition;
-        var lp = LocalPosition;
-        if (lp.X != target.X || lp.Y != target.Y) LocalPosition = new Vector3(target, lp.Z);
-        _applied = true;
-        _appliedLocal = target;
-        _appliedReference = reference;
+        PlaceSelf();
         if (!sizeMayChange) return;
         foreach (var c in Children.Each())
             if (c is RectTransform rc) rc.ApplyLayout(true);
@@ -159,6 +152,14 @@ public class RectTransform : Transform
     /// <summary>Lays out this rectangle and its subtree; writes only values that changed.</summary>
     internal void LayoutTree()
     {
+        PlaceSelf();
+        var children = Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rc) rc.LayoutTree();
+    }
+
+    void PlaceSelf()
+    {
         AdoptExternalMove();
         var reference = AnchorReference();
         var target = reference + _anchoredPosition;
@@ -167,9 +168,6 @@ public class RectTransform : Transform
         _applied = true;
         _appliedLocal = target;
         _appliedReference = reference;
-        var children = Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform rc) rc.LayoutTree();
     }
 
     protected internal override void TakeOver(Transform old)
