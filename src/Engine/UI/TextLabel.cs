@@ -28,7 +28,7 @@ public class TextLabel : Graphic
     int _fontVersion = -1;
     string _displayed = "";
 
-    public string Text
+    public virtual string Text
     {
         get => _text;
         set
