@@ -14,10 +14,17 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget = true;
 
     readonly UIMesh _mesh = new();
+    Color _tint = Color.White;
     bool _dirty = true;
     Rect _builtRect;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; SetDirty(); } } }
+
+    /// <summary>A state colour laid over <see cref="Color"/> by the control that owns this graphic (pressed, disabled...).</summary>
+    internal Color Tint { get => _tint; set { if (_tint != value) { _tint = value; SetDirty(); } } }
+
+    /// <summary>The colour the mesh is built with.</summary>
+    protected Color DrawColor => _tint == Color.White ? _color : _color * _tint;
 
     public RectTransform RectTransform => Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
 

@@ -71,7 +71,7 @@ public class TextLabel : Graphic
     protected override void BuildMesh(UIMesh mesh, Rect rect)
     {
         var font = UsedFont;
-        Markup.Parse(_text, Color, _fontSize, _richText, _chars, _colorStack, _sizeStack);
+        Markup.Parse(_text, DrawColor, _fontSize, _richText, _chars, _colorStack, _sizeStack);
         if (font == null) { _glyphs.Clear(); _displayed = ""; return; }
         font.Request(_text);
         font.EnsureGlyphs();

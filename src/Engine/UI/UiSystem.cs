@@ -119,10 +119,12 @@ public static class UiSystem
 
     internal static void DrawAll()
     {
+        // Bars first: a canvas may draw past its reference area, and no bar should cover that.
+        foreach (var b in Batches)
+            if (!b.Canvas.IsDestroyed && b.Canvas.IsActiveAndEnabled && b.Canvas.IsRootCanvas) DrawLetterbox(b.Canvas);
         foreach (var b in Batches)
         {
             if (b.Canvas.IsDestroyed || !b.Canvas.IsActiveAndEnabled) continue;
-            if (b.Canvas.IsRootCanvas) DrawLetterbox(b.Canvas);
             DrawNode(b.Canvas.Transform, b.Canvas, InheritedAlpha(b.Canvas.Transform));
         }
     }
