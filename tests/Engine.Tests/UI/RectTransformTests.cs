@@ -141,4 +141,17 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(scale, rt.LocalScale.X, 3);
         Assert.Equal(new Vector3(cx, cy, 0), rt.Position);
     }
+
+    [Fact]
+    public void Only_a_canvas_at_the_top_of_the_scene_is_fitted_to_the_window()
+    {
+        var holder = new GameObject("holder");
+        var canvas = RootCanvas();
+        canvas.Transform.SetParent(holder.Transform, false);
+        var rt = (RectTransform)canvas.Transform;
+        rt.SizeDelta = new Vector2(300, 200);
+        UiSystem.Prepare();
+        Assert.Equal(new Vector2(300, 200), rt.Size);
+        Assert.Equal(Vector3.One, rt.LocalScale);
+    }
 }
