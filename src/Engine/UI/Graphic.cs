@@ -15,6 +15,7 @@ public abstract class Graphic : Behaviour
 
     readonly UIMesh _mesh = new();
     Color _tint = Color.White;
+    bool _failed;
     bool _dirty = true;
     Rect _builtRect;
 
@@ -51,13 +52,31 @@ public abstract class Graphic : Behaviour
     protected abstract void BuildMesh(UIMesh mesh, Rect rect);
 
     /// <summary>The texture to draw the mesh with (0: plain white).</summary>
-    internal abstract uint TextureId { get; }
+    protected internal abstract uint TextureId { get; }
 
     /// <summary>Draws the mesh; subclasses with their own drawing (materials) override it.</summary>
     internal virtual void Draw(float alpha)
     {
-        Rebuild();
+        if (!TryRebuild()) return;
         UiDraw.DrawMesh(_mesh, RectTransform.LocalToWorldMatrix, TextureId, alpha);
+    }
+
+    /// <summary>Rebuilds for drawing; a graphic that fails is left out (and reported once) so the rest of the UI still draws.</summary>
+    internal bool TryRebuild()
+    {
+        try
+        {
+            Rebuild();
+            _failed = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (!_failed) Log.Exception(e, $"[UI] {GetType().Name} on \"{Name}\" cannot build its mesh");
+            _failed = true;
+            _dirty = true;
+            return false;
+        }
     }
 
     /// <summary>Whether a point in world space (screen pixels, y up) hits this graphic.</summary>

@@ -42,7 +42,7 @@ public class Image : Graphic
         SetDirty();
     }
 
-    internal override uint TextureId => _sprite?.Texture.Handle.Id ?? 0;
+    protected internal override uint TextureId => _sprite?.Texture.Handle.Id ?? 0;
 
     protected override void BuildMesh(UIMesh mesh, Rect rect)
     {

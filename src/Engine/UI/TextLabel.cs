@@ -58,7 +58,7 @@ public class TextLabel : Graphic
     /// <summary>Size the text needs laid out in the current width.</summary>
     public Vector2 PreferredSize { get { Rebuild(); return _layout.PreferredSize; } }
 
-    internal override uint TextureId => UsedFont?.TextureId ?? 0;
+    protected internal override uint TextureId => UsedFont?.TextureId ?? 0;
 
     protected override void OnEnable()
     {

@@ -59,6 +59,30 @@ public sealed class UiRenderTests
         });
     }
 
+    sealed class Broken : Graphic
+    {
+        protected internal override uint TextureId => 0;
+        protected override void BuildMesh(UIMesh mesh, TileLegion.Engine.Core.Rect rect) => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [GLFact]
+    public void A_graphic_that_fails_is_left_out_and_reported_once()
+    {
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true, 200, 200);
+            var canvas = RootCanvas(scaled: false);
+            Node("broken", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).GameObject.AddComponent<Broken>();
+            Image(Node("green", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)), new Color(0, 1, 0));
+            var errors = new List<string>();
+            using (Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); }))
+                host.Step(3);
+            Assert.Single(errors, e => e.Contains("broken on purpose") || e.Contains("cannot build"));
+            var p = host.Capture().GetPixel(100, 100);
+            Assert.Equal((0, 255, 0), (p.R, p.G, p.B));
+        });
+    }
+
     sealed class NearColour : IEqualityComparer<(int, int, int)>
     {
         public bool Equals((int, int, int) a, (int, int, int) b) =>
