@@ -6,14 +6,14 @@ namespace TileLegion.Engine.Graphics;
 /// <summary>A rectangle of a texture: a whole image, or one entry of a sprite atlas.</summary>
 public sealed class Sprite : IAsset
 {
-    public Sprite(Texture texture, Rect rect, Vector2 pivot, Vector4 border, string name, string assetPath, string? subName)
+    public Sprite(Texture texture, Rect rect, Vector2 pivot, Vector4 border = default, string? name = null, string? assetPath = null, string? subName = null)
     {
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
         Border = border;
-        Name = name;
-        AssetPath = assetPath;
+        Name = name ?? Path.GetFileNameWithoutExtension(texture.AssetPath);
+        AssetPath = assetPath ?? texture.AssetPath;
         SubName = subName;
     }
 
