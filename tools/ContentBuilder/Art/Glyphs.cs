@@ -1,0 +1,460 @@
+using TileLegion.ContentBuilder.Art.Raster;
+using static TileLegion.ContentBuilder.Art.Raster.Shape;
+
+namespace TileLegion.ContentBuilder.Art;
+
+/// <summary>
+/// The motif library: each motif draws itself in the 128 x 128 design space of a pen, with a drop shadow
+/// under its whole silhouette and the house outline on every part.
+/// </summary>
+public static class Glyphs
+{
+    const float C = 64;
+
+    /// <summary>Shadow under the union of all parts, then the parts in order.</summary>
+    public static void Compose(Pen p, float rot, params (Shape S, Rgba Col)[] parts)
+    {
+        var all = parts.Select(x => x.S.Rotate(C, C, rot)).ToArray();
+        p.Shadow(Union(all));
+        for (int i = 0; i < parts.Length; i++) p.Part(all[i], parts[i].Col);
+    }
+
+    static (float, float)[] Bezier((float X, float Y) a, (float X, float Y) b, (float X, float Y) c, int n)
+    {
+        var o = new (float, float)[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n, u = 1 - t;
+            o[i] = (u * u * a.X + 2 * u * t * b.X + t * t * c.X, u * u * a.Y + 2 * u * t * b.Y + t * t * c.Y);
+        }
+        return o;
+    }
+
+    // ---- weapons: the four professions ---------------------------------------------------------
+
+    public static void Sword(Pen p, Rgba hilt, float rot = 0, Rgba? blade = null)
+    {
+        var b = blade ?? Palette.Steel;
+        Compose(p, rot,
+            (Polygon((64, 6), (76, 22), (76, 80), (52, 80), (52, 22)), b),
+            (RoundRect(30, 78, 68, 14, 7), hilt),
+            (RoundRect(57, 92, 14, 20, 4), Palette.Leather),
+            (Circle(64, 116, 8), hilt));
+        // fuller down the blade
+        p.Flat(Polygon((64, 20), (67, 26), (67, 74), (61, 74), (61, 26)).Rotate(C, C, rot), b.Darken(0.25f), 0.6f);
+        var g = Rotate2(60, 30, rot);
+        p.Glint(g.X, g.Y, 4);
+    }
+
+    public static void Axe(Pen p, Rgba wrap, float rot = -18, Rgba? head = null)
+    {
+        var h = head ?? Palette.Steel;
+        var left = Polygon((58, 26), (34, 8), (16, 36), (16, 56), (34, 82), (58, 64)).Grow(3);
+        var right = left.MirrorX(64);
+        Compose(p, rot,
+            (Capsule(64, 18, 64, 118, 7), Palette.Leather),
+            (left, h), (right, h),
+            (RoundRect(52, 26, 24, 40, 7), wrap),
+            (RoundRect(56, 92, 16, 20, 5), wrap));
+        foreach (var s in new[] { left, right })
+            p.Flat(s.Subtract(s.Grow(-7)).Intersect(Rect(0, 0, 128, 128)).Rotate(C, C, rot), Rgba.White, 0.28f);
+        var g = Rotate2(30, 30, rot);
+        p.Glint(g.X, g.Y, 4.5f);
+    }
+
+    public static void Bow(Pen p, Rgba fletch, float rot = -45)
+    {
+        var arc = Circle(88, 64, 54).Ring(6).Intersect(Rect(0, 0, 72, 128));
+        var shaft = Capsule(14, 64, 104, 64, 3.2f);
+        var tip = Polygon((100, 50), (124, 64), (100, 78)).Grow(1.5f);
+        var feather1 = Polygon((10, 64), (22, 46), (38, 46), (30, 64)).Grow(1.5f);
+        var feather2 = Polygon((10, 64), (22, 82), (38, 82), (30, 64)).Grow(1.5f);
+        var str = Capsule(71, 15, 71, 113, 1.6f);
+        var all = new[] { arc, shaft, tip, feather1, feather2 }.Select(s => s.Rotate(C, C, rot)).ToArray();
+        p.Shadow(Union(all));
+        p.Flat(str.Rotate(C, C, rot), Palette.Cream);
+        p.Part(all[0], Palette.Leather);
+        p.Part(RoundRect(30, 52, 12, 24, 4).Rotate(C, C, rot), fletch);
+        p.Part(all[3], fletch); p.Part(all[4], fletch);
+        p.Part(all[1], Palette.Wood.Lighten(0.2f));
+        p.Part(all[2], Palette.Steel);
+    }
+
+    public static void WizardHat(Pen p, Rgba cloth, Rgba? trim = null)
+    {
+        var t = trim ?? Palette.Gold;
+        var cone = Polygon((70, 6), (84, 20), (98, 88), (30, 88), (52, 26)).Grow(2);
+        var brim = Ellipse(64, 94, 56, 15);
+        p.Shadow(cone.Union(brim));
+        p.Part(brim, cloth.Darken(0.15f));
+        p.Part(cone, cloth);
+        p.Flat(cone.Intersect(Rect(0, 70, 128, 14)), t.Darken(0.1f));
+        p.Flat(cone.Intersect(Rect(0, 70, 128, 4)), t.Lighten(0.5f), 0.8f);
+        var star = Star(62, 48, 13, 6, 5).Grow(1.5f);
+        p.Part(star, t);
+        p.Part(Circle(84, 20, 7), t);
+        p.Glint(48, 40, 4, 0.6f);
+    }
+
+    // ---- general motifs --------------------------------------------------------------------------
+
+    public static void ShieldShape(Pen p, Rgba face, Rgba rim, bool cross = false, bool boss = true)
+    {
+        var pts = new List<(float, float)> { (20, 18), (108, 18) };
+        pts.AddRange(Bezier((108, 18), (110, 84), (64, 118), 10).Skip(1));
+        pts.AddRange(Bezier((64, 118), (18, 84), (20, 18), 10).Skip(1).SkipLast(1));
+        var outer = Polygon(pts.ToArray()).Grow(2);
+        p.Shadow(outer);
+        p.Part(outer, rim);
+        var inner = outer.Grow(-10);
+        p.Body(inner, face);
+        if (cross)
+        {
+            p.Flat(Rect(56, 22, 16, 88).Intersect(inner), rim.Lighten(0.2f));
+            p.Flat(Rect(24, 44, 80, 16).Intersect(inner), rim.Lighten(0.2f));
+        }
+        if (boss) { p.Part(Circle(64, 54, 11), rim); p.Glint(60, 50, 3.5f); }
+        p.Glint(34, 32, 5, 0.7f);
+    }
+
+    public static void Heart(Pen p, Rgba col)
+    {
+        var s = Circle(44, 50, 26).SmoothUnion(Circle(84, 50, 26), 6).SmoothUnion(Polygon((24, 64), (104, 64), (64, 112)), 10);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Glint(40, 40, 7);
+    }
+
+    public static void Potion(Pen p, Rgba liquid)
+    {
+        var body = Circle(64, 80, 36);
+        var neck = RoundRect(52, 22, 24, 36, 5);
+        var glass = body.SmoothUnion(neck, 8);
+        p.Shadow(glass.Union(RoundRect(46, 10, 36, 18, 6)));
+        p.Part(glass, Rgba.Hex("#CFEFF5"));
+        var liq = body.Grow(-6).Intersect(Rect(0, 66, 128, 60));
+        p.Body(liq, liquid);
+        p.Flat(Ellipse(64, 68, 28, 5).Intersect(body.Grow(-6)), liquid.Lighten(0.45f), 0.9f);
+        p.Part(RoundRect(46, 10, 36, 18, 6), Palette.Leather);
+        p.Flat(Circle(54, 92, 5), Rgba.White, 0.5f); p.Flat(Circle(72, 100, 3), Rgba.White, 0.5f);
+        p.Glint(44, 70, 6);
+    }
+
+    public static void Boot(Pen p, Rgba col, bool wing)
+    {
+        var boot = Polygon((34, 14), (78, 14), (78, 76), (108, 84), (114, 110), (28, 110)).Grow(4);
+        p.Shadow(boot);
+        if (wing)
+        {
+            var w = Ellipse(30, 44, 26, 12).Rotate(30, 44, -30).Union(Ellipse(24, 60, 22, 10).Rotate(24, 60, -15));
+            p.Part(w, Palette.Cream);
+        }
+        p.Part(boot, col);
+        p.Part(RoundRect(28, 8, 56, 18, 7), col.Lighten(0.3f));
+        p.Part(RoundRect(26, 104, 92, 12, 5), Palette.WoodDark);
+        p.Glint(46, 40, 5, 0.6f);
+    }
+
+    public static void Gem(Pen p, Rgba col)
+    {
+        var s = Polygon((38, 26), (90, 26), (112, 54), (64, 114), (16, 54)).Grow(2);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Flat(Polygon((38, 26), (90, 26), (80, 54), (48, 54)), col.Lighten(0.4f), 0.8f);
+        p.Flat(Polygon((16, 54), (48, 54), (64, 114)), col.Darken(0.2f), 0.6f);
+        p.Flat(Polygon((112, 54), (80, 54), (64, 114)), col.Darken(0.35f), 0.6f);
+        p.Glint(48, 36, 6);
+    }
+
+    public static void RingJewel(Pen p, Rgba band, Rgba stone)
+    {
+        var ring = Circle(64, 76, 34).Ring(8);
+        p.Shadow(ring.Union(Circle(64, 34, 18)));
+        p.Part(ring, band);
+        var g = Star(64, 34, 20, 20, 6, 0);
+        p.Part(RoundRect(50, 40, 28, 10, 4), band);
+        p.Part(g, stone);
+        p.Glint(58, 28, 5);
+    }
+
+    public static void Crown(Pen p, Rgba metal, Rgba stone)
+    {
+        var s = Polygon((16, 96), (14, 36), (40, 64), (64, 24), (88, 64), (114, 36), (112, 96)).Grow(3);
+        p.Shadow(s);
+        p.Part(s, metal);
+        p.Part(RoundRect(14, 88, 100, 20, 6), metal.Darken(0.1f));
+        foreach (var (x, y) in new[] { (14f, 34f), (64f, 22f), (114f, 34f) }) p.Part(Circle(x, y, 7), stone);
+        p.Part(Circle(64, 98, 7), stone);
+        p.Glint(36, 70, 4);
+    }
+
+    public static void Book(Pen p, Rgba cover)
+    {
+        var back = RoundRect(22, 16, 84, 100, 10);
+        p.Shadow(back);
+        p.Part(back, cover.Darken(0.2f));
+        p.Part(RoundRect(28, 14, 78, 94, 8), Palette.Cream);
+        p.Part(RoundRect(22, 10, 76, 94, 10), cover);
+        p.Flat(RoundRect(30, 10, 8, 94, 3), cover.Darken(0.3f), 0.7f);
+        var star = Star(66, 56, 18, 8, 4);
+        p.Part(star, Palette.Gold);
+    }
+
+    public static void Scroll(Pen p, Rgba seal)
+    {
+        var sheet = RoundRect(28, 24, 72, 80, 6);
+        p.Shadow(sheet.Grow(10));
+        p.Part(sheet, Palette.Parchment);
+        p.Part(Capsule(22, 24, 106, 24, 10), Palette.ParchmentShade);
+        p.Part(Capsule(22, 104, 106, 104, 10), Palette.ParchmentShade);
+        for (int i = 0; i < 3; i++) p.Flat(Capsule(40, 48 + i * 14, 88 - i * 8, 48 + i * 14, 2.5f), Palette.Wood, 0.7f);
+        p.Part(Circle(86, 92, 12), seal);
+    }
+
+    public static void Hourglass(Pen p, Rgba sand)
+    {
+        var glass = Polygon((30, 24), (98, 24), (66, 64), (98, 104), (30, 104), (62, 64)).Grow(4);
+        p.Shadow(glass.Grow(8));
+        p.Part(glass, Rgba.Hex("#D8F1F6"));
+        p.Body(Polygon((46, 92), (82, 92), (90, 102), (38, 102)), sand);
+        p.Body(Polygon((40, 32), (88, 32), (64, 58)), sand);
+        p.Part(RoundRect(20, 12, 88, 14, 6), Palette.Wood);
+        p.Part(RoundRect(20, 102, 88, 14, 6), Palette.Wood);
+    }
+
+    public static void Skull(Pen p, Rgba bone)
+    {
+        var head = Circle(64, 56, 40).SmoothUnion(RoundRect(42, 70, 44, 36, 10), 6);
+        p.Shadow(head);
+        p.Part(head, bone);
+        var eyes = Circle(48, 60, 11).Union(Circle(80, 60, 11));
+        p.Flat(eyes, Palette.Ink);
+        p.Flat(Polygon((64, 72), (70, 84), (58, 84)), Palette.Ink);
+        for (int i = 0; i < 3; i++) p.Flat(Rect(50 + i * 11, 94, 3, 12), Palette.Ink, 0.8f);
+        p.Glint(46, 34, 6, 0.6f);
+    }
+
+    public static void Bolt(Pen p, Rgba col)
+    {
+        var s = Polygon((74, 6), (28, 70), (58, 70), (46, 122), (102, 50), (70, 50), (88, 6)).Grow(2);
+        p.Glow(s, col, 14, 0.45f);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Glint(70, 20, 4);
+    }
+
+    public static void StarMotif(Pen p, Rgba col)
+    {
+        var s = Star(64, 66, 52, 24, 5).Grow(4);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Glint(54, 46, 6);
+    }
+
+    public static void Flame(Pen p, Rgba col)
+    {
+        var s = Circle(64, 82, 32).SmoothUnion(Polygon((38, 70), (70, 6), (92, 70)), 14).SmoothUnion(Polygon((84, 66), (104, 34), (96, 84)), 8);
+        p.Glow(s, col, 16, 0.4f);
+        p.Shadow(s);
+        p.Part(s, col);
+        var inner = Circle(64, 90, 18).SmoothUnion(Polygon((50, 86), (66, 48), (78, 86)), 8);
+        p.Body(inner, Rgba.Hex("#FFE36A"));
+    }
+
+    public static void Snowflake(Pen p, Rgba col)
+    {
+        Shape s = Capsule(64, 12, 64, 116, 7);
+        s = s.Union(s.Rotate(C, C, 60)).Union(s.Rotate(C, C, -60));
+        Shape tips = Capsule(64, 30, 50, 18, 5).Union(Capsule(64, 30, 78, 18, 5));
+        for (int i = 0; i < 6; i++) s = s.Union(tips.Rotate(C, C, i * 60));
+        p.Glow(s, col, 12, 0.4f);
+        p.Shadow(s);
+        p.Part(s, col);
+    }
+
+    public static void Droplet(Pen p, Rgba col)
+    {
+        var s = Circle(64, 80, 34).SmoothUnion(Polygon((36, 68), (64, 10), (92, 68)), 12);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Glint(50, 72, 7);
+    }
+
+    public static void Clover(Pen p, Rgba col)
+    {
+        Shape s = Circle(64, 38, 22);
+        s = s.Union(Circle(38, 64, 22)).Union(Circle(90, 64, 22)).Union(Circle(64, 88, 22));
+        p.Shadow(s);
+        p.Part(Capsule(64, 70, 90, 120, 5), col.Darken(0.2f));
+        p.Part(s, col);
+        p.Flat(Circle(64, 64, 8), col.Darken(0.25f), 0.7f);
+    }
+
+    public static void Hammer(Pen p, Rgba head, float rot = -30)
+    {
+        Compose(p, rot,
+            (Capsule(64, 40, 64, 120, 7), Palette.Leather),
+            (RoundRect(24, 14, 80, 40, 9), head),
+            (RoundRect(54, 50, 20, 12, 3), Palette.Gold));
+        var g = Rotate2(36, 24, rot);
+        p.Glint(g.X, g.Y, 5);
+    }
+
+    public static void Coin(Pen p, float cx = 64, float cy = 64, float r = 46)
+    {
+        var s = Circle(cx, cy, r);
+        p.Shadow(s);
+        p.Outline(s, Palette.Gold);
+        p.Flat(s, p.Radial(cx - r * 0.3f, cy - r * 0.4f, r * 1.5f, Palette.Gold.Lighten(0.55f), Palette.GoldDeep));
+        p.Flat(Circle(cx, cy, r * 0.74f).Ring(r * 0.045f), Palette.GoldDeep.Darken(0.15f), 0.8f);
+        var mark = Star(cx, cy + r * 0.02f, r * 0.42f, r * 0.2f, 5).Grow(r * 0.04f);
+        p.Flat(mark.Move(0, r * 0.05f), Palette.GoldDeep.Darken(0.3f), 0.8f);
+        p.Flat(mark, Palette.Gold.Lighten(0.4f));
+        p.Glint(cx - r * 0.45f, cy - r * 0.45f, r * 0.14f);
+    }
+
+    public static void CoinStack(Pen p)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Ellipse(52, 104 - i * 12, 38, 13);
+            p.Part(s, Palette.GoldDeep.Lighten(0.15f));
+        }
+        Coin(p, 76, 58, 40);
+    }
+
+    public static void Soul(Pen p, Rgba col)
+    {
+        var s = Circle(64, 78, 34).SmoothUnion(Polygon((34, 70), (58, 8), (70, 34), (84, 16), (94, 70)), 12);
+        p.Glow(s, col, 18, 0.5f);
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Flat(Circle(64, 84, 20), col.Lighten(0.5f), 0.45f, 8);
+        // a friendly face makes the soul read as a creature rather than a flame
+        p.Flat(Ellipse(52, 78, 5, 8), Palette.Ink);
+        p.Flat(Ellipse(76, 78, 5, 8), Palette.Ink);
+        p.Flat(Circle(50, 75, 2), Rgba.White);
+        p.Flat(Circle(74, 75, 2), Rgba.White);
+        p.Glint(44, 58, 5);
+    }
+
+    public static void AdCard(Pen p)
+    {
+        var card = RoundRect(16, 26, 96, 76, 14).Rotate(C, C, -8);
+        p.Shadow(card);
+        p.Part(card, Rgba.Hex("#FFD24A"));
+        p.Flat(RoundRect(24, 34, 80, 60, 10).Rotate(C, C, -8), Rgba.Hex("#FF9F1C"), 0.6f);
+        var play = Polygon((52, 44), (86, 64), (52, 84)).Grow(4).Rotate(C, C, -8);
+        p.Part(play, Rgba.White);
+        p.Flat(Circle(16, 64, 7).Rotate(C, C, -8), Palette.Shadow, 0.0f);
+    }
+
+    public static void Chest(Pen p, Rgba wood, Rgba metal, bool glow)
+    {
+        var body = RoundRect(16, 56, 96, 58, 10);
+        var lid = RoundRect(16, 22, 96, 44, 22).Intersect(Rect(0, 0, 128, 62));
+        if (glow) p.Glow(body.Union(lid), Palette.Gold, 20, 0.55f);
+        p.Shadow(body.Union(lid));
+        p.Part(body, wood);
+        p.Part(lid, wood.Lighten(0.1f));
+        foreach (float x in new[] { 30f, 90f })
+        {
+            p.Flat(Rect(x - 6, 24, 12, 88).Intersect(body.Union(lid)), metal.Darken(0.05f));
+            p.Flat(Rect(x - 6, 24, 3, 88).Intersect(body.Union(lid)), metal.Lighten(0.4f), 0.7f);
+        }
+        p.Flat(Rect(16, 56, 96, 6), metal.Darken(0.1f));
+        p.Part(RoundRect(52, 52, 24, 28, 6), metal);
+        p.Flat(Circle(64, 62, 4).Union(Rect(62, 62, 4, 10)), Palette.Ink);
+        p.Glint(34, 32, 5, 0.7f);
+    }
+
+    public static void GiftBox(Pen p, Rgba box, Rgba ribbon)
+    {
+        var body = RoundRect(20, 56, 88, 60, 8);
+        var lid = RoundRect(14, 42, 100, 22, 8);
+        var bow = Ellipse(46, 30, 20, 12).Rotate(46, 30, 20).Union(Ellipse(82, 30, 20, 12).Rotate(82, 30, -20));
+        p.Shadow(body.Union(lid).Union(bow));
+        p.Part(bow, ribbon);
+        p.Part(body, box);
+        p.Part(lid, box.Lighten(0.1f));
+        p.Body(Rect(56, 42, 16, 74), ribbon);
+        p.Part(Circle(64, 38, 9), ribbon);
+        p.Glint(30, 48, 4);
+    }
+
+    public static void Gear(Pen p, Rgba col)
+    {
+        Shape s = Circle(64, 64, 38);
+        for (int i = 0; i < 8; i++) s = s.Union(RoundRect(54, 8, 20, 26, 5).Rotate(C, C, i * 45));
+        s = s.Subtract(Circle(64, 64, 16));
+        p.Shadow(s);
+        p.Part(s, col);
+        p.Flat(Circle(64, 64, 16).Ring(2), col.Darken(0.4f), 0.5f);
+    }
+
+    public static void Amulet(Pen p, Rgba stone)
+    {
+        var chain = Capsule(28, 12, 64, 62, 3).Union(Capsule(100, 12, 64, 62, 3));
+        p.Flat(chain.Grow(1.5f), Palette.GoldDeep.Darken(0.3f));
+        p.Flat(chain, Palette.Gold);
+        var pend = Circle(64, 80, 30);
+        p.Shadow(pend);
+        p.Part(pend, Palette.Gold);
+        p.Part(Circle(64, 80, 18), stone);
+        p.Glint(58, 72, 5);
+    }
+
+    public static void Feather(Pen p, Rgba col)
+    {
+        var f = Ellipse(64, 56, 20, 50).Rotate(64, 64, 35);
+        p.Shadow(f);
+        p.Part(Capsule(40, 104, 88, 26, 3).Intersect(Rect(0, 0, 128, 120)), Palette.Cream);
+        p.Part(f, col);
+        p.Flat(Capsule(46, 96, 84, 30, 1.6f), col.Darken(0.35f), 0.8f);
+        p.Glint(62, 40, 4);
+    }
+
+    public static void Crosshair(Pen p, Rgba col)
+    {
+        var ring = Circle(64, 64, 38).Ring(6);
+        Shape ticks = Capsule(64, 8, 64, 34, 6);
+        for (int i = 1; i < 4; i++) ticks = ticks.Union(Capsule(64, 8, 64, 34, 6).Rotate(C, C, i * 90));
+        var s = ring.Union(ticks).Union(Circle(64, 64, 10));
+        p.Shadow(s);
+        p.Part(s, col);
+    }
+
+    public static void Castle(Pen p, Rgba stone, Rgba roof)
+    {
+        var keep = Rect(28, 50, 72, 64);
+        var towerL = Rect(14, 40, 26, 74);
+        var towerR = Rect(88, 40, 26, 74);
+        p.Shadow(keep.Union(towerL).Union(towerR));
+        p.Part(keep, stone);
+        p.Part(towerL, stone.Lighten(0.08f));
+        p.Part(towerR, stone.Lighten(0.08f));
+        p.Part(Polygon((10, 42), (27, 12), (44, 42)), roof);
+        p.Part(Polygon((84, 42), (101, 12), (118, 42)), roof);
+        p.Part(Polygon((44, 52), (64, 22), (84, 52)), roof);
+        p.Flat(RoundRect(52, 80, 24, 34, 12).Intersect(Rect(0, 0, 128, 114)), Palette.WoodDark);
+        p.Flat(Circle(27, 62, 5), Palette.Ink); p.Flat(Circle(101, 62, 5), Palette.Ink);
+    }
+
+    public static void Padlock(Pen p, Rgba col)
+    {
+        var shackle = Circle(64, 50, 26).Ring(7).Intersect(Rect(0, 0, 128, 60)).Union(Rect(31, 48, 14, 16)).Union(Rect(83, 48, 14, 16));
+        var body = RoundRect(24, 56, 80, 60, 14);
+        p.Shadow(body.Union(shackle));
+        p.Part(shackle, Palette.Steel);
+        p.Part(body, col);
+        p.Flat(Circle(64, 80, 8).Union(RoundRect(60, 80, 8, 20, 3)), Palette.Ink);
+    }
+
+    // rotation helper for glint positions on rotated motifs
+    static (float X, float Y) Rotate2(float x, float y, float deg)
+    {
+        double a = deg * Math.PI / 180;
+        float c = (float)Math.Cos(a), s = (float)Math.Sin(a), px = x - C, py = y - C;
+        return (C + px * c - py * s, C + px * s + py * c);
+    }
+}
