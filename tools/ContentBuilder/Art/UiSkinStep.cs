@@ -34,7 +34,7 @@ public sealed class UiSkinStep : IContentStep
         a.Add("progress_fill_blue", Bar(96, 44, Palette.Saber, false), [22, 22, 22, 22]);
         a.Add("progress_fill_gold", Bar(96, 44, Palette.Gold, false), [22, 22, 22, 22]);
         a.Add("badge_dot", BadgeDot(44));
-        a.Add("badge_count", BadgeCount(56, 48), [24, 24, 24, 24]);
+        a.Add("badge_count", BadgeCount(56, 48), [26, 22, 26, 22]);
         a.Add("toast_bg", Toast(Palette.Night, 160, 88), [44, 44, 44, 44]);
         a.Add("toast_warning", Toast(Rgba.Hex("#7A1E22"), 160, 88), [44, 44, 44, 44]);
         a.Add("btn_close", CloseButton(96));
