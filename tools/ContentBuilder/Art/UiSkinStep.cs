@@ -25,18 +25,18 @@ public sealed class UiSkinStep : IContentStep
         }
         a.Add("tab_on", Tab(true), [40, 16, 40, 40]);
         a.Add("tab_off", Tab(false), [40, 16, 40, 40]);
-        a.Add("slider_track", Bar(96, 36, Palette.WoodDark.Darken(0.2f), true), [18, 18, 18, 18]);
-        a.Add("slider_fill", Bar(96, 36, Palette.Gold, false), [18, 18, 18, 18]);
+        a.Add("slider_track", Bar(96, 40, Palette.WoodDark.Darken(0.2f), true), [20, 18, 20, 18]);
+        a.Add("slider_fill", Bar(96, 40, Palette.Gold, false), [20, 18, 20, 18]);
         a.Add("slider_handle", SliderHandle(64));
-        a.Add("progress_bg", Bar(96, 44, Palette.Night, true), [22, 22, 22, 22]);
-        a.Add("progress_fill_green", Bar(96, 44, Palette.Archer, false), [22, 22, 22, 22]);
-        a.Add("progress_fill_red", Bar(96, 44, Palette.Berserker, false), [22, 22, 22, 22]);
-        a.Add("progress_fill_blue", Bar(96, 44, Palette.Saber, false), [22, 22, 22, 22]);
-        a.Add("progress_fill_gold", Bar(96, 44, Palette.Gold, false), [22, 22, 22, 22]);
+        a.Add("progress_bg", Bar(96, 48, Palette.Night, true), [24, 22, 24, 22]);
+        a.Add("progress_fill_green", Bar(96, 48, Palette.Archer, false), [24, 22, 24, 22]);
+        a.Add("progress_fill_red", Bar(96, 48, Palette.Berserker, false), [24, 22, 24, 22]);
+        a.Add("progress_fill_blue", Bar(96, 48, Palette.Saber, false), [24, 22, 24, 22]);
+        a.Add("progress_fill_gold", Bar(96, 48, Palette.Gold, false), [24, 22, 24, 22]);
         a.Add("badge_dot", BadgeDot(44));
         a.Add("badge_count", BadgeCount(56, 48), [26, 22, 26, 22]);
-        a.Add("toast_bg", Toast(Palette.Night, 160, 88), [44, 44, 44, 44]);
-        a.Add("toast_warning", Toast(Rgba.Hex("#7A1E22"), 160, 88), [44, 44, 44, 44]);
+        a.Add("toast_bg", Toast(Palette.Night, 160, 96), [48, 44, 48, 44]);
+        a.Add("toast_warning", Toast(Rgba.Hex("#7A1E22"), 160, 96), [48, 44, 48, 44]);
         a.Add("btn_close", CloseButton(96));
         a.Add("arrow_left", Arrow(96, 180));
         a.Add("arrow_right", Arrow(96, 0));
