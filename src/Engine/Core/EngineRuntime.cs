@@ -1,0 +1,309 @@
+namespace TileLegion.Engine.Core;
+
+/// <summary>
+/// Drives the lifecycle of every behaviour: activation, per-frame, fixed-step and after-frame dispatch,
+/// routines and end-of-frame destruction. Every callback into game code is guarded: a failure is logged
+/// and dispatch goes on with the next callback.
+/// </summary>
+public static class EngineRuntime
+{
+    enum ListKind { Update, Fixed, Late }
+
+    sealed class BehaviourList(ListKind kind)
+    {
+        Behaviour?[] _items = new Behaviour?[64];
+        int _count, _holes;
+
+        public void Add(Behaviour b)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+            SetSlot(b, _count);
+            _items[_count++] = b;
+        }
+
+        public void Remove(Behaviour b)
+        {
+            int slot = GetSlot(b);
+            if (slot < 0) return;
+            _items[slot] = null;
+            SetSlot(b, -1);
+            _holes++;
+        }
+
+        public void Run(Action<Behaviour> call, string what)
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _items[i];
+                if (b == null || !b.IsOn) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e, $"[{what}] {b.GetType().Name} on \"{b.Name}\""); }
+            }
+            if (_holes > 0) Compact();
+        }
+
+        void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                var b = _items[r];
+                if (b == null) continue;
+                _items[w] = b;
+                SetSlot(b, w);
+                w++;
+            }
+            Array.Clear(_items, w, _count - w);
+            _count = w;
+            _holes = 0;
+        }
+
+        public void Clear() { Array.Clear(_items); _count = 0; _holes = 0; }
+
+        int GetSlot(Behaviour b) => kind switch { ListKind.Update => b.UpdateSlot, ListKind.Fixed => b.FixedSlot, _ => b.LateSlot };
+
+        void SetSlot(Behaviour b, int slot)
+        {
+            switch (kind)
+            {
+                case ListKind.Update: b.UpdateSlot = slot; break;
+                case ListKind.Fixed: b.FixedSlot = slot; break;
+                default: b.LateSlot = slot; break;
+            }
+        }
+    }
+
+    static readonly BehaviourList Updates = new(ListKind.Update);
+    static readonly BehaviourList Fixeds = new(ListKind.Fixed);
+    static readonly BehaviourList Lates = new(ListKind.Late);
+    static readonly List<Behaviour> PendingStarts = new();
+    internal static readonly List<Coroutine> Routines = new();
+    static readonly List<EngineObject> PendingDestroy = new();
+    static readonly List<(EngineObject obj, double due)> DelayedDestroy = new();
+    static readonly Action<Behaviour> UpdateCall = b => b.CallUpdate();
+    static readonly Action<Behaviour> FixedCall = b => b.CallFixedUpdate();
+    static readonly Action<Behaviour> LateCall = b => b.CallLateUpdate();
+    static double _fixedAccumulator;
+
+    /// <summary>Most fixed steps run in one frame; a longer frame drops the rest of its fixed time.</summary>
+    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>True while the application-quit sequence runs.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Runs one frame of the simulation with the given real frame time in seconds.</summary>
+    public static void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        float dt = Math.Min(unscaledDelta, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.FrameDelta = dt;
+        Time.UnscaledTimeSinceStart += unscaledDelta;
+
+        RunStarts();
+
+        _fixedAccumulator += dt * Time.TimeScale;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            if (steps++ >= MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            Time.InFixedStep = true;
+            try { Fixeds.Run(FixedCall, "FixedUpdate"); }
+            finally { Time.InFixedStep = false; }
+        }
+
+        Time.TimeSinceStart += dt * Time.TimeScale;
+        RunStarts();
+        Updates.Run(UpdateCall, "Update");
+        StepRoutines();
+        Lates.Run(LateCall, "LateUpdate");
+        ProcessDestroys();
+    }
+
+    static void RunStarts()
+    {
+        for (int i = 0; i < PendingStarts.Count; i++)
+        {
+            var b = PendingStarts[i];
+            b.StartQueued = false;
+            if (!b.IsOn || b.Started || b.IsDestroyed) continue;
+            b.Started = true;
+            if (b.Callbacks.Start) Guard.Run(b.CallStart, $"[Start] {b.GetType().Name} on \"{b.Name}\"");
+        }
+        PendingStarts.Clear();
+    }
+
+    static void StepRoutines()
+    {
+        int n = Routines.Count;
+        for (int i = 0; i < n; i++) Routines[i].Step(RoutineWake.Frame);
+        int w = 0;
+        for (int r = 0; r < Routines.Count; r++)
+        {
+            var co = Routines[r];
+            if (co.Finished) { co.Owner.Routines?.Remove(co); continue; }
+            Routines[w++] = co;
+        }
+        Routines.RemoveRange(w, Routines.Count - w);
+    }
+
+    /// <summary>Brings a behaviour's state in line with its flags: Awake on first activation, then enable or disable.</summary>
+    internal static void Refresh(Behaviour b)
+    {
+        var go = b.GameObjectOrNull;
+        if (go == null || b.IsDestroyed) return;
+        if (go.ActiveInHierarchy && !b.Awoken)
+        {
+            b.Awoken = true;
+            Guard.Run(b.CallAwake, $"[Awake] {b.GetType().Name} on \"{b.Name}\"");
+        }
+        bool on = !b.IsDestroyed && !go.IsDestroyed && go.ActiveInHierarchy && b.Enabled;
+        if (on && !b.IsOn)
+        {
+            b.IsOn = true;
+            if (b.Callbacks.Update) Updates.Add(b);
+            if (b.Callbacks.FixedUpdate) Fixeds.Add(b);
+            if (b.Callbacks.LateUpdate) Lates.Add(b);
+            if (!b.Started && !b.StartQueued) { b.StartQueued = true; PendingStarts.Add(b); }
+            Guard.Run(b.CallOnEnable, $"[OnEnable] {b.GetType().Name} on \"{b.Name}\"");
+        }
+        else if (!on && b.IsOn)
+        {
+            TurnOff(b);
+        }
+    }
+
+    static void TurnOff(Behaviour b)
+    {
+        b.IsOn = false;
+        Updates.Remove(b);
+        Fixeds.Remove(b);
+        Lates.Remove(b);
+        b.StopAllCoroutines();
+        Guard.Run(b.CallOnDisable, $"[OnDisable] {b.GetType().Name} on \"{b.Name}\"");
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for the object and its descendants, parents first, and updates their behaviours.</summary>
+    internal static void RefreshHierarchy(GameObject obj)
+    {
+        bool active = obj.ComputeActiveInHierarchy();
+        bool changed = active != obj.ActiveInHierarchy;
+        obj.SetActiveInHierarchy(active);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Behaviour b) Refresh(b);
+            if (changed) Guard.Run(c.OnHierarchyActiveChanged, $"[Activation] {c.GetType().Name}");
+            if (obj.IsDestroyed) return;
+            if (components.Count <= i || components[i] != c) i = components.IndexOf(c);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            RefreshHierarchy(child.GameObject);
+            if (i >= children.Count || children[i] != child) i = IndexOfOrEnd(children, child);
+        }
+    }
+
+    static int IndexOfOrEnd(IReadOnlyList<Transform> list, Transform t)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == t) return i;
+        return list.Count;
+    }
+
+    internal static void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0) DelayedDestroy.Add((obj, Time.TimeSinceStart + delay));
+        else if (!PendingDestroy.Contains(obj)) PendingDestroy.Add(obj);
+    }
+
+    /// <summary>Destroys everything queued for the end of this frame (and delayed destroys now due).</summary>
+    public static void ProcessDestroys()
+    {
+        for (int i = DelayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (DelayedDestroy[i].due > Time.TimeSinceStart) continue;
+            var obj = DelayedDestroy[i].obj;
+            DelayedDestroy.RemoveAt(i);
+            if (!PendingDestroy.Contains(obj)) PendingDestroy.Add(obj);
+        }
+        for (int i = 0; i < PendingDestroy.Count; i++) DestroyNow(PendingDestroy[i]);
+        PendingDestroy.Clear();
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform t: Log.Error($"[Destroy] a transform can't be removed; destroy \"{t.Name}\" itself"); break;
+            case Component c: DestroyComponent(c, detach: true); break;
+            default: obj.IsDestroyed = true; break;
+        }
+    }
+
+    static void DestroyComponent(Component c, bool detach)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.IsOn) TurnOff(b);
+            c.IsDestroyed = true;
+            if (b.Awoken) Guard.Run(b.CallOnDestroy, $"[OnDestroy] {b.GetType().Name} on \"{b.Name}\"");
+        }
+        c.IsDestroyed = true;
+        Guard.Run(c.OnRemoved, $"[Destroy] {c.GetType().Name}.OnRemoved");
+        if (detach) c.GameObjectOrNull?.RemoveComponentInternal(c);
+    }
+
+    static void DestroyObject(GameObject go)
+    {
+        // Deactivate first so the whole subtree gets its disable callbacks, then destroy children before parents.
+        go.IsDestroyed = true;
+        RefreshHierarchy(go);
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+            if (c is not Transform) DestroyComponent(c, detach: false);
+        go.Transform.IsDestroyed = true;
+        var parent = go.Transform.Parent;
+        if (parent != null) go.Transform.DetachInternal();
+        else go.SceneOwner?.RemoveRoot(go);
+    }
+
+    /// <summary>The application-quit sequence: quit callbacks on every live behaviour, then every scene unloaded.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        try
+        {
+            foreach (var b in SceneManager.FindAll<Behaviour>(includeInactive: true))
+                if (b.Awoken && !b.IsDestroyed)
+                    Guard.Run(b.CallOnApplicationQuit, $"[OnApplicationQuit] {b.GetType().Name} on \"{b.Name}\"");
+            foreach (var s in SceneManager.LoadedScenes.ToArray()) SceneManager.UnloadScene(s);
+            ProcessDestroys();
+        }
+        finally { IsQuitting = false; }
+    }
+
+    /// <summary>Drops all scenes, queues and time: a clean world for the next test.</summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        PendingDestroy.Clear();
+        DelayedDestroy.Clear();
+        PendingStarts.Clear();
+        Routines.Clear();
+        Updates.Clear();
+        Fixeds.Clear();
+        Lates.Clear();
+        _fixedAccumulator = 0;
+        Time.Reset();
+        IsQuitting = false;
+    }
+}

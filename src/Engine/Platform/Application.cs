@@ -1,0 +1,46 @@
+namespace TileLegion.Engine.Platform;
+
+/// <summary>Application-wide facts and requests: quitting and where the packaged assets are.</summary>
+public static class Application
+{
+    static string? _assetsFolder;
+
+    /// <summary>Set once something asked the application to quit; the host ends the loop after the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>True when the window host runs the game (false in tests without a host).</summary>
+    public static bool IsRunningInHost { get; internal set; }
+
+    /// <summary>The read-only packaged assets folder next to the executable.</summary>
+    public static string AssetsFolder
+    {
+        get => _assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        set => _assetsFolder = value;
+    }
+
+    /// <summary>The repository's Assets folder (the unpacked source content), or null when not running from a checkout.</summary>
+    public static string? SourceAssetsFolder
+    {
+        get
+        {
+            var root = RepositoryRoot;
+            return root == null ? null : Path.Combine(root, "Assets");
+        }
+    }
+
+    /// <summary>The folder holding TileLegion.slnx above the executable or the working directory, or null.</summary>
+    public static string? RepositoryRoot
+    {
+        get
+        {
+            foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                    if (File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) return dir.FullName;
+            return null;
+        }
+    }
+
+    internal static void ResetQuit() => QuitRequested = false;
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Documents;
+using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Tests.Core;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Engine.Tests.Documents;
+
+public sealed class SceneDocumentTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    const string Doc = """
+    { "objects": [
+      { "name": "root", "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+        "components": [ { "type": "TileLegion.Engine.Tests.Core.Marker", "Value": 7, "_hidden": 3, "Numbers": [1, 2],
+                          "Target": { "$ref": "root/child" },
+                          "Peer": { "$ref": "root/child", "component": "Marker" },
+                          "Peers": [ { "$ref": "root", "component": "Marker" } ] } ],
+        "children": [ { "name": "child", "active": false,
+                        "components": [ { "type": "Marker", "enabled": false, "Value": 8 } ] } ] }
+    ] }
+    """;
+
+    [Fact]
+    public void A_template_reads_fields_references_and_poses()
+    {
+        var root = SceneDocument.ReadTemplate(Doc, "test");
+        var m = root.GetComponent<Marker>()!;
+        var child = root.Transform.Find("child")!.GameObject;
+
+        Assert.Equal(7, m.Value);
+        Assert.Equal(3, m.Hidden);
+        Assert.Equal([1, 2], m.Numbers);
+        Assert.Same(child, m.Target);
+        Assert.Same(child.GetComponent<Marker>(), m.Peer);
+        Assert.Same(m, m.Peers[0]);
+        Assert.False(child.ActiveSelf);
+        Assert.False(child.GetComponent<Marker>()!.Enabled);
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
+        Assert.Equal(90f, root.Transform.LocalEulerAngles.Y, 2);
+        Assert.False(root.ActiveInHierarchy);                  // templates stay detached and asleep
+    }
+
+    [Fact]
+    public void Writing_and_reading_back_gives_the_same_document()
+    {
+        var root = SceneDocument.ReadTemplate(Doc, "test");
+        string once = SceneDocument.Write(root);
+        string twice = SceneDocument.Write(SceneDocument.ReadTemplate(once, "again"));
+        Assert.Equal(once, twice);
+        Assert.Contains("\"$ref\": \"root/child\"", once);
+    }
+
+    [Theory]
+    [InlineData("{ }", "no \"objects\"")]
+    [InlineData("{ \"objects\": [ ", "")]
+    public void Malformed_documents_fail_with_a_format_error_naming_the_source(string json, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => SceneDocument.ReadObjects(json, "broken.scene"));
+        Assert.Contains("broken.scene", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Unknown_component_types_are_logged_and_skipped()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); });
+        var root = SceneDocument.ReadTemplate("""{ "objects": [ { "name": "x", "components": [ { "type": "No.Such.Type" }, { "type": "Marker", "Value": 1 } ] } ] }""", "t");
+        Assert.Equal(1, root.GetComponent<Marker>()!.Value);
+        Assert.Contains(errors, m => m.Contains("No.Such.Type"));
+    }
+
+    [GLFact]
+    public void A_loaded_scene_draws_its_camera_background()
+    {
+        var pixel = GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true);
+            var path = Path.Combine(Path.GetTempPath(), $"cam-{Guid.NewGuid():N}.scene");
+            File.WriteAllText(path, """{ "objects": [ { "name": "cam", "tag": "MainCamera", "components": [ { "type": "TileLegion.Engine.Graphics.Camera", "BackgroundColor": "#336699FF" } ] } ] }""");
+            host.LoadScene(path);
+            host.Step(3);
+            File.Delete(path);
+            Assert.NotNull(Camera.Main);
+            return host.Capture().GetPixel(10, 10);
+        });
+        Assert.Equal((0x33, 0x66, 0x99, 0xFF), ((int)pixel.R, (int)pixel.G, (int)pixel.B, (int)pixel.A));
+    }
+}
