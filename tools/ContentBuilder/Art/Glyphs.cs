@@ -287,7 +287,7 @@ public static class Glyphs
         p.Shadow(s);
         p.Part(Capsule(64, 70, 90, 120, 5), col.Darken(0.2f));
         p.Part(s, col);
-        p.Flat(Circle(64, 64, 8), col.Darken(0.25f), 0.7f);
+        p.Flat(Circle(64, 64, 7), col.Lighten(0.35f), 0.8f);
     }
 
     public static void Hammer(Pen p, Rgba head, float rot = -30)

@@ -118,7 +118,8 @@ public sealed class IconsStep : IContentStep
             return;
         }
         int profession = 1 << (id / 1000 - 1), element = id % 1000 - 1;
-        var weapon = p.Sub(0, 2, 0.86f);
+        // the bow and the axe reach into the corners, so they get a little more room
+        var weapon = profession is 1 or 2 ? p.Sub(4, 10, 0.8f) : p.Sub(0, 2, 0.86f);
         var accent = ElementColors[element];
         switch (profession)
         {

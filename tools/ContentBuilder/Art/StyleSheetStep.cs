@@ -217,11 +217,12 @@ public sealed unsafe class StyleSheetStep : IContentStep
             {
                 float x = bx + 40 + gx * 120, y = by + 100 + gy * 120;
                 Sprite("GameUIForm", "board_cell", x, y, 120, 120);
+                if (gx == 2 && gy == 1) Sprite("GameUIForm", "boom_glow", x - 16, y - 16, 152);
                 int k = rnd.Next(4);
                 bool disabled = gy == 5 && gx == 5;
                 Sprite("GameUIForm", $"tile_{(disabled ? 4 : k)}", x, y, 120, 120);
                 Sprite("ProfessionalIcon", prof[k].ToString(), x + 16, y + 10, 88);
-                if (gx == 2 && gy == 1) { Sprite("GameUIForm", "boom_glow", x - 16, y - 16, 152); Sprite("GameUIForm", "boom_mark_0", x + 60, y + 56, 56); }
+                if (gx == 2 && gy == 1) Sprite("GameUIForm", "boom_mark_0", x + 60, y + 56, 56);
                 if (gx == 4 && gy == 3) Sprite("GameUIForm", "boom_line_h", x + 10, y + 10, 100);
                 if (gx == 1 && gy == 4) Sprite("GameUIForm", "boom_line_v", x + 10, y + 10, 100);
                 if (gx == 3 && gy == 2) Sprite("GameUIForm", "tile_select", x - 6, y - 6, 132);
@@ -279,7 +280,11 @@ public sealed unsafe class StyleSheetStep : IContentStep
         Slice("SoldierUIForm", "refuse", 2190, sy + 160, 190, 112);
         string[] menu = ["settings", "shop", "hero", "treasure", "talent", "battle", "home", "pause", "play", "speed1", "speed2", "music", "sound", "language", "lock", "ad", "gift", "idle", "coin", "plus", "check", "info", "castle_hp"];
         for (int i = 0; i < menu.Length; i++)
-            Sprite("CommonIcon", menu[i], 60 + (i % 12) * 125, sy + 250 + (i / 12) * 125, 112);
+        {
+            float x = 60 + (i % 12) * 125, y = sy + 250 + (i / 12) * 125;
+            if (i < 7) { Sprite("UICommon", "btn_round", x - 6, y - 6, 124); Sprite("CommonIcon", menu[i], x + 22, y + 16, 68); }
+            else Sprite("CommonIcon", menu[i], x, y, 112);
+        }
         Sprite("SoldierUIForm", "lock", 1560, sy + 380);
         Sprite("SoldierUIForm", "deployed", 1660, sy + 380);
 

@@ -38,6 +38,8 @@ public sealed class UiSkinStep : IContentStep
         a.Add("toast_bg", Toast(Palette.Night, 160, 96), [48, 44, 48, 44]);
         a.Add("toast_warning", Toast(Rgba.Hex("#7A1E22"), 160, 96), [48, 44, 48, 44]);
         a.Add("btn_close", CloseButton(96));
+        a.Add("btn_round", RoundButton(false));
+        a.Add("btn_round_pressed", RoundButton(true));
         a.Add("arrow_left", Arrow(96, 180));
         a.Add("arrow_right", Arrow(96, 0));
         a.Add("arrow_up", Arrow(96, 270));
@@ -238,6 +240,24 @@ public sealed class UiSkinStep : IContentStep
         c.Fill(s.Grow(2.5f), Palette.Gold.Darken(0.2f).WithA(0.95f));
         c.Fill(s, Paint.Vertical(6, h - 8, col.Lighten(0.15f).WithA(0.94f), col.Darken(0.2f).WithA(0.94f)));
         c.Fill(s.Grow(-2).Subtract(s.Move(0, 5)), Rgba.White, 0.18f);
+        return c;
+    }
+
+    /// <summary>The round gold-rimmed backing of menu and battle-screen icon buttons.</summary>
+    static Canvas RoundButton(bool pressed)
+    {
+        const int size = 144;
+        var c = new Canvas(size, size);
+        float m = size / 2f, sink = pressed ? 5 : 0;
+        var rim = Shape.Circle(m, m - 4 + sink, m - 12);
+        if (!pressed) Toon.Shadow(c, rim, 1.2f);
+        c.Fill(rim.Grow(3.5f), Palette.Ink);
+        c.Fill(rim, Paint.Radial(m - 20, m - 30 + sink, m * 1.4f, Palette.Gold.Lighten(0.5f), Palette.GoldDeep));
+        var face = Shape.Circle(m, m - 4 + sink, m - 22);
+        c.Fill(face.Grow(2), Palette.GoldDeep.Darken(0.45f));
+        var col = pressed ? Palette.Saber.Darken(0.2f) : Palette.Saber;
+        c.Fill(face, Paint.Radial(m - 14, m - 26 + sink, m * 1.2f, col.Lighten(0.35f), col.Darken(0.25f)));
+        c.Fill(face.Grow(-3).Subtract(face.Move(0, 14)), Rgba.White, 0.3f);
         return c;
     }
 
