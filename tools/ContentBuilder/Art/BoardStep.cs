@@ -83,7 +83,7 @@ public sealed class BoardStep : IContentStep
         c.Fill(Circle(m, m, 30 + 20 * t), Rgba.Hex("#FFF3B0"), fade * 0.45f, 16);
         var star = Star(m, m, 26 + 30 * t, 7 + 4 * t, 4, -90 + 30 * t);
         c.Fill(star.Grow(4), Rgba.Hex("#FFE680"), fade * 0.8f, 4);
-        c.Fill(star, Rgba.White, MathF.Min(1, fade * 1.3f));
+        c.Fill(star, Rgba.Lerp(Rgba.White, Rgba.Hex("#FFF0A0"), t), MathF.Min(1, fade * 1.4f));
         for (int i = 0; i < 6; i++)
         {
             double a = (i * 60 + 15) * Math.PI / 180;
@@ -136,18 +136,27 @@ public sealed class BoardStep : IContentStep
         float m = 64;
         var rnd = new Random(1234);
         float r = 18 + 38 * MathF.Sqrt(t);
-        float heat = 1 - t;
-        // smoke puffs take over as the blast cools
+        // the blast cools from white-yellow through orange into grey smoke that thins out
+        var hot = Rgba.Hex("#FFC23A");
+        var smoke = Rgba.Hex("#7A6A66");
+        var puffCol = t < 0.5f ? Rgba.Lerp(hot, Palette.Fire, t * 2) : Rgba.Lerp(Palette.Fire, smoke, (t - 0.5f) * 2);
+        float alpha = t < 0.6f ? 1 : 1 - (t - 0.6f) / 0.5f;
+        Shape puffs = Circle(m, m, r * 0.62f);
         for (int i = 0; i < 7; i++)
         {
             double a = i * Math.PI * 2 / 7 + rnd.NextDouble() * 0.5;
-            float d = r * 0.7f, pr = r * (0.36f + 0.1f * (float)rnd.NextDouble());
-            var puff = Circle(m + d * (float)Math.Cos(a), m + d * (float)Math.Sin(a), pr);
-            c.Fill(puff, Rgba.Lerp(Palette.Fire, Rgba.Hex("#6B5A55"), t), 0.85f * (1 - t * 0.6f), 3);
+            float d = r * 0.62f, pr = r * (0.38f + 0.1f * (float)rnd.NextDouble());
+            puffs = puffs.Union(Circle(m + d * (float)Math.Cos(a), m + d * (float)Math.Sin(a), pr));
         }
-        var core = Circle(m, m, r * (0.9f - 0.4f * t));
-        c.Fill(core, Paint.Radial(m, m - 4, r, (0, Rgba.Hex("#FFFBE0")), (0.45f, Rgba.Hex("#FFD23A")), (1, Palette.Fire)), heat, 4);
-        if (t < 0.5f) c.Fill(Circle(m, m, r + 6), Rgba.Hex("#FFE680"), 0.5f * (1 - 2 * t), 12);
+        c.Fill(puffs.Grow(2), puffCol.Darken(0.35f), alpha * 0.9f, 2);
+        c.Fill(puffs, Paint.Radial(m - r * 0.3f, m - r * 0.4f, r * 1.5f, puffCol.Lighten(0.35f), puffCol.Darken(0.1f)), alpha);
+        if (t < 0.8f)
+        {
+            float heat = 1 - t / 0.8f;
+            var core = Circle(m, m, r * (0.75f - 0.35f * t));
+            c.Fill(core, Paint.Radial(m, m - 4, r, (0, Rgba.Hex("#FFFBE0")), (0.5f, Rgba.Hex("#FFE27A")), (1, hot)), heat, 6);
+        }
+        if (t < 0.4f) c.Fill(Circle(m, m, r + 8), Rgba.Hex("#FFE680"), 0.55f * (1 - t / 0.4f), 14);
         return c;
     }
 

@@ -450,6 +450,36 @@ public static class Glyphs
         p.Flat(Circle(64, 80, 8).Union(RoundRect(60, 80, 8, 20, 3)), Palette.Ink);
     }
 
+    public static void Trophy(Pen p)
+    {
+        var cup = Circle(64, 40, 40).Intersect(Rect(0, 20, 128, 60)).Union(Rect(24, 12, 80, 30));
+        var handles = Circle(22, 40, 14).Ring(4.5f).Union(Circle(106, 40, 14).Ring(4.5f));
+        var stem = Polygon((56, 76), (72, 76), (78, 96), (50, 96));
+        var foot = RoundRect(34, 94, 60, 22, 6);
+        p.Glow(cup.Union(foot), Palette.Gold, 18, 0.45f);
+        p.Shadow(cup.Union(handles).Union(foot));
+        p.Part(handles, Palette.Gold);
+        p.Part(stem, Palette.GoldDeep.Lighten(0.2f));
+        p.Part(foot, Palette.Wood);
+        p.Part(cup, Palette.Gold);
+        p.Part(Star(64, 44, 14, 6, 5).Grow(1), Palette.Cream);
+        p.Glint(40, 24, 6);
+    }
+
+    public static void BrokenShield(Pen p)
+    {
+        var pts = new List<(float, float)> { (20, 18), (108, 18) };
+        pts.AddRange(Bezier((108, 18), (110, 84), (64, 118), 10).Skip(1));
+        pts.AddRange(Bezier((64, 118), (18, 84), (20, 18), 10).Skip(1).SkipLast(1));
+        var shield = Polygon(pts.ToArray()).Grow(2);
+        var crack = Polygon((60, 10), (72, 40), (58, 62), (74, 90), (62, 124), (54, 92), (40, 62), (56, 40), (48, 10));
+        var left = shield.Subtract(Rect(64, 0, 80, 128).Union(crack)).Rotate(40, 100, -8).Move(-4, 4);
+        var right = shield.Subtract(Rect(-16, 0, 80, 128).Union(crack)).Rotate(88, 100, 8).Move(4, 4);
+        p.Shadow(left.Union(right));
+        p.Part(left, Rgba.Hex("#8C8A92"));
+        p.Part(right, Rgba.Hex("#8C8A92"));
+    }
+
     // rotation helper for glint positions on rotated motifs
     static (float X, float Y) Rotate2(float x, float y, float deg)
     {

@@ -283,6 +283,8 @@ public sealed class IconsStep : IContentStep
         a.Add("check", Icon(Check));
         a.Add("info", Icon(Info));
         a.Add("castle_hp", Icon(p => Glyphs.Heart(p, Palette.Ruby)));
+        a.Add("result_win", Icon(Glyphs.Trophy, 192));
+        a.Add("result_lose", Icon(Glyphs.BrokenShield, 192));
         return a;
     }
 

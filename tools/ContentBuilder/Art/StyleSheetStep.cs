@@ -285,6 +285,8 @@ public sealed unsafe class StyleSheetStep : IContentStep
             if (i < 7) { Sprite("UICommon", "btn_round", x - 6, y - 6, 124); Sprite("CommonIcon", menu[i], x + 22, y + 16, 68); }
             else Sprite("CommonIcon", menu[i], x, y, 112);
         }
+        Sprite("CommonIcon", "result_win", 1800, sy + 300, 150);
+        Sprite("CommonIcon", "result_lose", 1980, sy + 300, 150);
         Sprite("SoldierUIForm", "lock", 1560, sy + 380);
         Sprite("SoldierUIForm", "deployed", 1660, sy + 380);
 
