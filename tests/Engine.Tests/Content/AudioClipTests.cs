@@ -71,6 +71,8 @@ public sealed class AudioClipTests(ContentFixture content)
             int win = 44100 / 4;
             double whole = Rms(0, s.Length), head = Rms(0, win), tail = Rms(s.Length - win, win);
             Assert.True(head > whole * 0.3 && tail > whole * 0.3, $"level dips at the loop point: head {head:0}, tail {tail:0}, whole {whole:0}");
+            // a standing offset in a streamed loop thumps whenever the music starts or stops
+            Assert.InRange(s.Average(v => (double)v), -30, 30);
         }
         else
         {

@@ -113,14 +113,14 @@ public static class Music
         {
             var ch = chords[b];
             double t0 = b * bar;
-            foreach (var n in ch) L.Add(t0, bar + 0.8, 0.06, t => Pad(t, MidiHz(n + 12), bar + 0.8));
-            L.Add(t0, bar * 0.5, 0.32, t => Bass(t, MidiHz(ch[0] - 12), bar * 0.5));
-            L.Add(t0 + bar * 0.5, bar * 0.5, 0.26, t => Bass(t, MidiHz(ch[0] - 12 + 7), bar * 0.5));
+            foreach (var n in ch) L.Add(t0, bar + 0.8, 0.035, t => Pad(t, MidiHz(n + 12), bar + 0.8));
+            L.Add(t0, bar * 0.5, 0.2, t => Bass(t, MidiHz(ch[0] - 12), bar * 0.5));
+            L.Add(t0 + bar * 0.5, bar * 0.5, 0.16, t => Bass(t, MidiHz(ch[0] - 12 + 7), bar * 0.5));
             for (int k = 0; k < 8; k++)
             {
                 int idx = arp[k];
                 int note = idx < 3 ? ch[idx] + 12 : ch[idx - 3] + 24;
-                L.Add(t0 + k * beat / 2, 1.6, 0.13, t => Pluck(t, MidiHz(note), 0.9));
+                L.Add(t0 + k * beat / 2, 1.6, 0.16, t => Pluck(t, MidiHz(note), 0.9));
             }
             for (int k = 0; k < 8; k++)
             {
@@ -141,7 +141,7 @@ public static class Music
         {
             double dur = ln * beat;
             var fs = new Synth(1100 + n + (int)(bb * 10));
-            L.Add(bb * bar + bt * beat, dur + 0.2, bb < 4 ? 0.11 : 0.16, t => Flute(t, MidiHz(n), dur, fs));
+            L.Add(bb * bar + bt * beat, dur + 0.2, bb < 4 ? 0.16 : 0.22, t => Flute(t, MidiHz(n), dur, fs));
         }
         _ = s;
         var wet = Reverb(L.Buf, 0.9, 0.84, wrap: true);
@@ -188,12 +188,12 @@ public static class Music
             for (int k = 0; k < 8; k++)
             {
                 int n = ch[0] - 24 + (k % 4 == 3 ? 12 : 0);
-                L.Add(t0 + k * beat / 2, beat / 2, 0.3, t => Bass(t, MidiHz(n), beat / 2 * 0.9));
+                L.Add(t0 + k * beat / 2, beat / 2, 0.2, t => Bass(t, MidiHz(n), beat / 2 * 0.9));
             }
             // brass stabs on 1 and the 'and' of 2
             foreach (double k in new[] { 0.0, 1.5 })
                 foreach (var n in ch)
-                    L.Add(t0 + k * beat, beat * 0.9, 0.06, t => Brass(t, MidiHz(n), beat * 0.7));
+                    L.Add(t0 + k * beat, beat * 0.9, 0.08, t => Brass(t, MidiHz(n), beat * 0.7));
             foreach (var n in ch) L.Add(t0 + 3 * beat, beat * 1.1, 0.04, t => Brass(t, MidiHz(n + 12), beat));
         }
         // lead from bar 4: (bar, beat, beats, midi)
@@ -211,7 +211,7 @@ public static class Music
         foreach (var (bb, bt, ln, n) in tune)
         {
             double dur = ln * beat;
-            L.Add(bb * bar + bt * beat, dur + 0.1, 0.13, t => Lead(t, MidiHz(n), dur));
+            L.Add(bb * bar + bt * beat, dur + 0.1, 0.17, t => Lead(t, MidiHz(n), dur));
         }
         var wet = Reverb(L.Buf, 0.45, 0.78, wrap: true);
         return Normalize(wet, 0.8);

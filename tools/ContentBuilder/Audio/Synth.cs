@@ -134,8 +134,12 @@ public sealed class Synth(int seed)
     }
 
     /// <summary>Scales to the given peak (below full scale) and rounds off the very start and end.</summary>
-    public static float[] Finish(float[] s, double peak = 0.89, double fadeIn = 0.002, double fadeOut = 0.02)
+    public static float[] Finish(float[] raw, double peak = 0.89, double fadeIn = 0.002, double fadeOut = 0.02)
     {
+        // glides and thumps leave a slow offset behind; a gentle DC blocker (about 35 Hz) takes it out
+        var s = new float[raw.Length];
+        double px = 0, py = 0;
+        for (int i = 0; i < raw.Length; i++) { py = raw[i] - px + 0.995 * py; px = raw[i]; s[i] = (float)py; }
         double max = 1e-9;
         foreach (var v in s) max = Math.Max(max, Math.Abs(v));
         double g = peak / max;
@@ -154,9 +158,10 @@ public sealed class Synth(int seed)
     /// <summary>Peak normalisation only, for loops whose ends must meet without a fade.</summary>
     public static float[] Normalize(float[] s, double peak)
     {
-        double max = 1e-9;
-        foreach (var v in s) max = Math.Max(max, Math.Abs(v));
-        return s.Select(v => (float)(v * peak / max)).ToArray();
+        // a loop can lose its offset exactly by subtracting the mean, which keeps the seam intact
+        double mean = s.Average(v => (double)v), max = 1e-9;
+        foreach (var v in s) max = Math.Max(max, Math.Abs(v - mean));
+        return s.Select(v => (float)((v - mean) * peak / max)).ToArray();
     }
 
     /// <summary>Gentle saturation that keeps peaks round instead of flat.</summary>
