@@ -50,7 +50,7 @@ public sealed class SceneryStep : IContentStep
 
     public static Theme ThemeOfWave(int wave) => wave >= WaveCount ? Themes[5] : Themes[Math.Min(4, (wave - 1) / 3)];
 
-    const float Horizon = 560, FieldTop = 620, CastleY = 1120, GroundTop = 1230;
+    const float Horizon = 560, FieldTop = 620, CastleY = 1180, GroundTop = 1250;
 
     public static Canvas Scene(int wave)
     {
@@ -216,6 +216,18 @@ public sealed class SceneryStep : IContentStep
         var trunkCol = Rgba.Lerp(t.Trunk, t.Far, haze);
         var ink = Rgba.Lerp(Palette.OutlineOf(fol), t.Far, haze);
         c.Fill(Ellipse(x, y + 4 * k, 46 * k, 12 * k), Palette.Shadow, 0.25f * (1 - haze), 6 * k);
+        if (t.Name == "volcano")
+        {
+            // scorched land: bare, crooked trees
+            var dead = Capsule(x, y, x + 4 * k, y - 110 * k, 8 * k)
+                .Union(Capsule(x + 2 * k, y - 60 * k, x - 34 * k, y - 100 * k, 5 * k))
+                .Union(Capsule(x - 34 * k, y - 100 * k, x - 40 * k, y - 124 * k, 4 * k))
+                .Union(Capsule(x + 3 * k, y - 80 * k, x + 36 * k, y - 118 * k, 5 * k))
+                .Union(Capsule(x + 4 * k, y - 110 * k, x - 8 * k, y - 140 * k, 4 * k));
+            c.Fill(dead.Grow(3 * k), ink);
+            c.Fill(dead, Paint.Vertical(dead.Y0, dead.Y1, trunkCol.Lighten(0.15f), trunkCol));
+            return;
+        }
         var trunk = RoundRect(x - 9 * k, y - 60 * k, 18 * k, 64 * k, 6 * k);
         c.Fill(trunk.Grow(3 * k), ink);
         c.Fill(trunk, trunkCol);
@@ -286,39 +298,40 @@ public sealed class SceneryStep : IContentStep
         if (t.Snow) c.Fill(s.Subtract(s.Move(0, 10 * k)), Rgba.White, 0.9f);
     }
 
-    /// <summary>The player's castle at the foot of the field: wall, two towers, a gate and banners.</summary>
-    public static void Castle(Canvas c, float cx, float baseY, Theme t)
+    /// <summary>The player's castle at the foot of the field: wall, two towers, a gate and banners; k scales it.</summary>
+    public static void Castle(Canvas c, float cx, float baseY, Theme t, float k = 0.74f)
     {
+        float X(float dx) => cx + dx * k;
+        float Y(float dy) => baseY + dy * k;
         var stone = Rgba.Lerp(Rgba.Hex("#D8CDBA"), t.SkyLow, 0.12f);
         var roof = Palette.Saber;
-        float wl = cx - 300, wr = cx + 300;
-        c.Fill(Ellipse(cx, baseY + 10, 420, 40), Palette.Shadow, 0.3f, 30);
+        c.Fill(Ellipse(cx, Y(10), 420 * k, 40 * k), Palette.Shadow, 0.3f, 30 * k);
         // wall with crenellations
-        Shape wall = Rect(wl, baseY - 130, wr - wl, 140);
-        for (float x = wl; x < wr - 10; x += 44) wall = wall.Union(Rect(x, baseY - 156, 26, 30));
-        Toon.Part(c, wall, stone, 2f);
+        Shape wall = Rect(X(-300), Y(-130), 600 * k, 140 * k);
+        for (float x = -300; x < 290; x += 44) wall = wall.Union(Rect(X(x), Y(-156), 26 * k, 30 * k));
+        Toon.Part(c, wall, stone, 2f * k);
         for (int row = 0; row < 3; row++)
-            for (float x = wl + (row % 2) * 30; x < wr - 40; x += 60)
-                c.Fill(RoundRect(x + 6, baseY - 110 + row * 40, 48, 30, 6), stone.Darken(0.08f), 0.5f);
+            for (float x = -300 + (row % 2) * 30; x < 260; x += 60)
+                c.Fill(RoundRect(X(x + 6), Y(-110 + row * 40), 48 * k, 30 * k, 6 * k), stone.Darken(0.08f), 0.5f);
         // gate
-        var gate = RoundRect(cx - 70, baseY - 110, 140, 160, 70).Intersect(Rect(cx - 80, baseY - 120, 160, 130));
-        c.Fill(gate.Grow(8), stone.Darken(0.25f));
-        c.Fill(gate, Paint.Vertical(baseY - 110, baseY, Palette.WoodDark, Palette.Wood));
-        for (int i = -1; i <= 1; i++) c.Fill(Rect(cx + i * 36 - 3, baseY - 104, 6, 104), Palette.WoodDark.Darken(0.3f), 0.8f);
+        var gate = RoundRect(X(-70), Y(-110), 140 * k, 160 * k, 70 * k).Intersect(Rect(X(-80), Y(-120), 160 * k, 130 * k));
+        c.Fill(gate.Grow(8 * k), stone.Darken(0.25f));
+        c.Fill(gate, Paint.Vertical(Y(-110), Y(0), Palette.WoodDark, Palette.Wood));
+        for (int i = -1; i <= 1; i++) c.Fill(Rect(X(i * 36 - 3), Y(-104), 6 * k, 104 * k), Palette.WoodDark.Darken(0.3f), 0.8f);
         // towers
-        foreach (float tx in new[] { wl, wr })
+        foreach (float tx in new[] { -300f, 300f })
         {
-            Shape tower = Rect(tx - 70, baseY - 260, 140, 270);
-            for (int i = 0; i < 4; i++) tower = tower.Union(Rect(tx - 70 + i * 38, baseY - 288, 26, 34));
-            Toon.Part(c, tower, stone.Lighten(0.05f), 2f);
-            c.Fill(RoundRect(tx - 20, baseY - 210, 40, 60, 20), Palette.Ink, 0.9f);
-            var cone = Polygon((tx - 86, baseY - 286), (tx, baseY - 430), (tx + 86, baseY - 286));
-            Toon.Part(c, cone, roof, 2f);
-            var pole = Capsule(tx, baseY - 500, tx, baseY - 428, 4);
-            c.Fill(pole.Grow(2), Palette.Ink);
+            Shape tower = Rect(X(tx - 70), Y(-260), 140 * k, 270 * k);
+            for (int i = 0; i < 4; i++) tower = tower.Union(Rect(X(tx - 70 + i * 38), Y(-288), 26 * k, 34 * k));
+            Toon.Part(c, tower, stone.Lighten(0.05f), 2f * k);
+            c.Fill(RoundRect(X(tx - 20), Y(-210), 40 * k, 60 * k, 20 * k), Palette.Ink, 0.9f);
+            var cone = Polygon((X(tx - 86), Y(-286)), (X(tx), Y(-430)), (X(tx + 86), Y(-286)));
+            Toon.Part(c, cone, roof, 2f * k);
+            var pole = Capsule(X(tx), Y(-500), X(tx), Y(-428), 4 * k);
+            c.Fill(pole.Grow(2 * k), Palette.Ink);
             c.Fill(pole, Palette.Steel);
-            var flag = Polygon((tx + 4, baseY - 498), (tx + 70, baseY - 484), (tx + 4, baseY - 462));
-            Toon.Part(c, flag, Palette.Berserker, 1.2f);
+            var flag = Polygon((X(tx + 4), Y(-498)), (X(tx + 70), Y(-484)), (X(tx + 4), Y(-462)));
+            Toon.Part(c, flag, Palette.Berserker, 1.2f * k);
         }
     }
 
