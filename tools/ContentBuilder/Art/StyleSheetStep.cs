@@ -17,6 +17,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
     static readonly Color Cream = new(255, 248, 232, 255);
 
     string _main = "";
+    readonly HashSet<(string Folder, string Name)> _drawn = new();
     readonly Dictionary<string, (Image Img, AtlasFile Atlas)> _atlases = new();
     Image _sheet;
     GlyphInfo* _glyphs;
@@ -34,6 +35,10 @@ public sealed unsafe class StyleSheetStep : IContentStep
         try
         {
             Compose();
+            // the sheet is the one place every sprite is seen together, so it must not skip any
+            var missing = DocsStep.AllAtlases().SelectMany(a => a.Sprites.Select(sp => (a.Folder, sp.Name))).Where(k => !_drawn.Contains(k)).ToList();
+            if (missing.Count > 0)
+                throw new InvalidOperationException("style sheet leaves out: " + string.Join(", ", missing.Select(m => $"{m.Folder}/{m.Name}")));
             Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
             // our own encoder compresses far better than the stock one, which matters for a file kept in docs/
             var px = Raylib.LoadImageColors(_sheet);
@@ -108,6 +113,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
     {
         var (img, atlas) = Atlas(folder);
         var e = atlas[name];
+        _drawn.Add((folder, name));
         if (w <= 0) { w = e.W; h = e.H; }
         else if (h <= 0) h = w * e.H / e.W;
         Raylib.ImageDraw(ref _sheet, img, new Rectangle(e.X, e.Y, e.W, e.H), new Rectangle(x, y, w, h), Color.White);
@@ -118,6 +124,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
     {
         var (img, atlas) = Atlas(folder);
         var e = atlas[name];
+        _drawn.Add((folder, name));
         int l = e.Border[0], b = e.Border[1], r = e.Border[2], t = e.Border[3];
         float[] sx = [e.X, e.X + l, e.X + e.W - r, e.X + e.W];
         float[] sy = [e.Y, e.Y + t, e.Y + e.H - b, e.Y + e.H];
@@ -285,6 +292,11 @@ public sealed unsafe class StyleSheetStep : IContentStep
             if (i < 7) { Sprite("UICommon", "btn_round", x - 6, y - 6, 124); Sprite("CommonIcon", menu[i], x + 22, y + 16, 68); }
             else Sprite("CommonIcon", menu[i], x, y, 112);
         }
+        Sprite("UICommon", "btn_round_pressed", 1430, sy + 369, 124);
+        Sprite("CommonIcon", "pause", 1458, sy + 391, 68);
+        Sprite("ShopUIForm", "coin_pile", 1560, sy + 230, 120);
+        // the dimming mask behind popups, shown as a swatch
+        Slice("UICommon", "mask_dim", 2240, sy + 380, 120, 80);
         Sprite("CommonIcon", "result_win", 1800, sy + 300, 150);
         Sprite("CommonIcon", "result_lose", 1980, sy + 300, 150);
         Sprite("SoldierUIForm", "lock", 1560, sy + 380);
