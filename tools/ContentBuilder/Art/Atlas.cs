@@ -57,6 +57,7 @@ public sealed class Atlas(string folder)
         var (w, h, places) = Pack();
         var sheet = new Canvas(w, h);
         foreach (var (s, x, y) in places) sheet.Draw(s.Image, x, y);
+        foreach (var (s, x, y) in places) sheet.Extrude(x, y, s.Image.Width, s.Image.Height);
         string dir = Path.Combine(mainRoot, "Sprites", folder);
         Directory.CreateDirectory(dir);
         sheet.SavePng(Path.Combine(dir, folder + ".png"));

@@ -79,6 +79,26 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>
+    /// Copies the edge pixels of the rectangle one pixel outwards, so bilinear sampling at a sprite's border
+    /// on a packed sheet picks up the sprite's own colour instead of its neighbour's or transparent padding.
+    /// </summary>
+    public void Extrude(int x, int y, int w, int h)
+    {
+        void Copy(int sx, int sy, int dx, int dy)
+        {
+            if (dx < 0 || dy < 0 || dx >= Width || dy >= Height) return;
+            Array.Copy(_px, (sy * Width + sx) * 4, _px, (dy * Width + dx) * 4, 4);
+        }
+        for (int i = 0; i < w; i++) { Copy(x + i, y, x + i, y - 1); Copy(x + i, y + h - 1, x + i, y + h); }
+        for (int j = -1; j <= h; j++)
+        {
+            int sy = Math.Clamp(y + j, y, y + h - 1);
+            Copy(x, sy, x - 1, y + j);
+            Copy(x + w - 1, sy, x + w, y + j);
+        }
+    }
+
     /// <summary>Multiplies every pixel's alpha (and premultiplied colour) by f(x, y).</summary>
     public void Mask(Func<float, float, float> f)
     {
