@@ -72,4 +72,19 @@ public sealed class RasterTests
         var px = c.ToRgba8();
         Assert.Equal((255, 0, 0, 128), (px[0], px[1], px[2], px[3]));
     }
+
+    [Fact]
+    public void Extruding_copies_the_edge_one_pixel_out_and_no_further()
+    {
+        var c = new Canvas(6, 6);
+        c.Fill(Shape.Rect(2, 2, 2, 2), Rgba.White);
+        c.Extrude(2, 2, 2, 2);
+        var px = c.ToRgba8();
+        int A(int x, int y) => px[(y * 6 + x) * 4 + 3];
+        Assert.Equal(255, A(1, 1));   // corner
+        Assert.Equal(255, A(4, 2));   // right edge
+        Assert.Equal(255, A(2, 4));   // bottom edge
+        Assert.Equal(0, A(0, 0));
+        Assert.Equal(0, A(5, 3));
+    }
 }
