@@ -64,20 +64,23 @@ public static class Glyphs
 
     public static void Bow(Pen p, Rgba fletch, float rot = -45)
     {
-        var arc = Circle(88, 64, 54).Ring(6).Intersect(Rect(0, 0, 72, 128));
-        var shaft = Capsule(14, 64, 104, 64, 3.2f);
-        var tip = Polygon((100, 50), (124, 64), (100, 78)).Grow(1.5f);
-        var feather1 = Polygon((10, 64), (22, 46), (38, 46), (30, 64)).Grow(1.5f);
-        var feather2 = Polygon((10, 64), (22, 82), (38, 82), (30, 64)).Grow(1.5f);
-        var str = Capsule(71, 15, 71, 113, 1.6f);
+        var arc = Circle(90, 64, 56).Ring(8.5f).Intersect(Rect(0, 0, 74, 128));
+        var shaft = Capsule(16, 64, 100, 64, 4.5f);
+        var tip = Polygon((96, 46), (126, 64), (96, 82)).Grow(2);
+        var feather1 = Polygon((8, 64), (20, 42), (40, 42), (32, 64)).Grow(2);
+        var feather2 = Polygon((8, 64), (20, 86), (40, 86), (32, 64)).Grow(2);
+        var str = Capsule(73, 12, 73, 116, 2f);
         var all = new[] { arc, shaft, tip, feather1, feather2 }.Select(s => s.Rotate(C, C, rot)).ToArray();
         p.Shadow(Union(all));
+        p.Flat(str.Rotate(C, C, rot).Grow(1.2f), Palette.Ink, 0.6f);
         p.Flat(str.Rotate(C, C, rot), Palette.Cream);
         p.Part(all[0], Palette.Leather);
-        p.Part(RoundRect(30, 52, 12, 24, 4).Rotate(C, C, rot), fletch);
+        p.Part(RoundRect(27, 50, 14, 28, 5).Rotate(C, C, rot), fletch);
         p.Part(all[3], fletch); p.Part(all[4], fletch);
-        p.Part(all[1], Palette.Wood.Lighten(0.2f));
+        p.Part(all[1], Palette.Wood.Lighten(0.25f));
         p.Part(all[2], Palette.Steel);
+        var g = Rotate2(104, 58, rot);
+        p.Glint(g.X, g.Y, 3.5f);
     }
 
     public static void WizardHat(Pen p, Rgba cloth, Rgba? trim = null)

@@ -44,7 +44,7 @@ public sealed class IconsStep : IContentStep
     {
         switch (profession)
         {
-            case 1: Glyphs.Bow(p.Sub(8, 6, 0.88f), Palette.Archer); break;
+            case 1: Glyphs.Bow(p.Sub(8, 6, 0.88f), Rgba.Hex("#B8F060")); break;
             case 2: Glyphs.Axe(p.Sub(8, 10, 0.88f), Palette.Berserker); break;
             case 4: Glyphs.WizardHat(p, Palette.Caster); break;
             case 8: Glyphs.Sword(p, Palette.Saber, -45); break;
@@ -113,8 +113,14 @@ public sealed class IconsStep : IContentStep
     {
         if (id < 1000)
         {
-            int i = id - 101;
-            BuffMotifs[i % BuffMotifs.Length](p, i / BuffMotifs.Length);
+            int i = id - 101, variant = i / BuffMotifs.Length;
+            if (variant == 0) { BuffMotifs[i % BuffMotifs.Length](p, 0); return; }
+            // the second treasure of a motif differs by more than its tint: it is drawn a little smaller
+            // with a star seal in the corner, so the pair stays apart for colour-blind players too
+            BuffMotifs[i % BuffMotifs.Length](p.Sub(0, 0, 0.9f), variant);
+            var seal = p.Sub(80, 80, 0.36f);
+            seal.Part(Circle(64, 64, 52), Palette.Cream, shadow: true);
+            seal.Part(Star(64, 68, 38, 17, 5).Grow(3), Palette.Gold);
             return;
         }
         int profession = 1 << (id / 1000 - 1), element = id % 1000 - 1;
