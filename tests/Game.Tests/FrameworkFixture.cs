@@ -20,7 +20,7 @@ public class FrameworkTest : IDisposable
         _dataPath = Path.Combine(Path.GetTempPath(), "TileLegion.Tests", Guid.NewGuid().ToString("N"));
         _dataFolder = TileLegion.Engine.Platform.AppPaths.OverrideDataFolder(_dataPath);
         Host = new TestHost();
-        LaunchComponent.ResetForTests();
+        ResetProcessState();
         if (initEvents) ((IManager)LaunchComponent.Event).Init();
         _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
     }
@@ -28,11 +28,21 @@ public class FrameworkTest : IDisposable
     protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     protected IEnumerable<string> Warnings => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
+    /// <summary>Everything a process start would give fresh: managers, pools, game managers, host bridge.</summary>
+    static void ResetProcessState()
+    {
+        LaunchComponent.ResetForTests();
+        GameManagers.ResetAll();
+        ECSBridgeManager.ECSInitDone = false;
+        SdkBridge.ResetForTests();
+        ProgressData.ResetForTests();
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();
         _listen.Dispose();
-        LaunchComponent.ResetForTests();
+        ResetProcessState();
         _dataFolder.Dispose();
         try { if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, true); } catch (IOException) { }
         GC.SuppressFinalize(this);

@@ -16,12 +16,6 @@ public enum GameRuntimeDataType
     CastleLevel = 2,
 }
 
-/// <summary>Tutorial guides.</summary>
-public enum GuideId
-{
-    None = 0,
-}
-
 /// <summary>An owned treasure with its level.</summary>
 public abstract class TreasureBase
 {

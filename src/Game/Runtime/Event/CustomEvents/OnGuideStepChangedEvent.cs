@@ -1,3 +1,5 @@
+using cfg;
+
 namespace Native.Event;
 
 /// <summary>A tutorial guide moved to another step.</summary>
