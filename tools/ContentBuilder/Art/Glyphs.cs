@@ -483,6 +483,121 @@ public static class Glyphs
         p.Part(right, Rgba.Hex("#8C8A92"));
     }
 
+    public static void Banner(Pen p, Rgba cloth)
+    {
+        var pole = Capsule(30, 10, 30, 120, 5);
+        var flag = Polygon((34, 18), (110, 18), (96, 44), (110, 70), (34, 70)).Grow(2);
+        p.Shadow(pole.Union(flag));
+        p.Part(pole, Palette.Wood);
+        p.Part(flag, cloth);
+        p.Part(Star(64, 44, 14, 6, 5).Grow(1), Palette.Gold);
+        p.Part(Circle(30, 10, 7), Palette.Gold);
+        p.Glint(44, 28, 4, 0.6f);
+    }
+
+    public static void IronHeart(Pen p)
+    {
+        var s = Circle(44, 50, 26).SmoothUnion(Circle(84, 50, 26), 6).SmoothUnion(Polygon((24, 64), (104, 64), (64, 112)), 10);
+        p.Shadow(s);
+        p.Part(s, Palette.Steel);
+        p.Flat(s.Grow(-9).Ring(1.6f), Palette.SteelDark, 0.8f);
+        foreach (var (x, y) in new[] { (36f, 44f), (92f, 44f), (64f, 96f), (40f, 70f), (88f, 70f) })
+        {
+            p.Flat(Circle(x, y, 4.5f), Palette.SteelDark);
+            p.Flat(Circle(x - 1, y - 1, 2.5f), Rgba.White, 0.8f);
+        }
+        p.Part(Circle(64, 62, 13), Palette.Ruby);
+        p.Glint(40, 38, 6);
+    }
+
+    public static void LuckyCoin(Pen p)
+    {
+        Coin(p, 58, 62, 46);
+        var leaf = new Pen(p.Canvas, p.X(70), p.Y(70), p.Unit * 0.42f);
+        Clover(leaf, Palette.Emerald);
+    }
+
+    public static void WaxSeal(Pen p)
+    {
+        var tails = Polygon((44, 76), (60, 80), (52, 122), (42, 110), (30, 116)).Union(Polygon((84, 76), (68, 80), (76, 122), (86, 110), (98, 116)));
+        Shape wax = Circle(64, 56, 40);
+        for (int i = 0; i < 10; i++) wax = wax.SmoothUnion(Circle(64, 16, 8).Rotate(C, 56, i * 36), 6);
+        p.Shadow(wax.Union(tails));
+        p.Part(tails, Palette.Saber);
+        p.Part(wax, Rgba.Hex("#C7303A"));
+        p.Flat(Circle(64, 56, 27).Ring(2.5f), Rgba.Hex("#8E1C26"), 0.8f);
+        p.Part(Crown(64, 58), Palette.Gold);
+        p.Glint(44, 36, 6);
+
+        static Shape Crown(float x, float y) =>
+            Polygon((x - 18, y + 10), (x - 20, y - 10), (x - 9, y), (x, y - 16), (x + 9, y), (x + 20, y - 10), (x + 18, y + 10)).Grow(1);
+    }
+
+    public static void SparkStone(Pen p)
+    {
+        var stone = Polygon((30, 60), (46, 32), (78, 26), (102, 48), (104, 82), (80, 106), (42, 100), (24, 80)).Grow(-4).Grow(4);
+        p.Glow(stone, Palette.Fire, 14, 0.35f);
+        p.Shadow(stone);
+        p.Part(stone, Rgba.Hex("#7E8794"));
+        p.Flat(Polygon((46, 32), (78, 26), (70, 52), (48, 56)), Rgba.White, 0.25f);
+        p.Flat(Capsule(56, 62, 74, 80, 3).Union(Capsule(74, 80, 66, 94, 3)), Palette.Fire, 0.9f);
+        foreach (var (x, y, r) in new[] { (100f, 22f, 13f), (20f, 36f, 9f), (108f, 100f, 8f) })
+        {
+            var spark = Star(x, y, r, r * 0.35f, 4);
+            p.Flat(spark.Grow(2.5f), Palette.Fire, 0.8f, 2);
+            p.Flat(spark, Rgba.Hex("#FFF3A0"));
+        }
+    }
+
+    public static void Meat(Pen p)
+    {
+        var bone = Capsule(34, 94, 80, 48, 7).Union(Circle(26, 96, 9)).Union(Circle(34, 104, 9));
+        var meat = Ellipse(78, 46, 36, 30).Rotate(78, 46, -40);
+        p.Shadow(bone.Union(meat));
+        p.Part(bone, Palette.Cream);
+        p.Part(meat, Rgba.Hex("#B4502E"));
+        p.Flat(Ellipse(74, 42, 22, 16).Rotate(74, 42, -40), Rgba.Hex("#D9774A"), 0.8f);
+        p.Glint(70, 30, 6);
+    }
+
+    public static void Horn(Pen p)
+    {
+        // a swept cone: circles along an upward arc, growing towards the bell
+        Shape horn = Circle(24, 40, 5);
+        (float X, float Y) At(float t)
+        {
+            float a = MathF.PI * (0.95f - 0.75f * t);
+            return (62 + 42 * MathF.Cos(a), 96 - 60 * MathF.Sin(a));
+        }
+        for (int i = 1; i <= 16; i++)
+        {
+            float t = i / 16f;
+            var (x, y) = At(t);
+            horn = horn.SmoothUnion(Circle(x, y, 5 + 19 * t * t), 4);
+        }
+        var (bx, by) = At(1);
+        p.Shadow(horn);
+        p.Part(horn, Rgba.Hex("#EAD6AC"));
+        p.Part(Ellipse(bx + 6, by, 9, 23), Palette.Gold);
+        p.Flat(Ellipse(bx + 7, by, 4, 15), Palette.WoodDark);
+        p.Glint(48, 52, 5, 0.6f);
+    }
+
+    public static void SerratedArrows(Pen p)
+    {
+        for (int k = -1; k <= 1; k++)
+        {
+            float dx = k * 16;
+            var shaft = Capsule(40 + dx, 108, 80 + dx, 28, 3.5f);
+            var head = Polygon((80 + dx, 12), (94 + dx, 34), (88 + dx, 34), (90 + dx, 42), (74 + dx, 34), (70 + dx, 26)).Grow(1.5f);
+            var fl = Polygon((36 + dx, 100), (30 + dx, 118), (46 + dx, 114)).Grow(2);
+            p.Shadow(shaft.Union(head));
+            p.Part(fl, Palette.Archer);
+            p.Part(shaft, Palette.Wood.Lighten(0.25f));
+            p.Part(head, Palette.Steel);
+        }
+    }
+
     // rotation helper for glint positions on rotated motifs
     static (float X, float Y) Rotate2(float x, float y, float deg)
     {

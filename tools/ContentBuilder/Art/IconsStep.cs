@@ -89,21 +89,20 @@ public sealed class IconsStep : IContentStep
         (p, v) => Glyphs.StarMotif(p, v == 0 ? Palette.Gold : Palette.Amethyst),
         (p, v) => Glyphs.Flame(p, v == 0 ? Palette.Fire : Rgba.Hex("#4FA8FF")),
         (p, v) => Glyphs.Clover(p, v == 0 ? Palette.Emerald : Palette.Gold),
-        (p, v) => Glyphs.Hammer(p, v == 0 ? Palette.Steel : Palette.Gold),
         (p, v) => Glyphs.Amulet(p, v == 0 ? Palette.Ruby : Palette.Sapphire),
         (p, v) => Glyphs.Feather(p, v == 0 ? Palette.Ice : Palette.Fire),
     ];
 
-    static readonly Rgba[] ElementColors = [Palette.Fire, Palette.Ice, Palette.Gold, Palette.Emerald, Rgba.Hex("#FFE680")];
+    static readonly Rgba[] ElementColors = [Palette.Ruby, Palette.Ice, Palette.Sapphire, Palette.Gold, Rgba.Hex("#FFE680")];
 
     static void Element(Pen p, int element)
     {
         switch (element)
         {
-            case 0: Glyphs.Flame(p, ElementColors[0]); break;
+            case 0: Glyphs.Droplet(p, ElementColors[0]); break;
             case 1: Glyphs.Snowflake(p, ElementColors[1]); break;
-            case 2: Glyphs.Bolt(p, ElementColors[2]); break;
-            case 3: Glyphs.Droplet(p, ElementColors[3]); break;
+            case 2: Glyphs.ShieldShape(p, ElementColors[2], Palette.Steel); break;
+            case 3: Glyphs.Bolt(p, ElementColors[3]); break;
             default: Glyphs.StarMotif(p, ElementColors[4]); break;
         }
     }
@@ -111,6 +110,22 @@ public sealed class IconsStep : IContentStep
     /// <summary>A treasure's picture: buff treasures pick a motif and tint; skill treasures show their profession's weapon and an element.</summary>
     public static void Treasure(Pen p, int id)
     {
+        // treasures the tables already name get a picture of what they are
+        switch (id)
+        {
+            case 101: Glyphs.Banner(p, Palette.Berserker); return;
+            case 102: Glyphs.IronHeart(p); return;
+            case 105: Glyphs.LuckyCoin(p); return;
+            case 106: Glyphs.WaxSeal(p); return;
+            case 107: Glyphs.Hammer(p, Rgba.Hex("#FF9A3C")); return;
+            case 108: Glyphs.SparkStone(p); return;
+            case 109: Glyphs.Meat(p); return;
+            case 120: Glyphs.Horn(p); return;
+            case 1001:
+                Glyphs.SerratedArrows(p.Sub(0, 0, 0.9f));
+                Glyphs.Droplet(p.Sub(70, 70, 0.42f), Palette.Ruby);
+                return;
+        }
         if (id < 1000)
         {
             int i = id - 101, variant = i / BuffMotifs.Length;

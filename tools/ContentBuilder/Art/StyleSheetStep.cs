@@ -260,9 +260,10 @@ public sealed unsafe class StyleSheetStep : IContentStep
         Title("Treasures (rarity frames 1-5)", tx, tyy);
         for (int q = 1; q <= 5; q++) Sprite("SoldierUIForm", $"quality{q}", tx + 1440 + (q - 1) * 160, tyy - 6, 140);
         var ids = IconsStep.TreasureIds;
+        var quality = TableQualities();
         for (int i = 0; i < ids.Length; i++)
         {
-            int q = ids[i] > 1000 ? 4 + (ids[i] % 1000 == 5 ? 1 : 0) : 1 + (ids[i] - 101) % 3;
+            int q = quality.TryGetValue(ids[i], out var tq) ? tq : ids[i] > 1000 ? 4 + (ids[i] % 1000 == 5 ? 1 : 0) : 1 + (ids[i] - 101) % 3;
             float x = tx + (i % 15) * 152, y = tyy + 150 + (i / 15) * 152;
             Sprite("SoldierUIForm", $"quality{q}", x, y, 144);
             Sprite("TreasureUIForm", ids[i].ToString(), x + 14, y + 10, 116);
@@ -309,6 +310,18 @@ public sealed unsafe class StyleSheetStep : IContentStep
             string path = n <= 16 ? $"Sprites/MainMenuBackground/changjing{n}.png" : "Sprites/Splash/splash.png";
             Picture(path, 40 + (n - 1) * 138, scy, 132, 235);
         }
+    }
+
+    /// <summary>Rarity of the treasures the tables already list, so the sheet frames them as the game will.</summary>
+    Dictionary<int, int> TableQualities()
+    {
+        var path = Path.Combine(_main, "Config", "treasureconfig_tbtreasureconfig.json");
+        var map = new Dictionary<int, int>();
+        if (!File.Exists(path)) return map;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var row in doc.RootElement.EnumerateArray())
+            map[row.GetProperty("Id").GetInt32()] = row.GetProperty("Quality").GetInt32();
+        return map;
     }
 
     void Palette(int x, int y)

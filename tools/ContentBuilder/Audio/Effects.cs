@@ -237,9 +237,38 @@ public static class Effects
             + lp.Step(s.Noise(), 900, 0.7).Low * Ahr(t - 0.1, 0.03, 0.1, 0.35) * 0.9);
     }
 
-    public static float[] SoldierSpawn()
+    /// <summary>A boss stamps onto the field: three ground-shaking steps, then a roar.</summary>
+    public static float[] BossEnters()
     {
         var s = new Synth(4001);
+        var lp = new Svf();
+        var formant = new Svf();
+        return Render(1.6, (i, t) =>
+        {
+            double steps = 0;
+            foreach (double at in new[] { 0.0, 0.32, 0.64 })
+            {
+                double tt = t - at;
+                if (tt < 0 || tt > 0.5) continue;
+                steps += Sine(GlidePhase(tt, 75, 32, 0.25)) * Env(tt, 0.002, 0.14, 0.5);
+            }
+            double rumble = lp.Step(s.Noise(), 220, 0.7).Low * Env(t, 0.01, 0.5, 1.6) * 1.5;
+            double tr = t - 0.55;
+            double roar = 0;
+            if (tr >= 0)
+            {
+                double f0 = 85 + 25 * Math.Sin(Math.PI * Math.Min(1, tr / 0.9));
+                double src = Saw(f0 * tr, f0, 30) * (0.75 + 0.25 * Sine(23 * tr)) + s.Noise() * 0.3;
+                var (_, band, _) = formant.Step(src, 450 + 500 * Math.Sin(Math.PI * Math.Min(1, tr / 0.9)), 3);
+                roar = band * Ahr(tr, 0.12, 0.5, 0.4);
+            }
+            return steps * 1.1 + rumble + roar * 1.2;
+        });
+    }
+
+    public static float[] SoldierSpawn()
+    {
+        var s = new Synth(4002);
         var hp = new OnePole(3000);
         return Render(0.5, (i, t) =>
             Sine(GlidePhase(t, 400, 1200, 0.15)) * Env(t, 0.005, 0.08, 0.3) * 0.5
@@ -249,7 +278,7 @@ public static class Effects
 
     public static float[] MonsterSpawn()
     {
-        var s = new Synth(4002);
+        var s = new Synth(4003);
         var f = new Svf();
         return Render(0.75, (i, t) =>
         {
