@@ -91,6 +91,21 @@ public sealed unsafe class StyleSheetStep : IContentStep
         }
     }
 
+    /// <summary>Cream label with a dark outline, as labels sit on buttons in the game.</summary>
+    void Label(string s, int x, int y, Color outline)
+    {
+        for (int dy = -2; dy <= 2; dy += 2)
+            for (int dx = -2; dx <= 2; dx += 2)
+                if (dx != 0 || dy != 0) Text(s, x + dx, y + dy, outline);
+        Text(s, x, y, Cream);
+    }
+
+    static Color OutlineColor(Raster.Rgba c)
+    {
+        var o = Art.Palette.OutlineOf(c);
+        return new Color((byte)(o.R * 255), (byte)(o.G * 255), (byte)(o.B * 255), (byte)255);
+    }
+
     void Title(string s, int x, int y)
     {
         Text(s, x + 2, y + 3, new Color(20, 12, 8, 160));
@@ -159,7 +174,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
         // ---- UI skin ----
         Slice("UICommon", "popup_frame", 60, 220, 760, 560);
         Slice("UICommon", "popup_title", 180, 190, 520, 104);
-        Text("Settings", 372, 212, Cream);
+        Label("Settings", 372, 212, OutlineColor(Art.Palette.Berserker));
         Slice("UICommon", "panel_inner", 130, 330, 620, 120);
         Sprite("CommonIcon", "music", 150, 350, 80);
         Slice("UICommon", "slider_track", 250, 372, 440, 40);
@@ -171,9 +186,9 @@ public sealed unsafe class StyleSheetStep : IContentStep
         Slice("UICommon", "slider_fill", 250, 512, 200, 40);
         Sprite("UICommon", "slider_handle", 418, 498);
         Slice("UICommon", "btn_red", 150, 620, 270, 112);
-        Text("Cancel", 222, 648, Cream);
+        Label("Cancel", 222, 648, OutlineColor(Art.Palette.ButtonColors[6].Color));
         Slice("UICommon", "btn_green", 460, 620, 270, 112);
-        Text("OK", 568, 648, Cream);
+        Label("OK", 568, 648, OutlineColor(Art.Palette.ButtonColors[2].Color));
         Sprite("UICommon", "btn_close", 740, 200);
 
         // buttons in all seven colours, normal and pressed
@@ -182,7 +197,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
         {
             int x = 880 + (i % 4) * 370, y = 200 + (i / 4) * 290;
             Slice("UICommon", $"btn_{cols[i]}", x, y, 330, 112);
-            Text(cols[i], x + 120, y + 28, Cream);
+            Label(cols[i], x + 120, y + 28, OutlineColor(Art.Palette.ButtonColors[i].Color));
             Slice("UICommon", $"btn_{cols[i]}_pressed", x, y + 130, 330, 112);
         }
         // tabs, bars, badges, toasts, arrows
@@ -201,7 +216,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
         Slice("UICommon", "progress_fill_gold", 1180, 860, 420, 48);
         Sprite("UICommon", "badge_dot", 1740, 800);
         Slice("UICommon", "badge_count", 1800, 800, 80, 48);
-        Text("12", 1821, 804, Cream);
+        Label("12", 1821, 804, OutlineColor(Art.Palette.Berserker));
         Slice("UICommon", "toast_bg", 1180, 924, 600, 96);
         Text("Boss is coming!", 1330, 952, Cream);
         Slice("UICommon", "toast_warning", 1180, 1024, 600, 96);
