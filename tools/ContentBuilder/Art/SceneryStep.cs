@@ -105,11 +105,21 @@ public sealed class SceneryStep : IContentStep
             else { Tree(c, x1, FieldTop + 160 + i * 150, k1, t, rnd, 0); Tree(c, x2, FieldTop + 100 + i * 170, k2, t, rnd, 0); }
         }
         for (int i = 0; i < 5; i++) Rock(c, rnd.Next(W), FieldTop + 120 + rnd.Next(400), 0.6f + (float)rnd.NextDouble() * 0.6f, t);
-        Castle(c, W / 2f, CastleY, t);
+        var windows = new List<Shape>();
+        Castle(c, W / 2f, CastleY, t, windows: windows);
         // bottom ground under the board: calmer and darker so the panel stands out
         c.Fill(Rect(0, GroundTop + 120, W, H - GroundTop), Paint.Vertical(GroundTop + 120, H, t.GroundLow, t.GroundLow.Darken(0.35f)), 0.85f, 60);
         // night chapters: the whole land sits in the sky's shadow
-        if (t.Moon || t.Name == "volcano") c.Fill(Rect(0, Horizon - 200, W, H), t.SkyTop.Darken(0.3f), 0.34f, 200);
+        if (t.Moon || t.Name == "volcano")
+        {
+            c.Fill(Rect(0, Horizon - 200, W, H), t.SkyTop.Darken(0.3f), 0.34f, 200);
+            // lit windows after dark: the castle is home and someone is keeping watch
+            foreach (var w in windows)
+            {
+                c.Fill(w.Grow(8), Rgba.Hex("#FFD36A"), 0.4f, 16);
+                c.Fill(w, Paint.Vertical(w.Y0, w.Y1, Rgba.Hex("#FFF0B0"), Rgba.Hex("#FFB347")));
+            }
+        }
         // warm vignette
         c.Fill(Rect(-400, -400, W + 800, H + 800).Subtract(Ellipse(W / 2f, H * 0.42f, W * 0.78f, H * 0.62f)), t.SkyTop.Darken(0.6f), 0.35f, 240);
         return c;
@@ -299,7 +309,7 @@ public sealed class SceneryStep : IContentStep
     }
 
     /// <summary>The player's castle at the foot of the field: wall, two towers, a gate and banners; k scales it.</summary>
-    public static void Castle(Canvas c, float cx, float baseY, Theme t, float k = 0.74f)
+    public static void Castle(Canvas c, float cx, float baseY, Theme t, float k = 0.74f, List<Shape>? windows = null)
     {
         float X(float dx) => cx + dx * k;
         float Y(float dy) => baseY + dy * k;
@@ -324,7 +334,9 @@ public sealed class SceneryStep : IContentStep
             Shape tower = Rect(X(tx - 70), Y(-260), 140 * k, 270 * k);
             for (int i = 0; i < 4; i++) tower = tower.Union(Rect(X(tx - 70 + i * 38), Y(-288), 26 * k, 34 * k));
             Toon.Part(c, tower, stone.Lighten(0.05f), 2f * k);
-            c.Fill(RoundRect(X(tx - 20), Y(-210), 40 * k, 60 * k, 20 * k), Palette.Ink, 0.9f);
+            var window = RoundRect(X(tx - 20), Y(-210), 40 * k, 60 * k, 20 * k);
+            c.Fill(window, Palette.Ink, 0.9f);
+            windows?.Add(window);
             var cone = Polygon((X(tx - 86), Y(-286)), (X(tx), Y(-430)), (X(tx + 86), Y(-286)));
             Toon.Part(c, cone, roof, 2f * k);
             var pole = Capsule(X(tx), Y(-500), X(tx), Y(-428), 4 * k);
