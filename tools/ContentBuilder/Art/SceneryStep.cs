@@ -350,22 +350,30 @@ public sealed class SceneryStep : IContentStep
     public static Canvas Splash()
     {
         var c = Scene(1);
-        // dim the scene and put the crest in the middle: a shield carrying the four profession tiles
-        c.Fill(Rect(0, 0, W, H), Palette.Night, 0.55f);
-        float cx = W / 2f, cy = 820;
-        c.Fill(Circle(cx, cy, 420), Palette.Gold, 0.35f, 300);
-        Glyphs.Sword(new Pen(c, cx - 400, cy - 420, 800 / 128f), Palette.Saber, -45);
-        Glyphs.Sword(new Pen(c, cx - 400, cy - 420, 800 / 128f), Palette.Berserker, 45);
-        var pen = new Pen(c, cx - 360, cy - 380, 720 / 128f);
-        Glyphs.ShieldShape(pen, Palette.Saber, Palette.Gold, boss: false);
-        var board = new Pen(c, cx - 190, cy - 250, 1f);
+        // dim the scene and put the crest in the middle: crossed swords behind a shield carrying the four profession tiles
+        c.Fill(Rect(0, 0, W, H), Palette.Night, 0.5f);
+        float cx = W / 2f, cy = 800;
+        c.Fill(Circle(cx, cy, 430), Palette.Gold, 0.35f, 300);
+        // a ring of sparkles around the crest
+        for (int i = 0; i < 12; i++)
+        {
+            double a = i * Math.PI / 6;
+            float r = i % 2 == 0 ? 400 : 370, x = cx + r * (float)Math.Cos(a), y = cy + r * (float)Math.Sin(a);
+            var spark = Star(x, y, i % 2 == 0 ? 22 : 14, i % 2 == 0 ? 6 : 4, 4);
+            c.Fill(spark.Grow(4), Rgba.Hex("#FFE680"), 0.6f, 8);
+            c.Fill(spark, Rgba.White);
+        }
+        const float shieldSize = 600;
+        Glyphs.ShieldShape(new Pen(c, cx - shieldSize / 2, cy - shieldSize / 2, shieldSize / 128f), Palette.Saber, Palette.Gold, boss: false);
         int[] prof = [1, 2, 4, 8];
+        const float tileSize = 156, gap = 14;
+        float x0 = cx - tileSize - gap / 2, y0 = cy - tileSize - 40;
         for (int i = 0; i < 4; i++)
         {
-            int gx = i % 2, gy = i / 2;
-            var tile = RoundRect(board.X(gx * 196), board.Y(gy * 196), 180, 180, 40);
-            Toon.Part(c, tile, BoardStep.TileColors[i], 1.6f, shadow: true);
-            IconsStep.Profession(new Pen(c, board.X(gx * 196 + 14), board.Y(gy * 196 + 8), 152 / 128f), prof[i]);
+            float x = x0 + (i % 2) * (tileSize + gap), y = y0 + (i / 2) * (tileSize + gap);
+            var tile = RoundRect(x, y, tileSize, tileSize, 36);
+            Toon.Part(c, tile, BoardStep.TileColors[i], 1.5f, shadow: true);
+            IconsStep.Profession(new Pen(c, x + 12, y + 8, (tileSize - 24) / 128f), prof[i]);
         }
         return c;
     }
