@@ -349,7 +349,6 @@ public static class Glyphs
         p.Flat(RoundRect(24, 34, 80, 60, 10).Rotate(C, C, -8), Rgba.Hex("#FF9F1C"), 0.6f);
         var play = Polygon((52, 44), (86, 64), (52, 84)).Grow(4).Rotate(C, C, -8);
         p.Part(play, Rgba.White);
-        p.Flat(Circle(16, 64, 7).Rotate(C, C, -8), Palette.Shadow, 0.0f);
     }
 
     public static void Chest(Pen p, Rgba wood, Rgba metal, bool glow)

@@ -73,10 +73,10 @@ public sealed class SceneryStep : IContentStep
         // far ridges with the sky colour mixed in for depth
         bool desert = t.Name == "desert";
         if (desert) Mesas(c, rnd, Horizon - 60, Rgba.Lerp(t.Far, t.SkyLow, 0.35f));
-        else Ridge(c, rnd, Horizon - 120, 150, 7, Rgba.Lerp(t.Far, t.SkyLow, 0.45f), t.Snow || t.Name == "meadow" ? Rgba.White : (Rgba?)null, 1);
+        else Ridge(c, rnd, Horizon - 120, 150, 7, Rgba.Lerp(t.Far, t.SkyLow, 0.45f), t.Snow || t.Name == "meadow" ? Rgba.White : (Rgba?)null);
         if (t.Name == "volcano") Volcano(c, 760, Horizon - 40, t);
         if (desert) Mesas(c, rnd, Horizon + 10, t.Far);
-        else Ridge(c, rnd, Horizon - 20, 90, 5, t.Far, t.Snow ? Rgba.White : (Rgba?)null, 0);
+        else Ridge(c, rnd, Horizon - 20, 90, 5, t.Far, t.Snow ? Rgba.White : (Rgba?)null);
         // rolling near hills
         Hills(c, rnd, Horizon + 40, 60, t.Near);
         // the field
@@ -173,7 +173,7 @@ public sealed class SceneryStep : IContentStep
         };
     }
 
-    static void Ridge(Canvas c, Random rnd, float baseY, float amp, int peaks, Rgba col, Rgba? caps, int seedShift)
+    static void Ridge(Canvas c, Random rnd, float baseY, float amp, int peaks, Rgba col, Rgba? caps)
     {
         // a chain of triangular peaks, rounded, reads as mountains at this scale
         var pts = new List<(float, float)> { (-60, baseY + 200) };
@@ -197,8 +197,6 @@ public sealed class SceneryStep : IContentStep
                 var cap = Polygon((x - 38, y + 40), (x, y - 4), (x + 38, y + 40), (x + 14, y + 30), (x, y + 44), (x - 16, y + 30)).Intersect(s.Grow(10));
                 c.Fill(cap, capCol, 0.92f);
             }
-        // light from the upper left: the left flanks are a touch brighter
-        _ = seedShift;
     }
 
     static void Hills(Canvas c, Random rnd, float baseY, float amp, Rgba col, float depth = 400, Paint? paint = null)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace TileLegion.ContentBuilder.Art;
@@ -353,6 +352,5 @@ public sealed unsafe class StyleSheetStep : IContentStep
             Raylib.ImageDrawCircle(ref _sheet, x + 30 + i * 72, y + 34, 32, Ink);
             Raylib.ImageDrawCircle(ref _sheet, x + 30 + i * 72, y + 34, 28, col);
         }
-        _ = Vector2.Zero;
     }
 }

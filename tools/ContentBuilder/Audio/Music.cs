@@ -105,7 +105,6 @@ public static class Music
         const double beat = 60.0 / 80, bar = beat * 4;
         seconds = bar * 8;
         var L = new Loop(seconds);
-        var s = new Synth(1001);
         // chords as MIDI notes: F, Dm, Bb, C, F, Am, Bb, C
         int[][] chords = [[53, 57, 60], [50, 53, 57], [46, 50, 53], [48, 52, 55], [53, 57, 60], [45, 48, 52], [46, 50, 53], [48, 52, 55]];
         int[] arp = [0, 1, 2, 3, 4, 3, 2, 1];
@@ -143,7 +142,6 @@ public static class Music
             var fs = new Synth(1100 + n + (int)(bb * 10));
             L.Add(bb * bar + bt * beat, dur + 0.2, bb < 4 ? 0.16 : 0.22, t => Flute(t, MidiHz(n), dur, fs));
         }
-        _ = s;
         var wet = Reverb(L.Buf, 0.9, 0.84, wrap: true);
         return Normalize(wet, 0.8);
     }

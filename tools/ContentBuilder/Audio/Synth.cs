@@ -18,8 +18,6 @@ public sealed class Synth(int seed)
         return (_state / (float)uint.MaxValue) * 2f - 1f;
     }
 
-    public double Random01() { Noise(); return _state / (double)uint.MaxValue; }
-
     // ---- waveforms of phase in cycles -----------------------------------------------------------------
 
     public static double Sine(double ph) => Math.Sin(2 * Math.PI * ph);
@@ -163,7 +161,4 @@ public sealed class Synth(int seed)
         foreach (var v in s) max = Math.Max(max, Math.Abs(v - mean));
         return s.Select(v => (float)((v - mean) * peak / max)).ToArray();
     }
-
-    /// <summary>Gentle saturation that keeps peaks round instead of flat.</summary>
-    public static float Soft(double x) => (float)Math.Tanh(x);
 }

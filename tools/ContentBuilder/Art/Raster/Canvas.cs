@@ -99,18 +99,6 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Multiplies every pixel's alpha (and premultiplied colour) by f(x, y).</summary>
-    public void Mask(Func<float, float, float> f)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float m = Math.Clamp(f(x + 0.5f, y + 0.5f), 0, 1);
-                int i = (y * Width + x) * 4;
-                _px[i] *= m; _px[i + 1] *= m; _px[i + 2] *= m; _px[i + 3] *= m;
-            }
-    }
-
     /// <summary>Straight-alpha 8-bit RGBA, rows top to bottom.</summary>
     public byte[] ToRgba8()
     {

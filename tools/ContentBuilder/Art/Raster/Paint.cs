@@ -40,9 +40,3 @@ public sealed class RadialPaint(float cx, float cy, float r, (float T, Rgba C)[]
 {
     public override Rgba At(float x, float y) => Sample(stops, MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r);
 }
-
-/// <summary>Any colour function, for noise-free textures such as stripes.</summary>
-public sealed class FuncPaint(Func<float, float, Rgba> f) : Paint
-{
-    public override Rgba At(float x, float y) => f(x, y);
-}
