@@ -142,7 +142,7 @@ public static class Music
             var fs = new Synth(1100 + n + (int)(bb * 10));
             L.Add(bb * bar + bt * beat, dur + 0.2, bb < 4 ? 0.16 : 0.22, t => Flute(t, MidiHz(n), dur, fs));
         }
-        var wet = Reverb(L.Buf, 0.9, 0.84, wrap: true);
+        var wet = Reverb(L.Buf, 0.55, 0.84, wrap: true);
         return Normalize(wet, 0.8);
     }
 
