@@ -38,6 +38,23 @@ public sealed class AtlasTests(ContentFixture content)
         finally { Raylib.UnloadImage(img); }
     }
 
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_engine_reads_every_atlas_as_written(string folder)
+    {
+        string file = Path.Combine(Dir(folder), folder + ".spriteatlas");
+        var ours = AtlasFile.Load(file);
+        var layout = TileLegion.Engine.Graphics.SpriteAtlas.ParseLayout($"Assets/AssetBundleRes/Main/Sprites/{folder}/{folder}.spriteatlas", File.ReadAllText(file));
+        Assert.Equal($"Assets/AssetBundleRes/Main/Sprites/{folder}/{folder}.png", layout.TexturePath);
+        Assert.Equal(ours.Sprites.Count, layout.Entries.Count);
+        foreach (var (a, e) in ours.Sprites.Zip(layout.Entries))
+        {
+            Assert.Equal(a.Name, e.Name);
+            Assert.Equal((a.X, a.Y, a.W, a.H), ((int)e.Rect.X, (int)e.Rect.Y, (int)e.Rect.Width, (int)e.Rect.Height));
+            Assert.Equal((a.Border[0], a.Border[1], a.Border[2], a.Border[3]), ((int)e.Border.X, (int)e.Border.Y, (int)e.Border.Z, (int)e.Border.W));
+        }
+    }
+
     public static TheoryData<string, string> Required()
     {
         var d = new TheoryData<string, string>();
