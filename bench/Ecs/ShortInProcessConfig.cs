@@ -5,9 +5,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace TileLegion.Bench.Ecs;
 
 /// <summary>
-/// Short runs inside the host process. The default toolchain looks for a project named after the assembly
-/// (TileLegion.Bench), which this solution's bench project is not. Ten warm-up rounds give tiered compilation time
-/// to reach optimised code on the structural-change paths before anything is measured.
+/// Short runs inside the host process, like the other benchmark areas. Ten warm-up rounds give tiered compilation
+/// time to reach optimised code on the structural-change paths before anything is measured.
 /// </summary>
 public sealed class ShortInProcessConfig : ManualConfig
 {

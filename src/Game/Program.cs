@@ -1,10 +1,20 @@
+using TileLegion.Engine.Documents;
+using TileLegion.Engine.Platform;
+
 namespace Native;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main()
     {
-        TileLegion.Engine.Core.Log.Info("TileLegion");
-        return 0;
+        // Make the game's component types findable by the scene loader before the first scene is read.
+        TypeRegistry.Register(typeof(Program).Assembly);
+        var logFile = Path.Combine(Path.GetTempPath(), "TileLegion", "game.log");
+        return WindowHost.Run(new HostOptions
+        {
+            Title = "TileLegion",
+            ScenePath = Path.Combine(Application.AssetsFolder, "Scenes", "Launch.scene"),
+            LogFile = logFile,
+        });
     }
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using TileLegion.Engine.Core;
+
+namespace TileLegion.Engine.Text;
+
+/// <summary>Metrics of one glyph at the font's base size: pixels, y down from the top of the line box.</summary>
+public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float Width, float Height, Vector2 UvMin, Vector2 UvMax);
+
+/// <summary>Where a layout gets glyph metrics from (a font, or a fixed table in tests).</summary>
+public interface IGlyphSource
+{
+    /// <summary>Pixel size the metrics are measured at.</summary>
+    int BaseSize { get; }
+    bool TryGetGlyph(int codepoint, out GlyphMetrics glyph);
+}
+
+/// <summary>
+/// A font with an atlas of only the glyphs in use. Texts announce their characters with <see cref="Request"/>;
+/// the atlas is rebuilt lazily, before the next layout or draw, when new characters arrived (its <see cref="Version"/> then grows).
+/// It is drawn at a large base size with mipmaps, so it stays clean when scaled down.
+/// </summary>
+public sealed class Font : IAsset, IGlyphSource
+{
+    static readonly List<Font> Loaded = new();
+    static Font? _default;
+    static bool _defaultResolved;
+    static bool _warned;
+
+    const int Padding = 4;
+
+    readonly byte[] _data;
+    readonly HashSet<int> _wanted = new();
+    readonly Dictionary<int, int> _index = new();
+    GlyphMetrics[] _glyphs = [];
+    Image _atlasImage;
+    bool _imagePending;
+    Texture2D _texture;
+    bool _dirty = true;
+    bool _used;
+
+    Font(byte[] data, string path, int baseSize, bool coversChinese)
+    {
+        _data = data;
+        AssetPath = path;
+        BaseSize = baseSize;
+        CoversChinese = coversChinese;
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        for (int c = 0xA1; c <= 0xFF; c++) _wanted.Add(c);
+        foreach (var c in "…·—–“”‘’•€，。！？：；、（）《》「」【】") _wanted.Add(c);
+        Loaded.Add(this);
+    }
+
+    public string AssetPath { get; }
+    public int BaseSize { get; }
+    public bool CoversChinese { get; }
+    /// <summary>Grows whenever the glyph set (and so the atlas) was rebuilt.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The game's UI font, found through fontconfig on first use (null when the machine has no usable font).</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (!_defaultResolved)
+            {
+                _defaultResolved = true;
+                _default = Open(FontLocator.Find());
+            }
+            return _default;
+        }
+    }
+
+    /// <summary>Loads a located font; says once when it cannot show Chinese, or when there is none at all.</summary>
+    internal static Font? Open(FontSource? source)
+    {
+        if (source == null)
+        {
+            if (!_warned) Log.Error("[Font] no usable font file was found; texts will not be drawn");
+            _warned = true;
+            return null;
+        }
+        if (!source.Value.CoversChinese && !_warned)
+        {
+            _warned = true;
+            Log.Warning($"[Font] no Chinese font is installed (install fonts-wqy-microhei); using {source.Value.Family}, Chinese text will not show");
+        }
+        return FromFile(source.Value.Path, source.Value.FaceIndex, 64, source.Value.CoversChinese);
+    }
+
+    internal static void ResetWarning() => _warned = false;
+
+    public static Font FromFile(string path, int faceIndex = 0, int baseSize = 64, bool coversChinese = true) =>
+        new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese);
+
+    /// <summary>Adds the characters of a text to the glyph set (it is rebuilt before the next layout or draw).</summary>
+    public void Request(string? text)
+    {
+        _used = true;
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 32 || _index.ContainsKey(cp)) continue;
+            if (_wanted.Add(cp)) _dirty = true;
+        }
+    }
+
+    /// <summary>Whether a character was asked for but is not in the glyph set yet.</summary>
+    public bool IsPending(int codepoint) => _wanted.Contains(codepoint) && !_index.ContainsKey(codepoint);
+
+    public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph)
+    {
+        _used = true;
+        EnsureGlyphs();
+        if (_index.TryGetValue(codepoint, out int i)) { glyph = _glyphs[i]; return true; }
+        glyph = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Rebuilds the glyph set when characters were added. Texts only announce their characters; the UI pass
+    /// rebuilds once before drawing, so all the texts set during a frame cost one rebuild. Only code that asks
+    /// for a layout right after setting a new text (sizes, glyph quads) makes a rebuild of its own.
+    /// </summary>
+    public void EnsureGlyphs()
+    {
+        if (_dirty) Build();
+    }
+
+    /// <summary>The atlas texture; uploaded on first use after a rebuild (call on the window's thread only).</summary>
+    internal uint TextureId
+    {
+        get
+        {
+            if (_imagePending)
+            {
+                if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+                _texture = Raylib.LoadTextureFromImage(_atlasImage);
+                Raylib.GenTextureMipmaps(ref _texture);
+                Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+                Raylib.UnloadImage(_atlasImage);
+                _atlasImage = default;
+                _imagePending = false;
+            }
+            return _texture.Id;
+        }
+    }
+
+    /// <summary>Rebuilds every font that has new characters (the UI pass calls it once a frame).</summary>
+    public static void UpdateAtlases()
+    {
+        foreach (var f in Loaded)
+            if (f._used) f.EnsureGlyphs();
+    }
+
+    unsafe void Build()
+    {
+        _dirty = false;
+        var codepoints = _wanted.ToArray();
+        Array.Sort(codepoints);
+        GlyphInfo* infos;
+        fixed (byte* data = _data)
+        fixed (int* cps = codepoints)
+            infos = Raylib.LoadFontData(data, _data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (infos == null)
+        {
+            Log.Error($"[Font] {AssetPath}: the font data could not be read");
+            return;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var glyphs = new GlyphMetrics[codepoints.Length];
+        _index.Clear();
+        float aw = atlas.Width, ah = atlas.Height;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var g = infos[i];
+            var r = recs[i];
+            glyphs[i] = new GlyphMetrics(g.AdvanceX, g.OffsetX, g.OffsetY, r.Width, r.Height,
+                new Vector2(r.X / aw, r.Y / ah), new Vector2((r.X + r.Width) / aw, (r.Y + r.Height) / ah));
+            // A glyph the font lacks comes back empty; leave it out so that it is not drawn as a blank.
+            if (g.AdvanceX > 0 || g.Image.Width > 0) _index[g.Value] = i;
+        }
+        Raylib.MemFree(recs);
+        Raylib.UnloadFontData(infos, codepoints.Length);
+        if (_imagePending) Raylib.UnloadImage(_atlasImage);
+        _atlasImage = atlas;
+        _imagePending = true;
+        _glyphs = glyphs;
+        Version++;
+    }
+
+    /// <summary>Frees every atlas texture (before the window closes).</summary>
+    public static void UnloadAll()
+    {
+        foreach (var f in Loaded)
+        {
+            if (f._texture.Id != 0) Raylib.UnloadTexture(f._texture);
+            f._texture = default;
+            if (f._imagePending) Raylib.UnloadImage(f._atlasImage);
+            f._imagePending = false;
+            f._dirty = true;
+            f._index.Clear();
+            f._glyphs = [];
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Native;
+using TileLegion.Engine.Core;
+using TileLegion.TestKit;
+
+namespace TileLegion.Game.Tests;
+
+/// <summary>A clean engine world and fresh framework managers (event manager initialised) for each test.</summary>
+public class FrameworkTest : IDisposable
+{
+    protected readonly TestHost Host;
+    protected string DataPath => _dataPath;
+    protected readonly List<LogEntry> Logged = new();
+    readonly IDisposable _listen;
+    readonly IDisposable _dataFolder;
+    readonly string _dataPath;
+
+    protected FrameworkTest(bool initEvents = true)
+    {
+        // Saves go to a folder of this test's own, never the player's.
+        _dataPath = Path.Combine(Path.GetTempPath(), "TileLegion.Tests", Guid.NewGuid().ToString("N"));
+        _dataFolder = TileLegion.Engine.Platform.AppPaths.OverrideDataFolder(_dataPath);
+        Host = new TestHost();
+        ResetProcessState();
+        if (initEvents) ((IManager)LaunchComponent.Event).Init();
+        _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
+    }
+
+    protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    protected IEnumerable<string> Warnings => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    /// <summary>Everything a process start would give fresh: managers, pools, game managers, host bridge.</summary>
+    static void ResetProcessState()
+    {
+        LaunchComponent.ResetForTests();
+        GameManagers.ResetAll();
+        ECSBridgeManager.ECSInitDone = false;
+        SdkBridge.ResetForTests();
+        ProgressData.ResetForTests();
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        _listen.Dispose();
+        ResetProcessState();
+        _dataFolder.Dispose();
+        try { if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}

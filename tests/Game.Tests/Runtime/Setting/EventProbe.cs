@@ -1,0 +1,25 @@
+using Native;
+using Native.Event;
+
+namespace TileLegion.Game.Tests.Runtime.Setting;
+
+/// <summary>Fresh framework managers, with the store's two events counted as they are delivered.</summary>
+public abstract class SettingTest : FrameworkTest
+{
+    int _read;
+    int _saved;
+
+    protected SettingTest()
+    {
+        LaunchComponent.Event.Subscribe(OnReadSettingDone.EventId, (_, _) => _read++);
+        LaunchComponent.Event.Subscribe(OnSaveSettingDone.EventId, (_, _) => _saved++);
+    }
+
+    /// <summary>Read-done events delivered so far; queued ones are delivered first.</summary>
+    protected int ReadDone { get { Deliver(); return _read; } }
+
+    /// <summary>Save-done events delivered so far; queued ones are delivered first.</summary>
+    protected int SaveDone { get { Deliver(); return _saved; } }
+
+    static void Deliver() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
+}
