@@ -74,12 +74,12 @@ public class SystemGroup : SystemBase
             foreach (var before in type.GetCustomAttributes<UpdateBeforeAttribute>())
             {
                 int j = nodes.FindIndex(s => s.GetType() == before.System);
-                if (j >= 0) Edge(i, j); else NoteMissing(type, before.System, errors);
+                if (j >= 0) Edge(i, j); else NoteMissing(type, before.System);
             }
             foreach (var afterAttr in type.GetCustomAttributes<UpdateAfterAttribute>())
             {
                 int j = nodes.FindIndex(s => s.GetType() == afterAttr.System);
-                if (j >= 0) Edge(j, i); else NoteMissing(type, afterAttr.System, errors);
+                if (j >= 0) Edge(j, i); else NoteMissing(type, afterAttr.System);
             }
         }
         var result = new List<SystemBase>(n);
@@ -103,15 +103,13 @@ public class SystemGroup : SystemBase
         return result;
     }
 
-    void NoteMissing(Type system, Type other, List<string> errors)
+    void NoteMissing(Type system, Type other)
     {
-        // Relations to systems of other groups carry no meaning here; only say so when the other one is ours to order.
+        // A member pinned first or last is already ordered by its pin; a system of another group cannot be ordered
+        // from here, which usually means a wrong group attribute, so say so.
         if (Members.Any(m => m.GetType() == other)) return;
         if (World.GetExistingSystem(other) is { } found && found.Group != this)
-        {
-            string text = $"{system.Name} names {other.Name}, which is not in {GetType().Name}; the relation is ignored";
-            Log.Warning($"System order: {text}");
-        }
+            Log.Warning($"System order: {system.Name} names {other.Name}, which is not in {GetType().Name}; the relation is ignored");
     }
 
     void ReportCycle(List<SystemBase> nodes, List<int>[] after, bool[] done, List<string> errors)
