@@ -149,4 +149,25 @@ public sealed class QueryFilterTests : IDisposable
         Assert.True(_world.IsEnabled<Moving>(idle));
         Assert.Equal(orderBefore, everyone.ToEntityArray());
     }
+
+    [Fact]
+    public void A_query_built_before_its_archetypes_exist_finds_them_later()
+    {
+        var query = _world.QueryBuilder().WithAll<Position>().WithNone<Home>().Build();
+        Assert.True(query.IsEmpty);
+
+        var plain = _world.CreateEntity();
+        _world.Add(plain, new Position());
+        var withHome = _world.CreateEntity();
+        _world.Add(withHome, new Position());
+        _world.Add(withHome, new Home());
+        var withSpeed = _world.CreateEntity();
+        _world.Add(withSpeed, new Position());
+        _world.Add(withSpeed, new Speed(1));
+
+        Assert.Equal([plain, withSpeed], query.ToEntityArray());
+        _world.Destroy(plain);
+        _world.Remove<Position>(withSpeed);
+        Assert.True(query.IsEmpty);
+    }
 }
