@@ -203,7 +203,7 @@ public sealed unsafe partial class World : IDisposable
         if (info.Kind is ComponentKind.Buffer or ComponentKind.Managed)
             throw new InvalidOperationException($"{info.Type.Name} is not a value component");
         var (chunk, row, column) = EnsureColumn(entity, typeId);
-        if (info.Size > 0) System.Buffer.MemoryCopy(data, chunk.Data(column) + row * info.Size, info.Size, info.Size);
+        if (info.Size > 0) CopyValue(chunk.Data(column) + row * info.Size, (byte*)data, info.Size);
         if (info.Enableable) chunk.SetEnabled(column, row, true);
     }
 
@@ -211,7 +211,7 @@ public sealed unsafe partial class World : IDisposable
     {
         var (chunk, row, column) = Locate(entity, typeId);
         int size = ComponentRegistry.Get(typeId).Size;
-        if (size > 0) System.Buffer.MemoryCopy(data, chunk.Data(column) + row * size, size, size);
+        if (size > 0) CopyValue(chunk.Data(column) + row * size, (byte*)data, size);
     }
 
     internal void RemoveRaw(Entity entity, int typeId)
@@ -253,7 +253,7 @@ public sealed unsafe partial class World : IDisposable
         int size = ComponentRegistry.Get(typeId).ElementSize;
         var header = chunk.Buffer(column, row);
         header->Reserve(header->Length + 1, size);
-        System.Buffer.MemoryCopy(data, header->Pointer + header->Length * size, size, size);
+        CopyValue(header->Pointer + header->Length * size, (byte*)data, size);
         header->Length++;
     }
 
@@ -311,7 +311,7 @@ public sealed unsafe partial class World : IDisposable
             int size = target.ColumnSizes[c];
             int sc = sourceColumns[c];
             byte* to = chunk.Data(c) + row * size;
-            if (sc >= 0) Unsafe.CopyBlockUnaligned(to, source.Data(sc) + sourceRow * size, (uint)size);
+            if (sc >= 0) CopyValue(to, source.Data(sc) + sourceRow * size, size);
             else Unsafe.InitBlockUnaligned(to, 0, (uint)size);
         }
         foreach (int c in target.EnableableColumns)
@@ -336,6 +336,20 @@ public sealed unsafe partial class World : IDisposable
         slot.Row = row;
     }
 
+    /// <summary>Component values are mostly a few words; copying those directly skips the general block copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void CopyValue(byte* to, byte* from, int size)
+    {
+        switch (size)
+        {
+            case 4: *(int*)to = *(int*)from; break;
+            case 8: *(long*)to = *(long*)from; break;
+            case 12: *(long*)to = *(long*)from; *(int*)(to + 8) = *(int*)(from + 8); break;
+            case 16: *(long*)to = *(long*)from; *(long*)(to + 8) = *(long*)(from + 8); break;
+            default: Unsafe.CopyBlockUnaligned(to, from, (uint)size); break;
+        }
+    }
+
     /// <summary>Copies one row's data, bits and managed references into a row of the same archetype.</summary>
     static void CopyRow(Chunk source, int sourceRow, Chunk target, int row, bool cloneBuffers)
     {
@@ -343,7 +357,7 @@ public sealed unsafe partial class World : IDisposable
         foreach (int c in archetype.DataColumns)
         {
             int size = archetype.ColumnSizes[c];
-            Unsafe.CopyBlockUnaligned(target.Data(c) + row * size, source.Data(c) + sourceRow * size, (uint)size);
+            CopyValue(target.Data(c) + row * size, source.Data(c) + sourceRow * size, size);
         }
         if (cloneBuffers)
         {
