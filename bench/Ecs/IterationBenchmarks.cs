@@ -11,7 +11,7 @@ public class IterationBenchmarks
     public const int EntityCount = 100_000;
 
     World _one = null!, _two = null!, _three = null!, _filtered = null!;
-    EntityQuery _q1 = null!, _q2 = null!, _q3 = null!, _halfEnabled = null!;
+    Query _q1 = null!, _q2 = null!, _q3 = null!, _halfEnabled = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -27,10 +27,10 @@ public class IterationBenchmarks
             _filtered.Add(e, new BenchActive());
             _filtered.SetEnabled<BenchActive>(e, i % 2 == 0);
         }
-        _halfEnabled = _filtered.QueryBuilder().WithAll<BenchPosition, BenchActive>().Build();
+        _halfEnabled = _filtered.Query().WithAll<BenchPosition, BenchActive>().Build();
     }
 
-    static (World, EntityQuery) Build(int components)
+    static (World, Query) Build(int components)
     {
         var world = new World();
         for (int i = 0; i < EntityCount; i++)
@@ -40,7 +40,7 @@ public class IterationBenchmarks
             if (components > 1) world.Add(e, new BenchVelocity { X = 1, Y = 2, Z = 3 });
             if (components > 2) world.Add(e, new BenchMass { Value = 2 });
         }
-        var q = world.QueryBuilder().WithAll<BenchPosition>();
+        var q = world.Query().WithAll<BenchPosition>();
         if (components > 1) q.WithAll<BenchVelocity>();
         if (components > 2) q.WithAll<BenchMass>();
         return (world, q.Build());
@@ -110,11 +110,11 @@ public class IterationBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void OneComponentParallel() => _q1.ScheduleParallel<Bump, BenchPosition>(new Bump()).Complete();
+    public void OneComponentParallel() => _q1.RunParallel<Bump, BenchPosition>(new Bump()).Complete();
 
     [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void TwoComponentsParallel() => _q2.ScheduleParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
+    public void TwoComponentsParallel() => _q2.RunParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
 
     [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void ThreeComponentsParallel() => _q3.ScheduleParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
+    public void ThreeComponentsParallel() => _q3.RunParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
 }

@@ -14,9 +14,9 @@ public class StructuralBenchmarks
     const int EntityCount = IterationBenchmarks.EntityCount;
 
     World _world = null!;
-    EntityQuery _all = null!;
+    Query _all = null!;
     Entity[] _entities = null!;
-    EntityCommandBuffer _commands = null!;
+    CommandBuffer _commands = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,9 +28,9 @@ public class StructuralBenchmarks
             _world.Add(e, new BenchPosition { X = i });
             _world.Add(e, new BenchActive());
         }
-        _all = _world.QueryBuilder().WithAll<BenchPosition>().WithPresent<BenchActive>().Build();
-        _entities = _all.ToEntityArray();
-        _commands = new EntityCommandBuffer();
+        _all = _world.Query().WithAll<BenchPosition>().WithEither<BenchActive>().Build();
+        _entities = _all.GetEntities();
+        _commands = new CommandBuffer();
     }
 
     [GlobalCleanup]
@@ -40,14 +40,14 @@ public class StructuralBenchmarks
     public void AddRemoveThroughCommandBuffer()
     {
         foreach (var e in _entities) _commands.Add(e, new BenchMass { Value = 1 });
-        _commands.Playback(_world);
+        _commands.Apply(_world);
         foreach (var e in _entities) _commands.Remove<BenchMass>(e);
-        _commands.Playback(_world);
+        _commands.Apply(_world);
     }
 
     struct RecordAddRemove : IChunkJob
     {
-        public EntityCommandBuffer.ParallelWriter Writer;
+        public CommandBuffer.ParallelWriter Writer;
         public bool Add;
 
         public void Execute(in ChunkView chunk)
@@ -64,10 +64,10 @@ public class StructuralBenchmarks
     [Benchmark(OperationsPerInvoke = EntityCount)]
     public void AddRemoveRecordedInParallel()
     {
-        _all.ScheduleParallel(new RecordAddRemove { Writer = _commands.AsParallelWriter(), Add = true }).Complete();
-        _commands.Playback(_world);
-        _all.ScheduleParallel(new RecordAddRemove { Writer = _commands.AsParallelWriter(), Add = false }).Complete();
-        _commands.Playback(_world);
+        _all.RunParallel(new RecordAddRemove { Writer = _commands.GetParallelWriter(), Add = true }).Complete();
+        _commands.Apply(_world);
+        _all.RunParallel(new RecordAddRemove { Writer = _commands.GetParallelWriter(), Add = false }).Complete();
+        _commands.Apply(_world);
     }
 
     [Benchmark(OperationsPerInvoke = EntityCount)]
@@ -85,11 +85,11 @@ public class StructuralBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void ToggleBitsInParallelJob() => _all.ScheduleParallel(new Toggle()).Complete();
+    public void ToggleBitsInParallelJob() => _all.RunParallel(new Toggle()).Complete();
 
     struct RecordToggle : IChunkJob
     {
-        public EntityCommandBuffer.ParallelWriter Writer;
+        public CommandBuffer.ParallelWriter Writer;
 
         public void Execute(in ChunkView chunk)
         {
@@ -102,7 +102,7 @@ public class StructuralBenchmarks
     [Benchmark(OperationsPerInvoke = EntityCount)]
     public void ToggleBitsThroughCommandBuffer()
     {
-        _all.ScheduleParallel(new RecordToggle { Writer = _commands.AsParallelWriter() }).Complete();
-        _commands.Playback(_world);
+        _all.RunParallel(new RecordToggle { Writer = _commands.GetParallelWriter() }).Complete();
+        _commands.Apply(_world);
     }
 }

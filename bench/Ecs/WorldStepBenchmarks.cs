@@ -25,10 +25,10 @@ public class WorldStepBenchmarks
             _world.Add(e, new BenchVelocity { X = 1 });
             _world.Add(e, new BenchActive { Value = i });
         }
-        _world.GetOrCreateSystem<MoveSystem>();
-        _world.GetOrCreateSystem<StateSystem>();
-        _world.GetOrCreateSystem<CounterSystem>();
-        _world.Add(_world.GetExistingSystem<CounterSystem>()!.SystemEntity, new BenchMass());
+        _world.GetSystem<MoveSystem>();
+        _world.GetSystem<StateSystem>();
+        _world.GetSystem<CounterSystem>();
+        _world.Add(_world.FindSystem<CounterSystem>()!.OwnEntity, new BenchMass());
     }
 
     [GlobalCleanup]
@@ -37,15 +37,15 @@ public class WorldStepBenchmarks
     [Benchmark]
     public void Step() => _world.Update(1f / 60f);
 
-    [DisableAutoCreation]
-    sealed class MoveSystem : SystemBase
+    [ManualCreation]
+    sealed class MoveSystem : WorldSystem
     {
-        EntityQuery _query = null!;
+        Query _query = null!;
 
         protected override void OnCreate() => _query = Query().WithAll<BenchPosition, BenchVelocity>().Build();
 
         protected override void OnUpdate()
-            => Dependency = _query.ScheduleParallel<Move, BenchPosition, BenchVelocity>(new Move { DeltaTime = Time.DeltaTime });
+            => PendingJob = _query.RunParallel<Move, BenchPosition, BenchVelocity>(new Move { DeltaTime = Time.DeltaTime });
 
         struct Move : IForEach<BenchPosition, BenchVelocity>
         {
@@ -54,25 +54,25 @@ public class WorldStepBenchmarks
         }
     }
 
-    [DisableAutoCreation]
-    [UpdateAfter(typeof(MoveSystem))]
-    sealed class StateSystem : SystemBase
+    [ManualCreation]
+    [RunsAfter(typeof(MoveSystem))]
+    sealed class StateSystem : WorldSystem
     {
-        EntityQuery _query = null!;
+        Query _query = null!;
         int _frame;
 
-        protected override void OnCreate() => _query = Query().WithAll<BenchPosition>().WithPresent<BenchActive>().Build();
+        protected override void OnCreate() => _query = Query().WithAll<BenchPosition>().WithEither<BenchActive>().Build();
 
         protected override void OnUpdate()
         {
             _frame++;
-            Dependency = _query.ScheduleParallelEntity<Flip, BenchPosition>(
-                new Flip { Writer = World.EndSimulationCommands.AsParallelWriter(), Frame = _frame });
+            PendingJob = _query.RunParallelEntity<Flip, BenchPosition>(
+                new Flip { Writer = World.EndOfStepCommands.GetParallelWriter(), Frame = _frame });
         }
 
         struct Flip : IForEachWithEntity<BenchPosition>
         {
-            public EntityCommandBuffer.ParallelWriter Writer;
+            public CommandBuffer.ParallelWriter Writer;
             public int Frame;
 
             public void Execute(in EntityContext context, ref BenchPosition p)
@@ -82,13 +82,13 @@ public class WorldStepBenchmarks
         }
     }
 
-    [DisableAutoCreation]
-    sealed class CounterSystem : SystemBase
+    [ManualCreation]
+    sealed class CounterSystem : WorldSystem
     {
-        EntityQuery _active = null!;
+        Query _active = null!;
 
         protected override void OnCreate() => _active = Query().WithAll<BenchActive>().Build();
 
-        protected override void OnUpdate() => World.GetSingleton<BenchMass>().Value = _active.CalculateCount();
+        protected override void OnUpdate() => World.GetSingleton<BenchMass>().Value = _active.Count();
     }
 }

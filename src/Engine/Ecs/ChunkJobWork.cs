@@ -7,11 +7,11 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
 {
     static readonly WorkPool<ChunkJobWork<TJob>> Pool = new();
     TJob _job;
-    EntityQuery? _query;
+    Query? _query;
 
     protected override string Name => typeof(TJob).Name;
 
-    internal static JobHandle Schedule(EntityQuery query, in TJob job)
+    internal static CompletionHandle Schedule(Query query, in TJob job)
     {
         var work = Pool.Rent();
         work._job = job;

@@ -57,18 +57,18 @@ public readonly unsafe struct ChunkView
         return (T*)_chunk.Data(column);
     }
 
-    public DynamicBuffer<T> GetBuffer<T>(int row) where T : unmanaged, IBufferElement
+    public EntityBuffer<T> GetBuffer<T>(int row) where T : unmanaged, IBufferItem
     {
         int column = _chunk.Archetype.ColumnOf(ComponentType<T>.Id);
         if (column < 0) ThrowMissing(typeof(T));
         if ((uint)row >= (uint)_chunk.Count) throw new ArgumentOutOfRangeException(nameof(row));
-        return new DynamicBuffer<T>(_chunk.Buffer(column, row));
+        return new EntityBuffer<T>(_chunk.Buffer(column, row));
     }
 
-    public bool IsEnabled<T>(int row) where T : unmanaged, IEnableableComponent => _chunk.IsEnabled(EnableColumn<T>(), row);
+    public bool IsEnabled<T>(int row) where T : unmanaged, IEnableable => _chunk.IsEnabled(EnableColumn<T>(), row);
 
     /// <summary>Flips the bit now; queries see it from their next run.</summary>
-    public void SetEnabled<T>(int row, bool enabled) where T : unmanaged, IEnableableComponent
+    public void SetEnabled<T>(int row, bool enabled) where T : unmanaged, IEnableable
         => _chunk.SetEnabledAtomic(EnableColumn<T>(), row, enabled);
 
     int EnableColumn<T>()

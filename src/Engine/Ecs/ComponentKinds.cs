@@ -6,16 +6,16 @@ namespace TileLegion.Engine.Ecs;
 public interface IComponent;
 
 /// <summary>A component without data; only its presence (and, if enableable, its bit) counts.</summary>
-public interface ITagComponent : IComponent;
+public interface ITag : IComponent;
 
 /// <summary>A component with an enabled bit per entity that can be flipped without moving the entity.</summary>
-public interface IEnableableComponent : IComponent;
+public interface IEnableable : IComponent;
 
 /// <summary>Marks an unmanaged struct used as the element of a per-entity dynamic buffer.</summary>
-public interface IBufferElement;
+public interface IBufferItem;
 
 /// <summary>Hides an entity (templates, parked entities) from every query that does not ask for it.</summary>
-public struct Disabled : ITagComponent;
+public struct Disabled : ITag;
 
 /// <summary>The entity's placement: position, uniform scale and rotation.</summary>
 public struct LocalTransform : IComponent

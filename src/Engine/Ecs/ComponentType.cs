@@ -44,12 +44,12 @@ internal static class ComponentRegistry
         {
             if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
                 throw new InvalidOperationException($"{type.Name} holds references; use a class for a managed component");
-            if (typeof(IBufferElement).IsAssignableFrom(type)) { kind = ComponentKind.Buffer; size = Unsafe.SizeOf<T>(); }
-            else if (typeof(ITagComponent).IsAssignableFrom(type)) kind = ComponentKind.Tag;
+            if (typeof(IBufferItem).IsAssignableFrom(type)) { kind = ComponentKind.Buffer; size = Unsafe.SizeOf<T>(); }
+            else if (typeof(ITag).IsAssignableFrom(type)) kind = ComponentKind.Tag;
             else if (typeof(IComponent).IsAssignableFrom(type)) { kind = ComponentKind.Value; size = Unsafe.SizeOf<T>(); }
             else throw new InvalidOperationException($"{type.Name} is neither a component nor a buffer element");
         }
-        bool enableable = typeof(IEnableableComponent).IsAssignableFrom(type);
+        bool enableable = typeof(IEnableable).IsAssignableFrom(type);
         lock (Gate)
         {
             int id = _infos.Length;

@@ -259,7 +259,7 @@ internal unsafe struct EntityForEachChunk3<TJob, T0, T1, T2> : IChunkJob
 /// <summary>Per-entity runs of a query, on the calling thread or in parallel over chunks.</summary>
 public static class QueryForEachExtensions
 {
-    public static void ForEach<TJob, T0>(this EntityQuery query, ref TJob job)
+    public static void ForEach<TJob, T0>(this Query query, ref TJob job)
         where TJob : struct, IForEach<T0>
         where T0 : unmanaged, IComponent
     {
@@ -268,12 +268,12 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallel<TJob, T0>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallel<TJob, T0>(this Query query, in TJob job)
         where TJob : struct, IForEach<T0>
         where T0 : unmanaged, IComponent
-        => query.ScheduleParallel(new ForEachChunk1<TJob, T0> { Job = job });
+        => query.RunParallel(new ForEachChunk1<TJob, T0> { Job = job });
 
-    public static void ForEachEntity<TJob, T0>(this EntityQuery query, ref TJob job)
+    public static void ForEachEntity<TJob, T0>(this Query query, ref TJob job)
         where TJob : struct, IForEachWithEntity<T0>
         where T0 : unmanaged, IComponent
     {
@@ -282,12 +282,12 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallelEntity<TJob, T0>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallelEntity<TJob, T0>(this Query query, in TJob job)
         where TJob : struct, IForEachWithEntity<T0>
         where T0 : unmanaged, IComponent
-        => query.ScheduleParallel(new EntityForEachChunk1<TJob, T0> { Job = job });
+        => query.RunParallel(new EntityForEachChunk1<TJob, T0> { Job = job });
 
-    public static void ForEach<TJob, T0, T1>(this EntityQuery query, ref TJob job)
+    public static void ForEach<TJob, T0, T1>(this Query query, ref TJob job)
         where TJob : struct, IForEach<T0, T1>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
@@ -297,13 +297,13 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallel<TJob, T0, T1>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallel<TJob, T0, T1>(this Query query, in TJob job)
         where TJob : struct, IForEach<T0, T1>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
-        => query.ScheduleParallel(new ForEachChunk2<TJob, T0, T1> { Job = job });
+        => query.RunParallel(new ForEachChunk2<TJob, T0, T1> { Job = job });
 
-    public static void ForEachEntity<TJob, T0, T1>(this EntityQuery query, ref TJob job)
+    public static void ForEachEntity<TJob, T0, T1>(this Query query, ref TJob job)
         where TJob : struct, IForEachWithEntity<T0, T1>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
@@ -313,13 +313,13 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallelEntity<TJob, T0, T1>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallelEntity<TJob, T0, T1>(this Query query, in TJob job)
         where TJob : struct, IForEachWithEntity<T0, T1>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
-        => query.ScheduleParallel(new EntityForEachChunk2<TJob, T0, T1> { Job = job });
+        => query.RunParallel(new EntityForEachChunk2<TJob, T0, T1> { Job = job });
 
-    public static void ForEach<TJob, T0, T1, T2>(this EntityQuery query, ref TJob job)
+    public static void ForEach<TJob, T0, T1, T2>(this Query query, ref TJob job)
         where TJob : struct, IForEach<T0, T1, T2>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
@@ -330,14 +330,14 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallel<TJob, T0, T1, T2>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallel<TJob, T0, T1, T2>(this Query query, in TJob job)
         where TJob : struct, IForEach<T0, T1, T2>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
         where T2 : unmanaged, IComponent
-        => query.ScheduleParallel(new ForEachChunk3<TJob, T0, T1, T2> { Job = job });
+        => query.RunParallel(new ForEachChunk3<TJob, T0, T1, T2> { Job = job });
 
-    public static void ForEachEntity<TJob, T0, T1, T2>(this EntityQuery query, ref TJob job)
+    public static void ForEachEntity<TJob, T0, T1, T2>(this Query query, ref TJob job)
         where TJob : struct, IForEachWithEntity<T0, T1, T2>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
@@ -348,10 +348,10 @@ public static class QueryForEachExtensions
         job = chunkJob.Job;
     }
 
-    public static JobHandle ScheduleParallelEntity<TJob, T0, T1, T2>(this EntityQuery query, in TJob job)
+    public static CompletionHandle RunParallelEntity<TJob, T0, T1, T2>(this Query query, in TJob job)
         where TJob : struct, IForEachWithEntity<T0, T1, T2>
         where T0 : unmanaged, IComponent
         where T1 : unmanaged, IComponent
         where T2 : unmanaged, IComponent
-        => query.ScheduleParallel(new EntityForEachChunk3<TJob, T0, T1, T2> { Job = job });
+        => query.RunParallel(new EntityForEachChunk3<TJob, T0, T1, T2> { Job = job });
 }

@@ -1,8 +1,8 @@
 namespace TileLegion.Engine.Ecs;
 
 /// <summary>
-/// Describes a query. An enableable component counts only while enabled, except under <see cref="WithDisabled{T}"/>
-/// (present and disabled) and <see cref="WithPresent{T}"/> (present, enabled or not).
+/// Describes a query. An enableable component counts only while enabled, except under <see cref="WithOff{T}"/>
+/// (present and disabled) and <see cref="WithEither{T}"/> (present, enabled or not).
 /// </summary>
 public sealed class QueryBuilder
 {
@@ -27,14 +27,14 @@ public sealed class QueryBuilder
     public QueryBuilder WithNone<T0, T1>() => WithNone<T0>().WithNone<T1>();
 
     /// <summary>Present with its bit off.</summary>
-    public QueryBuilder WithDisabled<T>() where T : IEnableableComponent { Disabled.Add(ComponentType<T>.Id); return this; }
+    public QueryBuilder WithOff<T>() where T : IEnableable { Disabled.Add(ComponentType<T>.Id); return this; }
 
     /// <summary>Present, whatever its bit.</summary>
-    public QueryBuilder WithPresent<T>() { Present.Add(ComponentType<T>.Id); return this; }
-    public QueryBuilder WithPresent<T0, T1>() => WithPresent<T0>().WithPresent<T1>();
+    public QueryBuilder WithEither<T>() { Present.Add(ComponentType<T>.Id); return this; }
+    public QueryBuilder WithEither<T0, T1>() => WithEither<T0>().WithEither<T1>();
 
     /// <summary>Also matches entities tagged <see cref="Ecs.Disabled"/> (templates, parked entities).</summary>
-    public QueryBuilder WithDisabledEntities() { IncludeDisabledEntities = true; return this; }
+    public QueryBuilder IncludeDisabled() { IncludeDisabledEntities = true; return this; }
 
-    public EntityQuery Build() => new(_world, this);
+    public Query Build() => new(_world, this);
 }

@@ -7,21 +7,21 @@ namespace TileLegion.Engine.Ecs;
 /// Runs its members in order. The order follows the members' before/after relations; where they leave a choice,
 /// members keep the order they were added in. A disabled group skips everything inside it.
 /// </summary>
-public class SystemGroup : SystemBase
+public class SystemGroup : WorldSystem
 {
-    readonly List<SystemBase> _members = new();
+    readonly List<WorldSystem> _members = new();
     bool _sorted = true;
 
-    public IReadOnlyList<SystemBase> Members => _members;
+    public IReadOnlyList<WorldSystem> Members => _members;
 
-    internal void AddMember(SystemBase system)
+    internal void AddMember(WorldSystem system)
     {
         _members.Add(system);
         system.Group = this;
         _sorted = false;
     }
 
-    internal void RemoveMember(SystemBase system)
+    internal void RemoveMember(WorldSystem system)
     {
         _members.Remove(system);
         system.Group = null;
@@ -37,13 +37,13 @@ public class SystemGroup : SystemBase
     {
         if (!_sorted)
         {
-            var first = new List<SystemBase>();
-            var middle = new List<SystemBase>();
-            var last = new List<SystemBase>();
+            var first = new List<WorldSystem>();
+            var middle = new List<WorldSystem>();
+            var last = new List<WorldSystem>();
             foreach (var m in _members)
             {
-                var placement = m.GetType().GetCustomAttribute<UpdateInGroupAttribute>();
-                (placement?.OrderFirst == true ? first : placement?.OrderLast == true ? last : middle).Add(m);
+                var placement = m.GetType().GetCustomAttribute<InGroupAttribute>();
+                (placement?.First == true ? first : placement?.Last == true ? last : middle).Add(m);
             }
             _members.Clear();
             _members.AddRange(Order(first, errors));
@@ -56,7 +56,7 @@ public class SystemGroup : SystemBase
     }
 
     // Kahn's algorithm; among the ready members the earliest added goes first, so relations only move what they must.
-    List<SystemBase> Order(List<SystemBase> nodes, List<string> errors)
+    List<WorldSystem> Order(List<WorldSystem> nodes, List<string> errors)
     {
         int n = nodes.Count;
         var after = new List<int>[n];
@@ -71,18 +71,18 @@ public class SystemGroup : SystemBase
         for (int i = 0; i < n; i++)
         {
             var type = nodes[i].GetType();
-            foreach (var before in type.GetCustomAttributes<UpdateBeforeAttribute>())
+            foreach (var before in type.GetCustomAttributes<RunsBeforeAttribute>())
             {
                 int j = nodes.FindIndex(s => s.GetType() == before.System);
                 if (j >= 0) Edge(i, j); else NoteMissing(type, before.System);
             }
-            foreach (var afterAttr in type.GetCustomAttributes<UpdateAfterAttribute>())
+            foreach (var afterAttr in type.GetCustomAttributes<RunsAfterAttribute>())
             {
                 int j = nodes.FindIndex(s => s.GetType() == afterAttr.System);
                 if (j >= 0) Edge(j, i); else NoteMissing(type, afterAttr.System);
             }
         }
-        var result = new List<SystemBase>(n);
+        var result = new List<WorldSystem>(n);
         var done = new bool[n];
         while (result.Count < n)
         {
@@ -108,11 +108,11 @@ public class SystemGroup : SystemBase
         // A member pinned first or last is already ordered by its pin; a system of another group cannot be ordered
         // from here, which usually means a wrong group attribute, so say so.
         if (Members.Any(m => m.GetType() == other)) return;
-        if (World.GetExistingSystem(other) is { } found && found.Group != this)
+        if (World.FindSystem(other) is { } found && found.Group != this)
             Log.Warning($"System order: {system.Name} names {other.Name}, which is not in {GetType().Name}; the relation is ignored");
     }
 
-    void ReportCycle(List<SystemBase> nodes, List<int>[] after, bool[] done, List<string> errors)
+    void ReportCycle(List<WorldSystem> nodes, List<int>[] after, bool[] done, List<string> errors)
     {
         // Every member left over has a predecessor left over, so walking predecessors must revisit one of them.
         int start = Array.FindIndex(done, d => !d);
@@ -140,22 +140,22 @@ public class SystemGroup : SystemBase
 }
 
 /// <summary>The root group: everything the world runs in a step.</summary>
-[DisableAutoCreation]
-public sealed class SimulationSystemGroup : SystemGroup;
+[ManualCreation]
+public sealed class SimulationGroup : SystemGroup;
 
 /// <summary>The engine's transform stage of the simulation step.</summary>
-[UpdateInGroup(typeof(SimulationSystemGroup))]
-public sealed class TransformSystemGroup : SystemGroup;
+[InGroup(typeof(SimulationGroup))]
+public sealed class TransformGroup : SystemGroup;
 
 /// <summary>Runs last in the simulation step and ends with the end-of-simulation command playback.</summary>
-[UpdateInGroup(typeof(SimulationSystemGroup), OrderLast = true)]
-public sealed class LateSimulationSystemGroup : SystemGroup;
+[InGroup(typeof(SimulationGroup), Last = true)]
+public sealed class LateSimulationGroup : SystemGroup;
 
-/// <summary>Plays back <see cref="World.EndSimulationCommands"/>; what jobs recorded during the step acts from the next step.</summary>
-[UpdateInGroup(typeof(LateSimulationSystemGroup), OrderLast = true)]
-public sealed class EndSimulationCommandBufferSystem : SystemBase
+/// <summary>Plays back <see cref="World.EndOfStepCommands"/>; what jobs recorded during the step acts from the next step.</summary>
+[InGroup(typeof(LateSimulationGroup), Last = true)]
+public sealed class EndOfStepPlayback : WorldSystem
 {
-    internal readonly EntityCommandBuffer Buffer = new();
+    internal readonly CommandBuffer Buffer = new();
 
-    protected internal override void OnUpdate() => Buffer.Playback(World);
+    protected internal override void OnUpdate() => Buffer.Apply(World);
 }

@@ -5,29 +5,29 @@ namespace TileLegion.Engine.Ecs;
 
 public sealed partial class World
 {
-    readonly Dictionary<Type, SystemBase> _systems = new();
-    readonly List<SystemBase> _creationOrder = new();
-    readonly Dictionary<int, EntityQuery> _singletonQueries = new();
-    SimulationSystemGroup _root = null!;
-    EndSimulationCommandBufferSystem _endSimulation = null!;
+    readonly Dictionary<Type, WorldSystem> _systems = new();
+    readonly List<WorldSystem> _creationOrder = new();
+    readonly Dictionary<int, Query> _singletonQueries = new();
+    SimulationGroup _root = null!;
+    EndOfStepPlayback _endSimulation = null!;
     bool _orderDirty;
 
     /// <summary>The group every other system sits in, directly or through groups.</summary>
-    public SimulationSystemGroup Simulation => _root;
+    public SimulationGroup Simulation => _root;
 
     /// <summary>Played back at the end of every step, after all simulation groups.</summary>
-    public EntityCommandBuffer EndSimulationCommands => _endSimulation.Buffer;
+    public CommandBuffer EndOfStepCommands => _endSimulation.Buffer;
 
     void CreateBuiltInSystems()
     {
-        _root = new SimulationSystemGroup();
+        _root = new SimulationGroup();
         Register(_root);
-        GetOrCreateSystem<TransformSystemGroup>();
-        GetOrCreateSystem<LateSimulationSystemGroup>();
-        _endSimulation = GetOrCreateSystem<EndSimulationCommandBufferSystem>();
+        GetSystem<TransformGroup>();
+        GetSystem<LateSimulationGroup>();
+        _endSimulation = GetSystem<EndOfStepPlayback>();
     }
 
-    public QueryBuilder QueryBuilder() => new(this);
+    public QueryBuilder Query() => new(this);
 
     /// <summary>Runs one simulation step with the given frame time (0 while paused).</summary>
     public void Update(float deltaTime)
@@ -46,17 +46,17 @@ public sealed partial class World
         return errors;
     }
 
-    public T GetOrCreateSystem<T>() where T : SystemBase, new() => (T)GetOrCreateSystem(typeof(T));
+    public T GetSystem<T>() where T : WorldSystem, new() => (T)GetSystem(typeof(T));
 
     /// <summary>The system of this type, created (with its group) if it does not exist yet.</summary>
-    public SystemBase GetOrCreateSystem(Type type)
+    public WorldSystem GetSystem(Type type)
     {
         if (_systems.TryGetValue(type, out var existing)) return existing;
-        if (!typeof(SystemBase).IsAssignableFrom(type) || type.IsAbstract)
+        if (!typeof(WorldSystem).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete system", nameof(type));
-        var system = (SystemBase)Activator.CreateInstance(type)!;
-        var groupType = type.GetCustomAttribute<UpdateInGroupAttribute>()?.Group ?? typeof(SimulationSystemGroup);
-        if (GetOrCreateSystem(groupType) is not SystemGroup group)
+        var system = (WorldSystem)Activator.CreateInstance(type)!;
+        var groupType = type.GetCustomAttribute<InGroupAttribute>()?.Group ?? typeof(SimulationGroup);
+        if (GetSystem(groupType) is not SystemGroup group)
             throw new ArgumentException($"{type.Name} names {groupType.Name} as its group, which is not a group");
         Register(system);
         group.AddMember(system);
@@ -66,28 +66,28 @@ public sealed partial class World
         return system;
     }
 
-    void Register(SystemBase system)
+    void Register(WorldSystem system)
     {
         system.World = this;
-        system.SystemEntity = CreateEntity();
-        SetName(system.SystemEntity, system.GetType().Name);
+        system.OwnEntity = CreateEntity();
+        SetName(system.OwnEntity, system.GetType().Name);
         _systems[system.GetType()] = system;
         _creationOrder.Add(system);
     }
 
-    public T? GetExistingSystem<T>() where T : SystemBase => (T?)GetExistingSystem(typeof(T));
+    public T? FindSystem<T>() where T : WorldSystem => (T?)FindSystem(typeof(T));
 
-    public SystemBase? GetExistingSystem(Type type) => _systems.GetValueOrDefault(type);
+    public WorldSystem? FindSystem(Type type) => _systems.GetValueOrDefault(type);
 
-    /// <summary>Creates every concrete system of the assembly not marked <see cref="DisableAutoCreationAttribute"/>.</summary>
+    /// <summary>Creates every concrete system of the assembly not marked <see cref="ManualCreationAttribute"/>.</summary>
     public void CreateSystemsFrom(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
         {
-            if (type.IsAbstract || !typeof(SystemBase).IsAssignableFrom(type)) continue;
-            if (type.GetCustomAttribute<DisableAutoCreationAttribute>() != null) continue;
+            if (type.IsAbstract || !typeof(WorldSystem).IsAssignableFrom(type)) continue;
+            if (type.GetCustomAttribute<ManualCreationAttribute>() != null) continue;
             if (type.GetConstructor(Type.EmptyTypes) == null) continue;
-            GetOrCreateSystem(type);
+            GetSystem(type);
         }
     }
 
@@ -105,11 +105,11 @@ public sealed partial class World
 
     // ---------- singletons ----------
 
-    EntityQuery SingletonQuery(int typeId)
+    Query SingletonQuery(int typeId)
     {
         if (!_singletonQueries.TryGetValue(typeId, out var query))
         {
-            var builder = QueryBuilder();
+            var builder = Query();
             builder.Present.Add(typeId);
             _singletonQueries[typeId] = query = builder.Build();
         }

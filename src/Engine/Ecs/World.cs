@@ -129,23 +129,23 @@ public sealed unsafe partial class World : IDisposable
 
     public void Set<T>(Entity entity, in T value) where T : unmanaged, IComponent => Get<T>(entity) = value;
 
-    public bool IsEnabled<T>(Entity entity) where T : unmanaged, IEnableableComponent
+    public bool IsEnabled<T>(Entity entity) where T : unmanaged, IEnableable
     {
         var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
         return chunk.IsEnabled(column, row);
     }
 
-    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableableComponent
+    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableable
         => SetEnabledRaw(entity, ComponentType<T>.Id, enabled);
 
     /// <summary>Gives the entity an empty buffer, replacing any it had.</summary>
-    public DynamicBuffer<T> AddBuffer<T>(Entity entity) where T : unmanaged, IBufferElement
+    public EntityBuffer<T> AddBuffer<T>(Entity entity) where T : unmanaged, IBufferItem
         => new(AddBufferRaw(entity, ComponentType<T>.Id));
 
-    public DynamicBuffer<T> GetBuffer<T>(Entity entity) where T : unmanaged, IBufferElement
+    public EntityBuffer<T> GetBuffer<T>(Entity entity) where T : unmanaged, IBufferItem
     {
         var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
-        return new DynamicBuffer<T>(chunk.Buffer(column, row));
+        return new EntityBuffer<T>(chunk.Buffer(column, row));
     }
 
     /// <summary>Adds or replaces a managed (class) component; main thread only.</summary>
@@ -157,9 +157,9 @@ public sealed unsafe partial class World : IDisposable
         return (T)chunk.Managed[chunk.Archetype.ManagedSlots[column]][row]!;
     }
 
-    public ComponentLookup<T> GetComponentLookup<T>() where T : unmanaged, IComponent => new(this);
+    public ComponentAccessor<T> GetAccessor<T>() where T : unmanaged, IComponent => new(this);
 
-    public BufferLookup<T> GetBufferLookup<T>() where T : unmanaged, IBufferElement => new(this);
+    public BufferAccessor<T> GetBufferAccessor<T>() where T : unmanaged, IBufferItem => new(this);
 
     // ---------- raw operations shared with command buffer playback ----------
 

@@ -139,7 +139,7 @@ public sealed class BoundedHashSet<T> where T : unmanaged, IEquatable<T>
         _removed = 0;
     }
 
-    public ParallelWriter AsParallelWriter() => new(this);
+    public ParallelWriter GetParallelWriter() => new(this);
 
     /// <summary>A handle jobs carry to add keys from worker threads.</summary>
     public readonly struct ParallelWriter

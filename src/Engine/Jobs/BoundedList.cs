@@ -54,7 +54,7 @@ public sealed class BoundedList<T> where T : unmanaged
 
     public void ResetRefused() => _refused = 0;
 
-    public ParallelWriter AsParallelWriter() => new(this);
+    public ParallelWriter GetParallelWriter() => new(this);
 
     /// <summary>A handle jobs carry to append to the list from worker threads.</summary>
     public readonly struct ParallelWriter

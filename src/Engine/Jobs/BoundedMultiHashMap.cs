@@ -95,7 +95,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
         }
     }
 
-    public ParallelWriter AsParallelWriter() => new(this);
+    public ParallelWriter GetParallelWriter() => new(this);
 
     /// <summary>A handle jobs carry to append records from worker threads.</summary>
     public readonly struct ParallelWriter

@@ -52,10 +52,10 @@ internal abstract class JobWork : IThreadPoolWorkItem
         Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)batchCount << IndexBits));
     }
 
-    protected JobHandle Start(int batchCount)
+    protected CompletionHandle Start(int batchCount)
     {
         Begin(batchCount);
-        var handle = new JobHandle(this, _generation);
+        var handle = new CompletionHandle(this, _generation);
         if (batchCount == 0) return handle;
         int workers = Math.Min(batchCount, WorkerCount);
         if (JobDispatcher.Register(this, out _slot)) JobDispatcher.RequestWorkers(workers);

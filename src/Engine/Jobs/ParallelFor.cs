@@ -1,16 +1,16 @@
 namespace TileLegion.Engine.Jobs;
 
 /// <summary>Work done once per index of a range; each batch runs on its own copy of the struct.</summary>
-public interface IJobParallelFor
+public interface IParallelForJob
 {
     void Execute(int index);
 }
 
-/// <summary>Schedules index-range jobs on the .NET thread pool.</summary>
+/// <summary>Runs index-range jobs on the .NET thread pool.</summary>
 public static class ParallelFor
 {
     /// <summary>Runs <paramref name="job"/> for 0..count-1 in batches of <paramref name="batchSize"/> on worker threads.</summary>
-    public static JobHandle Schedule<TJob>(in TJob job, int count, int batchSize) where TJob : struct, IJobParallelFor
+    public static CompletionHandle Start<TJob>(in TJob job, int count, int batchSize) where TJob : struct, IParallelForJob
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
@@ -18,14 +18,14 @@ public static class ParallelFor
     }
 
     /// <summary>Runs the job for 0..count-1 on the calling thread; false when it threw (logged).</summary>
-    public static bool Run<TJob>(in TJob job, int count) where TJob : struct, IJobParallelFor
+    public static bool Run<TJob>(in TJob job, int count) where TJob : struct, IParallelForJob
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         return ParallelForWork<TJob>.Run(job, count);
     }
 }
 
-internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IJobParallelFor
+internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IParallelForJob
 {
     static readonly WorkPool<ParallelForWork<TJob>> Pool = new();
     TJob _job;
@@ -34,7 +34,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IJobP
 
     protected override string Name => typeof(TJob).Name;
 
-    internal static JobHandle Schedule(in TJob job, int count, int batchSize)
+    internal static CompletionHandle Schedule(in TJob job, int count, int batchSize)
     {
         // Very long ranges get bigger batches rather than more batches than one run can count.
         batchSize = Math.Max(batchSize, (int)((count + (long)MaxBatches - 1) / MaxBatches));

@@ -13,14 +13,14 @@ public sealed class CommandBufferTests : IDisposable
     /// <summary>Every chunk appends one record per row, tagged with its chunk index, to one shared log entity.</summary>
     struct AppendFromChunks : IChunkJob
     {
-        public EntityCommandBuffer.ParallelWriter Writer;
+        public CommandBuffer.ParallelWriter Writer;
         public Entity Log;
 
         public void Execute(in ChunkView chunk)
         {
             var speeds = chunk.GetSpan<Speed>();
             foreach (var row in chunk)
-                Writer.AppendToBuffer(chunk.ChunkIndex, Log, new Hit(chunk.ChunkIndex * 100_000 + speeds[row.Row].Value));
+                Writer.Append(chunk.ChunkIndex, Log, new Hit(chunk.ChunkIndex * 100_000 + speeds[row.Row].Value));
         }
     }
 
@@ -33,15 +33,15 @@ public sealed class CommandBufferTests : IDisposable
         for (int i = 0; i < entities; i++) _world.Add(_world.CreateEntity(), new Speed(i));
         var log = _world.CreateEntity();
         _world.AddBuffer<Hit>(log);
-        var query = _world.QueryBuilder().WithAll<Speed>().Build();
-        var buffer = new EntityCommandBuffer();
+        var query = _world.Query().WithAll<Speed>().Build();
+        var buffer = new CommandBuffer();
         int[]? firstRun = null;
 
         for (int run = 0; run < 4; run++)
         {
             _world.GetBuffer<Hit>(log).Clear();
-            Assert.True(query.ScheduleParallel(new AppendFromChunks { Writer = buffer.AsParallelWriter(), Log = log }).Complete());
-            buffer.Playback(_world);
+            Assert.True(query.RunParallel(new AppendFromChunks { Writer = buffer.GetParallelWriter(), Log = log }).Complete());
+            buffer.Apply(_world);
 
             var played = _world.GetBuffer<Hit>(log).AsSpan().ToArray().Select(h => h.Amount).ToArray();
             Assert.Equal(entities, played.Length);
@@ -57,19 +57,19 @@ public sealed class CommandBufferTests : IDisposable
     {
         var e = _world.CreateEntity();
         _world.Add(e, new Moving());
-        var buffer = new EntityCommandBuffer();
-        var first = buffer.AsParallelWriter();
-        var second = buffer.AsParallelWriter();
+        var buffer = new CommandBuffer();
+        var first = buffer.GetParallelWriter();
+        var second = buffer.GetParallelWriter();
 
         second.SetEnabled<Moving>(5, e, true);
         first.SetEnabled<Moving>(5, e, false);
         first.SetEnabled<Moving>(9, e, true);
-        buffer.Playback(_world);
+        buffer.Apply(_world);
         Assert.True(_world.IsEnabled<Moving>(e)); // key 9 plays last
 
         first.SetEnabled<Moving>(5, e, true);
         second.SetEnabled<Moving>(5, e, false);
-        buffer.Playback(_world);
+        buffer.Apply(_world);
         Assert.False(_world.IsEnabled<Moving>(e));
     }
 
@@ -78,13 +78,13 @@ public sealed class CommandBufferTests : IDisposable
     {
         var e = _world.CreateEntity();
         var gone = _world.CreateEntity();
-        var buffer = new EntityCommandBuffer();
+        var buffer = new CommandBuffer();
         buffer.Add(e, new Speed(3));
         buffer.Add(e, new Moving { Clip = 1 });
         buffer.SetEnabled<Moving>(e, false);
         buffer.Add(e, new Home());
         buffer.AddBuffer<Hit>(e);
-        buffer.AppendToBuffer(e, new Hit(4));
+        buffer.Append(e, new Hit(4));
         buffer.SetManaged(e, new Paths { Meshes = ["m"] });
         buffer.SetName(e, "unit");
         buffer.Set(e, new Speed(5));
@@ -94,7 +94,7 @@ public sealed class CommandBufferTests : IDisposable
         buffer.Add(gone, new Speed(2));
         var warnings = new List<string>();
         using (Log.Listen(entry => { if (entry.Level == LogLevel.Warning) warnings.Add(entry.Message); }))
-            buffer.Playback(_world);
+            buffer.Apply(_world);
 
         Assert.Equal(5, _world.Get<Speed>(e).Value);
         Assert.False(_world.IsEnabled<Moving>(e));
@@ -113,8 +113,8 @@ public sealed class CommandBufferTests : IDisposable
         _world.Add(e, new Speed(1));
         _world.Add(e, new Moving());
         _world.SetEnabled<Moving>(e, false);
-        var recorder = _world.GetOrCreateSystem<RecordingSystem>();
-        var observer = _world.GetOrCreateSystem<ObservingSystem>();
+        var recorder = _world.GetSystem<RecordingSystem>();
+        var observer = _world.GetSystem<ObservingSystem>();
 
         _world.Update(0.1f);
 
@@ -124,23 +124,23 @@ public sealed class CommandBufferTests : IDisposable
         Assert.Equal(1, recorder.Runs);
     }
 
-    [DisableAutoCreation]
-    sealed class RecordingSystem : SystemBase
+    [ManualCreation]
+    sealed class RecordingSystem : WorldSystem
     {
-        EntityQuery _query = null!;
+        Query _query = null!;
         public int Runs;
 
-        protected internal override void OnCreate() => _query = Query().WithAll<Speed>().WithPresent<Moving>().Build();
+        protected internal override void OnCreate() => _query = Query().WithAll<Speed>().WithEither<Moving>().Build();
 
         protected internal override void OnUpdate()
         {
             Runs++;
-            Dependency = _query.ScheduleParallel(new Record { Own = Commands.AsParallelWriter(), End = World.EndSimulationCommands.AsParallelWriter() });
+            PendingJob = _query.RunParallel(new Record { Own = Commands.GetParallelWriter(), End = World.EndOfStepCommands.GetParallelWriter() });
         }
 
         struct Record : IChunkJob
         {
-            public EntityCommandBuffer.ParallelWriter Own, End;
+            public CommandBuffer.ParallelWriter Own, End;
 
             public void Execute(in ChunkView chunk)
             {
@@ -154,11 +154,11 @@ public sealed class CommandBufferTests : IDisposable
         }
     }
 
-    [DisableAutoCreation]
-    [UpdateAfter(typeof(RecordingSystem))]
-    sealed class ObservingSystem : SystemBase
+    [ManualCreation]
+    [RunsAfter(typeof(RecordingSystem))]
+    sealed class ObservingSystem : WorldSystem
     {
-        EntityQuery _home = null!, _moving = null!;
+        Query _home = null!, _moving = null!;
         public bool SawHome, SawMoving;
 
         protected internal override void OnCreate()

@@ -13,11 +13,11 @@ public sealed class PoolCycleTests : IDisposable
     readonly World _world = new();
     public void Dispose() => _world.Dispose();
 
-    public struct Live : IEnableableComponent { public int Serial; }
+    public struct Live : IEnableable { public int Serial; }
 
     struct Reveal : IChunkJob
     {
-        public EntityCommandBuffer.ParallelWriter Writer;
+        public CommandBuffer.ParallelWriter Writer;
 
         public void Execute(in ChunkView chunk)
         {
@@ -26,10 +26,10 @@ public sealed class PoolCycleTests : IDisposable
         }
     }
 
-    struct Park : IJobParallelFor
+    struct Park : IParallelForJob
     {
         public Entity[] Entities;
-        public EntityCommandBuffer.ParallelWriter Writer;
+        public CommandBuffer.ParallelWriter Writer;
 
         public void Execute(int index)
         {
@@ -50,9 +50,9 @@ public sealed class PoolCycleTests : IDisposable
         _world.Add(template, new Live());
         _world.SetEnabled<Live>(template, false);
         _world.Add(template, new Disabled());
-        var hiddenLive = _world.QueryBuilder().WithAll<Live, Disabled>().Build();
-        var visible = _world.QueryBuilder().WithAll<Live, Speed>().Build();
-        var buffer = new EntityCommandBuffer();
+        var hiddenLive = _world.Query().WithAll<Live, Disabled>().Build();
+        var visible = _world.Query().WithAll<Live, Speed>().Build();
+        var buffer = new CommandBuffer();
         var free = new Stack<Entity>();
         var made = new HashSet<Entity>();
 
@@ -68,16 +68,16 @@ public sealed class PoolCycleTests : IDisposable
             }
             Assert.True(visible.IsEmpty);
 
-            Assert.True(hiddenLive.ScheduleParallel(new Reveal { Writer = buffer.AsParallelWriter() }).Complete());
-            buffer.Playback(_world);
+            Assert.True(hiddenLive.RunParallel(new Reveal { Writer = buffer.GetParallelWriter() }).Complete());
+            buffer.Apply(_world);
 
-            var shown = visible.ToEntityArray();
+            var shown = visible.GetEntities();
             Assert.Equal(units, shown.Length);
             Assert.All(shown, e => Assert.Equal(cycle, _world.Get<Moving>(e).Clip));
             Assert.True(_world.Has<Disabled>(template));
 
-            Assert.True(ParallelFor.Schedule(new Park { Entities = shown, Writer = buffer.AsParallelWriter() }, shown.Length, 1).Complete());
-            buffer.Playback(_world);
+            Assert.True(ParallelFor.Start(new Park { Entities = shown, Writer = buffer.GetParallelWriter() }, shown.Length, 1).Complete());
+            buffer.Apply(_world);
             foreach (var e in shown) free.Push(e);
 
             Assert.True(visible.IsEmpty);

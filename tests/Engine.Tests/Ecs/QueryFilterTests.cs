@@ -46,12 +46,12 @@ public sealed class QueryFilterTests : IDisposable
         return e;
     }
 
-    static EntityQuery Build(World world, string filter)
+    static Query Build(World world, string filter)
     {
-        var q = world.QueryBuilder();
+        var q = world.Query();
         foreach (var term in filter.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (term == "+parked") { q.WithDisabledEntities(); continue; }
+            if (term == "+parked") { q.IncludeDisabled(); continue; }
             var (kind, type) = (term.Split(':')[0], term.Split(':')[1]);
             q = (kind, type) switch
             {
@@ -67,11 +67,11 @@ public sealed class QueryFilterTests : IDisposable
                 ("none", "Attacking") => q.WithNone<Attacking>(),
                 ("none", "Dead") => q.WithNone<Dead>(),
                 ("none", "Home") => q.WithNone<Home>(),
-                ("disabled", "Moving") => q.WithDisabled<Moving>(),
-                ("disabled", "Dead") => q.WithDisabled<Dead>(),
-                ("present", "Moving") => q.WithPresent<Moving>(),
-                ("present", "Attacking") => q.WithPresent<Attacking>(),
-                ("present", "Dead") => q.WithPresent<Dead>(),
+                ("disabled", "Moving") => q.WithOff<Moving>(),
+                ("disabled", "Dead") => q.WithOff<Dead>(),
+                ("present", "Moving") => q.WithEither<Moving>(),
+                ("present", "Attacking") => q.WithEither<Attacking>(),
+                ("present", "Dead") => q.WithEither<Dead>(),
                 _ => throw new ArgumentException(term),
             };
         }
@@ -103,10 +103,10 @@ public sealed class QueryFilterTests : IDisposable
     {
         var query = Build(_world, filter);
 
-        var found = query.ToEntityArray().Select(e => _names[e]).ToArray();
+        var found = query.GetEntities().Select(e => _names[e]).ToArray();
 
         Assert.Equal(expected.Split(' ').Order(), found.Order());
-        Assert.Equal(found.Length, query.CalculateCount());
+        Assert.Equal(found.Length, query.Count());
         Assert.Equal(found.Length == 0, query.IsEmpty);
     }
 
@@ -118,7 +118,7 @@ public sealed class QueryFilterTests : IDisposable
     public void Every_way_of_walking_a_query_sees_the_same_order(string filter)
     {
         var query = Build(_world, filter);
-        var copied = query.ToEntityArray();
+        var copied = query.GetEntities();
 
         var walk = new RecordEntities { Seen = new Entity[copied.Length] };
         query.ForEachEntity<RecordEntities, Speed>(ref walk);
@@ -141,19 +141,19 @@ public sealed class QueryFilterTests : IDisposable
         var moving = Build(_world, "all:Moving");
         var everyone = Build(_world, "all:Speed");
         var idle = _names.First(p => p.Value == "idle").Key;
-        var orderBefore = everyone.ToEntityArray();
+        var orderBefore = everyone.GetEntities();
 
         _world.SetEnabled<Moving>(idle, true);
 
-        Assert.Contains(idle, moving.ToEntityArray());
+        Assert.Contains(idle, moving.GetEntities());
         Assert.True(_world.IsEnabled<Moving>(idle));
-        Assert.Equal(orderBefore, everyone.ToEntityArray());
+        Assert.Equal(orderBefore, everyone.GetEntities());
     }
 
     [Fact]
     public void A_query_built_before_its_archetypes_exist_finds_them_later()
     {
-        var query = _world.QueryBuilder().WithAll<Position>().WithNone<Home>().Build();
+        var query = _world.Query().WithAll<Position>().WithNone<Home>().Build();
         Assert.True(query.IsEmpty);
 
         var plain = _world.CreateEntity();
@@ -165,7 +165,7 @@ public sealed class QueryFilterTests : IDisposable
         _world.Add(withSpeed, new Position());
         _world.Add(withSpeed, new Speed(1));
 
-        Assert.Equal([plain, withSpeed], query.ToEntityArray());
+        Assert.Equal([plain, withSpeed], query.GetEntities());
         _world.Destroy(plain);
         _world.Remove<Position>(withSpeed);
         Assert.True(query.IsEmpty);

@@ -36,9 +36,9 @@ public sealed class StorageTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() => act(_world, stale));
         Assert.True(error.Message.Contains("stale"), $"{use}: {error.Message}");
         Assert.False(_world.Exists(stale));
-        Assert.False(_world.GetComponentLookup<Speed>().Has(stale));
-        Assert.False(_world.GetComponentLookup<Speed>().TryGet(stale, out _));
-        Assert.False(_world.GetBufferLookup<Hit>().Has(stale));
+        Assert.False(_world.GetAccessor<Speed>().Has(stale));
+        Assert.False(_world.GetAccessor<Speed>().TryGet(stale, out _));
+        Assert.False(_world.GetBufferAccessor<Hit>().Has(stale));
         Assert.Equal(2, _world.Get<Speed>(reused).Value);
     }
 
@@ -131,19 +131,19 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void Singletons_are_found_on_a_system_entity_and_refused_when_not_single()
     {
-        var system = _world.GetOrCreateSystem<OwnerSystem>();
-        _world.Add(system.SystemEntity, new Speed(42));
+        var system = _world.GetSystem<OwnerSystem>();
+        _world.Add(system.OwnEntity, new Speed(42));
 
         Assert.Equal(42, _world.GetSingleton<Speed>().Value);
         _world.GetSingleton<Speed>().Value = 43;
-        Assert.Equal(43, _world.Get<Speed>(system.SystemEntity).Value);
+        Assert.Equal(43, _world.Get<Speed>(system.OwnEntity).Value);
 
         _world.Add(_world.CreateEntity(), new Speed(1));
         Assert.Throws<InvalidOperationException>(() => _world.GetSingleton<Speed>());
         Assert.False(_world.HasSingleton<Position>());
     }
 
-    sealed class OwnerSystem : SystemBase;
+    sealed class OwnerSystem : WorldSystem;
 
     [Theory]
     [InlineData(1, 1)]
@@ -159,11 +159,11 @@ public sealed class StorageTests : IDisposable
             _world.Add(e, new Moving());
             _world.SetEnabled<Moving>(e, i % enabledEvery == 0);
         }
-        var query = _world.QueryBuilder().WithAll<Speed, Moving>().Build();
-        var copied = query.ToEntityArray();
+        var query = _world.Query().WithAll<Speed, Moving>().Build();
+        var copied = query.GetEntities();
         var job = new RecordSlots { Entities = new Entity[copied.Length], Chunks = new int[copied.Length] };
 
-        Assert.True(query.ScheduleParallelEntity<RecordSlots, Speed>(job).Complete());
+        Assert.True(query.RunParallelEntity<RecordSlots, Speed>(job).Complete());
 
         Assert.Equal((count + enabledEvery - 1) / enabledEvery, copied.Length);
         Assert.Equal(copied, job.Entities);
@@ -195,9 +195,9 @@ public sealed class StorageTests : IDisposable
             _world.SetEnabled<Moving>(e, false);
             return e;
         }).ToArray();
-        var job = new PokeTargets { Targets = targets, Speeds = _world.GetComponentLookup<Speed>(), Moves = _world.GetComponentLookup<Moving>() };
+        var job = new PokeTargets { Targets = targets, Speeds = _world.GetAccessor<Speed>(), Moves = _world.GetAccessor<Moving>() };
 
-        Assert.True(ParallelFor.Schedule(job, targets.Length, 16).Complete());
+        Assert.True(ParallelFor.Start(job, targets.Length, 16).Complete());
 
         for (int i = 0; i < targets.Length; i++)
         {
@@ -206,11 +206,11 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    struct PokeTargets : IJobParallelFor
+    struct PokeTargets : IParallelForJob
     {
         public Entity[] Targets;
-        public ComponentLookup<Speed> Speeds;
-        public ComponentLookup<Moving> Moves;
+        public ComponentAccessor<Speed> Speeds;
+        public ComponentAccessor<Moving> Moves;
 
         public void Execute(int index)
         {

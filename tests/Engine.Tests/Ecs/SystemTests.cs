@@ -12,7 +12,7 @@ public sealed class SystemTests : IDisposable
     public SystemTests() => Trace.Clear();
     public void Dispose() => _world.Dispose();
 
-    public abstract class Traced : SystemBase
+    public abstract class Traced : WorldSystem
     {
         protected internal override void OnCreate() => Trace.Add($"create {GetType().Name}");
         protected internal override void OnUpdate() => Trace.Add(GetType().Name);
@@ -20,24 +20,24 @@ public sealed class SystemTests : IDisposable
     }
 
     // Added as A, B, C, D; the relations ask for D before A and C after D and B.
-    [DisableAutoCreation, UpdateAfter(typeof(D)), UpdateAfter(typeof(B))] public sealed class C : Traced;
-    [DisableAutoCreation] public sealed class A : Traced;
-    [DisableAutoCreation] public sealed class B : Traced;
-    [DisableAutoCreation, UpdateBefore(typeof(A))] public sealed class D : Traced;
-    [DisableAutoCreation, UpdateInGroup(typeof(SimulationSystemGroup), OrderFirst = true)] public sealed class First : Traced;
+    [ManualCreation, RunsAfter(typeof(D)), RunsAfter(typeof(B))] public sealed class C : Traced;
+    [ManualCreation] public sealed class A : Traced;
+    [ManualCreation] public sealed class B : Traced;
+    [ManualCreation, RunsBefore(typeof(A))] public sealed class D : Traced;
+    [ManualCreation, InGroup(typeof(SimulationGroup), First = true)] public sealed class First : Traced;
 
     // A cycle: X before Y, Y before Z, Z before X.
-    [DisableAutoCreation, UpdateInGroup(typeof(LoopGroup)), UpdateBefore(typeof(Y))] public sealed class X : Traced;
-    [DisableAutoCreation, UpdateInGroup(typeof(LoopGroup)), UpdateBefore(typeof(Z))] public sealed class Y : Traced;
-    [DisableAutoCreation, UpdateInGroup(typeof(LoopGroup)), UpdateBefore(typeof(X))] public sealed class Z : Traced;
-    [DisableAutoCreation] public sealed class LoopGroup : SystemGroup;
+    [ManualCreation, InGroup(typeof(LoopGroup)), RunsBefore(typeof(Y))] public sealed class X : Traced;
+    [ManualCreation, InGroup(typeof(LoopGroup)), RunsBefore(typeof(Z))] public sealed class Y : Traced;
+    [ManualCreation, InGroup(typeof(LoopGroup)), RunsBefore(typeof(X))] public sealed class Z : Traced;
+    [ManualCreation] public sealed class LoopGroup : SystemGroup;
 
-    [DisableAutoCreation] public sealed class Outer : SystemGroup;
-    [DisableAutoCreation, UpdateInGroup(typeof(Outer))] public sealed class Inner : SystemGroup;
-    [DisableAutoCreation, UpdateInGroup(typeof(Inner))] public sealed class Deep : Traced;
-    [DisableAutoCreation, UpdateInGroup(typeof(Outer))] public sealed class Shallow : Traced;
+    [ManualCreation] public sealed class Outer : SystemGroup;
+    [ManualCreation, InGroup(typeof(Outer))] public sealed class Inner : SystemGroup;
+    [ManualCreation, InGroup(typeof(Inner))] public sealed class Deep : Traced;
+    [ManualCreation, InGroup(typeof(Outer))] public sealed class Shallow : Traced;
 
-    [DisableAutoCreation] public sealed class Thrower : Traced
+    [ManualCreation] public sealed class Thrower : Traced
     {
         protected internal override void OnUpdate()
         {
@@ -55,7 +55,7 @@ public sealed class SystemTests : IDisposable
     [InlineData("B A D C First", "First B D A C")]
     public void Relations_decide_the_order_and_insertion_order_breaks_ties(string added, string expected)
     {
-        foreach (var name in added.Split(' ')) _world.GetOrCreateSystem(typeof(SystemTests).GetNestedType(name)!);
+        foreach (var name in added.Split(' ')) _world.GetSystem(typeof(SystemTests).GetNestedType(name)!);
 
         Assert.Empty(_world.SortSystems());
         _world.Update(0.02f);
@@ -66,9 +66,9 @@ public sealed class SystemTests : IDisposable
     [Fact]
     public void A_cycle_is_reported_at_start_up_and_the_loop_still_runs_every_member()
     {
-        _world.GetOrCreateSystem<X>();
-        _world.GetOrCreateSystem<Y>();
-        _world.GetOrCreateSystem<Z>();
+        _world.GetSystem<X>();
+        _world.GetSystem<Y>();
+        _world.GetSystem<Z>();
         var errors = new List<string>();
 
         IReadOnlyList<string> reported;
@@ -89,11 +89,11 @@ public sealed class SystemTests : IDisposable
     [InlineData(true, true, false, "Shallow")]
     public void A_disabled_group_or_system_skips_everything_inside_it(bool outer, bool inner, bool deep, string expected)
     {
-        _world.GetOrCreateSystem<Deep>();
-        _world.GetOrCreateSystem<Shallow>();
-        _world.GetExistingSystem<Outer>()!.Enabled = outer;
-        _world.GetExistingSystem<Inner>()!.Enabled = inner;
-        _world.GetExistingSystem<Deep>()!.Enabled = deep;
+        _world.GetSystem<Deep>();
+        _world.GetSystem<Shallow>();
+        _world.FindSystem<Outer>()!.Enabled = outer;
+        _world.FindSystem<Inner>()!.Enabled = inner;
+        _world.FindSystem<Deep>()!.Enabled = deep;
 
         _world.Update(0.02f);
 
@@ -103,8 +103,8 @@ public sealed class SystemTests : IDisposable
     [Fact]
     public void A_throwing_system_is_logged_and_the_next_system_still_runs()
     {
-        _world.GetOrCreateSystem<Thrower>();
-        _world.GetOrCreateSystem<A>();
+        _world.GetSystem<Thrower>();
+        _world.GetSystem<A>();
         var errors = new List<string>();
 
         using (Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); }))
@@ -120,9 +120,9 @@ public sealed class SystemTests : IDisposable
     [Fact]
     public void Hooks_run_once_each_and_destroy_runs_in_reverse_creation_order()
     {
-        var a = _world.GetOrCreateSystem<A>();
-        Assert.Same(a, _world.GetOrCreateSystem<A>());
-        _world.GetOrCreateSystem<B>();
+        var a = _world.GetSystem<A>();
+        Assert.Same(a, _world.GetSystem<A>());
+        _world.GetSystem<B>();
 
         _world.Dispose();
 

@@ -5,13 +5,13 @@ namespace TileLegion.Engine.Tests.Jobs;
 
 public sealed class ContainerTests
 {
-    struct FillList : IJobParallelFor
+    struct FillList : IParallelForJob
     {
         public BoundedList<int>.ParallelWriter Writer;
         public void Execute(int index) => Writer.TryAdd(index);
     }
 
-    struct FillSet : IJobParallelFor
+    struct FillSet : IParallelForJob
     {
         public BoundedHashSet<int>.ParallelWriter Writer;
         public int Distinct;
@@ -22,7 +22,7 @@ public sealed class ContainerTests
         }
     }
 
-    struct FillMap : IJobParallelFor
+    struct FillMap : IParallelForJob
     {
         public BoundedMultiHashMap<int, int>.ParallelWriter Writer;
         public int Keys;
@@ -38,7 +38,7 @@ public sealed class ContainerTests
     {
         var list = new BoundedList<int>(capacity);
 
-        Assert.True(ParallelFor.Schedule(new FillList { Writer = list.AsParallelWriter() }, writes, batch).Complete());
+        Assert.True(ParallelFor.Start(new FillList { Writer = list.GetParallelWriter() }, writes, batch).Complete());
 
         int kept = Math.Min(capacity, writes);
         Assert.Equal(kept, list.Count);
@@ -65,9 +65,9 @@ public sealed class ContainerTests
     public void A_set_admits_each_key_once_and_counts_keys_past_capacity(int capacity, int distinct, int writes)
     {
         var set = new BoundedHashSet<int>(capacity);
-        var job = new FillSet { Writer = set.AsParallelWriter(), Distinct = distinct, NewCounts = new int[distinct] };
+        var job = new FillSet { Writer = set.GetParallelWriter(), Distinct = distinct, NewCounts = new int[distinct] };
 
-        Assert.True(ParallelFor.Schedule(job, writes, 32).Complete());
+        Assert.True(ParallelFor.Start(job, writes, 32).Complete());
 
         int kept = Math.Min(capacity, distinct);
         Assert.Equal(kept, set.Count);
@@ -100,7 +100,7 @@ public sealed class ContainerTests
     {
         var map = new BoundedMultiHashMap<int, int>(capacity);
 
-        Assert.True(ParallelFor.Schedule(new FillMap { Writer = map.AsParallelWriter(), Keys = keys }, writes, 64).Complete());
+        Assert.True(ParallelFor.Start(new FillMap { Writer = map.GetParallelWriter(), Keys = keys }, writes, 64).Complete());
 
         Assert.Equal(Math.Min(capacity, writes), map.Count);
         Assert.Equal(writes - map.Count, map.Refused);

@@ -7,13 +7,13 @@ namespace TileLegion.Engine.Tests.Jobs;
 
 public sealed class JobTests
 {
-    struct CountVisits : IJobParallelFor
+    struct CountVisits : IParallelForJob
     {
         public int[] Visits;
         public void Execute(int index) => Interlocked.Increment(ref Visits[index]);
     }
 
-    struct ThrowAt : IJobParallelFor
+    struct ThrowAt : IParallelForJob
     {
         public int Bad;
         public int[] Visits;
@@ -35,7 +35,7 @@ public sealed class JobTests
     {
         var job = new CountVisits { Visits = new int[count] };
 
-        var handle = ParallelFor.Schedule(job, count, batch);
+        var handle = ParallelFor.Start(job, count, batch);
 
         Assert.True(handle.Complete());
         Assert.True(handle.IsCompleted);
@@ -53,7 +53,7 @@ public sealed class JobTests
         for (int j = 0; j < jobs; j++)
         {
             visits[j] = new int[count + j % 5];
-            Assert.True(ParallelFor.Schedule(new CountVisits { Visits = visits[j] }, visits[j].Length, batch).Complete());
+            Assert.True(ParallelFor.Start(new CountVisits { Visits = visits[j] }, visits[j].Length, batch).Complete());
         }
 
         Assert.All(visits, v => Assert.All(v, n => Assert.Equal(1, n)));
@@ -65,7 +65,7 @@ public sealed class JobTests
         // More jobs than the dispatcher has slots, so the overflow path runs too.
         var jobs = Enumerable.Range(0, 80).Select(i => new CountVisits { Visits = new int[500 + i] }).ToArray();
 
-        var handles = jobs.Select(j => ParallelFor.Schedule(j, j.Visits.Length, 3)).ToArray();
+        var handles = jobs.Select(j => ParallelFor.Start(j, j.Visits.Length, 3)).ToArray();
 
         Assert.All(handles.Reverse(), h => Assert.True(h.Complete()));
         Assert.All(jobs, j => Assert.All(j.Visits, n => Assert.Equal(1, n)));
@@ -81,7 +81,7 @@ public sealed class JobTests
 
         bool ok;
         using (Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); }))
-            ok = parallel ? ParallelFor.Schedule(job, 100, 1).Complete() : ParallelFor.Run(job, 100);
+            ok = parallel ? ParallelFor.Start(job, 100, 1).Complete() : ParallelFor.Run(job, 100);
 
         Assert.False(ok);
         Assert.Contains(errors, e => e.Contains("ThrowAt") && e.Contains("bad index 17"));
@@ -94,11 +94,11 @@ public sealed class JobTests
     {
         using var world = new World();
         for (int i = 0; i < 5000; i++) world.Add(world.CreateEntity(), new Tests.Ecs.Speed(i));
-        var query = world.QueryBuilder().WithAll<Tests.Ecs.Speed>().Build();
+        var query = world.Query().WithAll<Tests.Ecs.Speed>().Build();
 
-        Assert.False(query.ScheduleParallel(new ThrowingChunk()).Complete());
+        Assert.False(query.RunParallel(new ThrowingChunk()).Complete());
         var job = new CountVisits { Visits = new int[10] };
-        Assert.True(ParallelFor.Schedule(job, 10, 1).Complete());
+        Assert.True(ParallelFor.Start(job, 10, 1).Complete());
         Assert.Equal(10, job.Visits.Sum());
     }
 
@@ -114,16 +114,16 @@ public sealed class JobTests
     public void A_handle_can_be_polled_without_blocking_until_the_job_is_done()
     {
         using var gate = new ManualResetEventSlim(false);
-        var handle = ParallelFor.Schedule(new WaitFor { Gate = gate }, 1, 1);
+        var handle = ParallelFor.Start(new WaitFor { Gate = gate }, 1, 1);
 
         Assert.False(handle.IsCompleted);
         gate.Set();
         Assert.True(handle.Complete());
         Assert.True(handle.IsCompleted);
-        Assert.True(default(JobHandle).IsCompleted);
+        Assert.True(default(CompletionHandle).IsCompleted);
     }
 
-    struct WaitFor : IJobParallelFor
+    struct WaitFor : IParallelForJob
     {
         public ManualResetEventSlim Gate;
         public void Execute(int index) => Gate.Wait(TimeSpan.FromSeconds(10));

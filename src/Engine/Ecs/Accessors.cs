@@ -4,12 +4,12 @@ namespace TileLegion.Engine.Ecs;
 /// Random access to one component type of any entity, for jobs. Stale handles read as absent. Valid until the next
 /// structural change of the world.
 /// </summary>
-public readonly unsafe struct ComponentLookup<T> where T : unmanaged, IComponent
+public readonly unsafe struct ComponentAccessor<T> where T : unmanaged, IComponent
 {
     readonly World _world;
     readonly int _typeId;
 
-    internal ComponentLookup(World world)
+    internal ComponentAccessor(World world)
     {
         _world = world;
         _typeId = ComponentType<T>.Id;
@@ -59,12 +59,12 @@ public readonly unsafe struct ComponentLookup<T> where T : unmanaged, IComponent
 }
 
 /// <summary>Random access to one buffer type of any entity, for jobs.</summary>
-public readonly unsafe struct BufferLookup<T> where T : unmanaged, IBufferElement
+public readonly unsafe struct BufferAccessor<T> where T : unmanaged, IBufferItem
 {
     readonly World _world;
     readonly int _typeId;
 
-    internal BufferLookup(World world)
+    internal BufferAccessor(World world)
     {
         _world = world;
         _typeId = ComponentType<T>.Id;
@@ -72,21 +72,21 @@ public readonly unsafe struct BufferLookup<T> where T : unmanaged, IBufferElemen
 
     public bool Has(Entity entity) => _world.TryLocate(entity, _typeId, out _, out _, out _);
 
-    public DynamicBuffer<T> this[Entity entity]
+    public EntityBuffer<T> this[Entity entity]
     {
         get
         {
             if (!_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column))
                 throw new InvalidOperationException($"{entity} has no {typeof(T).Name} buffer");
-            return new DynamicBuffer<T>(chunk.Buffer(column, row));
+            return new EntityBuffer<T>(chunk.Buffer(column, row));
         }
     }
 
-    public bool TryGet(Entity entity, out DynamicBuffer<T> buffer)
+    public bool TryGet(Entity entity, out EntityBuffer<T> buffer)
     {
         if (_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column))
         {
-            buffer = new DynamicBuffer<T>(chunk.Buffer(column, row));
+            buffer = new EntityBuffer<T>(chunk.Buffer(column, row));
             return true;
         }
         buffer = default;

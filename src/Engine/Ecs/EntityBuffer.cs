@@ -39,11 +39,11 @@ internal unsafe struct BufferHeader
 /// View of one entity's dynamic buffer. Valid until the next structural change of that entity; jobs may change the
 /// buffers of the entities they process.
 /// </summary>
-public readonly unsafe ref struct DynamicBuffer<T> where T : unmanaged, IBufferElement
+public readonly unsafe ref struct EntityBuffer<T> where T : unmanaged, IBufferItem
 {
     readonly BufferHeader* _header;
 
-    internal DynamicBuffer(BufferHeader* header) => _header = header;
+    internal EntityBuffer(BufferHeader* header) => _header = header;
 
     public int Length => _header->Length;
 

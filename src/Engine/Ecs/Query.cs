@@ -63,7 +63,7 @@ internal struct QueryChunk
 /// The index of an entity in the query is its position in <see cref="CopyEntitiesTo"/>; the chunk index counts the
 /// chunks that have at least one matching entity.
 /// </summary>
-public sealed unsafe class EntityQuery
+public sealed unsafe class Query
 {
     readonly World _world;
     readonly ComponentMask _required;
@@ -74,9 +74,9 @@ public sealed unsafe class EntityQuery
     internal QueryChunk[] Chunks = new QueryChunk[16];
     internal int ChunkCount;
     int _entityCount;
-    JobHandle _running;
+    CompletionHandle _running;
 
-    internal EntityQuery(World world, QueryBuilder builder)
+    internal Query(World world, QueryBuilder builder)
     {
         _world = world;
         _all = builder.All.ToArray();
@@ -155,7 +155,7 @@ public sealed unsafe class EntityQuery
         _entityCount = total;
     }
 
-    internal void Track(JobHandle handle) => _running = handle;
+    internal void Track(CompletionHandle handle) => _running = handle;
 
     internal ChunkView View(int chunkIndex)
     {
@@ -165,13 +165,13 @@ public sealed unsafe class EntityQuery
 
     // ---------- counting and copying ----------
 
-    public int CalculateCount()
+    public int Count()
     {
         Prepare();
         return _entityCount;
     }
 
-    public bool IsEmpty => CalculateCount() == 0;
+    public bool IsEmpty => Count() == 0;
 
     /// <summary>The only matching entity; throws when there are none or several.</summary>
     public Entity GetSingletonEntity()
@@ -184,7 +184,7 @@ public sealed unsafe class EntityQuery
     public bool TryGetSingletonEntity(out Entity entity)
     {
         entity = default;
-        if (CalculateCount() != 1) return false;
+        if (Count() != 1) return false;
         var view = View(0);
         foreach (var row in view) { entity = view.Entities[row.Row]; return true; }
         return false;
@@ -204,9 +204,9 @@ public sealed unsafe class EntityQuery
         return _entityCount;
     }
 
-    public Entity[] ToEntityArray()
+    public Entity[] GetEntities()
     {
-        var result = new Entity[CalculateCount()];
+        var result = new Entity[Count()];
         CopyEntitiesTo(result);
         return result;
     }
@@ -235,7 +235,7 @@ public sealed unsafe class EntityQuery
     }
 
     /// <summary>Runs the chunk job on worker threads, one chunk per batch; each batch gets its own copy of the job.</summary>
-    public JobHandle ScheduleParallel<TJob>(in TJob job) where TJob : struct, IChunkJob
+    public CompletionHandle RunParallel<TJob>(in TJob job) where TJob : struct, IChunkJob
     {
         Prepare();
         var handle = ChunkJobWork<TJob>.Schedule(this, job);

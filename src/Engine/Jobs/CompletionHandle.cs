@@ -1,12 +1,12 @@
 namespace TileLegion.Engine.Jobs;
 
 /// <summary>Completion handle of a scheduled job; the default handle is already complete.</summary>
-public readonly struct JobHandle
+public readonly struct CompletionHandle
 {
     readonly JobWork? _work;
     readonly int _generation;
 
-    internal JobHandle(JobWork work, int generation)
+    internal CompletionHandle(JobWork work, int generation)
     {
         _work = work;
         _generation = generation;

@@ -3,12 +3,12 @@ using TileLegion.Engine.Core;
 namespace TileLegion.Engine.Ecs;
 
 /// <summary>
-/// Structural changes and bit flips recorded now and applied later by <see cref="Playback"/>. Jobs record through a
+/// Structural changes and bit flips recorded now and applied later by <see cref="Apply"/>. Jobs record through a
 /// <see cref="ParallelWriter"/> with a sort key (usually the chunk index). Playback goes in sort-key order; within one
 /// key, writers opened earlier come first, then recording order. Commands recorded directly use sort key 0.
 /// Commands on entities that no longer exist are skipped with one warning per playback.
 /// </summary>
-public sealed unsafe class EntityCommandBuffer
+public sealed unsafe class CommandBuffer
 {
     enum Op : byte { Add, Set, Remove, AddBuffer, Append, SetEnabled, SetManaged, SetName, Destroy }
 
@@ -81,7 +81,7 @@ public sealed unsafe class EntityCommandBuffer
     const int BlockSize = 16 * 1024;
 
     /// <summary>
-    /// A piece of command memory. Blocks are shared by every recording thread through a free list, so the buffer
+    /// A block of command memory. Blocks are shared by every recording thread through a free list, so the buffer
     /// needs as much memory as the largest step recorded, however the work was spread over threads.
     /// </summary>
     sealed class Block(int id, int size)
@@ -198,15 +198,15 @@ public sealed unsafe class EntityCommandBuffer
 
     public void Remove<T>(Entity entity) => Write(0, _segment, Op.Remove, ComponentType<T>.Id, entity, null, 0);
 
-    public void AddBuffer<T>(Entity entity) where T : unmanaged, IBufferElement
+    public void AddBuffer<T>(Entity entity) where T : unmanaged, IBufferItem
         => Write(0, _segment, Op.AddBuffer, ComponentType<T>.Id, entity, null, 0);
 
-    public void AppendToBuffer<T>(Entity entity, in T element) where T : unmanaged, IBufferElement
+    public void Append<T>(Entity entity, in T element) where T : unmanaged, IBufferItem
     {
         fixed (T* p = &element) Write(0, _segment, Op.Append, ComponentType<T>.Id, entity, p, sizeof(T));
     }
 
-    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableableComponent
+    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableable
         => Write(0, _segment, Op.SetEnabled, ComponentType<T>.Id, entity, null, 0, flag: enabled);
 
     public void SetManaged<T>(Entity entity, T value) where T : class
@@ -220,7 +220,7 @@ public sealed unsafe class EntityCommandBuffer
     static int SizeFactor<T>() where T : unmanaged => ComponentRegistry.Get(ComponentType<T>.Id).Size > 0 ? 1 : 0;
 
     /// <summary>A writer for jobs. Each call opens a new segment, so its commands follow those of earlier writers that share a key.</summary>
-    public ParallelWriter AsParallelWriter()
+    public ParallelWriter GetParallelWriter()
     {
         _segment++;
         return new ParallelWriter(this, _segment);
@@ -229,10 +229,10 @@ public sealed unsafe class EntityCommandBuffer
     /// <summary>Records commands from worker threads; each thread appends to its own stream without locks.</summary>
     public readonly struct ParallelWriter
     {
-        readonly EntityCommandBuffer _buffer;
+        readonly CommandBuffer _buffer;
         readonly int _segment;
 
-        internal ParallelWriter(EntityCommandBuffer buffer, int segment)
+        internal ParallelWriter(CommandBuffer buffer, int segment)
         {
             _buffer = buffer;
             _segment = segment;
@@ -250,15 +250,15 @@ public sealed unsafe class EntityCommandBuffer
 
         public void Remove<T>(int sortKey, Entity entity) => _buffer.Write(sortKey, _segment, Op.Remove, ComponentType<T>.Id, entity, null, 0);
 
-        public void AddBuffer<T>(int sortKey, Entity entity) where T : unmanaged, IBufferElement
+        public void AddBuffer<T>(int sortKey, Entity entity) where T : unmanaged, IBufferItem
             => _buffer.Write(sortKey, _segment, Op.AddBuffer, ComponentType<T>.Id, entity, null, 0);
 
-        public void AppendToBuffer<T>(int sortKey, Entity entity, in T element) where T : unmanaged, IBufferElement
+        public void Append<T>(int sortKey, Entity entity, in T element) where T : unmanaged, IBufferItem
         {
             fixed (T* p = &element) _buffer.Write(sortKey, _segment, Op.Append, ComponentType<T>.Id, entity, p, sizeof(T));
         }
 
-        public void SetEnabled<T>(int sortKey, Entity entity, bool enabled) where T : unmanaged, IEnableableComponent
+        public void SetEnabled<T>(int sortKey, Entity entity, bool enabled) where T : unmanaged, IEnableable
             => _buffer.Write(sortKey, _segment, Op.SetEnabled, ComponentType<T>.Id, entity, null, 0, flag: enabled);
 
         public void SetName(int sortKey, Entity entity, string name) => _buffer.Write(sortKey, _segment, Op.SetName, 0, entity, null, 0, name);
@@ -269,7 +269,7 @@ public sealed unsafe class EntityCommandBuffer
     // ---------- playback ----------
 
     /// <summary>Applies every command in order, then empties the buffer. Main thread, with no job running.</summary>
-    public void Playback(World world)
+    public void Apply(World world)
     {
         int total = Count;
         if (total == 0) { _segment = 0; return; }
@@ -306,7 +306,7 @@ public sealed unsafe class EntityCommandBuffer
             {
                 var header = (Header*)data;
                 if (!world.Exists(header->Entity)) { skipped++; continue; }
-                try { Apply(world, block, header, data + sizeof(Header)); }
+                try { Execute(world, block, header, data + sizeof(Header)); }
                 catch (InvalidOperationException e)
                 {
                     if (failed++ == 0) Log.Warning($"Command buffer: {header->Op} on {header->Entity} failed: {e.Message}");
@@ -318,7 +318,7 @@ public sealed unsafe class EntityCommandBuffer
         Clear();
     }
 
-    static void Apply(World world, Block block, Header* header, byte* payload)
+    static void Execute(World world, Block block, Header* header, byte* payload)
     {
         var entity = header->Entity;
         switch (header->Op)
