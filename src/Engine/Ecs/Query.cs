@@ -82,8 +82,8 @@ public sealed unsafe class Query
         _all = builder.All.ToArray();
         _any = builder.Any.ToArray();
         _none = builder.None.ToArray();
-        _disabled = builder.Disabled.ToArray();
-        foreach (int id in builder.All.Concat(builder.Disabled).Concat(builder.Present)) _required.Set(id);
+        _disabled = builder.Off.ToArray();
+        foreach (int id in builder.All.Concat(builder.Off).Concat(builder.Either)) _required.Set(id);
         int disabledTag = ComponentType<Disabled>.Id;
         _includeDisabledEntities = builder.IncludeDisabledEntities || _required.Has(disabledTag) || _any.Contains(disabledTag);
     }

@@ -7,7 +7,7 @@ namespace TileLegion.Engine.Ecs;
 public sealed class QueryBuilder
 {
     readonly World _world;
-    internal readonly List<int> All = new(), Any = new(), None = new(), Disabled = new(), Present = new();
+    internal readonly List<int> All = new(), Any = new(), None = new(), Off = new(), Either = new();
     internal bool IncludeDisabledEntities;
 
     internal QueryBuilder(World world) => _world = world;
@@ -27,10 +27,10 @@ public sealed class QueryBuilder
     public QueryBuilder WithNone<T0, T1>() => WithNone<T0>().WithNone<T1>();
 
     /// <summary>Present with its bit off.</summary>
-    public QueryBuilder WithOff<T>() where T : IEnableable { Disabled.Add(ComponentType<T>.Id); return this; }
+    public QueryBuilder WithOff<T>() where T : IEnableable { Off.Add(ComponentType<T>.Id); return this; }
 
     /// <summary>Present, whatever its bit.</summary>
-    public QueryBuilder WithEither<T>() { Present.Add(ComponentType<T>.Id); return this; }
+    public QueryBuilder WithEither<T>() { Either.Add(ComponentType<T>.Id); return this; }
     public QueryBuilder WithEither<T0, T1>() => WithEither<T0>().WithEither<T1>();
 
     /// <summary>Also matches entities tagged <see cref="Ecs.Disabled"/> (templates, parked entities).</summary>

@@ -110,7 +110,7 @@ public sealed partial class World
         if (!_singletonQueries.TryGetValue(typeId, out var query))
         {
             var builder = Query();
-            builder.Present.Add(typeId);
+            builder.Either.Add(typeId);
             _singletonQueries[typeId] = query = builder.Build();
         }
         return query;
