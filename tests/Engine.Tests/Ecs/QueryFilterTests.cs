@@ -67,11 +67,11 @@ public sealed class QueryFilterTests : IDisposable
                 ("none", "Attacking") => q.WithNone<Attacking>(),
                 ("none", "Dead") => q.WithNone<Dead>(),
                 ("none", "Home") => q.WithNone<Home>(),
-                ("disabled", "Moving") => q.WithOff<Moving>(),
-                ("disabled", "Dead") => q.WithOff<Dead>(),
-                ("present", "Moving") => q.WithEither<Moving>(),
-                ("present", "Attacking") => q.WithEither<Attacking>(),
-                ("present", "Dead") => q.WithEither<Dead>(),
+                ("off", "Moving") => q.WithOff<Moving>(),
+                ("off", "Dead") => q.WithOff<Dead>(),
+                ("either", "Moving") => q.WithEither<Moving>(),
+                ("either", "Attacking") => q.WithEither<Attacking>(),
+                ("either", "Dead") => q.WithEither<Dead>(),
                 _ => throw new ArgumentException(term),
             };
         }
@@ -84,20 +84,20 @@ public sealed class QueryFilterTests : IDisposable
     [InlineData("all:Moving", "moving both")]
     [InlineData("all:Moving +parked", "moving both parked")]
     [InlineData("all:Disabled", "parked")]
-    [InlineData("disabled:Moving", "idle attacking")]
-    [InlineData("disabled:Moving +parked", "idle attacking")]
-    [InlineData("present:Moving", "idle moving attacking both")]
-    [InlineData("present:Moving +parked", "idle moving attacking both parked")]
+    [InlineData("off:Moving", "idle attacking")]
+    [InlineData("off:Moving +parked", "idle attacking")]
+    [InlineData("either:Moving", "idle moving attacking both")]
+    [InlineData("either:Moving +parked", "idle moving attacking both parked")]
     [InlineData("all:Moving all:Attacking", "both")]
     [InlineData("all:Moving none:Attacking", "moving")]
-    [InlineData("present:Attacking disabled:Moving", "idle attacking")]
+    [InlineData("either:Attacking off:Moving", "idle attacking")]
     [InlineData("any:Moving any:Attacking", "moving attacking both")]
     [InlineData("any:Home any:Moving", "moving both deadHome")]
     [InlineData("all:Speed none:Moving", "idle attacking bare deadHome dying")]
     [InlineData("all:Speed none:Home", "idle moving attacking both bare dying")]
     [InlineData("all:Dead", "deadHome")]
-    [InlineData("disabled:Dead", "dying")]
-    [InlineData("present:Dead", "deadHome dying")]
+    [InlineData("off:Dead", "dying")]
+    [InlineData("either:Dead", "deadHome dying")]
     [InlineData("all:Speed none:Dead", "idle moving attacking both bare dying")]
     public void Filter_matches_exactly_the_expected_entities(string filter, string expected)
     {
@@ -113,7 +113,7 @@ public sealed class QueryFilterTests : IDisposable
     [Theory]
     [InlineData("all:Speed")]
     [InlineData("all:Moving")]
-    [InlineData("disabled:Moving +parked")]
+    [InlineData("off:Moving +parked")]
     [InlineData("any:Home any:Moving")]
     public void Every_way_of_walking_a_query_sees_the_same_order(string filter)
     {
