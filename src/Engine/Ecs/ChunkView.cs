@@ -67,7 +67,10 @@ public readonly unsafe struct ChunkView
 
     public bool IsEnabled<T>(int row) where T : unmanaged, IEnableable => _chunk.IsEnabled(EnableColumn<T>(), row);
 
-    /// <summary>Flips the bit now; queries see it from their next run.</summary>
+    /// <summary>
+    /// Flips the bit now. Flipping a bit the running query filters on, for a row not yet visited, changes whether the
+    /// walk visits it; record such changes in a command buffer when the job's indices must stay as prepared.
+    /// </summary>
     public void SetEnabled<T>(int row, bool enabled) where T : unmanaged, IEnableable
         => _chunk.SetEnabledAtomic(EnableColumn<T>(), row, enabled);
 
