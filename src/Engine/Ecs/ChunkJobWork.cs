@@ -16,8 +16,11 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         var work = Pool.Rent();
         work._job = job;
         work._query = query;
+        if (query.ChunkCount > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
         return work.Start(query.ChunkCount);
     }
+
+    protected override void Finished() => Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
 
     protected override void RunBatch(int batch)
     {

@@ -155,8 +155,6 @@ public sealed unsafe class Query
         _entityCount = total;
     }
 
-    internal void Track(CompletionHandle handle) => _running = handle;
-
     internal ChunkView View(int chunkIndex)
     {
         ref var qc = ref Chunks[chunkIndex];

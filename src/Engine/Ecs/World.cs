@@ -24,6 +24,9 @@ public sealed unsafe partial class World : IDisposable
     int _freeCount;
     string?[] _names = new string?[1024];
 
+    /// <summary>Chunk jobs scheduled on this world's queries and not finished yet.</summary>
+    internal int RunningChunkJobs;
+
     readonly Dictionary<ComponentMask, Archetype> _archetypeByMask = new();
     internal readonly List<Archetype> Archetypes = new();
     readonly Archetype _empty;
@@ -47,6 +50,7 @@ public sealed unsafe partial class World : IDisposable
 
     public Entity CreateEntity()
     {
+        ForbidWhileJobsRun();
         int index;
         if (_freeCount > 0) index = _freeSlots[--_freeCount];
         else
@@ -70,6 +74,7 @@ public sealed unsafe partial class World : IDisposable
 
     public void Destroy(Entity entity)
     {
+        ForbidWhileJobsRun();
         ref var slot = ref Live(entity);
         var chunk = slot.Chunk!;
         foreach (int column in chunk.Archetype.BufferColumns) chunk.Buffer(column, slot.Row)->Free();
@@ -286,6 +291,13 @@ public sealed unsafe partial class World : IDisposable
 
     // ---------- storage ----------
 
+    /// <summary>Rows move on structural changes, under the feet of any chunk job still walking them.</summary>
+    void ForbidWhileJobsRun()
+    {
+        if (Volatile.Read(ref RunningChunkJobs) != 0)
+            throw new InvalidOperationException("structural change while a chunk job is running; complete its handle first");
+    }
+
     Archetype GetOrCreateArchetype(ComponentMask mask)
     {
         if (_archetypeByMask.TryGetValue(mask, out var found)) return found;
@@ -300,6 +312,7 @@ public sealed unsafe partial class World : IDisposable
 
     void MoveEntity(ref EntitySlot slot, Transition transition)
     {
+        ForbidWhileJobsRun();
         var source = slot.Chunk!;
         int sourceRow = slot.Row;
         var target = transition.Target;

@@ -38,6 +38,9 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Drops job data and returns the instance to its pool.</summary>
     protected abstract void Recycle();
 
+    /// <summary>Called on the thread that ran the last batch, before the run counts as complete.</summary>
+    protected virtual void Finished() { }
+
     internal static int WorkerCount => Environment.ProcessorCount;
 
     /// <summary>Publishes a run; the job data must be in place before this is called.</summary>
@@ -104,6 +107,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
                 if (Interlocked.Decrement(ref _pendingBatches) == 0)
                 {
                     JobDispatcher.Unregister(this, _slot);
+                    Finished();
                     _done = true;
                     _finished.Set();
                 }

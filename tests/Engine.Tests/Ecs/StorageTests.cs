@@ -219,4 +219,29 @@ public sealed class StorageTests : IDisposable
             if (index % 2 == 0) Moves.SetEnabled(target, true);
         }
     }
+
+    struct HoldChunk : IChunkJob
+    {
+        public ManualResetEventSlim Gate;
+        public void Execute(in ChunkView chunk) => Gate.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public void Structural_changes_are_refused_while_a_chunk_job_runs_and_allowed_after_it_completes()
+    {
+        var e = _world.CreateEntity();
+        _world.Add(e, new Speed(1));
+        var query = _world.Query().WithAll<Speed>().Build();
+        using var gate = new ManualResetEventSlim(false);
+
+        var handle = query.RunParallel(new HoldChunk { Gate = gate });
+        Assert.Throws<InvalidOperationException>(() => _world.Add(e, new Moving()));
+        Assert.Throws<InvalidOperationException>(() => _world.CreateEntity());
+        _world.Get<Speed>(e).Value = 2; // data access is not structural
+        gate.Set();
+        Assert.True(handle.Complete());
+
+        _world.Add(e, new Moving());
+        Assert.True(_world.Has<Moving>(e));
+    }
 }
