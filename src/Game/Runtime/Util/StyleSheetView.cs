@@ -16,7 +16,7 @@ namespace Native;
 public sealed class StyleSheetView : Behaviour
 {
     public const string SpritesFolder = "Assets/AssetBundleRes/Main/Sprites/";
-    const float Width = 1080, Height = 1920, Margin = 40, Padding = 32, Gap = 16, SectionGap = 24;
+    const float Width = 1080, Margin = 40, Padding = 32, Gap = 16, SectionGap = 24;
     const float ContentTop = 196, ContentBottom = 196;
     const float InnerWidth = Width - 2 * Margin - 2 * Padding;
 
@@ -30,7 +30,8 @@ public sealed class StyleSheetView : Behaviour
     readonly List<RectTransform> _pages = new();
     readonly List<string> _pageTitles = new();
     RectTransform _root = null!;
-    TextLabel _title = null!, _pageNumber = null!;
+    TextLabel[] _title = [];
+    TextLabel _pageNumber = null!;
 
     /// <summary>Atlases by folder name, as loaded.</summary>
     public IReadOnlyDictionary<string, SpriteAtlas> Atlases => _atlases;
@@ -53,7 +54,7 @@ public sealed class StyleSheetView : Behaviour
         if (_pages.Count == 0) return;
         CurrentPage = ((index % _pages.Count) + _pages.Count) % _pages.Count;
         for (int i = 0; i < _pages.Count; i++) _pages[i].GameObject.SetActive(i == CurrentPage);
-        _title.Text = _pageTitles[CurrentPage];
+        foreach (var label in _title) label.Text = _pageTitles[CurrentPage];
         _pageNumber.Text = $"{CurrentPage + 1} / {_pages.Count}";
     }
 
@@ -117,7 +118,8 @@ public sealed class StyleSheetView : Behaviour
 
         var ribbon = Node("Title", _root, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 120), new Vector2(0.5f, 1));
         if (Find("UICommon", "popup_title") is { } title) Img(ribbon, title);
-        _title = Text(Area("Text", ribbon, Vector2.Zero, Vector2.One, new Vector2(0, 10), new Vector2(-200, -20)), "", 52, Cream, TextAnchor.MiddleCenter, true);
+        Text(Area("Text", ribbon, Vector2.Zero, Vector2.One, new Vector2(0, 10), new Vector2(-200, -20)), "", 52, Cream, TextAnchor.MiddleCenter, true);
+        _title = ribbon.GetComponentsInChildren<TextLabel>().ToArray();
 
         var pill = Node("PageNumber", _root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, 96), new Vector2(0.5f, 0));
         if (Find("UICommon", "panel_dark") is { } dark) Img(pill, dark);
@@ -218,11 +220,11 @@ public sealed class StyleSheetView : Behaviour
             heading, 44, Ink, TextAnchor.MiddleLeft, false);
 
         float y = Padding + headingHeight + Gap;
-        foreach (var (cells2, rowHeight) in rows)
+        foreach (var (rowCells, rowHeight) in rows)
         {
-            float rowWidth = cells2.Sum(c => c.Width) + Gap * (cells2.Count - 1);
+            float rowWidth = rowCells.Sum(c => c.Width) + Gap * (rowCells.Count - 1);
             float cx = Padding + (InnerWidth - rowWidth) / 2;
-            foreach (var c in cells2)
+            foreach (var c in rowCells)
             {
                 var rt = Node(c.Name, panel, new Vector2(0, 1), new Vector2(cx + c.Width / 2, -(y + rowHeight / 2)), new Vector2(c.Width, c.Height));
                 c.Build(rt);

@@ -88,6 +88,35 @@ public sealed class StyleSheetViewTests : IDisposable
     }
 
     [GLFact]
+    public void Art_no_page_knows_yet_gets_a_page_of_its_own()
+    {
+        var extra = Path.Combine(Path.GetTempPath(), "tl-art-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(extra, StyleSheetView.SpritesFolder, "Badges");
+        Directory.CreateDirectory(folder);
+        File.Copy(Paths.FromRepo(StyleSheetView.SpritesFolder + "PropIcon/PropIcon.png"), Path.Combine(folder, "Badges.png"));
+        File.WriteAllText(Path.Combine(folder, "Badges.spriteatlas"),
+            """{ "texture": "Badges.png", "sprites": [ { "name": "star", "x": 0, "y": 0, "w": 128, "h": 128 }, { "name": "moon", "x": 128, "y": 0, "w": 128, "h": 128 } ] }""");
+        try
+        {
+            GlThread.Run(() =>
+            {
+                using var host = new TestHost(render: true);
+                AssetLibrary.Reset();
+                AssetLibrary.Mount(new FolderAssetSource(Paths.RepoRoot), new FolderAssetSource(extra));
+                host.LoadScene("Assets/Scenes/StyleSheet.scene");
+                host.Step(2);
+                var view = SceneManager.FindFirst<StyleSheetView>()!;
+                var last = view.Transform.Children.Single(c => c.Name == $"Page {view.PageCount}");
+                var names = last.GetComponentsInChildren<Image>(true).Where(i => i.Sprite?.AssetPath.Contains("/Badges/") == true).Select(i => i.Sprite!.Name).Order();
+                Assert.Equal(["moon", "star"], names);
+                view.ShowPage(view.PageCount - 1);
+                Assert.All(GameObject.Find("Title")!.GetComponentsInChildren<TextLabel>(), l => Assert.Equal("More art", l.Text));
+            });
+        }
+        finally { Directory.Delete(extra, true); }
+    }
+
+    [GLFact]
     public void The_arrows_turn_the_pages_round()
     {
         GlThread.Run(() =>
