@@ -57,6 +57,12 @@ public readonly unsafe struct ChunkView
         return (T*)_chunk.Data(column);
     }
 
+    /// <summary>Row 0 of the column, for walks that step from row to row instead of indexing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref T ColumnStart<T>() where T : unmanaged => ref *Column<T>();
+
+    internal ref Entity EntityStart() => ref *_chunk.Entities;
+
     public EntityBuffer<T> GetBuffer<T>(int row) where T : unmanaged, IBufferItem
     {
         int column = _chunk.Archetype.ColumnOf(ComponentType<T>.Id);

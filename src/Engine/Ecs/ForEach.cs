@@ -21,7 +21,7 @@ public interface IForEachWithEntity<T0>
     void Execute(in EntityContext context, ref T0 c0);
 }
 
-internal unsafe struct ForEachChunk1<TJob, T0> : IChunkJob
+internal struct ForEachChunk1<TJob, T0> : IChunkJob
     where TJob : struct, IForEach<T0>
     where T0 : unmanaged, IComponent
 {
@@ -30,28 +30,43 @@ internal unsafe struct ForEachChunk1<TJob, T0> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        if (chunk.AllRowsMatch)
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        if (chunk.AllRowsMatch) AllRows(ref c0, chunk.RowCount);
+        else MatchingRows(chunk, ref c0);
+    }
+
+    // Both walks are out of line and work on a local copy of the job: with nothing else live around the loop the JIT
+    // keeps the column refs and the job's fields in registers (inlined into the query's chunk loop, the column
+    // pointers were spilled and reloaded for every entity). Bumping one ref per column replaces the row * size
+    // multiply per column and row. The job is copied back per chunk, so its state carries over as before.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref T0 c0, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); c0 = ref Unsafe.Add(ref c0, 1))
+            job.Execute(ref c0);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref T0 c0)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            for (int row = 0; row < count; row++) Job.Execute(ref p0[row]);
-        }
-        else
-        {
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(ref p0[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(ref Unsafe.Add(ref c0, row));
             }
         }
+        Job = job;
     }
 }
 
-internal unsafe struct EntityForEachChunk1<TJob, T0> : IChunkJob
+internal struct EntityForEachChunk1<TJob, T0> : IChunkJob
     where TJob : struct, IForEachWithEntity<T0>
     where T0 : unmanaged, IComponent
 {
@@ -60,27 +75,37 @@ internal unsafe struct EntityForEachChunk1<TJob, T0> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        if (chunk.AllRowsMatch)
+        ref Entity entity = ref chunk.EntityStart();
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        if (chunk.AllRowsMatch) AllRows(ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0, chunk.RowCount);
+        else MatchingRows(chunk, ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0);
+    }
+
+    // Walks out of line on a copy of the job, with bumped refs: see ForEachChunk1.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref Entity entity, int index, int chunkIndex, ref T0 c0, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); entity = ref Unsafe.Add(ref entity, 1), c0 = ref Unsafe.Add(ref c0, 1))
+            job.Execute(new EntityContext(entity, index++, chunkIndex), ref c0);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref Entity entity, int index, int chunkIndex, ref T0 c0)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            var entities = chunk.Entities;
-            for (int row = 0; row < count; row++) Job.Execute(new EntityContext(entities[row], chunk.BaseIndex + row, chunk.ChunkIndex), ref p0[row]);
-        }
-        else
-        {
-            var entities = chunk.Entities;
-            int index = chunk.BaseIndex;
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(new EntityContext(Unsafe.Add(ref entity, row), index++, chunkIndex), ref Unsafe.Add(ref c0, row));
             }
         }
+        Job = job;
     }
 }
 
@@ -100,7 +125,7 @@ public interface IForEachWithEntity<T0, T1>
     void Execute(in EntityContext context, ref T0 c0, ref T1 c1);
 }
 
-internal unsafe struct ForEachChunk2<TJob, T0, T1> : IChunkJob
+internal struct ForEachChunk2<TJob, T0, T1> : IChunkJob
     where TJob : struct, IForEach<T0, T1>
     where T0 : unmanaged, IComponent
     where T1 : unmanaged, IComponent
@@ -110,29 +135,41 @@ internal unsafe struct ForEachChunk2<TJob, T0, T1> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        var p1 = chunk.Column<T1>();
-        if (chunk.AllRowsMatch)
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        ref T1 c1 = ref chunk.ColumnStart<T1>();
+        if (chunk.AllRowsMatch) AllRows(ref c0, ref c1, chunk.RowCount);
+        else MatchingRows(chunk, ref c0, ref c1);
+    }
+
+    // Walks out of line on a copy of the job, with bumped refs: see ForEachChunk1.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref T0 c0, ref T1 c1, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); c0 = ref Unsafe.Add(ref c0, 1), c1 = ref Unsafe.Add(ref c1, 1))
+            job.Execute(ref c0, ref c1);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref T0 c0, ref T1 c1)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            for (int row = 0; row < count; row++) Job.Execute(ref p0[row], ref p1[row]);
-        }
-        else
-        {
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(ref p0[row], ref p1[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(ref Unsafe.Add(ref c0, row), ref Unsafe.Add(ref c1, row));
             }
         }
+        Job = job;
     }
 }
 
-internal unsafe struct EntityForEachChunk2<TJob, T0, T1> : IChunkJob
+internal struct EntityForEachChunk2<TJob, T0, T1> : IChunkJob
     where TJob : struct, IForEachWithEntity<T0, T1>
     where T0 : unmanaged, IComponent
     where T1 : unmanaged, IComponent
@@ -142,28 +179,38 @@ internal unsafe struct EntityForEachChunk2<TJob, T0, T1> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        var p1 = chunk.Column<T1>();
-        if (chunk.AllRowsMatch)
+        ref Entity entity = ref chunk.EntityStart();
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        ref T1 c1 = ref chunk.ColumnStart<T1>();
+        if (chunk.AllRowsMatch) AllRows(ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0, ref c1, chunk.RowCount);
+        else MatchingRows(chunk, ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0, ref c1);
+    }
+
+    // Walks out of line on a copy of the job, with bumped refs: see ForEachChunk1.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref Entity entity, int index, int chunkIndex, ref T0 c0, ref T1 c1, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); entity = ref Unsafe.Add(ref entity, 1), c0 = ref Unsafe.Add(ref c0, 1), c1 = ref Unsafe.Add(ref c1, 1))
+            job.Execute(new EntityContext(entity, index++, chunkIndex), ref c0, ref c1);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref Entity entity, int index, int chunkIndex, ref T0 c0, ref T1 c1)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            var entities = chunk.Entities;
-            for (int row = 0; row < count; row++) Job.Execute(new EntityContext(entities[row], chunk.BaseIndex + row, chunk.ChunkIndex), ref p0[row], ref p1[row]);
-        }
-        else
-        {
-            var entities = chunk.Entities;
-            int index = chunk.BaseIndex;
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row], ref p1[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(new EntityContext(Unsafe.Add(ref entity, row), index++, chunkIndex), ref Unsafe.Add(ref c0, row), ref Unsafe.Add(ref c1, row));
             }
         }
+        Job = job;
     }
 }
 
@@ -185,7 +232,7 @@ public interface IForEachWithEntity<T0, T1, T2>
     void Execute(in EntityContext context, ref T0 c0, ref T1 c1, ref T2 c2);
 }
 
-internal unsafe struct ForEachChunk3<TJob, T0, T1, T2> : IChunkJob
+internal struct ForEachChunk3<TJob, T0, T1, T2> : IChunkJob
     where TJob : struct, IForEach<T0, T1, T2>
     where T0 : unmanaged, IComponent
     where T1 : unmanaged, IComponent
@@ -196,30 +243,42 @@ internal unsafe struct ForEachChunk3<TJob, T0, T1, T2> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        var p1 = chunk.Column<T1>();
-        var p2 = chunk.Column<T2>();
-        if (chunk.AllRowsMatch)
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        ref T1 c1 = ref chunk.ColumnStart<T1>();
+        ref T2 c2 = ref chunk.ColumnStart<T2>();
+        if (chunk.AllRowsMatch) AllRows(ref c0, ref c1, ref c2, chunk.RowCount);
+        else MatchingRows(chunk, ref c0, ref c1, ref c2);
+    }
+
+    // Walks out of line on a copy of the job, with bumped refs: see ForEachChunk1.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref T0 c0, ref T1 c1, ref T2 c2, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); c0 = ref Unsafe.Add(ref c0, 1), c1 = ref Unsafe.Add(ref c1, 1), c2 = ref Unsafe.Add(ref c2, 1))
+            job.Execute(ref c0, ref c1, ref c2);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref T0 c0, ref T1 c1, ref T2 c2)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            for (int row = 0; row < count; row++) Job.Execute(ref p0[row], ref p1[row], ref p2[row]);
-        }
-        else
-        {
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(ref p0[row], ref p1[row], ref p2[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(ref Unsafe.Add(ref c0, row), ref Unsafe.Add(ref c1, row), ref Unsafe.Add(ref c2, row));
             }
         }
+        Job = job;
     }
 }
 
-internal unsafe struct EntityForEachChunk3<TJob, T0, T1, T2> : IChunkJob
+internal struct EntityForEachChunk3<TJob, T0, T1, T2> : IChunkJob
     where TJob : struct, IForEachWithEntity<T0, T1, T2>
     where T0 : unmanaged, IComponent
     where T1 : unmanaged, IComponent
@@ -230,29 +289,39 @@ internal unsafe struct EntityForEachChunk3<TJob, T0, T1, T2> : IChunkJob
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(in ChunkView chunk)
     {
-        var p0 = chunk.Column<T0>();
-        var p1 = chunk.Column<T1>();
-        var p2 = chunk.Column<T2>();
-        if (chunk.AllRowsMatch)
+        ref Entity entity = ref chunk.EntityStart();
+        ref T0 c0 = ref chunk.ColumnStart<T0>();
+        ref T1 c1 = ref chunk.ColumnStart<T1>();
+        ref T2 c2 = ref chunk.ColumnStart<T2>();
+        if (chunk.AllRowsMatch) AllRows(ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0, ref c1, ref c2, chunk.RowCount);
+        else MatchingRows(chunk, ref entity, chunk.BaseIndex, chunk.ChunkIndex, ref c0, ref c1, ref c2);
+    }
+
+    // Walks out of line on a copy of the job, with bumped refs: see ForEachChunk1.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AllRows(ref Entity entity, int index, int chunkIndex, ref T0 c0, ref T1 c1, ref T2 c2, int count)
+    {
+        var job = Job;
+        ref T0 end = ref Unsafe.Add(ref c0, count);
+        for (; Unsafe.IsAddressLessThan(ref c0, ref end); entity = ref Unsafe.Add(ref entity, 1), c0 = ref Unsafe.Add(ref c0, 1), c1 = ref Unsafe.Add(ref c1, 1), c2 = ref Unsafe.Add(ref c2, 1))
+            job.Execute(new EntityContext(entity, index++, chunkIndex), ref c0, ref c1, ref c2);
+        Job = job;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MatchingRows(in ChunkView chunk, ref Entity entity, int index, int chunkIndex, ref T0 c0, ref T1 c1, ref T2 c2)
+    {
+        var job = Job;
+        int words = (chunk.RowCount + 63) >> 6;
+        for (int word = 0; word < words; word++)
         {
-            int count = chunk.RowCount;
-            var entities = chunk.Entities;
-            for (int row = 0; row < count; row++) Job.Execute(new EntityContext(entities[row], chunk.BaseIndex + row, chunk.ChunkIndex), ref p0[row], ref p1[row], ref p2[row]);
-        }
-        else
-        {
-            var entities = chunk.Entities;
-            int index = chunk.BaseIndex;
-            int words = (chunk.RowCount + 63) >> 6;
-            for (int word = 0; word < words; word++)
+            for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
             {
-                for (ulong bits = chunk.RowMask(word); bits != 0; bits &= bits - 1)
-                {
-                    int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    Job.Execute(new EntityContext(entities[row], index++, chunk.ChunkIndex), ref p0[row], ref p1[row], ref p2[row]);
-                }
+                int row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                job.Execute(new EntityContext(Unsafe.Add(ref entity, row), index++, chunkIndex), ref Unsafe.Add(ref c0, row), ref Unsafe.Add(ref c1, row), ref Unsafe.Add(ref c2, row));
             }
         }
+        Job = job;
     }
 }
 
