@@ -57,12 +57,7 @@ public sealed class ForEachTests : IDisposable
         query.ForEach<AddBothToZ, Position, Speed, Heading>(ref three);
 
         Assert.Equal([matching, matching, matching], new[] { one.Visited, two.Visited, three.Visited });
-        for (int i = 0; i < count; i++)
-        {
-            bool matches = !filterOnBit || i % enabledEvery == 0;
-            var p = _world.Get<Position>(all[i]);
-            Assert.Equal(matches ? (1f, i, 3f * i) : (0f, 0f, 0f), (p.X, p.Y, p.Z));
-        }
+        AssertEachMatchWalkedOnce(all, filterOnBit, enabledEvery);
     }
 
     [Theory]
@@ -75,12 +70,7 @@ public sealed class ForEachTests : IDisposable
         Assert.True(query.RunParallel<AddSpeedToY, Position, Speed>(new AddSpeedToY()).Complete());
         Assert.True(query.RunParallel<AddBothToZ, Position, Speed, Heading>(new AddBothToZ()).Complete());
 
-        for (int i = 0; i < count; i++)
-        {
-            bool matches = !filterOnBit || i % enabledEvery == 0;
-            var p = _world.Get<Position>(all[i]);
-            Assert.Equal(matches ? (1f, i, 3f * i) : (0f, 0f, 0f), (p.X, p.Y, p.Z));
-        }
+        AssertEachMatchWalkedOnce(all, filterOnBit, enabledEvery);
     }
 
     [Theory]
@@ -103,6 +93,17 @@ public sealed class ForEachTests : IDisposable
         Assert.Equal([0, 0, 0], new[] { one.Mismatches, two.Mismatches, three.Mismatches });
         Assert.Equal([expected.Length, expected.Length, expected.Length], new[] { one.Visited, two.Visited, three.Visited });
         Assert.All(expected, e => Assert.Equal(_world.Get<Speed>(e).Value, _world.Get<Position>(e).X));
+    }
+
+    /// <summary>After BumpX, AddSpeedToY and AddBothToZ once each: matching entity i has (1, i, 3i), the rest zeros.</summary>
+    void AssertEachMatchWalkedOnce(Entity[] all, bool filterOnBit, int enabledEvery)
+    {
+        for (int i = 0; i < all.Length; i++)
+        {
+            bool matches = !filterOnBit || i % enabledEvery == 0;
+            var p = _world.Get<Position>(all[i]);
+            Assert.Equal(matches ? (1f, i, 3f * i) : (0f, 0f, 0f), (p.X, p.Y, p.Z));
+        }
     }
 
     struct BumpX : IForEach<Position>
