@@ -4,8 +4,22 @@ namespace Native;
 
 public sealed class ResourceComponent : ComponentBase
 {
+    /// <summary>Read content straight from the repository's Assets folder instead of the packed bundles.</summary>
     public bool IsUseEdit;
+
     public override void ManagerSet() => Manager = LaunchComponent.Resource;
+
+    public override void ComponentSet()
+    {
+        base.ComponentSet();
+        var resource = LaunchComponent.Resource;
+        resource.ResourceHelper = GetComponent<ResourceHelper>();
+        resource.IsUseEditLoadType = IsUseEdit;
+        resource.PersistenPath = TileLegion.Engine.Platform.Application.AssetsFolder;
+        // Documents' asset fields then come from the same loose files as the manager's loads.
+        if (IsUseEdit && TileLegion.Engine.Platform.Application.RepositoryRoot is { } repo)
+            TileLegion.Engine.Assets.AssetLibrary.Mount(new TileLegion.Engine.Assets.FolderAssetSource(repo));
+    }
 }
 
 public sealed class FSMComponent : ComponentBase

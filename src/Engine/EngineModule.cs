@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+using TileLegion.Engine.Assets;
+using TileLegion.Engine.Audio;
+using TileLegion.Engine.Platform;
+
+namespace TileLegion.Engine;
+
+static class EngineModule
+{
+    // Wires the asset loaders into documents and the audio device into the window's lifetime as soon as the engine loads.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Initialize()
+    {
+        TileLegion.Engine.Documents.DocumentAssets.Resolver ??= (path, sub, type) => AssetLibrary.Load(path, sub, type);
+        WindowHost.Started += () => AudioDevice.Open();
+        WindowHost.Closing += AudioDevice.Close;
+    }
+}

@@ -1,0 +1,32 @@
+using TileLegion.Engine.Assets;
+
+namespace Native.Resource;
+
+/// <summary>Loads assets by project path through the asset and bundle catalogues; everything loaded stays cached.</summary>
+public interface IResourceManager : IManager
+{
+    IReadOnlyDictionary<AssetInfo, object> AllLoadAssets { get; }
+    IReadOnlyDictionary<ResourceInfo, IAssetFileSource> AllLoadResouces { get; }
+    IReadOnlyList<ResourceManager.LoadAssetsAgent> AllAssetAgent { get; }
+    IReadOnlyList<ResourceManager.LoadResourceAgent> AllResouceAgent { get; }
+    /// <summary>The folder bundle paths are relative to (the packaged assets folder).</summary>
+    string PersistenPath { get; set; }
+    ResourceHelper? ResourceHelper { get; set; }
+    /// <summary>Read content straight from the repository's Assets instead of the packed bundles.</summary>
+    bool IsUseEditLoadType { get; set; }
+    /// <summary>Why a catalogue could not be read, or null; the game can't start without both catalogues.</summary>
+    string? CatalogueError { get; }
+    bool CheckHasAsset(string assetPath);
+    bool CheckHasResource(string resourcePath);
+    bool CheckHasLoadAsset(string assetPath);
+    bool CheckHasLoadResouce(string resourcePath);
+    void LoadAsset(string assetPath, LoadAssetCallback loadAssetCallback, object? userData);
+    void LoadBinary(string assetPath, LoadBinaryCallback loadBinaryCallback, object? userData);
+    AssetInfo? GetAssetInfo(string assetPath);
+    ResourceInfo? GetResouceInfo(string resourcePath);
+    void UpdateAssetInfoAndResouceInfo();
+    void AddNewAssetInfo(AssetInfo assetInfo, object asset);
+    void AddNewResourceInfo(ResourceInfo resourceInfo, IAssetFileSource bundle);
+    bool CheckAssetsNeedCopyToPersistencePath();
+    Task<object?> LoadAssetAwait(string assetPath);
+}

@@ -1,0 +1,30 @@
+using TileLegion.Engine.Assets;
+using TileLegion.Engine.Core;
+
+namespace TileLegion.ContentBuilder.Packaging;
+
+/// <summary>
+/// "pack": bundles of Assets/AssetBundleRes/Main plus the two catalogues into a packaged assets folder.
+/// Arguments: --out FOLDER (default: artifacts/packed/Assets under the repository) --content FOLDER (default: the game's content) and --prefix ASSETPATH (the asset path of that folder).
+/// </summary>
+public sealed class PackStep : IContentStep
+{
+    public string Name => "pack";
+    public int Order => 1000;   // after every generator, so it packs what they wrote
+
+    public void Run(ContentContext context)
+    {
+        string outFolder = Option(context.Args, "--out") ?? Path.Combine(context.RepoRoot, "artifacts", "packed", "Assets");
+        string content = Option(context.Args, "--content") ?? context.MainRoot;
+        var result = BundlePacker.Pack(Path.GetFullPath(content), Option(context.Args, "--prefix") ?? "Assets/AssetBundleRes/Main", Path.GetFullPath(outFolder));
+        Log.Info(result.Skipped
+            ? $"[pack] up to date: {result.Files} files in {result.Bundles} bundles"
+            : $"[pack] {result.Files} files in {result.Bundles} bundles -> {outFolder}");
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
