@@ -54,13 +54,17 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds; false when it still doesn't after <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Steps until the condition holds; false when it still doesn't after <paramref name="maxFrames"/>.
+    /// Each frame also lets a millisecond of real time pass, so work on other threads (file loads) can finish.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step();
+            Thread.Sleep(1);
         }
         return condition();
     }

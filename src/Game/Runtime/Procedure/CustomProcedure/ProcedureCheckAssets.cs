@@ -1,0 +1,75 @@
+using cfg;
+using Native.Event;
+using Native.FSM;
+using Native.Resource;
+using TileLegion.Engine.Assets;
+
+namespace Native.Procedure.CustomProcedure;
+
+/// <summary>Loads the configuration tables, then creates the audio groups with the saved volumes.</summary>
+public sealed class ProcedureCheckAssets : ProcedureBase
+{
+    bool _copyAssetDone;
+    bool _startLoadConfig;
+    ConfigLoader? _loader;
+    bool _failureShown;
+
+    public override void OnEnter(IFSM fsm)
+    {
+        base.OnEnter(fsm);
+        LaunchComponent.Event.Subscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
+        _copyAssetDone = LaunchComponent.Resource.CheckAssetsNeedCopyToPersistencePath();
+    }
+
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        if (!_copyAssetDone) return;
+        if (!_startLoadConfig)
+        {
+            _startLoadConfig = true;
+            StartLoadConfig();
+            return;
+        }
+        var state = _loader!.Update();
+        if (state == ConfigLoadState.Failed)
+        {
+            // A broken table stops start-up here; the player sees why instead of a frozen screen.
+            if (!_failureShown) StartupErrorOverlay.Show("The game's data tables could not be loaded.\n" + _loader.Error);
+            _failureShown = true;
+            return;
+        }
+        if (state != ConfigLoadState.Done) return;
+
+        var audio = LaunchComponent.Audio;
+        foreach (var row in Exl.TB.TbAudioConfig.DataList) audio.CreateGroup(row.AudioGroup);
+        float fx = LaunchComponent.Setting.GetFloat("FXAudio", 1);
+        float music = LaunchComponent.Setting.GetFloat("MusiceAudio", 1);
+        audio.SetAudioGroupVolume(1, music);
+        audio.SetAudioGroupVolume(2, fx * 0.95f);
+        audio.SetAudioGroupVolume(3, fx * 0.02f);
+        audio.SetAudioGroupVolume(4, fx * 0.02f);
+        audio.SetAudioGroupVolume(5, fx);
+        fsm.ChangeState<ProcedureInitManager>();
+    }
+
+    public override void OnExit(IFSM fsm)
+    {
+        base.OnExit(fsm);
+        LaunchComponent.Event.UnSubscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
+    }
+
+    void OnCopyAssetToPersistenceDone(object? sender, EventArgsBase e) => _copyAssetDone = true;
+
+    void StartLoadConfig()
+    {
+        _loader = new ConfigLoader((path, onText, onFailed) =>
+            LaunchComponent.Resource.LoadAsset(path, new LoadAssetCallback(
+                (_, asset, _, _) =>
+                {
+                    if (asset is TextAsset text) onText(text.Text);
+                    else onFailed($"\"{path}\" is not a text asset");
+                },
+                (_, _, _) => onFailed("the asset could not be loaded")), null));
+        _loader.Start();
+    }
+}

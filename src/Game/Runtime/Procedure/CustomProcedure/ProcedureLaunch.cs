@@ -1,0 +1,67 @@
+using Native.Event;
+using Native.FSM;
+using TileLegion.Engine.Core;
+
+namespace Native.Procedure.CustomProcedure;
+
+/// <summary>Reads the two asset catalogues and the save file, then fixes the interface language.</summary>
+public sealed class ProcedureLaunch : ProcedureBase
+{
+    int _loadAssetCount;
+    int _completeLoadAssetCount = 3;
+
+    static readonly (int Number, string Code, LanguageType Language)[] Languages =
+    [
+        (1, "zh", LanguageType.ZH), (2, "en", LanguageType.EN), (3, "zh-TW", LanguageType.ZH_TW), (4, "es", LanguageType.ES), (5, "pt", LanguageType.PT),
+    ];
+
+    public override void OnEnter(IFSM fsm)
+    {
+        base.OnEnter(fsm);
+        GameObject.Find("StaticUI")?.SetActive(true);
+        _loadAssetCount = 0;
+        _completeLoadAssetCount = 3;
+        LaunchComponent.Event.Subscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);
+        LaunchComponent.Event.Subscribe(LoadResourceInfoTXTDone.EventId, OnLoadResourceInfoTxtDone);
+        LaunchComponent.Event.Subscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
+        LaunchComponent.Resource.UpdateAssetInfoAndResouceInfo();
+        LaunchComponent.Setting.ReadSync();
+    }
+
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        if (_loadAssetCount == _completeLoadAssetCount) fsm.ChangeState<ProcedureCheckAssets>();
+    }
+
+    public override void OnExit(IFSM fsm)
+    {
+        base.OnExit(fsm);
+        LaunchComponent.Event.UnSubscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);
+        LaunchComponent.Event.UnSubscribe(LoadResourceInfoTXTDone.EventId, OnLoadResourceInfoTxtDone);
+        LaunchComponent.Event.UnSubscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
+    }
+
+    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => _loadAssetCount++;
+
+    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => _loadAssetCount++;
+
+    void OnReadSettingDone(object? sender, EventArgsBase e)
+    {
+        _loadAssetCount++;
+        var setting = LaunchComponent.Setting;
+        string code;
+        if (setting.GetBool("AutoSetLanguage", true)) code = SdkBridge.Instance.GetLangCode();
+        else
+        {
+            int n = setting.GetInt("Language", 1);
+            code = Array.Find(Languages, l => l.Number == n).Code ?? "en";
+        }
+        Log.Info("[SDK] Language:" + code);
+        var language = Array.Find(Languages, l => l.Code == code);
+        var chosen = language.Code == null ? LanguageType.EN : language.Language;
+        ConfigManager.Instance.CurrentLanguageType = chosen;
+        setting.SetInt("Language", (int)chosen);
+        setting.SetBool("AutoSetLanguage", false);
+        setting.SaveSync(false);
+    }
+}

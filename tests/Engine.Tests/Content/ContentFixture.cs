@@ -1,0 +1,35 @@
+using Xunit;
+using TileLegion.ContentBuilder;
+
+namespace TileLegion.Engine.Tests.Content;
+
+/// <summary>Runs the content generators once into a scratch folder for the whole content test collection.</summary>
+public sealed class ContentFixture : IDisposable
+{
+    /// <summary>The generator steps whose output is committed under Assets/AssetBundleRes/Main.</summary>
+    public static readonly string[] GeneratorSteps = ["ui", "icons", "board", "scenery", "sounds"];
+
+    public string RepoRoot { get; } = Program.FindRepoRoot();
+    public string Committed => Path.Combine(RepoRoot, "Assets", "AssetBundleRes", "Main");
+    public string Fresh { get; } = Path.Combine(Path.GetTempPath(), "tilelegion-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentFixture()
+    {
+        var args = GeneratorSteps.Concat(["--out", Fresh, "docs"]).ToArray();
+        var ctx = new ContentContext(RepoRoot, args);
+        foreach (var step in typeof(Program).Assembly.GetTypes()
+                     .Where(t => typeof(IContentStep).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+                     .Select(t => (IContentStep)Activator.CreateInstance(t)!)
+                     .Where(s => GeneratorSteps.Contains(s.Name) || s.Name == "docs")
+                     .OrderBy(s => s.Order))
+            step.Run(ctx);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Fresh)) Directory.Delete(Fresh, true);
+    }
+}
+
+[CollectionDefinition("content")]
+public sealed class ContentCollection : ICollectionFixture<ContentFixture>;
