@@ -308,13 +308,18 @@ public static class SceneDocument
 
         JsonNode? Ref(GameObject target, Component? component)
         {
-            var root = target.Transform.Root.GameObject;
-            if (!roots.Contains(root))
+            // Paths start at the written object that holds the target, whether or not it is a scene root.
+            var holder = roots.FirstOrDefault(r => target.Transform.IsChildOf(r.Transform));
+            if (holder == null)
             {
                 Log.Warning($"[Document] reference to \"{target.Name}\" outside the written objects is dropped");
                 return null;
             }
-            var r = new JsonObject { ["$ref"] = target.Transform.GetPath() };
+            var parts = new List<string>();
+            for (var t = target.Transform; t != holder.Transform; t = t.Parent!) parts.Add(t.Name);
+            parts.Add(holder.Name);
+            parts.Reverse();
+            var r = new JsonObject { ["$ref"] = string.Join('/', parts) };
             if (component != null)
             {
                 r["component"] = component.GetType().FullName;

@@ -44,8 +44,9 @@ public sealed class DebugOverlay : IRenderPass
 
     public void Render(in RenderContext context)
     {
-        foreach (var d in Drawers.ToArray())
+        for (int i = 0; i < Drawers.Count; i++)
         {
+            var d = Drawers[i];
             if (d is Behaviour b && !b.IsActiveAndEnabled) continue;
             try { d.DrawOverlay(); }
             catch (Exception e) { Log.Exception(e, $"[DebugOverlay] {d.GetType().Name}"); }

@@ -25,6 +25,7 @@ public static class RenderOrder
 public static class RenderPipeline
 {
     static readonly List<IRenderPass> Passes = new();
+    static IRenderPass[] _running = [];
     static bool _sorted = true;
 
     public static Core.Color DefaultBackground { get; set; } = new(0.06f, 0.06f, 0.08f);
@@ -50,11 +51,17 @@ public static class RenderPipeline
         var background = main is { Clear: CameraClear.SolidColor } ? main.BackgroundColor : DefaultBackground;
         Raylib_cs.Raylib.ClearBackground(background.ToRaylib());
         var context = new RenderContext(width, height);
-        foreach (var pass in Passes.ToArray())
+        // A pass may register or remove passes while drawing; walk a copy kept between frames.
+        int count = Passes.Count;
+        if (_running.Length < count) _running = new IRenderPass[count * 2];
+        Passes.CopyTo(_running);
+        for (int i = 0; i < count; i++)
         {
+            var pass = _running[i];
             try { pass.Render(context); }
             catch (Exception e) { Log.Exception(e, $"[RenderPipeline] {pass.GetType().Name}"); }
         }
+        Array.Clear(_running, 0, count);
     }
 
     internal static void Reset()

@@ -24,7 +24,8 @@ public sealed class Font : IAsset, IGlyphSource
 {
     static readonly List<Font> Loaded = new();
     static Font? _default;
-    static bool _warnedLatin;
+    static bool _defaultResolved;
+    static bool _warned;
 
     const int Padding = 4;
 
@@ -36,6 +37,7 @@ public sealed class Font : IAsset, IGlyphSource
     bool _imagePending;
     Texture2D _texture;
     bool _dirty = true;
+    bool _used;
 
     Font(byte[] data, string path, int baseSize, bool coversChinese)
     {
@@ -55,28 +57,38 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Grows whenever the glyph set (and so the atlas) was rebuilt.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The game's UI font, found through fontconfig on first use.</summary>
+    /// <summary>The game's UI font, found through fontconfig on first use (null when the machine has no usable font).</summary>
     public static Font? Default
     {
         get
         {
-            if (_default != null) return _default;
-            var source = FontLocator.Find();
-            if (source == null)
+            if (!_defaultResolved)
             {
-                if (!_warnedLatin) Log.Error("[Font] no usable font file was found; texts will not be drawn");
-                _warnedLatin = true;
-                return null;
+                _defaultResolved = true;
+                _default = Open(FontLocator.Find());
             }
-            if (!source.Value.CoversChinese && !_warnedLatin)
-            {
-                _warnedLatin = true;
-                Log.Warning($"[Font] no Chinese font is installed (install fonts-wqy-microhei); using {source.Value.Family}, Chinese text will not show");
-            }
-            _default = FromFile(source.Value.Path, source.Value.FaceIndex, 64, source.Value.CoversChinese);
             return _default;
         }
     }
+
+    /// <summary>Loads a located font; says once when it cannot show Chinese, or when there is none at all.</summary>
+    internal static Font? Open(FontSource? source)
+    {
+        if (source == null)
+        {
+            if (!_warned) Log.Error("[Font] no usable font file was found; texts will not be drawn");
+            _warned = true;
+            return null;
+        }
+        if (!source.Value.CoversChinese && !_warned)
+        {
+            _warned = true;
+            Log.Warning($"[Font] no Chinese font is installed (install fonts-wqy-microhei); using {source.Value.Family}, Chinese text will not show");
+        }
+        return FromFile(source.Value.Path, source.Value.FaceIndex, 64, source.Value.CoversChinese);
+    }
+
+    internal static void ResetWarning() => _warned = false;
 
     public static Font FromFile(string path, int faceIndex = 0, int baseSize = 64, bool coversChinese = true) =>
         new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese);
@@ -84,6 +96,7 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Adds the characters of a text to the glyph set (it is rebuilt before the next layout or draw).</summary>
     public void Request(string? text)
     {
+        _used = true;
         if (string.IsNullOrEmpty(text)) return;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -98,6 +111,7 @@ public sealed class Font : IAsset, IGlyphSource
 
     public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph)
     {
+        _used = true;
         EnsureGlyphs();
         if (_index.TryGetValue(codepoint, out int i)) { glyph = _glyphs[i]; return true; }
         glyph = default;
@@ -136,7 +150,8 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Rebuilds every font that has new characters (the UI pass calls it once a frame).</summary>
     public static void UpdateAtlases()
     {
-        foreach (var f in Loaded) f.EnsureGlyphs();
+        foreach (var f in Loaded)
+            if (f._used) f.EnsureGlyphs();
     }
 
     unsafe void Build()

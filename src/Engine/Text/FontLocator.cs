@@ -12,10 +12,13 @@ public static class FontLocator
     const string Preferred = "WenQuanYi Micro Hei";
 
     /// <summary>The best font for the game's five languages, a Latin-only one when no Chinese font exists, or null.</summary>
-    public static FontSource? Find()
+    public static FontSource? Find() => Find(Run, File.Exists);
+
+    /// <summary>The same search over a given way to run fontconfig's tools and to test for files.</summary>
+    internal static FontSource? Find(Func<string, string[], string?> run, Func<string, bool> exists)
     {
-        var simplified = List(":lang=zh-cn");
-        var traditional = List(":lang=zh-tw");
+        var simplified = List(run, exists, ":lang=zh-cn");
+        var traditional = List(run, exists, ":lang=zh-tw");
         FontSource? pick = null;
         foreach (var f in simplified)
         {
@@ -27,22 +30,22 @@ public static class FontLocator
         if (pick != null) return pick;
         if (simplified.Count > 0) return simplified[0];
         foreach (var path in new[] { "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc", "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc" })
-            if (File.Exists(path)) return new FontSource(path, 0, Preferred, true);
-        var latin = Match(":lang=en");
+            if (exists(path)) return new FontSource(path, 0, Preferred, true);
+        var latin = Match(run, exists, ":lang=en");
         if (latin != null) return latin;
         const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        return File.Exists(dejaVu) ? new FontSource(dejaVu, 0, "DejaVu Sans", false) : null;
+        return exists(dejaVu) ? new FontSource(dejaVu, 0, "DejaVu Sans", false) : null;
     }
 
-    static List<FontSource> List(string pattern)
+    static List<FontSource> List(Func<string, string[], string?> run, Func<string, bool> exists, string pattern)
     {
         var result = new List<FontSource>();
-        var output = Run("fc-list", pattern, "--format=%{file}|%{index}|%{family}\\n");
+        var output = run("fc-list", [pattern, "--format=%{file}|%{index}|%{family}\\n"]);
         if (output == null) return result;
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split('|');
-            if (parts.Length < 3 || !File.Exists(parts[0])) continue;
+            if (parts.Length < 3 || !exists(parts[0])) continue;
             if (!parts[0].EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !parts[0].EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
                 && !parts[0].EndsWith(".otf", StringComparison.OrdinalIgnoreCase) && !parts[0].EndsWith(".otc", StringComparison.OrdinalIgnoreCase)) continue;
             int.TryParse(parts[1], out int index);
@@ -52,17 +55,17 @@ public static class FontLocator
         return result;
     }
 
-    static FontSource? Match(string pattern)
+    static FontSource? Match(Func<string, string[], string?> run, Func<string, bool> exists, string pattern)
     {
-        var output = Run("fc-match", "--format=%{file}|%{index}|%{family}", pattern);
+        var output = run("fc-match", ["--format=%{file}|%{index}|%{family}", pattern]);
         if (output == null) return null;
         var parts = output.Trim().Split('|');
-        if (parts.Length < 3 || !File.Exists(parts[0])) return null;
+        if (parts.Length < 3 || !exists(parts[0])) return null;
         int.TryParse(parts[1], out int index);
         return new FontSource(parts[0], index, parts[2], false);
     }
 
-    static string? Run(string program, params string[] args)
+    static string? Run(string program, string[] args)
     {
         try
         {

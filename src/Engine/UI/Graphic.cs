@@ -14,10 +14,18 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget = true;
 
     readonly UIMesh _mesh = new();
+    Color _tint = Color.White;
+    bool _failed;
     bool _dirty = true;
     Rect _builtRect;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; SetDirty(); } } }
+
+    /// <summary>A state colour laid over <see cref="Color"/> by the control that owns this graphic (pressed, disabled...).</summary>
+    internal Color Tint { get => _tint; set { if (_tint != value) { _tint = value; SetDirty(); } } }
+
+    /// <summary>The colour the mesh is built with.</summary>
+    protected Color DrawColor => _tint == Color.White ? _color : _color * _tint;
 
     public RectTransform RectTransform => Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
 
@@ -44,13 +52,31 @@ public abstract class Graphic : Behaviour
     protected abstract void BuildMesh(UIMesh mesh, Rect rect);
 
     /// <summary>The texture to draw the mesh with (0: plain white).</summary>
-    internal abstract uint TextureId { get; }
+    protected internal abstract uint TextureId { get; }
 
     /// <summary>Draws the mesh; subclasses with their own drawing (materials) override it.</summary>
     internal virtual void Draw(float alpha)
     {
-        Rebuild();
+        if (!TryRebuild()) return;
         UiDraw.DrawMesh(_mesh, RectTransform.LocalToWorldMatrix, TextureId, alpha);
+    }
+
+    /// <summary>Rebuilds for drawing; a graphic that fails is left out (and reported once) so the rest of the UI still draws.</summary>
+    internal bool TryRebuild()
+    {
+        try
+        {
+            Rebuild();
+            _failed = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (!_failed) Log.Exception(e, $"[UI] {GetType().Name} on \"{Name}\" cannot build its mesh");
+            _failed = true;
+            _dirty = true;
+            return false;
+        }
     }
 
     /// <summary>Whether a point in world space (screen pixels, y up) hits this graphic.</summary>

@@ -42,11 +42,11 @@ public class Image : Graphic
         SetDirty();
     }
 
-    internal override uint TextureId => _sprite?.Texture.Handle.Id ?? 0;
+    protected internal override uint TextureId => _sprite?.Texture.Handle.Id ?? 0;
 
     protected override void BuildMesh(UIMesh mesh, Rect rect)
     {
-        var color = ToBytes(Color);
+        var color = ToBytes(DrawColor);
         GetUv(out var uv0, out var uv1);
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.Rect.Width / MathF.Max(1, _sprite.Rect.Height));
         switch (_type)

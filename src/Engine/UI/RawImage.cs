@@ -17,15 +17,16 @@ public sealed class RawImage : Graphic
     public Graphics.Texture? Texture { get => _texture; set { if (_texture != value) { _texture = value; SetDirty(); } } }
     public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; SetDirty(); } } }
 
-    internal override uint TextureId => _texture?.Handle.Id ?? 0;
+    protected internal override uint TextureId => _texture?.Handle.Id ?? 0;
 
     protected override void BuildMesh(UIMesh mesh, Rect rect) =>
-        mesh.AddRect(rect.Min, rect.Max, _uvRect.Min, _uvRect.Max, ToBytes(Color));
+        mesh.AddRect(rect.Min, rect.Max, _uvRect.Min, _uvRect.Max, ToBytes(DrawColor));
 
     internal override void Draw(float alpha)
     {
         var material = Material;
         if (material == null || !material.IsLoaded) { base.Draw(alpha); return; }
+        if (!TryRebuild()) return;
         Rlgl.DrawRenderBatchActive();
         material.Apply();
         Raylib.BeginShaderMode(material.Shader);

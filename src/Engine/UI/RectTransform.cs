@@ -176,7 +176,13 @@ public class RectTransform : Transform
         _anchoredPosition = new Vector2(old.LocalPosition.X, old.LocalPosition.Y);
     }
 
-    protected internal override void OnHierarchyChanged() => ApplyLayout(true);
+    protected internal override void OnHierarchyChanged()
+    {
+        // A move under a new parent that kept the world position changed the local position: measure the
+        // anchored position from the new parent then, so that the rectangle stays where it was.
+        if (_applied && new Vector2(LocalPosition.X, LocalPosition.Y) != _appliedLocal) _appliedReference = AnchorReference();
+        ApplyLayout(true);
+    }
 
     /// <summary>
     /// Converts a screen point (pixels, y up) into this rectangle's local space through a camera.

@@ -14,8 +14,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     bool _hover, _down;
-    Color _baseColor = Color.White;
-    bool _haveBase;
 
     public bool Interactable
     {
@@ -45,8 +43,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var g = TargetGraphic;
         if (g == null || g.IsDestroyed) return;
-        if (!_haveBase) { _baseColor = g.Color; _haveBase = true; }
-        var tint = !IsInteractable() ? DisabledColor : _down ? PressedColor : _hover ? HighlightedColor : NormalColor;
-        g.Color = _baseColor * tint;
+        g.Tint = !IsInteractable() ? DisabledColor : _down ? PressedColor : _hover ? HighlightedColor : NormalColor;
     }
 }

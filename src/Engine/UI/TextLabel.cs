@@ -28,7 +28,7 @@ public class TextLabel : Graphic
     int _fontVersion = -1;
     string _displayed = "";
 
-    public string Text
+    public virtual string Text
     {
         get => _text;
         set
@@ -58,7 +58,7 @@ public class TextLabel : Graphic
     /// <summary>Size the text needs laid out in the current width.</summary>
     public Vector2 PreferredSize { get { Rebuild(); return _layout.PreferredSize; } }
 
-    internal override uint TextureId => UsedFont?.TextureId ?? 0;
+    protected internal override uint TextureId => UsedFont?.TextureId ?? 0;
 
     protected override void OnEnable()
     {
@@ -71,7 +71,7 @@ public class TextLabel : Graphic
     protected override void BuildMesh(UIMesh mesh, Rect rect)
     {
         var font = UsedFont;
-        Markup.Parse(_text, Color, _fontSize, _richText, _chars, _colorStack, _sizeStack);
+        Markup.Parse(_text, DrawColor, _fontSize, _richText, _chars, _colorStack, _sizeStack);
         if (font == null) { _glyphs.Clear(); _displayed = ""; return; }
         font.Request(_text);
         font.EnsureGlyphs();

@@ -36,10 +36,10 @@ public static class UiSystem
         _sequence = 0;
         foreach (var root in Roots) CollectBatches(root, null);
         SortBatches();
+        // Only canvases at the top of a scene cover the window; a root canvas hung under some other object
+        // (a world-space panel, a form not yet placed in its group) keeps its own rectangle.
         foreach (var b in Batches)
-        {
-            if (b.Canvas.IsRootCanvas) b.Canvas.FitToScreen();
-        }
+            if (b.Canvas.Transform.Parent == null && b.Canvas.IsRootCanvas) b.Canvas.FitToScreen();
         foreach (var b in Batches)
             if (b.Canvas.IsRootCanvas && b.Canvas.Transform is RectTransform rt) LayoutSubtree(rt);
     }
@@ -119,10 +119,12 @@ public static class UiSystem
 
     internal static void DrawAll()
     {
+        // Bars first: a canvas may draw past its reference area, and no bar should cover that.
+        foreach (var b in Batches)
+            if (!b.Canvas.IsDestroyed && b.Canvas.IsActiveAndEnabled && b.Canvas.IsRootCanvas) DrawLetterbox(b.Canvas);
         foreach (var b in Batches)
         {
             if (b.Canvas.IsDestroyed || !b.Canvas.IsActiveAndEnabled) continue;
-            if (b.Canvas.IsRootCanvas) DrawLetterbox(b.Canvas);
             DrawNode(b.Canvas.Transform, b.Canvas, InheritedAlpha(b.Canvas.Transform));
         }
     }

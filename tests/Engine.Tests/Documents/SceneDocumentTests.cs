@@ -92,3 +92,26 @@ public sealed class SceneDocumentTests : IDisposable
         Assert.Equal((0x33, 0x66, 0x99, 0xFF), ((int)pixel.R, (int)pixel.G, (int)pixel.B, (int)pixel.A));
     }
 }
+
+public sealed class SceneDocumentSubtreeTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Writing_an_object_that_is_not_a_scene_root_keeps_its_internal_references()
+    {
+        var root = new GameObject("canvas");
+        var form = new GameObject("form");
+        form.Transform.SetParent(root.Transform, false);
+        var button = new GameObject("button");
+        button.Transform.SetParent(form.Transform, false);
+        form.AddComponent<Marker>().Target = button;
+
+        var text = SceneDocument.Write(form);
+        var copy = SceneDocument.ReadTemplate(text, "subtree");
+
+        Assert.Contains("\"$ref\": \"form/button\"", text);
+        Assert.Same(copy.Transform.Find("button")!.GameObject, copy.GetComponent<Marker>()!.Target);
+    }
+}

@@ -82,3 +82,61 @@ public sealed class FontTests : IDisposable
         Assert.Equal(settled, label.UsedFont.Version);       // no new characters, no rebuild
     }
 }
+
+public sealed class FontLocatorTests
+{
+    const string Wqy = "/fonts/wqy-microhei.ttc", Noto = "/fonts/NotoSansCJK-Regular.ttc", Sc = "/fonts/gbsn00lp.ttf", Dejavu = "/fonts/DejaVuSans.ttf";
+
+    /// <summary>fontconfig's answers for a machine with the given fonts: (file, face, family, simplified, traditional).</summary>
+    static Func<string, string[], string?> Machine(params (string File, int Face, string Family, bool Sc, bool Tc)[] fonts) => (program, args) =>
+    {
+        if (program == "fc-match") return $"{Dejavu}|0|DejaVu Sans";
+        bool simplified = args[0] == ":lang=zh-cn";
+        return string.Concat(fonts.Where(f => simplified ? f.Sc : f.Tc).Select(f => $"{f.File}|{f.Face}|{f.Family}\n"));
+    };
+
+    public static TheoryData<string, string, int, bool> Machines => new()
+    {
+        { "wqy+noto", Wqy, 0, true },
+        { "noto", Noto, 2, true },
+        { "simplified-only", Sc, 0, true },
+        { "none", Dejavu, 0, false },
+    };
+
+    [Theory, MemberData(nameof(Machines))]
+    public void The_preferred_font_covers_both_scripts_and_falls_back_to_latin(string machine, string file, int face, bool chinese)
+    {
+        var run = machine switch
+        {
+            "wqy+noto" => Machine((Noto, 2, "Noto Sans CJK SC", true, true), (Wqy, 0, "WenQuanYi Micro Hei", true, true), (Wqy, 1, "WenQuanYi Micro Hei Mono", true, true)),
+            "noto" => Machine((Noto, 3, "Noto Sans CJK TC", false, true), (Noto, 2, "Noto Sans CJK SC", true, true)),
+            "simplified-only" => Machine((Sc, 0, "AR PL SungtiL GB", true, false)),
+            _ => Machine(),
+        };
+        var found = FontLocator.Find(run, path => path.StartsWith("/fonts/"));
+        Assert.Equal((file, face, chinese), (found!.Value.Path, found.Value.FaceIndex, found.Value.CoversChinese));
+    }
+
+    [Fact]
+    public void No_fontconfig_and_no_font_files_means_no_font()
+    {
+        Assert.Null(FontLocator.Find((_, _) => null, _ => false));
+    }
+
+    [Fact]
+    public void A_latin_only_font_is_used_with_one_warning()
+    {
+        var latin = FontLocator.Find().GetValueOrDefault() with { CoversChinese = false, Family = "Latin" };
+        var warnings = new List<string>();
+        Font.ResetWarning();
+        using (Log.Listen(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }))
+        {
+            var a = Font.Open(latin);
+            var b = Font.Open(latin);
+            Assert.NotNull(a);
+            Assert.False(b!.CoversChinese);
+        }
+        Assert.Single(warnings);
+        Assert.Contains("no Chinese font", warnings[0]);
+    }
+}

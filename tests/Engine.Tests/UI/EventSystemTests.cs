@@ -245,4 +245,35 @@ public sealed class EventSystemTests : IDisposable
         Assert.False(field.IsFocused);
         Assert.Equal("Lin 林xy", label.Text);
     }
+
+    [Fact]
+    public void A_pressed_button_tints_its_graphic_and_leaves_its_colour_to_the_game()
+    {
+        EventSystem();
+        var canvas = RootCanvas(scaled: false);
+        var rt = Node("button", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var image = Image(rt, new Color(1, 0, 0));
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedColor = new Color(0.5f, 0.5f, 0.5f);
+        _host.Scripted.MovePointer(new Vector2(360, 640));
+        _host.Step();
+        _host.Scripted.PointerDown();
+        _host.Step();
+        image.Color = new Color(0, 0, 1);              // the game recolours it while it is held
+        image.Rebuild();
+        Assert.Equal((0, 0, 128), Rgb(image));
+        _host.Scripted.PointerUp();
+        _host.Scripted.MovePointer(new Vector2(10, 10));
+        _host.Step();
+        image.Rebuild();
+        Assert.Equal(new Color(0, 0, 1), image.Color);
+        Assert.Equal((0, 0, 255), Rgb(image));
+    }
+
+    static (int, int, int) Rgb(Image image)
+    {
+        var c = image.Mesh.Vertices[0].Color;
+        return (c.R, c.G, c.B);
+    }
 }

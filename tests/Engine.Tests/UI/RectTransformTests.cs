@@ -69,6 +69,21 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(before + new Vector3(30, -20, 0), rt.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(true, 100f, 100f)]
+    [InlineData(false, 200f, 100f)]
+    public void Moving_under_another_parent_keeps_the_world_place_or_the_anchored_position(bool worldStays, float worldX, float worldY)
+    {
+        var canvas = RootCanvas(scaled: false);
+        UiSystem.Prepare();
+        var a = Node("a", canvas.Transform, new Vector2(0, 0), new Vector2(100, 100), new Vector2(50, 50));
+        var b = Node("b", canvas.Transform, new Vector2(0, 0), new Vector2(200, 100), new Vector2(100, 100));
+        var child = Node("child", a, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        child.SetParent(b, worldStays);
+        UiSystem.Prepare();
+        Assert.Equal(new Vector3(worldX, worldY, 0), child.Position);
+    }
+
     public static TheoryData<int, int, Vector2, float, Vector2> Points => new()
     {
         // window, screen point (y up), child rotation about z, expected local point of a 200 x 100 child at the canvas centre
@@ -98,7 +113,7 @@ public sealed class RectTransformTests : IDisposable
     {
         using var host = new TestHost(render: false, 720, 1280);
         var canvas = RootCanvas();
-        var cam = new GameObject("UICamera").AddComponent<Graphics.Camera>();
+        var cam = new GameObject("UICamera").AddComponent<TileLegion.Engine.Graphics.Camera>();
         canvas.WorldCamera = cam;
         UiSystem.Prepare();
         var rt = Node("child", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(30, -60), new Vector2(200, 100));
@@ -125,5 +140,18 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(1080, 1920), rt.Size);
         Assert.Equal(scale, rt.LocalScale.X, 3);
         Assert.Equal(new Vector3(cx, cy, 0), rt.Position);
+    }
+
+    [Fact]
+    public void Only_a_canvas_at_the_top_of_the_scene_is_fitted_to_the_window()
+    {
+        var holder = new GameObject("holder");
+        var canvas = RootCanvas();
+        canvas.Transform.SetParent(holder.Transform, false);
+        var rt = (RectTransform)canvas.Transform;
+        rt.SizeDelta = new Vector2(300, 200);
+        UiSystem.Prepare();
+        Assert.Equal(new Vector2(300, 200), rt.Size);
+        Assert.Equal(Vector3.One, rt.LocalScale);
     }
 }

@@ -113,4 +113,40 @@ public sealed class ScrollRectTests : IDisposable
         _host.Step(60);
         Assert.Equal(0, s.Content.AnchoredPosition.Y, 0.5f);
     }
+
+    [Fact]
+    public void A_horizontal_list_glides_and_springs_on_its_own_axis_only()
+    {
+        var canvas = RootCanvas(scaled: false);
+        var viewport = Node("viewport", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var content = Area("content", viewport, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(2000, 0), new Vector2(0, 0.5f));
+        var s = viewport.GameObject.AddComponent<ScrollRect>();
+        s.Content = content;
+        s.Vertical = false;
+        UiSystem.Prepare();
+        s.Velocity = new Vector2(-1000, 500);
+        Run(s, 1f);
+        Assert.Equal(0, s.Velocity.Y);
+        Assert.Equal(-432, content.AnchoredPosition.X, 432 * 0.02f);
+        Assert.Equal(0, content.AnchoredPosition.Y);
+        content.AnchoredPosition = new Vector2(100, 0);          // pulled right past the left edge
+        Run(s, 1f);
+        Assert.Equal(0, content.AnchoredPosition.X, 0.5f);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer()
+    {
+        EventSystem();
+        var s = MakeList(MovementType.Clamped);
+        s.Content!.AnchoredPosition = new Vector2(0, 400);
+        Image((RectTransform)s.Transform, TileLegion.Engine.Core.Color.White);
+        _host.Scripted.MovePointer(new Vector2(360, 640));
+        _host.Scripted.Scroll(-1);                               // wheel towards the user: further down the list
+        _host.Step();
+        Assert.Equal(480, s.Content.AnchoredPosition.Y, 0.5f);
+        _host.Scripted.Scroll(10);
+        _host.Step();
+        Assert.Equal(0, s.Content.AnchoredPosition.Y, 0.5f);   // clamped at the top
+    }
 }

@@ -47,7 +47,7 @@ public static class Ui
         return rt;
     }
 
-    public static Image Image(RectTransform rt, Color color, Graphics.Sprite? sprite = null, ImageType type = ImageType.Sliced)
+    public static Image Image(RectTransform rt, Color color, TileLegion.Engine.Graphics.Sprite? sprite = null, ImageType type = ImageType.Sliced)
     {
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;

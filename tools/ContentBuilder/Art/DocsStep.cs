@@ -15,7 +15,7 @@ public sealed class DocsStep : IContentStep
         ["ProfessionalIcon"] = "Profession icons by the profession's value: 1 archer (bow), 2 berserker (axe), 4 caster (hat), 8 saber (sword).",
         ["PropIcon"] = "Prop icons by prop id: 1 coins, 2 and 3 the two souls, 4 advert card.",
         ["TreasureUIForm"] = "Treasure icons by treasure id (101-138, 1001-1005, 2001-2005, 3001-3005, 4001-4005); drawn over a rarity frame.",
-        ["SoldierUIForm"] = "Rarity frames quality1-5 (also the treasure frames), the deploy button pictures agree/refuse (9-slice), lock and deployed marks.",
+        ["SoldierUIForm"] = "Rarity frames quality1-5 (also the treasure frames), the deploy button pictures agree/refuse (9-slice; asked for as `agree.Png` and `refuse.Png`, whose sprite names are still `agree` and `refuse`), lock and deployed marks.",
         ["ShopUIForm"] = "Shop boxes box1-5 by quality, their title ribbons box_title1-5 (9-slice), gift pack pictures gift1-3, coin pile.",
         ["TalentUIForm"] = "Talent node icons talent0-5 by attribute index (0 attack, 1 critical, 2 health, 3 speed, 4 critical damage, 5 attack speed) and the node backgrounds.",
         ["CommonIcon"] = "Menu, settings and battle-screen button icons (shown on `btn_round` of UICommon), and the game-end pictures result_win and result_lose.",

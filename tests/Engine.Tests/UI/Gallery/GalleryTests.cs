@@ -10,6 +10,7 @@ public sealed class GalleryTests
     [GLTheory]
     [InlineData(720, 1280, "gallery-720x1280")]
     [InlineData(1280, 900, "gallery-1280x900")]
+    [InlineData(1080, 1920, "gallery-1080x1920")]
     public void Gallery_draws_every_widget_and_letterboxes_wide_windows(int width, int height, string name)
     {
         GlThread.Run(() =>

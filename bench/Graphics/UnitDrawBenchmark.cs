@@ -1,0 +1,94 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Raylib_cs;
+using TileLegion.Engine.Graphics;
+
+namespace TileLegion.Bench.Graphics;
+
+/// <summary>
+/// One battle frame (ground, shadows, animated units) at 720 x 1280 with N walking, attacking and dying units of every
+/// generated kind, drawn instanced (one call per kind) or with one draw call per unit. Needs an X display:
+/// <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench -- --filter '*UnitDraw*' --inProcess
+/// --strategy Monitoring --warmupCount 2 --iterationCount 6 --invocationCount 4 --unrollFactor 1</c>
+/// (in-process: the window and its GL context must stay on the thread that runs the frames). Frames per second = 1000 / mean in ms.
+/// </summary>
+public class UnitDrawBenchmark
+{
+    [Params(1000, 3000, 5000)]
+    public int Units;
+
+    [Params(true, false)]
+    public bool Instanced;
+
+    GraphicsAssets _assets = null!;
+    BattleRenderer _renderer = null!;
+    BattleCamera _camera = null!;
+    (int Pair, BattleTemplate T, Vector3 Pos, float Yaw, float Scale, float Phase, int Clip)[] _units = Array.Empty<(int, BattleTemplate, Vector3, float, float, float, int)>();
+    float _time;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("needs an X display (run under xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 1280, "unit draw benchmark");
+        var root = FindRoot();
+        _assets = new GraphicsAssets(root);
+        _renderer = new BattleRenderer(_assets);
+        _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
+        _camera = BattleCamera.Portrait(720, 1280);
+        var templates = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath)).PrefabPool
+            .Where(t => t.Kind is "hero" or "monster").ToArray();
+        var rng = new Random(1234);
+        _units = new (int, BattleTemplate, Vector3, float, float, float, int)[Units];
+        int[] clips = { ClipIds.Move, ClipIds.Move, ClipIds.Attack, ClipIds.Idle, ClipIds.Dead };
+        for (int i = 0; i < Units; i++)
+        {
+            var t = templates[i % templates.Length];
+            bool hero = t.Kind == "hero";
+            var pos = new Vector3(hero ? rng.NextSingle() * 7f - 1f : 6f + rng.NextSingle() * 8f, 0, rng.NextSingle() * 10f - 5f);
+            _units[i] = (_renderer.Pair(t.MeshPath[0], t.MatPath[0]), t, pos, hero ? 0f : MathF.PI, t.Scale * 0.85f, rng.NextSingle(), clips[i % clips.Length]);
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _time += 1f / 60f;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(134, 196, 235, 255));
+        _renderer.BeginFrame(_camera);
+        for (int i = 0; i < _units.Length; i++)
+        {
+            var (pair, t, pos, yaw, scale, phase, clipId) = _units[i];
+            var clip = t.Clip(clipId)!.Value;
+            float n = (_time / clip.TotalSec + phase) % 1f;
+            int h = t.TexConfigs[0].Height;
+            float x = clipId == ClipIds.Move ? (yaw == 0f ? 1f : -1f) * (n * 0.6f) : 0f;
+            _renderer.Add(pair, new InstanceRecord(pos + new Vector3(x, 0, 0), clip.UvY(n, h), new Vector3(0, yaw, 0), scale,
+                                                   clip.UvY(n, h), 1f, n < 0.1f ? 1f - n * 10f : 0f, 1f));
+        }
+        if (Instanced) _renderer.Draw(_camera); else _renderer.DrawEachInstance(_camera);
+        Raylib.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _renderer.Dispose();
+        _assets.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    static string FindRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            var dir = new DirectoryInfo(start);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
+            if (dir != null) return dir.FullName;
+        }
+        throw new InvalidOperationException("repository root not found");
+    }
+}

@@ -1,0 +1,123 @@
+using TileLegion.Engine.Core;
+using System.Numerics;
+
+namespace TileLegion.Engine.Graphics;
+
+/// <summary>
+/// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
+/// call per (mesh, material) pair. Instances outside the camera's widened view bounds are dropped when added.
+/// </summary>
+public sealed class BattleRenderer : IDisposable
+{
+    readonly GraphicsAssets _assets;
+    readonly List<InstanceBatch> _batches = new();
+    readonly List<InstanceBatch?> _pairBatches = new();
+    readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
+    readonly BlobShadows _shadows;
+    readonly StaticDrawer _static;
+    readonly List<GpuMesh> _scenery = new();
+    ViewBounds _bounds;
+
+    /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
+    public int Culled { get; private set; }
+    /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
+    public bool CullingEnabled { get; set; } = true;
+    /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
+    public int MaxInstancesPerDraw { get; set; }
+
+    public BattleRenderer(GraphicsAssets assets)
+    {
+        _assets = assets;
+        _shadows = new BlobShadows(assets.Shader(BattleShaders.Shadow));
+        _static = new StaticDrawer(assets.Shader(BattleShaders.Static));
+    }
+
+    public IReadOnlyList<InstanceBatch> Batches => _batches;
+
+    /// <summary>
+    /// The index of a drawable pair, loading its mesh and material on first use. A pair whose assets cannot be loaded
+    /// is logged once and keeps an index, but its instances are never drawn.
+    /// </summary>
+    public int Pair(string meshPath, string materialPath)
+    {
+        var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
+        if (_pairs.TryGetValue(key, out int index)) return index;
+        InstanceBatch? batch = null;
+        try
+        {
+            batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
+            _batches.Add(batch);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
+        {
+            Log.Error($"[BattleRenderer] cannot load {key.Item1} with {key.Item2}, its units stay invisible: {e.Message}");
+        }
+        _pairBatches.Add(batch);
+        _pairs[key] = index = _pairBatches.Count - 1;
+        return index;
+    }
+
+    /// <summary>Whether a pair's assets loaded (false: its instances are dropped).</summary>
+    public bool IsDrawable(int pair) => pair >= 0 && pair < _pairBatches.Count && _pairBatches[pair] != null;
+
+    /// <summary>Adds a static scenery mesh drawn under everything else.</summary>
+    public void AddScenery(string meshPath) => _scenery.Add(_assets.Mesh(meshPath));
+
+    /// <summary>Starts collecting a frame seen through the camera.</summary>
+    public void BeginFrame(BattleCamera camera)
+    {
+        _bounds = camera.Bounds();
+        Culled = 0;
+        foreach (var b in _batches) b.Clear();
+    }
+
+    /// <summary>Queues one instance of a pair; false (and nothing drawn) when it is outside the view bounds or its pair failed to load.</summary>
+    public bool Add(int pair, in InstanceRecord record)
+    {
+        if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
+        if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
+        batch.Add(record);
+        return true;
+    }
+
+    /// <summary>Uploads and draws everything queued since <see cref="BeginFrame"/>.</summary>
+    public void Draw(BattleCamera camera)
+    {
+        var vp = camera.ViewProjection;
+        camera.Begin();
+        _static.SetLight(LightDirection);
+        foreach (var m in _scenery) _static.Draw(m, vp);
+        foreach (var b in _batches) b.Upload();
+        foreach (var b in _batches) _shadows.Draw(b, vp);
+        foreach (var b in _batches)
+            if (!b.Material.Transparent) DrawBatch(b, vp);
+        foreach (var b in _batches)
+            if (b.Material.Transparent) DrawBatch(b, vp);
+        camera.End();
+    }
+
+    /// <summary>The same frame as <see cref="Draw"/> but one draw call per instance (for comparison only).</summary>
+    public void DrawEachInstance(BattleCamera camera)
+    {
+        _eachInstance = true;
+        try { Draw(camera); } finally { _eachInstance = false; }
+    }
+
+    bool _eachInstance;
+
+    void DrawBatch(InstanceBatch b, Matrix4x4 vp)
+    {
+        b.Material.SetVector("_LightDir", LightDirection);
+        if (b.Material.GetFloat("_Opacity", -1f) < 0f) b.Material.SetFloat("_Opacity", 1f);
+        b.MaxInstancesPerDraw = MaxInstancesPerDraw;
+        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Dispose();
+        _shadows.Dispose();
+        _batches.Clear();
+    }
+}

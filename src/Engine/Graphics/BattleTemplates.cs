@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace TileLegion.Engine.Graphics;
+
+/// <summary>Size of an animation texture as the template lists it.</summary>
+public readonly record struct TextureSize(int Width, int Height);
+
+/// <summary>
+/// One entity template of the battle's pools: its pool id, its drawable (mesh, material) pairs as parallel path
+/// arrays, the size of its animation texture and its clip and event lists. An empty clip list means a static drawable.
+/// </summary>
+public sealed class BattleTemplate
+{
+    public int PrefabId { get; set; }
+    /// <summary>Readable name, also the stem of its asset files.</summary>
+    public string Name { get; set; } = "";
+    /// <summary>What it is: "home", "hero", "monster", "bullet" or "effect".</summary>
+    public string Kind { get; set; } = "";
+    public string[] MeshPath { get; set; } = Array.Empty<string>();
+    public string[] MatPath { get; set; } = Array.Empty<string>();
+    public TextureSize[] TexConfigs { get; set; } = Array.Empty<TextureSize>();
+    public AnimationClipInfo[] AnimationConfigs { get; set; } = Array.Empty<AnimationClipInfo>();
+    public AnimationEventInfo[] EventConfigs { get; set; } = Array.Empty<AnimationEventInfo>();
+    /// <summary>Scale the battle should give the unit (the attribute table's Scale can take it over).</summary>
+    public float Scale { get; set; } = 1f;
+    public int TriangleCount { get; set; }
+
+    public AnimationClipInfo? Clip(int animationId)
+    {
+        foreach (var c in AnimationConfigs) if (c.AnimationId == animationId) return c;
+        return null;
+    }
+}
+
+/// <summary>The template list the battle's pools are built from ("Battle/Templates.json").</summary>
+public sealed class BattleTemplateFile
+{
+    public const string DefaultPath = "Assets/AssetBundleRes/Main/Battle/Templates.json";
+
+    /// <summary>Seconds between two animation rows.</summary>
+    public float Split { get; set; } = AnimationTexture.FrameStep;
+    public List<BattleTemplate> PrefabPool { get; set; } = new();
+
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json) + "\n";
+
+    /// <summary>Reads and checks the file: unique pool ids, one material per mesh, clips inside their texture.</summary>
+    public static BattleTemplateFile FromJson(string json)
+    {
+        var file = JsonSerializer.Deserialize<BattleTemplateFile>(json, Json) ?? throw new InvalidDataException("empty template file");
+        var ids = new HashSet<int>();
+        foreach (var t in file.PrefabPool)
+        {
+            if (!ids.Add(t.PrefabId)) throw new InvalidDataException($"pool id {t.PrefabId} is listed twice");
+            if (t.MeshPath.Length != t.MatPath.Length)
+                throw new InvalidDataException($"template {t.PrefabId}: {t.MeshPath.Length} meshes but {t.MatPath.Length} materials");
+            int height = t.TexConfigs.Length > 0 ? t.TexConfigs[0].Height : 0;
+            foreach (var c in t.AnimationConfigs)
+                if (c.StartLine < 0 || c.EndLine <= c.StartLine || c.EndLine > height)
+                    throw new InvalidDataException($"template {t.PrefabId}: clip {c.AnimationId} rows {c.StartLine}..{c.EndLine} outside height {height}");
+        }
+        return file;
+    }
+
+    public static BattleTemplateFile Load(string path) => FromJson(File.ReadAllText(path));
+
+    public BattleTemplate? Find(int prefabId) => PrefabPool.FirstOrDefault(t => t.PrefabId == prefabId);
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace TileLegion.Engine.Graphics;
+
+/// <summary>
+/// Every instance of one (mesh, material) pair in a frame: records are collected, uploaded as one RGBA32F texture
+/// (three texels per record, row by row) and drawn by one instanced call. The texture is square; its side starts at 32
+/// and doubles whenever the records outgrow it, and it never shrinks.
+/// </summary>
+public sealed class InstanceBatch : IDisposable
+{
+    InstanceRecord[] _records = new InstanceRecord[64];
+    float[] _staging = Array.Empty<float>();
+    DataTexture? _texture;
+
+    public GpuMesh Mesh { get; }
+    public Material Material { get; }
+    /// <summary>Records added since the last <see cref="Clear"/>.</summary>
+    public int Length { get; private set; }
+    /// <summary>Side of the instance texture, 0 before the first upload.</summary>
+    public int CurrentSize { get; private set; }
+    public DataTexture? Texture => _texture;
+
+    public InstanceBatch(GpuMesh mesh, Material material) { Mesh = mesh; Material = material; }
+
+    public ReadOnlySpan<InstanceRecord> Records => _records.AsSpan(0, Length);
+
+    public void Clear() => Length = 0;
+
+    public void Add(in InstanceRecord record)
+    {
+        if (Length == _records.Length) Array.Resize(ref _records, _records.Length * 2);
+        _records[Length++] = record;
+    }
+
+    /// <summary>
+    /// The side of the instance texture once <paramref name="length"/> records must fit, from the current side (0 when
+    /// there is none). A texture with more texels than needed is kept; otherwise the side doubles at least once, from 16
+    /// when there is none, until it holds all records.
+    /// </summary>
+    public static int SideFor(int currentSide, int length)
+    {
+        long needed = (long)InstanceRecord.TexelsPerRecord * length;
+        if (currentSide > 0 && (long)currentSide * currentSide > needed) return currentSide;
+        int side = currentSide > 0 ? currentSide : 16;
+        do side *= 2; while ((long)side * side < needed);
+        return side;
+    }
+
+    /// <summary>Grows the texture if needed and uploads the rows the records occupy (window thread only).</summary>
+    public void Upload()
+    {
+        if (Length == 0) return;
+        int side = SideFor(CurrentSize, Length);
+        if (side != CurrentSize || _texture == null)
+        {
+            _texture?.Dispose();
+            _texture = DataTexture.CreateFloat(side, side);
+            CurrentSize = side;
+            _staging = new float[side * side * 4];
+            Material.SetTexture("_InstanceDataTex", _texture);
+            Material.SetInt("_Size", side);
+        }
+        int floats = Length * 12;
+        MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan(0, Length)).CopyTo(_staging);
+        int texels = Length * InstanceRecord.TexelsPerRecord;
+        int rows = (texels + side - 1) / side;
+        // the tail of the last row may hold last frame's records; the draw count keeps them unused
+        _texture.UpdateRows(0, rows, _staging.AsSpan(0, Math.Max(floats, rows * side * 4)));
+    }
+
+    /// <summary>
+    /// Instances per draw call. A software rasteriser shades the vertices of one call on the calling thread while its
+    /// workers rasterise the previous calls, so a few mid-sized calls overlap better than one huge call; 0 draws all in one.
+    /// </summary>
+    public int MaxInstancesPerDraw { get; set; }
+
+    /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
+    public unsafe void Draw(Matrix4x4 viewProjection)
+    {
+        if (Length == 0 || _texture == null) return;
+        Material.SetMatrix("mvp", viewProjection);
+        Material.Apply();
+        int chunk = MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length;
+        int loc = Material.Program.Location("_InstanceOffset");
+        for (int first = 0; first < Length; first += chunk)
+        {
+            int offset = first;
+            if (loc >= 0) Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Mesh.DrawInstanced(Math.Min(chunk, Length - first));
+        }
+        int zero = 0;
+        if (loc >= 0 && chunk < Length) Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+        Material.Release();
+    }
+
+    /// <summary>
+    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
+    /// against the instanced path.
+    /// </summary>
+    public unsafe void DrawEach(Matrix4x4 viewProjection)
+    {
+        if (Length == 0 || _texture == null) return;
+        Material.SetMatrix("mvp", viewProjection);
+        Material.Apply();
+        int loc = Material.Program.Location("_InstanceOffset");
+        for (int i = 0; i < Length; i++)
+        {
+            int offset = i;
+            Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Mesh.DrawInstanced(1);
+        }
+        int zero = 0;
+        Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+        Material.Release();
+    }
+
+    public void Dispose()
+    {
+        _texture?.Dispose();
+        _texture = null;
+        CurrentSize = 0;
+    }
+}
+
+/// <summary>Soft round shadows on the ground under the instances of batches, sized by the material's "_ShadowSize".</summary>
+public sealed class BlobShadows : IDisposable
+{
+    readonly GpuMesh _quad;
+    readonly Material _material;
+
+    public BlobShadows(ShaderProgram shadowShader)
+    {
+        var quad = new MeshData(
+            new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+            new byte[16], new ushort[] { 0, 2, 1, 0, 3, 2 });
+        _quad = new GpuMesh(quad);
+        _material = new Material(shadowShader) { Transparent = true };
+    }
+
+    /// <summary>Draws the shadows of an uploaded batch; batches whose material has no shadow size draw none.</summary>
+    public void Draw(InstanceBatch batch, Matrix4x4 viewProjection)
+    {
+        float size = batch.Material.GetFloat("_ShadowSize");
+        if (size <= 0f || batch.Length == 0 || batch.Texture == null) return;
+        _material.SetFloat("_ShadowSize", size);
+        _material.SetTexture("_InstanceDataTex", batch.Texture);
+        _material.SetInt("_Size", batch.CurrentSize);
+        _material.SetMatrix("mvp", viewProjection);
+        _material.Apply();
+        _quad.DrawInstanced(batch.Length);
+        _material.Release();
+    }
+
+    public void Dispose() => _quad.Dispose();
+}
+
+/// <summary>Draws a static mesh (scenery) with the "static" shader.</summary>
+public sealed class StaticDrawer
+{
+    readonly Material _material;
+    public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader); }
+
+    public void SetLight(Vector3 towardLight) => _material.SetVector("_LightDir", towardLight);
+
+    public void Draw(GpuMesh mesh, Matrix4x4 viewProjection)
+    {
+        _material.SetMatrix("mvp", viewProjection);
+        _material.Apply();
+        mesh.Draw();
+        _material.Release();
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+using TileLegion.Engine.Graphics;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Engine.Tests.Graphics;
+
+/// <summary>
+/// Draws instances of a unit quad through the real unit shader into a small render texture and reads the pixels back:
+/// the record packing on the CPU must match what the shader reads. The quad's animation texture has two rows: row 0
+/// puts it left of the origin (x -2..-1), row 1 right of it (x 1..2); y runs 0..1.
+/// </summary>
+public class InstancedDrawTests
+{
+    const int Size = 64;
+
+    static readonly Raylib_cs.Color Red = new(255, 0, 0, 255), Black = new(0, 0, 0, 255), White = new(255, 255, 255, 255);
+
+    public static TheoryData<string, InstanceRecord[], (float X, float Y, Raylib_cs.Color C)[]> Cases => new()
+    {
+        { "row 1", new[] { Rec(uvY: 0.5f) }, new[] { (1.5f, 0.5f, Red), (-1.5f, 0.5f, Black) } },
+        { "row 0", new[] { Rec(uvY: 0f) }, new[] { (-1.5f, 0.5f, Red), (1.5f, 0.5f, Black) } },
+        { "fade start shows the last row", new[] { Rec(uvY: 0.5f, last: 0f, lerp: 0f) }, new[] { (-1.5f, 0.5f, Red), (1.5f, 0.5f, Black) } },
+        { "half way between rows", new[] { Rec(uvY: 0.5f, last: 0f, lerp: 0.5f) }, new[] { (0f, 0.5f, Red), (1.5f, 0.5f, Black), (-1.5f, 0.5f, Black) } },
+        { "position", new[] { Rec(uvY: 0f, pos: new Vector3(0, 1.5f, 0)) }, new[] { (-1.5f, 2f, Red), (-1.5f, 0.5f, Black) } },
+        { "scale", new[] { Rec(uvY: 0.5f, scale: 2f) }, new[] { (3f, 1.5f, Red), (1.2f, 0.5f, Black) } },
+        // roll 90 degrees turns (x, y) into (-y, x)
+        { "roll", new[] { Rec(uvY: 0.5f, rot: new Vector3(0, 0, MathF.PI / 2)) }, new[] { (-0.5f, 1.5f, Red), (1.5f, 0.5f, Black) } },
+        // roll first, then yaw half a turn mirrors x: the other order would put it at (-0.5, -1.5)
+        { "roll then yaw", new[] { Rec(uvY: 0.5f, rot: new Vector3(0, MathF.PI, MathF.PI / 2)) }, new[] { (0.5f, 1.5f, Red), (-0.5f, 1.5f, Black) } },
+        { "flash", new[] { Rec(uvY: 0.5f, flash: 1f) }, new[] { (1.5f, 0.5f, White) } },
+        { "faded out", new[] { Rec(uvY: 0.5f, alpha: 0f) }, new[] { (1.5f, 0.5f, Black) } },
+        { "alpha above 1 is opaque", new[] { Rec(uvY: 0.5f, alpha: 3f) }, new[] { (1.5f, 0.5f, Red) } },
+        { "second instance", new[] { Rec(uvY: 0f), Rec(uvY: 0.5f, pos: new Vector3(0, 1.5f, 0)) }, new[] { (-1.5f, 0.5f, Red), (1.5f, 2f, Red), (1.5f, 0.5f, Black) } },
+        { "instance 399 of a 64-wide texture", Crowd(400), new[] { (1.5f, -1.5f, Red), (-1.5f, -1.5f, Black) } },
+    };
+
+    static InstanceRecord Rec(float uvY, float? last = null, float lerp = 1f, Vector3 pos = default, Vector3 rot = default,
+                              float scale = 1f, float flash = 0f, float alpha = 1f)
+        => new(pos, uvY, rot, scale, last ?? uvY, lerp, flash, alpha);
+
+    static InstanceRecord[] Crowd(int n)
+    {
+        var r = new InstanceRecord[n];
+        for (int i = 0; i < n; i++) r[i] = Rec(uvY: 0f, pos: new Vector3(100f + i, 0, 0));
+        r[n - 1] = Rec(uvY: 0.5f, pos: new Vector3(0, -2f, 0));
+        return r;
+    }
+
+    [GLTheory]
+    [MemberData(nameof(Cases))]
+    public void The_shader_reads_each_field_of_the_record(string name, InstanceRecord[] records, (float X, float Y, Raylib_cs.Color C)[] expected)
+    {
+        var camera = new BattleCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
+        var pixels = GlThread.Run(() => Render(records, camera, eachInstance: false));
+        foreach (var (x, y, c) in expected)
+        {
+            var (screen, _) = camera.WorldToScreen(new Vector3(x, y, 0));
+            var got = pixels[(int)screen.Y * Size + (int)screen.X];
+            Assert.True(Near(c, got), $"{name}: at ({x}, {y}) expected {c}, got {got}");
+        }
+    }
+
+    [GLFact]
+    public void One_draw_per_instance_gives_the_same_picture()
+    {
+        var camera = new BattleCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
+        var records = new[] { Rec(0f), Rec(0.5f, pos: new Vector3(0, 1.5f, 0), flash: 0.5f), Rec(0.5f, 0f, 0.5f, new Vector3(0, -2, 0)) };
+        var (a, b) = GlThread.Run(() => (Render(records, camera, false), Render(records, camera, true)));
+        Assert.Equal(a, b);
+        Assert.Contains(a, p => p.R > 200 && p.G < 50);
+    }
+
+    [GLFact]
+    public void Raylib_draws_inside_the_camera_land_where_the_camera_projects()
+    {
+        var camera = new BattleCamera { Position = new Vector3(2, 3, 10), Target = new Vector3(0, 0.5f, 0), FovY = 40f, TargetScreenY = 0.4f, ScreenWidth = Size, ScreenHeight = Size };
+        var pixels = GlThread.Run(() =>
+        {
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Black);
+            camera.Begin();
+            Raylib.DrawCube(new Vector3(1.5f, 0.5f, 0), 0.8f, 0.8f, 0.8f, Red);
+            camera.End();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            var at = (Func<Vector3, Raylib_cs.Color>)(p =>
+            {
+                var s = camera.WorldToScreen(p).Screen;
+                return Raylib.GetImageColor(img, (int)s.X, (int)s.Y);
+            });
+            var result = (at(new Vector3(1.5f, 0.5f, 0)), at(new Vector3(-1.5f, 0.5f, 0)));
+            Raylib.UnloadImage(img);
+            Raylib.UnloadRenderTexture(rt);
+            return result;
+        });
+        Assert.True(pixels.Item1.R > 100 && pixels.Item1.G < 60, $"cube pixel {pixels.Item1}");
+        Assert.True(Near(Black, pixels.Item2), $"empty pixel {pixels.Item2}");
+    }
+
+    [GLFact]
+    public void A_pair_whose_files_are_missing_stays_invisible_without_failing_the_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("tl-gfx").FullName;
+        try
+        {
+            var (drawable, added) = GlThread.Run(() =>
+            {
+                using var assets = new GraphicsAssets(dir);
+                using var renderer = new BattleRenderer(assets);
+                int pair = renderer.Pair("Assets\\Missing.mesh", "Assets/Missing.mat");
+                Assert.Equal(pair, renderer.Pair("Assets/Missing.mesh", "Assets/Missing.mat"));
+                var camera = new BattleCamera { Position = new Vector3(0, 5, -5), Target = Vector3.Zero, ScreenWidth = Size, ScreenHeight = Size };
+                renderer.BeginFrame(camera);
+                bool ok = renderer.Add(pair, Rec(0f));
+                var rt = Raylib.LoadRenderTexture(Size, Size);
+                Raylib.BeginTextureMode(rt);
+                renderer.Draw(camera);
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(rt);
+                return (renderer.IsDrawable(pair), ok);
+            });
+            Assert.False(drawable);
+            Assert.False(added);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [GLFact]
+    public void An_empty_frame_keeps_the_instance_texture_and_a_bigger_one_grows_it()
+    {
+        var sides = GlThread.Run(() =>
+        {
+            using var program = ShaderProgram.Builtin(BattleShaders.Unit);
+            using var gpu = new GpuMesh(new MeshData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new byte[12], new ushort[] { 0, 1, 2 }));
+            var material = new TileLegion.Engine.Graphics.Material(program);
+            using var batch = new InstanceBatch(gpu, material);
+            var seen = new List<(int Side, uint Texture, int MaterialSide)>();
+            void Frame(int n)
+            {
+                batch.Clear();
+                for (int i = 0; i < n; i++) batch.Add(Rec(0f));
+                batch.Upload();
+                seen.Add((batch.CurrentSize, batch.Texture?.Id ?? 0, material.GetInt("_Size")));
+            }
+            Frame(341); Frame(0); Frame(342); Frame(10);
+            return seen;
+        });
+        Assert.Equal(new[] { 32, 32, 64, 64 }, sides.Select(s => s.Side));
+        Assert.Equal(sides[0].Texture, sides[1].Texture);
+        Assert.Equal(sides[2].Texture, sides[3].Texture);
+        Assert.All(sides, s => Assert.Equal(s.Side, s.MaterialSide));
+    }
+
+    static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
+
+    static Raylib_cs.Color[] Render(InstanceRecord[] records, BattleCamera camera, bool eachInstance)
+    {
+        var mesh = new MeshData(
+            new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0.5f, 1, 0), new Vector3(-0.5f, 1, 0) },
+            Enumerable.Range(0, 4).SelectMany(_ => new byte[] { 255, 0, 0, 255 }).ToArray(),
+            new ushort[] { 0, 1, 2, 0, 2, 3 });
+        var anim = new AnimationTexture(4, 2, new ushort[4 * 2 * 4]);
+        for (int v = 0; v < 4; v++)
+        {
+            anim.SetPosition(0, v, mesh.Positions[v] + new Vector3(-1.5f, 0, 0));
+            anim.SetPosition(1, v, mesh.Positions[v] + new Vector3(1.5f, 0, 0));
+        }
+        using var program = ShaderProgram.Builtin(BattleShaders.Unit);
+        using var gpu = new GpuMesh(mesh);
+        using var animTex = anim.Upload();
+        var material = new TileLegion.Engine.Graphics.Material(program);
+        material.SetTexture("_AnimTex", animTex);
+        material.SetFloat("_Animated", 1f);
+        material.SetFloat("_Unlit", 1f);
+        material.SetFloat("_Opacity", 1f);
+        material.SetVector("_LightDir", Vector3.UnitY);
+        using var batch = new InstanceBatch(gpu, material);
+        foreach (var r in records) batch.Add(r);
+
+        var rt = Raylib.LoadRenderTexture(Size, Size);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Black);
+            camera.Begin();
+            batch.Upload();
+            if (eachInstance) batch.DrawEach(camera.ViewProjection); else batch.Draw(camera.ViewProjection);
+            camera.End();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            var result = new Raylib_cs.Color[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++) result[y * Size + x] = Raylib.GetImageColor(img, x, y);
+            Raylib.UnloadImage(img);
+            return result;
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+}
