@@ -6,6 +6,8 @@ static class DialogText
     public static string Translate(object? text)
     {
         string s = text as string ?? text?.ToString() ?? "";
-        return ConfigManager.Instance.TryGetKey(s, out var translated) ? translated : s;
+        if (s.Length == 0) return s;
+        string translated = ConfigManager.Instance.GetKey(s);
+        return translated == ConfigManager.NoneKey ? s : translated;
     }
 }
