@@ -41,7 +41,7 @@ public static class DialogTemplates
         var sprites = new JsonArray();
         foreach (var c in new[] { "gray", "blue", "green", "mint", "purple", "brown", "red" }) sprites.Add(TemplateNode.SpriteRef("btn_" + c));
         var button = panel.Child(name).At(0.5f, 0, x, 110, 340, 130);
-        button.Add(Ns + "ImageArray", ("_sprite", sprites), ("_type", "Sliced"))
+        button.Add(Ns + "ImageArray", ("_sprites", sprites), ("_sprite", TemplateNode.SpriteRef("btn_gray")), ("_type", "Sliced"))
             .Add("Button", ("TargetGraphic", TemplateNode.Ref(button, Ns + "ImageArray")));
         return (button, button.Child("Label").Rect(0, 0, 1, 1, 0, 6, -24, 0).Label("", 46, Light));
     }

@@ -5,12 +5,13 @@ using TileLegion.Engine.UI;
 namespace Native.UI;
 
 /// <summary>An image that shows one of its template's sprites and one of its colours, picked by index.</summary>
+// The lists are saved as _sprites and _colors: the image itself already saves its shown sprite and colour as _sprite and _color.
 public sealed class ImageArray : Image
 {
     [SerializeField] int _index;
-    [SerializeField] Sprite[] _sprite = [];
+    [SerializeField] Sprite[] _sprites = [];
     [SerializeField] int _colorIndex;
-    [SerializeField] Color[] _color = [];
+    [SerializeField] Color[] _colors = [];
     int _useIndex = -1;
     int _useColorIndex = -1;
 
@@ -19,8 +20,8 @@ public sealed class ImageArray : Image
         if (index == _useIndex && !v) return index;
         _index = index;
         _useIndex = index;
-        if (index >= 0 && index < _sprite.Length) Sprite = _sprite[index];
-        return _sprite.Length == 0 ? -1 : Math.Clamp(index, 0, _sprite.Length - 1);
+        if (index >= 0 && index < _sprites.Length) Sprite = _sprites[index];
+        return _sprites.Length == 0 ? -1 : Math.Clamp(index, 0, _sprites.Length - 1);
     }
 
     public void SetColorIndex(int index, bool v)
@@ -28,14 +29,14 @@ public sealed class ImageArray : Image
         if (index == _useColorIndex && !v) return;
         _colorIndex = index;
         _useColorIndex = index;
-        if (_color != null && index >= 0 && index < _color.Length) Color = _color[index];
+        if (_colors != null && index >= 0 && index < _colors.Length) Color = _colors[index];
     }
 
-    public Sprite[] GetAllSprite() => _sprite;
+    public Sprite[] GetAllSprite() => _sprites;
 
     public void SetSprites(Sprite[] sprites, Color[] colors)
     {
-        _sprite = sprites;
-        _color = colors;
+        _sprites = sprites;
+        _colors = colors;
     }
 }
