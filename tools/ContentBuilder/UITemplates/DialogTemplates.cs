@@ -21,7 +21,7 @@ public static class DialogTemplates
 
     public static string Confirme()
     {
-        var (root, panel, _) = Popup(Ns + "ConfirmeUIForm", 880, 600);
+        var (root, panel, _) = Popup(Ns + "ConfirmeUIForm", 880, 600, "Confirm");
         var content = panel.Child("Content").Rect(0, 0, 1, 1, 0, 40, -120, -300).Label("", 44, Ink);
         var (left, leftLabel) = ColorButton(panel, "Left", -200);
         var (right, rightLabel) = ColorButton(panel, "Right", 200);
@@ -48,8 +48,8 @@ public static class DialogTemplates
 
     public static string UserInput()
     {
-        var (root, panel, title) = Popup(Ns + "UserInputUIForm", 880, 760);
-        title.Add("Native.UI.SpriteReferenceCombine");
+        var (root, panel, _) = Popup(Ns + "UserInputUIForm", 880, 760, "Input");
+        root.Node.Add("Native.UI.SpriteReferenceCombine");
         var rows = panel.Child("Rows").Rect(0, 0, 1, 1, 0, 20, -100, -360)
             .Add("VerticalLayoutGroup", ("Spacing", 20), ("ChildAlignment", "UpperCenter"));
         var (done, _) = Button(panel, "Done", "btn_green", 0, 110, 380, 130, "OK");
@@ -90,7 +90,8 @@ public static class DialogTemplates
     {
         var root = new TemplateRoot(Ns + "GetRewardUIItem", 700, 120);
         root.Node.Image("panel_inner", raycast: false);
-        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 96, 96).Image("badge_dot", sliced: false, raycast: false);
+        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 96, 96)
+            .Add("Image", ("_sprite", new JsonObject { ["$asset"] = SandboxTemplates.PropAtlas, ["name"] = "1" }), ("_preserveAspect", true), ("RaycastTarget", false));
         var name = root.Node.Child("Name").Rect(0, 0, 1, 1, 40, 0, -300, 0).Label("", 40, Ink, "MiddleLeft");
         var count = root.Node.Child("Count").At(1, 0.5f, -30, 0, 220, 80, 1, 0.5f).Label("", 44, "#B5651DFF", "MiddleRight");
         root.Bind("_tMesh_name", name, "RichTextLabel");

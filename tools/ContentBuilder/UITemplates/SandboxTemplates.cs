@@ -6,6 +6,7 @@ namespace TileLegion.ContentBuilder.UITemplates;
 public static class SandboxTemplates
 {
     const string Ns = "Native.UI.";
+    public const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
 
     public static readonly (string Field, string Sprite, string Text)[] Buttons =
     [
@@ -30,13 +31,13 @@ public static class SandboxTemplates
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (field, sprite, text) = Buttons[i];
-            float x = -360 + (i % 4) * 240, y = 215 - (i / 4) * 130 - 60;
+            float x = -360 + (i % 4) * 240, y = 220 - (i / 4) * 140;
             var button = grid.Child(text).At(0.5f, 0, x, y, 220, 110).Image(sprite).Button();
             button.Child("Label").Rect(0, 0, 1, 1, 0, 6, -16, 0).Label(text, 36, Light);
             root.Bind(field, button, "Button");
         }
 
-        var listFrame = root.Node.Child("ListFrame").Rect(0, 0, 1, 1, 0, -150, -60, -1010).Image("panel_main", raycast: false);
+        var listFrame = root.Node.Child("ListFrame").Rect(0, 1, 1, 1, 0, -540, -60, 940, 0.5f, 1).Image("panel_main", raycast: false);
         var list = DialogTemplates.ListView(listFrame.Child("List").Fill(30), "Vertical", 10, 10, 0, 0, 0, 12);
         var carouselFrame = root.Node.Child("CarouselFrame").Rect(0, 0, 1, 0, 0, 40, -60, 400, 0.5f, 0).Image("panel_dark", raycast: false);
         var carousel = DialogTemplates.ListView(carouselFrame.Child("Carousel").Fill(20), "Horizontal", 0, 0, 350, 350, 30, 0);
@@ -50,7 +51,8 @@ public static class SandboxTemplates
     {
         var root = new TemplateRoot(Ns + "SandboxRowUIItem", 880, 110);
         root.Node.Image("panel_inner", raycast: false);
-        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 80, 80).Image("badge_dot", sliced: false, raycast: false);
+        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 84, 84)
+            .Add("Image", ("_sprite", new System.Text.Json.Nodes.JsonObject { ["$asset"] = PropAtlas, ["name"] = "1" }), ("_preserveAspect", true), ("RaycastTarget", false));
         var label = root.Node.Child("Label").Rect(0, 0, 1, 1, 40, 0, -220, 0).Label("", 40, Ink, "MiddleLeft");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMesh_label", label, "RichTextLabel");

@@ -37,13 +37,13 @@ public sealed class UITemplatesStep : IContentStep
     }
 
     /// <summary>A popup frame with a title ribbon over a dimmed, input-blocking background.</summary>
-    public static (TemplateRoot Root, TemplateNode Panel, TemplateNode Title) Popup(string logicType, float width, float height)
+    public static (TemplateRoot Root, TemplateNode Panel, TemplateNode Title) Popup(string logicType, float width, float height, string titleText = "")
     {
         var root = new TemplateRoot(logicType);
         root.Node.Child("Dim").Fill().Tint(Dim);
         var panel = root.Node.Child("Panel").At(0.5f, 0.5f, 0, 0, width, height).Image("popup_frame");
         var ribbon = panel.Child("Ribbon").At(0.5f, 1, 0, -10, Math.Min(width - 80, 680), 120).Image("popup_title", raycast: false);
-        var title = ribbon.Child("Title").Fill().Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("", 50, Light);
+        var title = ribbon.Child("Title").Fill().Rect(0, 0, 1, 1, 0, 8, -160, 0).Label(titleText, 50, Light);
         return (root, panel, title);
     }
 

@@ -19,7 +19,6 @@ public abstract class ShippedUITest : ResourceTest
         ConfigFixture.Shipped().Install();
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
         AssetLibrary.Mount(new FolderAssetSource(ConfigFixture.RepoRoot));
-        AssetLibrary.InstallDocumentResolver();
         Manager.EditRoot = ConfigFixture.RepoRoot;
         Manager.IsUseEditLoadType = true;
         Manager.UpdateAssetInfoAndResouceInfo();
@@ -59,12 +58,4 @@ public abstract class ShippedUITest : ResourceTest
         Xunit.Assert.True(UIFramesUntil(() => UI.GetUIForm<T>(id)?.UIForm.UIState == UIState.Open), $"{id} did not open");
         return UI.GetUIForm<T>(id)!;
     }
-
-    public override void Dispose()
-    {
-        DocumentAssets_Reset();
-        base.Dispose();
-    }
-
-    static void DocumentAssets_Reset() => TileLegion.Engine.Documents.DocumentAssets.Resolver = null;
 }

@@ -6,6 +6,7 @@ namespace Native.UI;
 public partial class ConfirmeUIForm : UIFormLogic
 {
     UIFormData? _data;
+    float _leftX;
     Action? _left, _right;
 
     public UIFormData? Data => _data;
@@ -14,6 +15,7 @@ public partial class ConfirmeUIForm : UIFormLogic
     {
         base.OnInit(userData);
         BindComponents(GameObject);
+        _leftX = Math.Abs(((TileLegion.Engine.UI.RectTransform)_btn_left!.Transform).AnchoredPosition.X);
         _left = () => Press(_data?._leftAction);
         _right = () => Press(_data?._rightAction);
     }
@@ -35,7 +37,11 @@ public partial class ConfirmeUIForm : UIFormLogic
         _tMesh_right!.Text = DialogText.Translate(_data._rightText);
         _imgArray_left!.SetSpriteIndex((int)_data._leftButtonColor, true);
         _imgArray_right!.SetSpriteIndex((int)_data._rightButtonColor, true);
-        _btn_right.GameObject.SetActive(_data._rightAction != null);
+        bool two = _data._rightAction != null;
+        _btn_right.GameObject.SetActive(two);
+        // A single button sits in the middle; two share the row.
+        var left = (TileLegion.Engine.UI.RectTransform)_btn_left.Transform;
+        left.AnchoredPosition = new System.Numerics.Vector2(two ? -_leftX : 0, left.AnchoredPosition.Y);
     }
 
     void Press(Action<UIFormLogic>? action)

@@ -53,8 +53,10 @@ public partial class GetRewardUIItem : UIItemLogic
     {
         base.OnSpawn(logic, userData);
         if (userData is not GetRewardUIForm.RewardSingleData entry) return;
-        string name = entry.Type == PropType.Treasure ? "Treasure " + entry.PropId : "Prop " + entry.PropId;
-        _tMesh_name!.Text = name;
+        string key = entry.Type == PropType.Treasure ? $"Treasure_{entry.PropId}_Name" : $"Prop_{entry.PropId}_Name";
+        _tMesh_name!.Text = DialogText.Translate(key);
         _tMesh_count!.Text = "x" + MathUtil.Numdispose((long)entry.Number);
+        string icon = entry.Type == PropType.Treasure ? "Assets/AssetBundleRes/Main/Sprites/TreasureUIForm/{0}.png" : "Assets/AssetBundleRes/Main/Sprites/PropIcon/{0}.png";
+        UISpriteHelper.LoadIcon(_img_icon!, icon, [entry.PropId]);
     }
 }

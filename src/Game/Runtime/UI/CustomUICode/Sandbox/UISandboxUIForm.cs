@@ -10,6 +10,7 @@ public partial class UISandboxUIForm : UIFormLogic
     public const int CardCount = 12;
     readonly List<(TileLegion.Engine.UI.Button Button, Action Action)> _handlers = new();
     float _settle;
+    float _netWait;
     bool _carouselMoved;
 
     public ListBox List => _listBox_list!;
@@ -30,10 +31,11 @@ public partial class UISandboxUIForm : UIFormLogic
         _handlers.Add((_btn_reward!, ShowRewards));
     }
 
-    static void ShowNetWait()
+    // The overlay stands in for a request that answers after a moment.
+    void ShowNetWait()
     {
         UIUtil.ShowNetConnectionUIForm();
-        UIUtil.CloseNetConnectionUIForm();
+        _netWait = 1.5f;
     }
 
     static void ShowRewards()
@@ -60,6 +62,7 @@ public partial class UISandboxUIForm : UIFormLogic
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
+        if (_netWait > 0 && (_netWait -= Time.UnscaledDeltaTime) <= 0) UIUtil.CloseNetConnectionUIForm();
         // Once the carousel rests after a drag, glide the card nearest the middle to the middle.
         if (!Carousel.TemplateArrived) return;
         var scroll = Carousel.GetComponent<TileLegion.Engine.UI.ScrollRect>()!;
@@ -85,8 +88,6 @@ public partial class UISandboxUIForm : UIFormLogic
 /// <summary>One row of the sandbox's long list.</summary>
 public partial class SandboxRowUIItem : UIItemLogic
 {
-    static readonly Color[] Tints = [Color.FromBytes(255, 201, 74), Color.FromBytes(104, 178, 255), Color.FromBytes(110, 214, 120), Color.FromBytes(232, 100, 90)];
-
     public int Index { get; private set; }
 
     public override void OnInitBind()
@@ -100,7 +101,7 @@ public partial class SandboxRowUIItem : UIItemLogic
         base.OnSpawn(logic, userData);
         Index = userData is int i ? i : -1;
         _tMesh_label!.Text = "Entry " + (Index + 1) + " of " + UISandboxUIForm.ListCount;
-        _img_icon!.Color = Tints[Math.Abs(Index) % Tints.Length];
+        UISpriteHelper.LoadIcon(_img_icon!, "Assets/AssetBundleRes/Main/Sprites/PropIcon/{0}.png", [Math.Abs(Index) % 4 + 1]);
     }
 }
 
