@@ -17,6 +17,8 @@ public abstract class ShippedUITest : ResourceTest
     protected ShippedUITest()
     {
         ConfigFixture.Shipped().Install();
+        // A fresh registry: the last test's one was subscribed to that test's event manager.
+        Single<ConfigManager>.ResetInstance();
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
         AssetLibrary.Mount(new FolderAssetSource(ConfigFixture.RepoRoot));
         Manager.EditRoot = ConfigFixture.RepoRoot;

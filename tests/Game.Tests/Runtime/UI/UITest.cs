@@ -54,7 +54,10 @@ public abstract class UITest : ResourceTest
         Item("ProbeItem", typeof(ProbeItem));
         Item("NoLogicItem", null);
         WriteItems();
-        ConfigFixture.Empty().With("uiformconfig_tbuiformconfig", FormRows).Install();
+        ConfigFixture.Shipped().With("uiformconfig_tbuiformconfig", FormRows).Install();
+        // A fresh registry: the last test's one was subscribed to that test's event manager.
+        Single<ConfigManager>.ResetInstance();
+        ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
 
         Manager.EditRoot = Repo;
         Manager.IsUseEditLoadType = true;
