@@ -21,14 +21,16 @@ public static class UISpriteHelper
         public Sprite? Sprite => _sprite;
         public bool Failed => _loadFild;
         public string AtlasPath => _spriteAtlasPath;
-        string SpriteName => Path.GetFileNameWithoutExtension(SpritePath);
+        string SpriteName => Path.GetFileNameWithoutExtension(SpritePath.Replace('\\', '/'));
 
         public static InternalData Create(string path)
         {
             var d = ReferencePool.Acquire<InternalData>();
             d.SpritePath = path;
             d._callback ??= new Queue<Action<Sprite>>();
-            string folder = (Path.GetDirectoryName(path) ?? "").Replace('\\', '/');
+            string normalised = path.Replace('\\', '/');
+            int end = normalised.LastIndexOf('/');
+            string folder = end >= 0 ? normalised[..end] : "";
             int slash = folder.LastIndexOf('/');
             string last = slash >= 0 ? folder[(slash + 1)..] : folder;
             d._spriteAtlasPath = folder + "/" + last + ".spriteatlas";
