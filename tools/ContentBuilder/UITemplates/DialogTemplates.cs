@@ -90,8 +90,7 @@ public static class DialogTemplates
     {
         var root = new TemplateRoot(Ns + "GetRewardUIItem", 700, 120);
         root.Node.Image("panel_inner", raycast: false);
-        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 96, 96)
-            .Add("Image", ("_sprite", new JsonObject { ["$asset"] = SandboxTemplates.PropAtlas, ["name"] = "1" }), ("_preserveAspect", true), ("RaycastTarget", false));
+        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 96, 96).Icon(SandboxTemplates.PropAtlas, "1");
         var name = root.Node.Child("Name").Rect(0, 0, 1, 1, 40, 0, -300, 0).Label("", 40, Ink, "MiddleLeft");
         var count = root.Node.Child("Count").At(1, 0.5f, -30, 0, 220, 80, 1, 0.5f).Label("", 44, "#B5651DFF", "MiddleRight");
         root.Bind("_tMesh_name", name, "RichTextLabel");

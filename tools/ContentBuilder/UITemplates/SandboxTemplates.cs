@@ -51,8 +51,7 @@ public static class SandboxTemplates
     {
         var root = new TemplateRoot(Ns + "SandboxRowUIItem", 880, 110);
         root.Node.Image("panel_inner", raycast: false);
-        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 84, 84)
-            .Add("Image", ("_sprite", new System.Text.Json.Nodes.JsonObject { ["$asset"] = PropAtlas, ["name"] = "1" }), ("_preserveAspect", true), ("RaycastTarget", false));
+        var icon = root.Node.Child("Icon").At(0, 0.5f, 70, 0, 84, 84).Icon(PropAtlas, "1");
         var label = root.Node.Child("Label").Rect(0, 0, 1, 1, 40, 0, -220, 0).Label("", 40, Ink, "MiddleLeft");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMesh_label", label, "RichTextLabel");

@@ -65,6 +65,10 @@ public sealed class TemplateNode
     public TemplateNode Image(string sprite, string color = "#FFFFFFFF", bool sliced = true, bool raycast = true) =>
         Add("Image", ("_sprite", SpriteRef(sprite)), ("_type", sliced ? "Sliced" : "Simple"), ("_color", color), ("RaycastTarget", raycast));
 
+    /// <summary>An icon from any atlas, kept in proportion, that lets pointer events through.</summary>
+    public TemplateNode Icon(string atlas, string sprite) =>
+        Add("Image", ("_sprite", new JsonObject { ["$asset"] = atlas, ["name"] = sprite }), ("_preserveAspect", true), ("RaycastTarget", false));
+
     public TemplateNode Tint(string color, bool raycast = true) => Add("Image", ("_color", color), ("RaycastTarget", raycast));
 
     public TemplateNode Label(string text, float size, string color = "#FFFFFFFF", string align = "MiddleCenter", bool rich = true) =>

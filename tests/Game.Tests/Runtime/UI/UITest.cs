@@ -13,7 +13,7 @@ namespace TileLegion.Game.Tests.Runtime.UI;
 /// its own: single forms in "Normal" (plain, hiding the one below, refusing to be hidden), a popup, a
 /// multiple-instance tip, a template that cannot be read and a row whose template does not exist.
 /// </summary>
-public abstract class UITest : ResourceTest
+public abstract class UITest : UIManagerTest
 {
     protected const string FormRows = """
         [
@@ -38,9 +38,7 @@ public abstract class UITest : ResourceTest
     protected const UIFormId Multi = UIFormId.ToastUIForm;
     protected const UIFormId Broken = UIFormId.NetConnectionUIForm;
 
-    protected static readonly string[] GroupNames = ["Normal", "Popup", "Tip", "Guide"];
     protected readonly string Repo;
-    protected readonly UIManager UI;
 
     protected UITest(float destroyTime = 5f)
     {
@@ -54,25 +52,7 @@ public abstract class UITest : ResourceTest
         Item("ProbeItem", typeof(ProbeItem));
         Item("NoLogicItem", null);
         WriteItems();
-        ConfigFixture.Shipped().With("uiformconfig_tbuiformconfig", FormRows).Install();
-        // A fresh registry: the last test's one was subscribed to that test's event manager.
-        Single<ConfigManager>.ResetInstance();
-        ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
-
-        Manager.EditRoot = Repo;
-        Manager.IsUseEditLoadType = true;
-        Manager.UpdateAssetInfoAndResouceInfo();
-        Frame();
-
-        var root = new GameObject("UIRoot");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        UI = (UIManager)LaunchComponent.UI;
-        UI.UIRoot = root.Transform;
-        UI.UICanvas = canvas;
-        UI.UIFormDestroyTime = destroyTime;
-        UI.SetGroupData(GroupNames, [10, 20, 30, 40]);
-        UI.Init();
+        StartUI(Repo, ConfigFixture.Shipped().With("uiformconfig_tbuiformconfig", FormRows), destroyTime);
     }
 
     /// <summary>More item templates for a test class (written before the catalogues are read).</summary>
@@ -102,25 +82,6 @@ public abstract class UITest : ResourceTest
 
     protected static string PathOf(string group, string name) => string.Format(UIForm.UIFormPath, group, name);
 
-    /// <summary>One frame of the framework: file hand-over, events, resource agents, then the UI manager.</summary>
-    protected void UIFrame(float dt = 1f / 60f)
-    {
-        Input.BeginFrame();
-        Frame();
-        UI.OnUpdate(dt);
-    }
-
-    protected bool UIFramesUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            UIFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
     /// <summary>Opens a form by id and waits for it to be open.</summary>
     protected int OpenAndWait(UIFormId id, object? userData = null)
     {
@@ -134,7 +95,9 @@ public abstract class UITest : ResourceTest
     protected void PressEscape()
     {
         Host.Scripted.Tap(Key.Escape);
-        UIFrame();
+        Input.BeginFrame();
+        Frame();
+        UI.OnUpdate(1f / 60f);
     }
 }
 
