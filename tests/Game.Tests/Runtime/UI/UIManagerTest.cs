@@ -17,16 +17,20 @@ public abstract class UIManagerTest : ResourceTest
 {
     protected UIManager UI = null!;
 
-    protected void StartUI(string editRoot, ConfigFixture config, float destroyTime)
+    /// <summary>With no edit root the caller has read its own catalogues.</summary>
+    protected void StartUI(string? editRoot, ConfigFixture config, float destroyTime)
     {
         config.Install();
         // A fresh registry: the last test's one was subscribed to that test's event manager.
         Single<ConfigManager>.ResetInstance();
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
-        Manager.EditRoot = editRoot;
-        Manager.IsUseEditLoadType = true;
-        Manager.UpdateAssetInfoAndResouceInfo();
-        Frame();
+        if (editRoot != null)
+        {
+            Manager.EditRoot = editRoot;
+            Manager.IsUseEditLoadType = true;
+            Manager.UpdateAssetInfoAndResouceInfo();
+            Frame();
+        }
 
         var root = new GameObject("UIRoot");
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 1920);

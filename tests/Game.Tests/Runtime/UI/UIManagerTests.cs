@@ -2,6 +2,7 @@ using Native;
 using Native.Event;
 using Native.UI;
 using TileLegion.Engine.Core;
+using TileLegion.Game.Tests.Data;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.UI;
@@ -199,5 +200,42 @@ public class UIManagerTests : UITest
         Assert.True(UIFramesUntil(() => UI.GetUIForm(serial)?.UIState == UIState.Open));
         Assert.NotSame(old, Logic(serial));
         Assert.Equal(2, ProbeForm.Calls.Count(c => c.StartsWith("FormA Init")));
+    }
+
+    [Fact]
+    public void Two_reopen_requests_before_the_template_arrives_each_open_the_closed_instance_with_their_data()
+    {
+        int serial = OpenAndWait(FormA, "a");
+        UI.CloseUIForm(serial, null);
+        var opened = new List<int>();
+        LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, (_, e) => opened.Add(((OnOpenUISuccess)e).UIForm!.SerializeId));
+        ProbeForm.Calls.Clear();
+
+        Assert.Equal(serial, UI.OpenUIForm(FormA, "b"));
+        Assert.Equal(serial, UI.OpenUIForm(FormA, "c"));
+        Assert.True(UIFramesUntil(() => opened.Count == 2));
+        Assert.Equal(["FormA Open b", "FormA Open c"], ProbeForm.Calls);
+        Assert.Equal([serial, serial], opened);
+    }
+}
+
+/// <summary>A template whose bundle is missing from the catalogue fails inside the request.</summary>
+public class UIManagerImmediateFailureTests : UIManagerTest
+{
+    public UIManagerImmediateFailureTests()
+    {
+        Row(UIForm.UIFormPath.Replace("{0}", "Normal").Replace("{1}", "MainMenuUIForm"), "Bundles/gone.bundle");
+        ReadCatalogues();
+        StartUI(null, ConfigFixture.Shipped(), 5);
+    }
+
+    [Fact]
+    public void A_form_that_cannot_load_gets_no_serial_id_and_can_be_asked_for_again()
+    {
+        Assert.Equal(-1, UI.OpenUIForm(UIFormId.MainMenuUIForm, null));
+        Assert.Contains(Errors, e => e.StartsWith("[UIManager.OpenUIFailCallback] UI:"));
+        Assert.Equal(-1, UI.OpenUIForm(UIFormId.MainMenuUIForm, null));
+        Assert.Equal(2, Errors.Count(e => e.StartsWith("[UIManager.OpenUIFailCallback] UI:")));
+        Assert.Null(UI.GetUIForm(UIFormId.MainMenuUIForm));
     }
 }

@@ -1,10 +1,7 @@
 using Native;
 using Native.UI;
-using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
-using TileLegion.Engine.UI;
 using TileLegion.Game.Tests.Data;
-using TileLegion.Game.Tests.Runtime.CodeResources;
 
 namespace TileLegion.Game.Tests.Runtime.UI;
 
