@@ -143,4 +143,39 @@ public class UIItemPoolTests : UITest
         Assert.Throws<ArgumentOutOfRangeException>(() => bind.GetAutoBindComponent<TileLegion.Engine.UI.Image>(2));
         Assert.Throws<InvalidCastException>(() => bind.GetAutoBindComponent<TileLegion.Engine.UI.Image>(0));
     }
+
+    [Fact]
+    public void A_form_reopened_before_its_item_arrives_gets_the_item_with_the_old_data()
+    {
+        var form = OpenForm();
+        form.SpawnUIItem<ProbeItem>(Placing, "old");
+        form.CloseSelf();
+        OpenAndWait(FormA);
+        Assert.True(UIFramesUntil(() => _placed.Count == 1));
+        Assert.Equal(["InitBind", "placed old", "Spawn old"], ProbeItem.Calls);
+    }
+
+    [Fact]
+    public void An_item_arriving_after_its_form_was_destroyed_reaches_no_pool_not_even_one_that_reuses_the_record()
+    {
+        UI.UIFormDestroyTime = 0;
+        var form = OpenForm();
+        var other = UI.GetUIForm(OpenAndWait(Popup))!.UIFormLogic;
+        var pool = UIItemPool.AcquirePool<ProbeItem>(form);
+        form.SpawnUIItem<ProbeItem>(Placing, "late");
+        form.CloseSelf();
+        UI.OnUpdate(0);
+        Assert.True(form.IsDestroyed);
+
+        // The recycled record now loads another class for another form; the old load must not serve it.
+        var placedTypes = new List<Type>();
+        other.SpawnUIItem<WideItem>(new((_, item, _, _) => placedTypes.Add(item.GetType())), "wide");
+        Assert.Same(pool, UIItemPool.AcquirePool<WideItem>(other));
+        Assert.True(UIFramesUntil(() => placedTypes.Count > 0));
+        for (int i = 0; i < 30; i++) { UIFrame(); Thread.Sleep(1); }
+        Assert.Equal([typeof(WideItem)], placedTypes);
+        Assert.Empty(_placed);
+    }
+
+    protected override void WriteItems() => Item("WideItem", typeof(WideItem), 200, 100);
 }
