@@ -142,6 +142,17 @@ public class UIUtilTests : ShippedUITest
     }
 
     [Fact]
+    public void Rewards_of_treasures_only_are_saved_too()
+    {
+        ((Native.IManager)LaunchComponent.Setting).Init();
+        var data = GameDataManager.Instance.Data;
+        string before = LaunchComponent.Setting.GetString(nameof(GameDataManagerData), "");
+        UIUtil.ShowGetRewardUIForm([GetRewardUIForm.RewardSingleData.Create(101, 3, PropType.Treasure)], true);
+        Assert.Equal(3, data.TreasureLevels[Treasure.Treasure101]);
+        Assert.NotEqual(before, LaunchComponent.Setting.GetString(nameof(GameDataManagerData), ""));
+    }
+
+    [Fact]
     public void An_empty_reward_list_closes_the_pop_up_at_once()
     {
         UIUtil.ShowGetRewardUIForm(null, true);
