@@ -37,6 +37,25 @@ public class UISandboxScreenTests : FrameworkTest
         Assert.Equal(6, form.Carousel.GetCenterIndex());
         host.SaveScreenshot("ui-sandbox-scrolled");
 
+        // A drag that leaves the carousel between cards ends with the nearest card gliding to the middle.
+        var view = (RectTransform)form.Carousel.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        view.GetWorldCorners(corners);
+        var start = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        host.Scripted.MovePointer(start);
+        host.Scripted.PointerDown();
+        host.Step();
+        for (int i = 1; i <= 10; i++) { host.Scripted.MovePointer(start + new Vector2(-13 * i, 0)); host.Step(); }
+        host.Step(3);
+        host.Scripted.PointerUp();
+        host.Step();
+        Assert.True(form.Carousel.GetDistanceFromItemToCenter(form.Carousel.GetCenterIndex()) > 20, "the drag left the cards off centre");
+        Assert.True(host.StepUntil(() => form.Carousel.GetComponent<ScrollRect>()!.Velocity.LengthSquared() < 25f && !form.Carousel.IsGliding, 600));
+        host.Step(30);
+        Assert.True(host.StepUntil(() => !form.Carousel.IsGliding, 600));
+        int centre = form.Carousel.GetCenterIndex();
+        Assert.InRange(form.Carousel.GetDistanceFromItemToCenter(centre), 0, 12);
+
         foreach (var (name, shot) in new[] { ("Toast", "ui-toast"), ("Warning", "ui-warning-toast"), ("Message", "ui-message"), ("Confirm", "ui-confirm"),
                      ("Choice", "ui-choice"), ("Input", "ui-input"), ("Rewards", "ui-rewards"), ("Network", "ui-network") })
         {
