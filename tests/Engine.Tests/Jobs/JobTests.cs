@@ -1,0 +1,131 @@
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Jobs;
+using Xunit;
+
+namespace TileLegion.Engine.Tests.Jobs;
+
+public sealed class JobTests
+{
+    struct CountVisits : IParallelForJob
+    {
+        public int[] Visits;
+        public void Execute(int index) => Interlocked.Increment(ref Visits[index]);
+    }
+
+    struct ThrowAt : IParallelForJob
+    {
+        public int Bad;
+        public int[] Visits;
+        public void Execute(int index)
+        {
+            if (index == Bad) throw new InvalidOperationException($"bad index {index}");
+            Interlocked.Increment(ref Visits[index]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(1000, 1)]
+    [InlineData(1000, 10)]
+    [InlineData(1001, 1000)]
+    [InlineData(100_000, 64)]
+    public void Parallel_for_visits_every_index_exactly_once(int count, int batch)
+    {
+        var job = new CountVisits { Visits = new int[count] };
+
+        var handle = ParallelFor.Start(job, count, batch);
+
+        Assert.True(handle.Complete());
+        Assert.True(handle.IsCompleted);
+        Assert.All(job.Visits, v => Assert.Equal(1, v));
+        Assert.True(handle.Complete()); // a second wait is harmless
+    }
+
+    [Theory]
+    [InlineData(3000, 37, 1)]
+    [InlineData(500, 1000, 7)]
+    public void Back_to_back_jobs_reuse_pooled_work_without_running_a_batch_twice(int jobs, int count, int batch)
+    {
+        // Workers the pool starts late must not claim batches of a later run of the same pooled instance twice.
+        var visits = new int[jobs][];
+        for (int j = 0; j < jobs; j++)
+        {
+            visits[j] = new int[count + j % 5];
+            Assert.True(ParallelFor.Start(new CountVisits { Visits = visits[j] }, visits[j].Length, batch).Complete());
+        }
+
+        Assert.All(visits, v => Assert.All(v, n => Assert.Equal(1, n)));
+    }
+
+    [Fact]
+    public void Several_jobs_in_flight_at_once_all_finish()
+    {
+        // More jobs than the dispatcher has slots, so the overflow path runs too.
+        var jobs = Enumerable.Range(0, 80).Select(i => new CountVisits { Visits = new int[500 + i] }).ToArray();
+
+        var handles = jobs.Select(j => ParallelFor.Start(j, j.Visits.Length, 3)).ToArray();
+
+        Assert.All(handles.Reverse(), h => Assert.True(h.Complete()));
+        Assert.All(jobs, j => Assert.All(j.Visits, n => Assert.Equal(1, n)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_job_completes_reports_failure_and_logs(bool parallel)
+    {
+        var job = new ThrowAt { Bad = 17, Visits = new int[100] };
+        var errors = new List<string>();
+
+        bool ok;
+        using (Log.Listen(e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); }))
+            ok = parallel ? ParallelFor.Start(job, 100, 1).Complete() : ParallelFor.Run(job, 100);
+
+        Assert.False(ok);
+        Assert.Contains(errors, e => e.Contains("ThrowAt") && e.Contains("bad index 17"));
+        // Batches of one let every other index run; the inline run stops inside its single batch.
+        Assert.Equal(parallel ? 99 : 17, job.Visits.Sum());
+    }
+
+    [Fact]
+    public void A_throwing_chunk_job_is_reported_by_its_handle_and_the_pool_stays_usable()
+    {
+        using var world = new World();
+        for (int i = 0; i < 5000; i++) world.Add(world.CreateEntity(), new Tests.Ecs.Speed(i));
+        var query = world.Query().WithAll<Tests.Ecs.Speed>().Build();
+
+        Assert.False(query.RunParallel(new ThrowingChunk()).Complete());
+        var job = new CountVisits { Visits = new int[10] };
+        Assert.True(ParallelFor.Start(job, 10, 1).Complete());
+        Assert.Equal(10, job.Visits.Sum());
+    }
+
+    struct ThrowingChunk : IChunkJob
+    {
+        public void Execute(in ChunkView chunk)
+        {
+            if (chunk.ChunkIndex == 1) throw new InvalidOperationException("chunk 1 fails");
+        }
+    }
+
+    [Fact]
+    public void A_handle_can_be_polled_without_blocking_until_the_job_is_done()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var handle = ParallelFor.Start(new WaitFor { Gate = gate }, 1, 1);
+
+        Assert.False(handle.IsCompleted);
+        gate.Set();
+        Assert.True(handle.Complete());
+        Assert.True(handle.IsCompleted);
+        Assert.True(default(CompletionHandle).IsCompleted);
+    }
+
+    struct WaitFor : IParallelForJob
+    {
+        public ManualResetEventSlim Gate;
+        public void Execute(int index) => Gate.Wait(TimeSpan.FromSeconds(10));
+    }
+}
