@@ -187,10 +187,28 @@ public static class EngineRuntime
     }
 
     /// <summary>Recomputes active-in-hierarchy for the object and its descendants, parents first, and updates their behaviours.</summary>
-    internal static void RefreshHierarchy(GameObject obj)
+    internal static void RefreshHierarchy(GameObject obj) => RefreshHierarchy(obj, forceNotify: false);
+
+    /// <summary>
+    /// Activates objects that arrive together (a loaded scene): every object is active in hierarchy before the
+    /// first Awake runs, so an Awake that looks the scene up finds all of it.
+    /// </summary>
+    internal static void ActivateTogether(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var r in roots) MarkActive(r);
+        foreach (var r in roots.ToArray()) RefreshHierarchy(r, forceNotify: true);
+    }
+
+    static void MarkActive(GameObject obj)
+    {
+        obj.SetActiveInHierarchy(obj.ComputeActiveInHierarchy());
+        foreach (var child in obj.Transform.Children) MarkActive(child.GameObject);
+    }
+
+    static void RefreshHierarchy(GameObject obj, bool forceNotify)
     {
         bool active = obj.ComputeActiveInHierarchy();
-        bool changed = active != obj.ActiveInHierarchy;
+        bool changed = forceNotify ? active : active != obj.ActiveInHierarchy;
         obj.SetActiveInHierarchy(active);
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -205,7 +223,7 @@ public static class EngineRuntime
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            RefreshHierarchy(child.GameObject);
+            RefreshHierarchy(child.GameObject, forceNotify);
             if (i >= children.Count || children[i] != child) i = IndexOfOrEnd(children, child);
         }
     }

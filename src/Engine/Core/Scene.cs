@@ -67,7 +67,7 @@ public static class SceneManager
         Scenes.Add(scene);
         if (makeActive || _active == null) _active = scene;
         scene.IsLoaded = true;
-        foreach (var r in scene.RootList.ToArray()) EngineRuntime.RefreshHierarchy(r);
+        EngineRuntime.ActivateTogether(scene.RootList);
         return scene;
     }
 

@@ -117,3 +117,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(16 / 60.0, Time.UnscaledTimeSinceStart, 3);
     }
 }
+
+public sealed class SceneActivationTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    public sealed class Finder : Behaviour
+    {
+        public static int SeenAtAwake;
+        protected override void Awake() => SeenAtAwake = SceneManager.FindAll<Tracer>().Count;
+    }
+
+    [Fact]
+    public void The_first_awake_of_a_loaded_scene_already_sees_every_active_object()
+    {
+        var json = """
+        { "objects": [
+          { "name": "first", "components": [ { "type": "TileLegion.Engine.Tests.Core.SceneActivationTests+Finder" } ] },
+          { "name": "second", "components": [ { "type": "Tracer" } ], "children": [ { "name": "child", "components": [ { "type": "Tracer" } ] } ] },
+          { "name": "off", "active": false, "components": [ { "type": "Tracer" } ] }
+        ] }
+        """;
+        var roots = TileLegion.Engine.Documents.SceneDocument.ReadObjects(json, "t");
+        SceneManager.AddScene("t", null, roots);
+        Assert.Equal(2, Finder.SeenAtAwake);
+    }
+}
