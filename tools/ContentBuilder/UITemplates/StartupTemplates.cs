@@ -100,17 +100,21 @@ public sealed class StartupTemplatesStep : IContentStep
     public static string Game()
     {
         var root = new TemplateRoot(Ns + "GameUIForm");
+        // The wave's scenery fills the screen behind the battle; the battle procedure puts the entered wave's picture here.
+        Picture(root.Node.Child("changjing").Fill(), Scenery);
         var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
         var wave = top.Child("Wave").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Gold, "MiddleLeft");
         var time = top.Child("Time").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Light, "MiddleRight");
         // Until the match-3 board arrives the battle screen shows a still board in its place.
-        var board = Sprite(root.Node.Child("Board").At(0.5f, 0, 0, 100, 1000, 1000), BoardAtlas, "board_frame", sliced: true);
+        var board = Sprite(root.Node.Child("Board").At(0.5f, 0, 0, 60, 1000, 1000, 0.5f, 0), BoardAtlas, "board_frame", sliced: true);
         string[] professions = ["1", "2", "4", "8"];
+        uint seed = 12345;
         for (int y = 0; y < 6; y++)
             for (int x = 0; x < 6; x++)
             {
-                int kind = (x * 7 + y * 3 + x * y) % 4;
-                var cell = board.Child($"Cell{x}{y}").At(0, 0, 80 + 152 * x + 68, 80 + 152 * y + 68, 144, 144);
+                seed = seed * 1103515245 + 12345;
+                int kind = (int)(seed >> 16) % 4;
+                var cell = board.Child($"Cell{x}{y}").At(0, 0, 125 + 150 * x, 125 + 150 * y, 144, 144);
                 Sprite(cell, BoardAtlas, "tile_" + kind, sliced: false);
                 Sprite(cell.Child("Icon").At(0.5f, 0.5f, 0, 0, 104, 104), ProfessionAtlas, professions[kind], sliced: false);
             }

@@ -15,9 +15,6 @@ public sealed class ProcedureGame : ProcedureBase
     Action? _exitGame;
     LoadAssetCallback? _scenery;
 
-    /// <summary>Sets the battle's background picture; a battle view supplies it when it exists.</summary>
-    public static Action<GameObject, TileLegion.Engine.Graphics.Texture>? ApplyScenery { get; set; }
-
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
@@ -68,8 +65,7 @@ public sealed class ProcedureGame : ProcedureBase
     static void OnSceneryLoaded(string name, object asset, float time, object? userData)
     {
         if (asset is not TileLegion.Engine.Graphics.Texture texture) return;
-        var target = GameObject.Find("changjing");
-        if (target == null) return;
-        ApplyScenery?.Invoke(target, texture);
+        var picture = GameObject.Find("changjing")?.GetComponent<TileLegion.Engine.UI.RawImage>();
+        if (picture != null) picture.Texture = texture;
     }
 }
