@@ -15,7 +15,7 @@ public sealed class FpsTests : FrameworkTest
         Host.Step(61);
         Assert.Equal("60.00FPS", fps.fpsFormat);
         ECSBridgeManager.Instance.GetSystem();
-        Host.Step(60);
+        Host.Step(62);
         Assert.Equal("60.00FPS, Count:0", fps.fpsFormat);
     }
 
