@@ -65,28 +65,29 @@ public sealed class ConfigFixture
     /// <summary>Edits one table's rows as JSON nodes.</summary>
     public ConfigFixture Edit(string fileName, Action<JsonArray> edit)
     {
-        var rows = JsonNode.Parse(_texts[fileName])!.AsArray();
-        edit(rows);
-        _texts[fileName] = rows.ToJsonString();
+        _texts[fileName] = EditJson(_texts[fileName], node => edit(node.AsArray()));
         return this;
     }
 
     /// <summary>Edits the battle template list as a JSON object.</summary>
     public ConfigFixture EditBattleTemplates(Action<JsonObject> edit)
     {
-        var file = JsonNode.Parse(_battleTemplates)!.AsObject();
-        edit(file);
-        _battleTemplates = file.ToJsonString();
+        _battleTemplates = EditJson(_battleTemplates, node => edit(node.AsObject()));
         return this;
     }
 
     /// <summary>Edits one interface template document ("UIForms/Normal/MainMenuUIForm") as a JSON object.</summary>
     public ConfigFixture EditUITemplate(string name, Action<JsonObject> edit)
     {
-        var doc = JsonNode.Parse(_uiTemplates[name])!.AsObject();
-        edit(doc);
-        _uiTemplates[name] = doc.ToJsonString();
+        _uiTemplates[name] = EditJson(_uiTemplates[name], node => edit(node.AsObject()));
         return this;
+    }
+
+    static string EditJson(string text, Action<JsonNode> edit)
+    {
+        var node = JsonNode.Parse(text)!;
+        edit(node);
+        return node.ToJsonString();
     }
 
     public ConfigFixture WithoutUITemplate(string name)
