@@ -52,7 +52,7 @@ public static class DialogTemplates
         root.Node.Add("Native.UI.SpriteReferenceCombine");
         var rows = panel.Child("Rows").Rect(0, 0, 1, 1, 0, 20, -100, -360)
             .Add("VerticalLayoutGroup", ("Spacing", 20), ("ChildAlignment", "UpperCenter"));
-        var (done, _) = Button(panel, "Done", "btn_green", 0, 110, 380, 130, "OK");
+        var (done, _) = Button(panel, "Done", "btn_green", 0, 110, 380, 130, "UserInputUIForm.Done");
         var close = CloseButton(panel);
         root.Bind("_rect_rows", rows, "RectTransform");
         root.Bind("_btn_done", done, "Button");
@@ -78,9 +78,9 @@ public static class DialogTemplates
         var bg = root.Node.Child("Background").Fill().Tint(Dim).Button();
         var panel = root.Node.Child("Panel").At(0.5f, 0.5f, 0, 0, 820, 760).Image("popup_frame", raycast: false);
         var ribbon = panel.Child("Ribbon").At(0.5f, 1, 0, -10, 640, 120).Image("popup_title", raycast: false);
-        ribbon.Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("Rewards", 50, Light);
+        ribbon.Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("GetRewardUIForm.Title", 50, Light);
         var list = ListView(panel.Child("List").Rect(0, 0, 1, 1, 0, -40, -100, -280), "Vertical", 0, 0, 0, 0, 0, 16);
-        panel.Child("Hint").At(0.5f, 0, 0, 50, 700, 50).Label("Tap anywhere to close", 32, "#8A6A4AFF");
+        panel.Child("Hint").At(0.5f, 0, 0, 50, 700, 50).Label("GetRewardUIForm.TapToClose", 32, "#8A6A4AFF");
         root.Bind("_btn_bg", bg, "Button");
         root.Bind("_listBox_rewards", list, Ns + "ListBox");
         return root.ToDocument();
@@ -119,7 +119,7 @@ public static class DialogTemplates
         root.Node.Child("Dim").Fill().Tint(Dim);
         var box = root.Node.Child("Box").At(0.5f, 0.5f, 0, 0, 520, 220).Image("panel_dark", raycast: false);
         box.Child("Dot").At(0, 0.5f, 90, 0, 80, 80).Image("badge_dot", sliced: false, raycast: false);
-        box.Child("Text").Rect(0, 0, 1, 1, 50, 0, -160, 0).Label("Connecting...", 44, Light);
+        box.Child("Text").Rect(0, 0, 1, 1, 50, 0, -160, 0).Label("NetConnectionUIForm.Connecting", 44, Light);
         return root.ToDocument();
     }
 
