@@ -21,11 +21,11 @@ public sealed class Texture : IAsset
     public bool IsUploaded => Handle.Id != 0;
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Uploads decoded pixels. Without a GL context the texture keeps its size but has no GPU object.</summary>
+    /// <summary>Uploads decoded pixels. Off the window's thread, or without a window, the texture keeps its size but has no GPU object.</summary>
     public static Texture FromImage(Image image, string assetPath)
     {
         Texture2D handle;
-        if (Raylib.IsWindowReady())
+        if (GraphicsContext.IsCurrent)
         {
             handle = Raylib.LoadTextureFromImage(image);
             // UI art is drawn scaled to the window, so it is filtered rather than shown as blocky pixels.
@@ -47,7 +47,7 @@ public sealed class Texture : IAsset
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
-        if (Handle.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(Handle);
+        if (Handle.Id != 0 && GraphicsContext.IsCurrent) Raylib.UnloadTexture(Handle);
         Handle = default;
     }
 

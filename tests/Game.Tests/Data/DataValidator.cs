@@ -43,7 +43,7 @@ public static class DataValidator
         ["GameEndUIForm.Title"] = 0, ["GameEndUIForm.Title2"] = 0, ["GameUIForm.UnlimitWave"] = 0,
         ["GiftPack.Buy"] = 0, ["GiftPack.CantBuy"] = 0,
         ["HasTreasureUnlock"] = 1, ["KillMonsterNumberUnlock"] = 1, ["PassWaveUnlock"] = 1,
-        ["MainMenuUIForm.AFKTime"] = 1, ["NotEnoughGoldToUpgradeSoldier"] = 0, ["PauseUIForm.Wave"] = 1,
+        ["MainMenuUIForm.AFKTime"] = 1, ["MainMenuUIForm.Battle"] = 0, ["NotEnoughGoldToUpgradeSoldier"] = 0, ["PauseUIForm.Wave"] = 1,
         ["SettingUIForm.Expact"] = 0, ["ShopUIForm.GetCoinByAD.Title"] = 1, ["SoldierUIForm.Deploy"] = 0, ["SoldierUIForm.Deploy_succ"] = 0,
         ["Toast.AlreadyStudy"] = 0, ["Toast.BlockDoorTime"] = 0, ["Toast.BossComing"] = 0, ["Toast.BuyFaile"] = 0,
         ["Toast.CoinNotEnough"] = 0, ["Toast.CostADCard"] = 0, ["Toast.JumpWaveFaile"] = 0, ["Toast.JumpWaveSuccess"] = 1,
