@@ -21,7 +21,7 @@ public static class DialogTemplates
 
     public static string Confirme()
     {
-        var (root, panel, _) = Popup(Ns + "ConfirmeUIForm", 880, 600, "Confirm");
+        var (root, panel, _) = Popup(Ns + "ConfirmeUIForm", 880, 600, "ConfirmeUIForm.Title");
         var content = panel.Child("Content").Rect(0, 0, 1, 1, 0, 40, -120, -300).Label("", 44, Ink);
         var (left, leftLabel) = ColorButton(panel, "Left", -200);
         var (right, rightLabel) = ColorButton(panel, "Right", 200);
@@ -48,7 +48,7 @@ public static class DialogTemplates
 
     public static string UserInput()
     {
-        var (root, panel, _) = Popup(Ns + "UserInputUIForm", 880, 760, "Input");
+        var (root, panel, _) = Popup(Ns + "UserInputUIForm", 880, 760, "UserInputUIForm.Title");
         root.Node.Add("Native.UI.SpriteReferenceCombine");
         var rows = panel.Child("Rows").Rect(0, 0, 1, 1, 0, 20, -100, -360)
             .Add("VerticalLayoutGroup", ("Spacing", 20), ("ChildAlignment", "UpperCenter"));

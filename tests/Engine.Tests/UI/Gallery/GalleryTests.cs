@@ -10,7 +10,7 @@ namespace TileLegion.Engine.Tests.UI.Gallery;
 /// <summary>The widget gallery scene, loaded from its document and drawn in the game's skin.</summary>
 public sealed class GalleryTests
 {
-    const string Scene = "Assets/Scenes/Gallery.scene";
+    const string Scene = "tests/Fixtures/Scenes/Gallery.scene";
 
     [GLTheory]
     [InlineData(720, 1280, "gallery-720x1280")]
