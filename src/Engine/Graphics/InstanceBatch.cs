@@ -156,11 +156,11 @@ public sealed class BlobShadows : IDisposable
     public void Dispose() => _quad.Dispose();
 }
 
-/// <summary>Draws a static mesh (scenery) with the "static" shader.</summary>
+/// <summary>Draws a static mesh (scenery) with the "static" shader; scenery is closed or two-faced, so back faces are culled.</summary>
 public sealed class StaticDrawer
 {
     readonly Material _material;
-    public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader); }
+    public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader) { CullBackFaces = true }; }
 
     public void SetLight(Vector3 towardLight) => _material.SetVector("_LightDir", towardLight);
 

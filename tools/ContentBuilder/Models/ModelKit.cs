@@ -208,6 +208,33 @@ public sealed class ModelKit
         for (int i = 0; i + 1 < points.Count; i++) Quad(v0 + 2 * i, v0 + 2 * i + 1, v0 + 2 * i + 3, v0 + 2 * i + 2);
     }
 
+    /// <summary>
+    /// The mesh with a reversed copy of every triangle that has an edge no other triangle shares (cards, flags, open
+    /// tubes), so that it still shows from behind when back faces are culled. The copies reuse the vertices, so the
+    /// vertex shader does no extra work for them.
+    /// </summary>
+    public static MeshData WithBackFacesOnOpenSurfaces(MeshData mesh)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                var key = Edge(idx[t + e], idx[t + (e + 1) % 3]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        var result = new List<ushort>(idx);
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            bool open = false;
+            for (int e = 0; e < 3; e++) open |= edges[Edge(idx[t + e], idx[t + (e + 1) % 3])] == 1;
+            if (open) result.AddRange(new[] { idx[t], idx[t + 2], idx[t + 1] });
+        }
+        return new MeshData(mesh.Positions, mesh.Colors, result.ToArray());
+    }
+
+    static (int, int) Edge(int a, int b) => a < b ? (a, b) : (b, a);
+
     public RigidModel Build()
     {
         if (_pos.Count > 65535) throw new InvalidOperationException("too many vertices for 16-bit indices");
