@@ -5,18 +5,21 @@ namespace TileLegion.Engine.Graphics;
 
 /// <summary>
 /// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
-/// call per (mesh, material) pair. Instances outside the camera's widened view bounds are dropped when added.
+/// call per (mesh, material) pair and distance band (near, far). Instances outside the camera's widened view bounds are
+/// dropped when added.
 /// </summary>
 public sealed class BattleRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
-    readonly List<InstanceBatch?> _pairBatches = new();
+    readonly List<(InstanceBatch Near, InstanceBatch? Far)?> _pairBatches = new();
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
     readonly List<GpuMesh> _scenery = new();
     ViewBounds _bounds;
+    Vector3 _eye;
+    float _farSq;
 
     /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
@@ -25,6 +28,14 @@ public sealed class BattleRenderer : IDisposable
     public bool CullingEnabled { get; set; } = true;
     /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
+    /// <summary>
+    /// Opaque instances farther than this from the camera draw with the far copy of their mesh (0: never). At the battle
+    /// camera's distance a unit is a few dozen pixels tall and its smallest parts cover a pixel or two, while the
+    /// software rasteriser pays for every triangle.
+    /// </summary>
+    public float FarDistance { get; set; } = 26f;
+    /// <summary>Share of a mesh's surface its far copy may leave out (see <see cref="MeshData.WithoutSmallestParts"/>).</summary>
+    public const float FarDetailArea = 0.05f;
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -43,11 +54,15 @@ public sealed class BattleRenderer : IDisposable
     {
         var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
         if (_pairs.TryGetValue(key, out int index)) return index;
-        InstanceBatch? batch = null;
+        (InstanceBatch, InstanceBatch?)? batch = null;
         try
         {
-            batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
-            _batches.Add(batch);
+            var material = _assets.Material(key.Item2);
+            var near = new InstanceBatch(_assets.Mesh(key.Item1), material);
+            var far = material.Transparent ? null : new InstanceBatch(_assets.FarMesh(key.Item1, FarDetailArea), material);
+            _batches.Add(near);
+            if (far != null) _batches.Add(far);
+            batch = (near, far);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -68,6 +83,8 @@ public sealed class BattleRenderer : IDisposable
     public void BeginFrame(BattleCamera camera)
     {
         _bounds = camera.Bounds();
+        _eye = camera.Position;
+        _farSq = FarDistance > 0f ? FarDistance * FarDistance : float.PositiveInfinity;
         Culled = 0;
         foreach (var b in _batches) b.Clear();
     }
@@ -77,7 +94,8 @@ public sealed class BattleRenderer : IDisposable
     {
         if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
         if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
-        batch.Add(record);
+        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq) batch.Far.Add(record);
+        else batch.Near.Add(record);
         return true;
     }
 

@@ -199,6 +199,14 @@ public sealed class GraphicsAssets : IDisposable
         return m;
     }
 
+    /// <summary>The far-away copy of a mesh (see <see cref="Graphics.MeshData.WithoutSmallestParts"/>), built once per path.</summary>
+    public GpuMesh FarMesh(string path, float areaFraction)
+    {
+        string key = Normalize(path) + "#far";
+        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = new GpuMesh(MeshData(path).WithoutSmallestParts(areaFraction));
+        return m;
+    }
+
     public DataTexture AnimationTexture(string path)
     {
         path = Normalize(path);

@@ -26,6 +26,47 @@ public sealed class MeshData
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// A coarser copy for far away: the smallest parts (groups of triangles joined by shared vertices, such as eyes,
+    /// buckles and thin handles) are left out, smallest first, as long as together they make at most
+    /// <paramref name="areaFraction"/> of the surface. Vertices stay where they are, so animation columns still match;
+    /// the ones left unused are never fetched.
+    /// </summary>
+    public MeshData WithoutSmallestParts(float areaFraction)
+    {
+        var parent = new int[VertexCount];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        int Root(int v) { while (parent[v] != v) v = parent[v] = parent[parent[v]]; return v; }
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            int a = Root(Indices[t]);
+            parent[Root(Indices[t + 1])] = a;
+            parent[Root(Indices[t + 2])] = a;
+        }
+        var area = new Dictionary<int, double>();
+        double total = 0;
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            var p = Positions[Indices[t]];
+            double a = 0.5 * Vector3.Cross(Positions[Indices[t + 1]] - p, Positions[Indices[t + 2]] - p).Length();
+            int root = Root(Indices[t]);
+            area[root] = area.GetValueOrDefault(root) + a;
+            total += a;
+        }
+        var dropped = new HashSet<int>();
+        double budget = areaFraction * total, used = 0;
+        foreach (var (root, a) in area.OrderBy(kv => kv.Value).ThenBy(kv => kv.Key))
+        {
+            if (used + a > budget || dropped.Count == area.Count - 1) break;
+            used += a;
+            dropped.Add(root);
+        }
+        var kept = new List<ushort>(Indices.Length);
+        for (int t = 0; t < Indices.Length; t += 3)
+            if (!dropped.Contains(Root(Indices[t]))) kept.AddRange(Indices.AsSpan(t, 3));
+        return new MeshData(Positions, Colors, kept.ToArray());
+    }
+
     const uint Magic = 0x534D4C54; // "TLMS"
     const int Version = 1;
 
