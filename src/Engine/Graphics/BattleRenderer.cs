@@ -12,7 +12,7 @@ public sealed class BattleRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
-    readonly List<(InstanceBatch Near, InstanceBatch? Far)?> _pairBatches = new();
+    readonly List<(InstanceBatch Near, InstanceBatch? Far, float Height)?> _pairBatches = new();
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
@@ -29,13 +29,11 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
     /// <summary>
-    /// Opaque instances farther than this from the camera draw with the far copy of their mesh (0: never). At the battle
-    /// camera's distance a unit is a few dozen pixels tall and its smallest parts cover a pixel or two, while the
-    /// software rasteriser pays for every triangle.
+    /// Opaque instances farther from the camera than this many times their height draw with the far copy of their mesh,
+    /// which has no back faces on its flat parts (0: never). From the battle camera's height and distance those backs
+    /// face away, and every triangle costs the software rasteriser's single-threaded geometry stage even when culled.
     /// </summary>
-    public float FarDistance { get; set; } = 26f;
-    /// <summary>Share of a mesh's surface its far copy may leave out (see <see cref="MeshData.WithoutSmallestParts"/>).</summary>
-    public const float FarDetailArea = 0.05f;
+    public float FarDistancePerHeight { get; set; } = 18f;
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -54,15 +52,17 @@ public sealed class BattleRenderer : IDisposable
     {
         var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
         if (_pairs.TryGetValue(key, out int index)) return index;
-        (InstanceBatch, InstanceBatch?)? batch = null;
+        (InstanceBatch, InstanceBatch?, float)? batch = null;
         try
         {
             var material = _assets.Material(key.Item2);
             var near = new InstanceBatch(_assets.Mesh(key.Item1), material);
-            var far = material.Transparent ? null : new InstanceBatch(_assets.FarMesh(key.Item1, FarDetailArea), material);
+            var far = material.Transparent ? null : new InstanceBatch(_assets.FarMesh(key.Item1), material);
             _batches.Add(near);
             if (far != null) _batches.Add(far);
-            batch = (near, far);
+            var positions = _assets.MeshData(key.Item1).Positions;
+            float height = positions.Length == 0 ? 0f : positions.Max(p => p.Y) - positions.Min(p => p.Y);
+            batch = (near, far, height);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -84,7 +84,7 @@ public sealed class BattleRenderer : IDisposable
     {
         _bounds = camera.Bounds();
         _eye = camera.Position;
-        _farSq = FarDistance > 0f ? FarDistance * FarDistance : float.PositiveInfinity;
+        _farSq = FarDistancePerHeight > 0f ? FarDistancePerHeight * FarDistancePerHeight : float.PositiveInfinity;
         Culled = 0;
         foreach (var b in _batches) b.Clear();
     }
@@ -94,7 +94,8 @@ public sealed class BattleRenderer : IDisposable
     {
         if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
         if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
-        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq) batch.Far.Add(record);
+        float height = batch.Height * record.Scale;
+        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq * height * height) batch.Far.Add(record);
         else batch.Near.Add(record);
         return true;
     }

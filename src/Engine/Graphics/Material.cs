@@ -199,11 +199,14 @@ public sealed class GraphicsAssets : IDisposable
         return m;
     }
 
-    /// <summary>The far-away copy of a mesh (see <see cref="Graphics.MeshData.WithoutSmallestParts"/>), built once per path.</summary>
-    public GpuMesh FarMesh(string path, float areaFraction)
+    /// <summary>
+    /// The far-away copy of a mesh, built once per path: the same parts without the reversed copies of its two-faced
+    /// triangles (see <see cref="Graphics.MeshData.WithoutBackFaceTwins"/>).
+    /// </summary>
+    public GpuMesh FarMesh(string path)
     {
         string key = Normalize(path) + "#far";
-        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = new GpuMesh(MeshData(path).WithoutSmallestParts(areaFraction));
+        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = new GpuMesh(MeshData(path).WithoutBackFaceTwins());
         return m;
     }
 

@@ -27,45 +27,26 @@ public sealed class MeshData
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>
-    /// A coarser copy for far away: the smallest parts (groups of triangles joined by shared vertices, such as eyes,
-    /// buckles and thin handles) are left out, smallest first, as long as together they make at most
-    /// <paramref name="areaFraction"/> of the surface. Vertices stay where they are, so animation columns still match;
-    /// the ones left unused are never fetched.
+    /// The mesh without the reversed copies of two-faced triangles (the second of two triangles on the same vertices
+    /// wound the other way), for views that never see those faces from behind.
     /// </summary>
-    public MeshData WithoutSmallestParts(float areaFraction)
+    public MeshData WithoutBackFaceTwins()
     {
-        var parent = new int[VertexCount];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
-        int Root(int v) { while (parent[v] != v) v = parent[v] = parent[parent[v]]; return v; }
-        for (int t = 0; t < Indices.Length; t += 3)
-        {
-            int a = Root(Indices[t]);
-            parent[Root(Indices[t + 1])] = a;
-            parent[Root(Indices[t + 2])] = a;
-        }
-        var area = new Dictionary<int, double>();
-        double total = 0;
-        for (int t = 0; t < Indices.Length; t += 3)
-        {
-            var p = Positions[Indices[t]];
-            double a = 0.5 * Vector3.Cross(Positions[Indices[t + 1]] - p, Positions[Indices[t + 2]] - p).Length();
-            int root = Root(Indices[t]);
-            area[root] = area.GetValueOrDefault(root) + a;
-            total += a;
-        }
-        var dropped = new HashSet<int>();
-        double budget = areaFraction * total, used = 0;
-        foreach (var (root, a) in area.OrderBy(kv => kv.Value).ThenBy(kv => kv.Key))
-        {
-            if (used + a > budget || dropped.Count == area.Count - 1) break;
-            used += a;
-            dropped.Add(root);
-        }
+        var seen = new HashSet<(int, int, int)>();
         var kept = new List<ushort>(Indices.Length);
         for (int t = 0; t < Indices.Length; t += 3)
-            if (!dropped.Contains(Root(Indices[t]))) kept.AddRange(Indices.AsSpan(t, 3));
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            if (seen.Contains(Rotated(a, c, b))) continue;
+            seen.Add(Rotated(a, b, c));
+            kept.AddRange(Indices.AsSpan(t, 3));
+        }
         return new MeshData(Positions, Colors, kept.ToArray());
     }
+
+    // the same triangle whichever vertex comes first
+    static (int, int, int) Rotated(int a, int b, int c)
+        => a <= b && a <= c ? (a, b, c) : b <= a && b <= c ? (b, c, a) : (c, a, b);
 
     const uint Magic = 0x534D4C54; // "TLMS"
     const int Version = 1;

@@ -6,12 +6,12 @@ using Xunit;
 namespace TileLegion.Engine.Tests.Graphics;
 
 /// <summary>
-/// Battle meshes are drawn with back faces culled and far units with a coarser copy: solids must wind outward, open
-/// surfaces must show from both sides, and the far copy must keep the big parts and the vertex columns.
+/// Battle meshes are drawn with back faces culled and far units without the back faces of their flat parts: solids must
+/// wind outward, open surfaces must show from both sides, and the far copy must keep every front face and vertex column.
 /// </summary>
 public class MeshFacesTests
 {
-    // A unit cube (area 6), a card of 0.5 and a card of 0.01, each with its own vertices like the model kit's solids.
+    // A unit cube and two cards, each with its own vertices like the model kit's solids.
     static MeshData Fixture()
     {
         var pos = new List<Vector3>();
@@ -31,23 +31,6 @@ public class MeshFacesTests
         return new MeshData(pos.ToArray(), new byte[pos.Count * 4], idx.ToArray());
     }
 
-    [Theory]
-    [InlineData(0f, 16)]       // nothing may go
-    [InlineData(0.01f, 14)]    // the small card (0.15 % of the surface)
-    [InlineData(0.2f, 12)]     // both cards
-    [InlineData(1f, 12)]       // the biggest part always stays
-    public void The_far_copy_leaves_out_the_smallest_parts_within_the_area_share(float share, int triangles)
-    {
-        var mesh = Fixture();
-        var far = mesh.WithoutSmallestParts(share);
-        Assert.Equal(triangles, far.TriangleCount);
-        Assert.Same(mesh.Positions, far.Positions);
-        // kept triangles are the original ones, in order, so every index still names its animation column
-        var original = Enumerable.Range(0, mesh.TriangleCount).Select(t => (mesh.Indices[3 * t], mesh.Indices[3 * t + 1], mesh.Indices[3 * t + 2])).ToList();
-        var kept = Enumerable.Range(0, far.TriangleCount).Select(t => (far.Indices[3 * t], far.Indices[3 * t + 1], far.Indices[3 * t + 2])).ToList();
-        Assert.Equal(original.Take(triangles), kept);
-    }
-
     [Fact]
     public void Open_surfaces_get_a_reversed_copy_and_closed_solids_none()
     {
@@ -56,6 +39,13 @@ public class MeshFacesTests
         var faces = Triangles(mesh).Select(t => (t.Item1, t.Item2, t.Item3)).ToHashSet();
         foreach (var (a, b, c) in Triangles(mesh).Where(t => t.Item1 >= 8))
             Assert.True(faces.Contains((a, c, b)) || faces.Contains((c, b, a)) || faces.Contains((b, a, c)), $"no back face for {a} {b} {c}");
+
+        // the far copy drops exactly those copies again, whichever vertex they start at, and keeps the vertex columns
+        var far = mesh.WithoutBackFaceTwins();
+        Assert.Equal(Fixture().Indices, far.Indices);
+        Assert.Same(mesh.Positions, far.Positions);
+        var rotated = new MeshData(mesh.Positions, mesh.Colors, new ushort[] { 8, 9, 10, 9, 8, 10, 10, 9, 8 });
+        Assert.Equal(new ushort[] { 8, 9, 10 }, rotated.WithoutBackFaceTwins().Indices);
     }
 
     public static TheoryData<string> OpaqueModels => new(Roster.All.Where(e => !e.Transparent).Select(e => e.Name));

@@ -172,7 +172,7 @@ public sealed class ModelKit
         int b = Vertex(bone, Vector3.Transform(new Vector3(0, -height / 2, width / 2), m), color);
         int c = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, width / 2), m), color);
         int d = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, -width / 2), m), color);
-        Quad(a, b, c, d);
+        Quad(a, d, c, b);
     }
 
     /// <summary>A flat single triangle (flags, feathers, slash tips).</summary>
@@ -182,7 +182,7 @@ public sealed class ModelKit
         Tri(i, j, k);
     }
 
-    /// <summary>A flat ring in the x-z plane (inner and outer radius) with separate inner and outer colours.</summary>
+    /// <summary>A flat ring in the x-z plane, facing up (inner and outer radius), with separate inner and outer colours.</summary>
     public void Ring(int bone, Vector3 center, float rInner, float rOuter, int segments, Rgba inner, Rgba outer, float outerLift = 0f)
     {
         int v0 = _pos.Count;
@@ -196,7 +196,7 @@ public sealed class ModelKit
         for (int i = 0; i < segments; i++)
         {
             int a = v0 + 2 * i, b = v0 + 2 * ((i + 1) % segments);
-            Quad(a, a + 1, b + 1, b);
+            Quad(a, b, b + 1, a + 1);
         }
     }
 
