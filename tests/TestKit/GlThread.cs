@@ -37,6 +37,7 @@ public static class GlThread
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
                 Raylib.InitWindow(Width, Height, "TileLegion tests");
+                TileLegion.Engine.Graphics.GraphicsContext.ClaimForCurrentThread();
                 ready.SetResult();
                 foreach (var job in _queue.GetConsumingEnumerable()) job();
             }) { IsBackground = true, Name = "raylib" };

@@ -12,8 +12,22 @@ public sealed class Texture : IAsset
         AssetPath = assetPath;
     }
 
-    /// <summary>The raylib texture; its id is 0 when there was no GL context (headless loads keep the size only).</summary>
-    public Texture2D Handle { get; private set; }
+    Texture2D _handle;
+    byte[]? _pendingPixels;
+
+    /// <summary>
+    /// The raylib texture. A texture decoded where there was no GL context (a headless test, another thread) keeps
+    /// its pixels and uploads them the first time it is asked for on the window's thread; until then the id is 0.
+    /// </summary>
+    public Texture2D Handle
+    {
+        get
+        {
+            if (_pendingPixels != null && GraphicsContext.IsCurrent) UploadPending();
+            return _handle;
+        }
+        private set => _handle = value;
+    }
     public int Width => Handle.Width;
     public int Height => Handle.Height;
     public string AssetPath { get; }
@@ -21,18 +35,41 @@ public sealed class Texture : IAsset
     public bool IsUploaded => Handle.Id != 0;
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Uploads decoded pixels. Without a GL context the texture keeps its size but has no GPU object.</summary>
+    /// <summary>Uploads decoded pixels. Off the window's thread, or without a window, the texture keeps its size but has no GPU object.</summary>
     public static Texture FromImage(Image image, string assetPath)
     {
         Texture2D handle;
-        if (Raylib.IsWindowReady())
+        if (GraphicsContext.IsCurrent)
         {
             handle = Raylib.LoadTextureFromImage(image);
             // UI art is drawn scaled to the window, so it is filtered rather than shown as blocky pixels.
             Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         }
-        else handle = new Texture2D { Id = 0, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+        else
+        {
+            handle = new Texture2D { Id = 0, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            var texture = new Texture(handle, assetPath);
+            unsafe
+            {
+                int size = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+                if (image.Data != null && size > 0) texture._pendingPixels = new ReadOnlySpan<byte>(image.Data, size).ToArray();
+            }
+            return texture;
+        }
         return new Texture(handle, assetPath);
+    }
+
+    unsafe void UploadPending()
+    {
+        var pixels = _pendingPixels!;
+        _pendingPixels = null;
+        if (IsUnloaded) return;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = _handle.Width, Height = _handle.Height, Mipmaps = 1, Format = _handle.Format };
+            _handle = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_handle, TextureFilter.Bilinear);
     }
 
     /// <summary>Loads an image file into a texture with bilinear filtering (needs the GL context).</summary>
@@ -47,8 +84,9 @@ public sealed class Texture : IAsset
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
-        if (Handle.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(Handle);
-        Handle = default;
+        _pendingPixels = null;
+        if (_handle.Id != 0 && GraphicsContext.IsCurrent) Raylib.UnloadTexture(_handle);
+        _handle = default;
     }
 
     public override string ToString() => $"Texture({AssetPath}, {Width}x{Height})";

@@ -38,6 +38,7 @@ public static class WindowHost
             Log.Error("[WindowHost] the window could not be opened (is there a display?)");
             return 1;
         }
+        Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
         Raylib.SetTargetFPS(Time.TargetFrameRate);

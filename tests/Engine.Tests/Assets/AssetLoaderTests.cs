@@ -140,4 +140,19 @@ public sealed class AssetLoaderTests : AssetTest
             Assert.False(texture.IsUploaded);
         });
     }
+
+    [GLFact]
+    public void A_texture_decoded_without_the_window_reaches_the_gpu_when_first_used_there()
+    {
+        AssetLibrary.Reset();
+        AssetLibrary.Mount(new FolderAssetSource(Root));
+        var texture = AssetLibrary.Load<Texture>("Assets/Demo/Backdrop.png")!;
+        Assert.Equal(0u, texture.Handle.Id);                      // this test thread has no GL context
+        GlThread.Run(() =>
+        {
+            Assert.True(texture.IsUploaded);
+            Assert.Equal((360, 640), (texture.Handle.Width, texture.Handle.Height));
+            texture.Unload();
+        });
+    }
 }

@@ -1,15 +1,29 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using cfg;
+using TileLegion.Engine.Documents;
+using TileLegion.Engine.Graphics;
 
 namespace TileLegion.Game.Tests.Data;
 
-/// <summary>Table texts for tests: the shipped files from the repository, or hand-made ones, with per-test edits.</summary>
+/// <summary>
+/// Table texts for tests, with the battle and interface templates the tables point into: the shipped files from the
+/// repository, or hand-made ones, with per-test edits.
+/// </summary>
 public sealed class ConfigFixture
 {
     readonly Dictionary<string, string> _texts;
+    string _battleTemplates;
+    readonly Dictionary<string, string> _uiTemplates;
 
-    ConfigFixture(Dictionary<string, string> texts) => _texts = texts;
+    ConfigFixture(Dictionary<string, string> texts, string battleTemplates, Dictionary<string, string> uiTemplates)
+    {
+        _texts = texts;
+        _battleTemplates = battleTemplates;
+        _uiTemplates = uiTemplates;
+    }
+
+    const string PrefabFolder = "Assets/AssetBundleRes/Main/Prefabs";
 
     public static string RepoRoot { get; } = FindRepoRoot();
 
@@ -26,10 +40,21 @@ public sealed class ConfigFixture
     public static string ReadAsset(string assetPath) => File.ReadAllText(Path.Combine(RepoRoot, assetPath));
 
     public static ConfigFixture Shipped()
-        => new(Tables.FileNames.ToDictionary(f => f, f => ReadAsset(Exl.AssetPathOf(f))));
+        => new(Tables.FileNames.ToDictionary(f => f, f => ReadAsset(Exl.AssetPathOf(f))),
+            ReadAsset(BattleTemplateFile.DefaultPath), ShippedUITemplates());
 
-    /// <summary>Every table empty; tests fill in what they need.</summary>
-    public static ConfigFixture Empty() => new(Tables.FileNames.ToDictionary(f => f, _ => "[]"));
+    /// <summary>Every table empty, no templates; tests fill in what they need.</summary>
+    public static ConfigFixture Empty()
+        => new(Tables.FileNames.ToDictionary(f => f, _ => "[]"), new BattleTemplateFile().ToJson(), new Dictionary<string, string>());
+
+    /// <summary>Form and item templates by their path under Prefabs without extension ("UIForms/Normal/MainMenuUIForm").</summary>
+    static Dictionary<string, string> ShippedUITemplates()
+    {
+        var folder = Path.Combine(RepoRoot, PrefabFolder);
+        return Directory.EnumerateFiles(folder, "*.prefab", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is "UIForms" or "UIItems")
+            .ToDictionary(f => Path.ChangeExtension(Path.GetRelativePath(folder, f), null).Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllText);
+    }
 
     public ConfigFixture With(string fileName, string text)
     {
@@ -40,13 +65,43 @@ public sealed class ConfigFixture
     /// <summary>Edits one table's rows as JSON nodes.</summary>
     public ConfigFixture Edit(string fileName, Action<JsonArray> edit)
     {
-        var rows = JsonNode.Parse(_texts[fileName])!.AsArray();
-        edit(rows);
-        _texts[fileName] = rows.ToJsonString();
+        _texts[fileName] = EditJson(_texts[fileName], node => edit(node.AsArray()));
+        return this;
+    }
+
+    /// <summary>Edits the battle template list as a JSON object.</summary>
+    public ConfigFixture EditBattleTemplates(Action<JsonObject> edit)
+    {
+        _battleTemplates = EditJson(_battleTemplates, node => edit(node.AsObject()));
+        return this;
+    }
+
+    /// <summary>Edits one interface template document ("UIForms/Normal/MainMenuUIForm") as a JSON object.</summary>
+    public ConfigFixture EditUITemplate(string name, Action<JsonObject> edit)
+    {
+        _uiTemplates[name] = EditJson(_uiTemplates[name], node => edit(node.AsObject()));
+        return this;
+    }
+
+    static string EditJson(string text, Action<JsonNode> edit)
+    {
+        var node = JsonNode.Parse(text)!;
+        edit(node);
+        return node.ToJsonString();
+    }
+
+    public ConfigFixture WithoutUITemplate(string name)
+    {
+        _uiTemplates.Remove(name);
         return this;
     }
 
     public IReadOnlyDictionary<string, string> Texts => _texts;
+
+    /// <summary>The tables with the templates they point into, as the data rules read them.</summary>
+    public GameData Data()
+        => new(Build(), BattleTemplateFile.FromJson(_battleTemplates),
+            _uiTemplates.ToDictionary(t => t.Key, t => SceneDocument.ReadTemplate(t.Value, t.Key)));
 
     public Tables Build() => new(file => JsonDocument.Parse(_texts[file]).RootElement);
 

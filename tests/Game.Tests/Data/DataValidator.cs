@@ -1,5 +1,8 @@
 using System.Globalization;
 using cfg;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Graphics;
+using TileLegion.Engine.UI;
 
 namespace TileLegion.Game.Tests.Data;
 
@@ -9,8 +12,18 @@ public sealed record RuleFailure(string Rule, string Message)
     public override string ToString() => $"[{Rule}] {Message}";
 }
 
-/// <summary>A rule on the table data that the loader itself does not check.</summary>
-public sealed record DataRule(string Name, Func<Tables, IEnumerable<string>> Check);
+/// <summary>
+/// What the rules read: the tables, the battle's template list and the interface templates by their path under
+/// Prefabs without extension ("UIForms/Normal/MainMenuUIForm", "UIItems/GetRewardUIItem").
+/// </summary>
+public sealed record GameData(Tables Tables, BattleTemplateFile BattleTemplates, IReadOnlyDictionary<string, GameObject> UITemplates);
+
+/// <summary>A rule on the shipped data that the loader itself does not check.</summary>
+public sealed record DataRule(string Name, Func<GameData, IEnumerable<string>> Check)
+{
+    /// <summary>A rule over the tables alone.</summary>
+    public DataRule(string name, Func<Tables, IEnumerable<string>> check) : this(name, data => check(data.Tables)) { }
+}
 
 /// <summary>
 /// The gate for shipped table data: every rule the game relies on but the loader does not test
@@ -43,7 +56,7 @@ public static class DataValidator
         ["GameEndUIForm.Title"] = 0, ["GameEndUIForm.Title2"] = 0, ["GameUIForm.UnlimitWave"] = 0,
         ["GiftPack.Buy"] = 0, ["GiftPack.CantBuy"] = 0,
         ["HasTreasureUnlock"] = 1, ["KillMonsterNumberUnlock"] = 1, ["PassWaveUnlock"] = 1,
-        ["MainMenuUIForm.AFKTime"] = 1, ["NotEnoughGoldToUpgradeSoldier"] = 0, ["PauseUIForm.Wave"] = 1,
+        ["MainMenuUIForm.AFKTime"] = 1, ["MainMenuUIForm.Battle"] = 0, ["NotEnoughGoldToUpgradeSoldier"] = 0, ["PauseUIForm.Wave"] = 1,
         ["SettingUIForm.Expact"] = 0, ["ShopUIForm.GetCoinByAD.Title"] = 1, ["SoldierUIForm.Deploy"] = 0, ["SoldierUIForm.Deploy_succ"] = 0,
         ["Toast.AlreadyStudy"] = 0, ["Toast.BlockDoorTime"] = 0, ["Toast.BossComing"] = 0, ["Toast.BuyFaile"] = 0,
         ["Toast.CoinNotEnough"] = 0, ["Toast.CostADCard"] = 0, ["Toast.JumpWaveFaile"] = 0, ["Toast.JumpWaveSuccess"] = 1,
@@ -64,6 +77,7 @@ public static class DataValidator
         new("entity.avoidanceHasRadiusAndLayer", AvoidanceHasRadiusAndLayer),
         new("entity.attackSpeedPositive", AttackSpeedPositive),
         new("entity.bossBarOnlyOnBosses", BossBarOnlyOnBosses),
+        new("entity.prefabHasFittingTemplate", PrefabHasFittingTemplate),
         new("hero.hasAttackAndHp", HeroHasAttackAndHp),
         new("hero.startingHeroPerProfession", StartingHeroPerProfession),
         new("runtime.onlyHeroesAndMonsters", RuntimeOnlyHeroesAndMonsters),
@@ -100,17 +114,19 @@ public static class DataValidator
         new("redDot.acyclic", RedDotAcyclic),
         new("guide.stepListsMatch", GuideStepListsMatch),
         new("guide.conditionRoles", GuideConditionRoles),
+        new("guide.targetsRegistered", GuideTargetsRegistered),
         new("translate.requiredKeys", TranslateRequiredKeys),
         new("translate.placeholdersFit", TranslatePlaceholdersFit),
+        new("translate.templateLabelsAreKeys", TemplateLabelsAreKeys),
     ];
 
-    public static IReadOnlyList<RuleFailure> Validate(Tables tb)
-        => Rules.SelectMany(rule => rule.Check(tb).Select(message => new RuleFailure(rule.Name, message))).ToList();
+    public static IReadOnlyList<RuleFailure> Validate(GameData data)
+        => Rules.SelectMany(rule => rule.Check(data).Select(message => new RuleFailure(rule.Name, message))).ToList();
 
-    public static IReadOnlyList<RuleFailure> Validate(Tables tb, string ruleName)
+    public static IReadOnlyList<RuleFailure> Validate(GameData data, string ruleName)
     {
         var rule = Rules.Single(r => r.Name == ruleName);
-        return rule.Check(tb).Select(message => new RuleFailure(rule.Name, message)).ToList();
+        return rule.Check(data).Select(message => new RuleFailure(rule.Name, message)).ToList();
     }
 
     // ---- helpers over the data
@@ -211,6 +227,36 @@ public static class DataValidator
             bool bossBar = AttributesOf(tb, row.Id).TryGetValue(AttributeType.HpBarOffset, out float offset) && offset == -1f;
             if (bossBar && !boss) yield return $"entity {row.Id} has the boss HP bar (-1) but is no boss monster";
             if (boss && !bossBar) yield return $"boss {row.Id} lacks HpBarOffset -1";
+        }
+    }
+
+    /// <summary>
+    /// Entities that are spawned without a template: the damage number's glyph quads are built by its own draw system
+    /// and the buff carrier only holds buff state. Every other row must name a template of its kind.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<int, string> TemplateFreeEntities = new Dictionary<int, string>
+    {
+        [(int)SpecialEntityId.DamageShow] = "damage number", [(int)SpecialEntityId.Buff] = "buff carrier",
+    };
+
+    static IEnumerable<string> PrefabHasFittingTemplate(GameData data)
+    {
+        var tb = data.Tables;
+        foreach (var e in tb.TbEntityConfig.DataList)
+        {
+            if (TemplateFreeEntities.ContainsKey(e.Id)) continue;
+            var template = data.BattleTemplates.Find(e.PrefabId);
+            if (template == null) { yield return $"entity {e.Id} names template {e.PrefabId}, which the template list does not hold"; continue; }
+            var runtime = tb.TbEntityRuntimeConfig.GetOrDefault(e.Id);
+            string? kind = e.ComponentTypes.Contains(ComponentType.HomeTag) ? "home"
+                : e.ComponentTypes.Contains(ComponentType.BulletComponentData) ? "bullet"
+                : e.ComponentTypes.Contains(ComponentType.EntityEffectComponentData) ? "effect"
+                : runtime == null ? null
+                : runtime.Professional == ProfessionalType.Monster ? "monster" : "hero";
+            if (kind != null && template.Kind != kind)
+                yield return $"entity {e.Id} is a {kind} but draws template {e.PrefabId} ({template.Name}) of kind {template.Kind}";
+            else if (kind == "hero" && !template.Name.StartsWith(runtime!.Professional.ToString(), StringComparison.Ordinal))
+                yield return $"hero {e.Id} is a {runtime.Professional} but draws template {e.PrefabId} ({template.Name})";
         }
     }
 
@@ -573,6 +619,46 @@ public static class DataValidator
         static int? FormOf(GuideConditionBase c) => (c as UIFormGuideCondition)?.UIForm;
     }
 
+    /// <summary>The rectangles a form numbers as tutorial targets when it initialises: active ones, in hierarchy order.</summary>
+    public static IReadOnlyList<GameObject> GuideTargets(GameObject formTemplate)
+    {
+        var targets = new List<GameObject>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveSelf) return;
+            for (int i = 0; i < o.GetComponents<RectTransform>().Length; i++) targets.Add(o);
+            foreach (var child in o.Transform.Children) Walk(child.GameObject);
+        }
+        Walk(formTemplate);
+        return targets;
+    }
+
+    static IEnumerable<string> GuideTargetsRegistered(GameData data)
+    {
+        var tb = data.Tables;
+        foreach (var g in tb.TbGuideConfig.DataList)
+        {
+            var steps = g.GuideEnterCondition.Select((c, i) => (c, i, "enters")).Concat(g.GuideEndCondition.Select((c, i) => (c, i, "ends")));
+            foreach (var (condition, step, role) in steps)
+            {
+                if (condition is not UIFormGuideCondition target) continue;
+                var form = tb.TbUIFormConfig.GetOrDefault(target.UIForm);
+                if (form == null) continue; // guide.conditionRoles reports the missing row
+                string where = $"guide {g.GuideId}: step {step} {role} on target {target.UIFormGuideId} of {form.AssetName}";
+                if (!data.UITemplates.TryGetValue($"UIForms/{form.UIGroupName}/{form.AssetName}", out var template))
+                {
+                    yield return $"{where}, which has no template to register it";
+                    continue;
+                }
+                var targets = GuideTargets(template);
+                if (target.UIFormGuideId < 0 || target.UIFormGuideId >= targets.Count)
+                    yield return $"{where}, but the form registers only 0..{targets.Count - 1}";
+                else if (condition is ClickedCondition && targets[target.UIFormGuideId].GetComponent<Button>() == null)
+                    yield return $"{where}, which is \"{targets[target.UIFormGuideId].Name}\" and no button, so it can never be clicked";
+            }
+        }
+    }
+
     // ---- translations
 
     /// <summary>Every key the code asks for, with the number of arguments it formats into the text.</summary>
@@ -646,5 +732,28 @@ public static class DataValidator
             catch (FormatException e) { return e.Message; }
         }
         return null;
+    }
+
+    /// <summary>Label texts that are the same in every language.</summary>
+    public static readonly IReadOnlyList<string> LiteralLabelTexts = ["TileLegion"];
+
+    /// <summary>Developer screens that no form row opens; they stay in English on purpose.</summary>
+    public static readonly IReadOnlyList<string> UntranslatedTemplates = ["UIForms/Normal/UISandboxUIForm"];
+
+    static IEnumerable<string> TemplateLabelsAreKeys(GameData data)
+    {
+        foreach (var (name, template) in data.UITemplates.OrderBy(t => t.Key, StringComparer.Ordinal))
+        {
+            if (UntranslatedTemplates.Contains(name)) continue;
+            foreach (var label in template.GetComponentsInChildren<TextLabel>(true))
+            {
+                string text = label.Text;
+                if (text.Length == 0 || LiteralLabelTexts.Contains(text) || text.All(char.IsAsciiDigit)) continue;
+                var row = data.Tables.TbTranslate.GetOrDefault(text);
+                if (row == null) { yield return $"{name}: label \"{label.GameObject.Name}\" shows \"{text}\", which is neither a key nor a known literal"; continue; }
+                foreach (var (language, translated) in Columns(row))
+                    if (string.IsNullOrWhiteSpace(translated)) yield return $"{name}: label \"{label.GameObject.Name}\" key \"{text}\" is empty in {language}";
+            }
+        }
     }
 }

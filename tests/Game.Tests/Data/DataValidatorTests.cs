@@ -24,6 +24,7 @@ public class DataValidatorTests
     const string RedDot = "reddotconfig_tbreddotconfig";
     const string Guide = "guideconfig_tbguideconfig";
     const string Translate = "translate_tbtranslate";
+    const string MainMenu = "UIForms/Normal/MainMenuUIForm";
 
     static JsonObject Row(JsonArray rows, string key, int value) => rows.Select(r => r!.AsObject()).First(r => (int)r[key]! == value);
     static JsonObject RowById(JsonArray rows, int id) => Row(rows, "Id", id);
@@ -42,6 +43,24 @@ public class DataValidatorTests
 
     static void RemoveAttribute(JsonArray rows, int id, AttributeType attribute) => SetAttribute(rows, id, attribute, -999);
 
+    /// <summary>Rewrites every label of a template document that shows <paramref name="from"/>.</summary>
+    static void SetLabelText(JsonNode? node, string from, string to)
+    {
+        if (node is JsonArray array) foreach (var item in array) SetLabelText(item, from, to);
+        if (node is not JsonObject o) return;
+        if (o["_text"] is JsonValue v && (string?)v == from) o["_text"] = to;
+        foreach (var (_, child) in o.ToList()) SetLabelText(child, from, to);
+    }
+
+    static void RemoveTemplate(JsonObject file, int prefabId)
+    {
+        var pool = file["PrefabPool"]!.AsArray();
+        pool.Remove(pool.First(t => (int)t!["PrefabId"]! == prefabId));
+    }
+
+    static void SetGuideTarget(ConfigFixture f, string list, int step, int target)
+        => f.Edit(Guide, rows => rows[0]![list]!.AsArray()[step]!["UIFormGuideId"] = target);
+
     static JsonObject UnlockRow(int condition, string param) => new() { ["UnlockCondition"] = condition, ["UnlockParam"] = param };
 
     /// <summary>One edit of the shipped data per rule, each breaking exactly what the rule guards.</summary>
@@ -51,6 +70,7 @@ public class DataValidatorTests
         ["entity.avoidanceHasRadiusAndLayer"] = f => f.Edit(Attribute, rows => RemoveAttribute(rows, 1004, AttributeType.Radius)),
         ["entity.attackSpeedPositive"] = f => f.Edit(Attribute, rows => SetAttribute(rows, 1002, AttributeType.AttackSpeed, 0)),
         ["entity.bossBarOnlyOnBosses"] = f => f.Edit(Attribute, rows => SetAttribute(rows, 1, AttributeType.HpBarOffset, -1)),
+        ["entity.prefabHasFittingTemplate"] = f => f.EditBattleTemplates(file => RemoveTemplate(file, 20001)),
         ["hero.hasAttackAndHp"] = f => f.Edit(Attribute, rows => RemoveAttribute(rows, 1001, AttributeType.MaxHp)),
         ["hero.startingHeroPerProfession"] = f => f.Edit(Runtime, rows => RowById(rows, 1003)["Unlock"]!.AsArray().Add(UnlockRow(4, "1"))),
         ["runtime.onlyHeroesAndMonsters"] = f => f.Edit(Runtime, rows => rows.Add(JsonNode.Parse(rows[0]!.ToJsonString()) is JsonObject o ? Set(o, "Id", 1) : null)),
@@ -92,6 +112,8 @@ public class DataValidatorTests
         ["guide.stepListsMatch"] = f => f.Edit(Guide, rows => rows[0]!["GuideAction"]!.AsArray().RemoveAt(0)),
         ["guide.conditionRoles"] = f => f.Edit(Guide, rows => rows[0]!["GuideEnterCondition"]!.AsArray()[0] =
             new JsonObject { ["$type"] = "ClickedCondition", ["UIForm"] = 1001, ["UIFormGuideId"] = 1 }),
+        ["guide.targetsRegistered"] = f => SetGuideTarget(f, "GuideEndCondition", 0, 9),
+        ["translate.templateLabelsAreKeys"] = f => f.EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", "Battle")),
         ["translate.requiredKeys"] = f => f.Edit(Translate, rows => TranslateRow(rows, "Toast.BossComing")["es"] = ""),
         ["translate.placeholdersFit"] = f => f.Edit(Translate, rows => TranslateRow(rows, "PauseUIForm.Wave")["pt"] = "Onda {1}"),
     };
@@ -108,7 +130,7 @@ public class DataValidatorTests
     [MemberData(nameof(RuleNames))]
     public void Shipped_data_keeps_the_rule(string rule)
     {
-        var failures = DataValidator.Validate(ConfigFixture.Shipped().Build(), rule);
+        var failures = DataValidator.Validate(ConfigFixture.Shipped().Data(), rule);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -120,7 +142,7 @@ public class DataValidatorTests
         var fixture = ConfigFixture.Shipped();
         breaker(fixture);
 
-        var failures = DataValidator.Validate(fixture.Build());
+        var failures = DataValidator.Validate(fixture.Data());
 
         Assert.Contains(failures, f => f.Rule == rule);
     }
@@ -131,9 +153,75 @@ public class DataValidatorTests
         var fixture = ConfigFixture.Shipped();
         Breakers["wave.lastEndless"](fixture);
 
-        var failure = Assert.Single(DataValidator.Validate(fixture.Build()), f => f.Rule == "wave.lastEndless");
+        var failure = Assert.Single(DataValidator.Validate(fixture.Data()), f => f.Rule == "wave.lastEndless");
 
         Assert.Equal("[wave.lastEndless] last wave 2 must be endless (-1): the battle looks up the wave after it", failure.ToString());
+    }
+
+    /// <summary>Ways the tables and the templates they point into drift apart, with what the rule must say.</summary>
+    static readonly Dictionary<string, (string Rule, Action<ConfigFixture> Edit, string Message)> TemplateCases = new()
+    {
+        ["missing template"] = ("entity.prefabHasFittingTemplate", f => f.EditBattleTemplates(file => RemoveTemplate(file, 20001)),
+            "entity 5001 names template 20001, which the template list does not hold"),
+        ["bullet drawn as an effect"] = ("entity.prefabHasFittingTemplate", f => f.Edit(Entity, rows => RowById(rows, 5002)["PrefabId"] = 30001),
+            "entity 5002 is a bullet but draws template 30001 (Slash) of kind effect"),
+        ["monster drawn as a hero"] = ("entity.prefabHasFittingTemplate", f => f.Edit(Entity, rows => RowById(rows, 10703)["PrefabId"] = 1008),
+            "entity 10703 is a monster but draws template 1008 (SaberPaladin) of kind hero"),
+        ["hero of another profession"] = ("entity.prefabHasFittingTemplate", f => f.Edit(Entity, rows => RowById(rows, 1002)["PrefabId"] = 1002),
+            "hero 1002 is a Berserker but draws template 1002 (ArcherElf)"),
+        ["target past the last rectangle"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEnterCondition", 0, 9),
+            "guide NewPlayer: step 0 enters on target 9 of MainMenuUIForm, but the form registers only 0..8"),
+        ["click on a rectangle that is no button"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEndCondition", 0, 8),
+            "guide NewPlayer: step 0 ends on target 8 of MainMenuUIForm, which is \"Label\" and no button, so it can never be clicked"),
+        ["form without a template"] = ("guide.targetsRegistered", f => f.WithoutUITemplate("UIForms/Normal/GameUIForm"),
+            "guide NewPlayer: step 1 enters on target 0 of GameUIForm, which has no template to register it"),
+        ["literal label"] = ("translate.templateLabelsAreKeys", f => f.EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", "Battle")),
+            "UIForms/Normal/MainMenuUIForm: label \"Label\" shows \"Battle\", which is neither a key nor a known literal"),
+        ["key missing a language"] = ("translate.templateLabelsAreKeys", f => f.Edit(Translate, rows => TranslateRow(rows, "GetRewardUIForm.Title")["zh_TW"] = " "),
+            "UIForms/Popup/GetRewardUIForm: label \"Title\" key \"GetRewardUIForm.Title\" is empty in zh_TW"),
+    };
+
+    [Theory]
+    [InlineData("missing template")]
+    [InlineData("bullet drawn as an effect")]
+    [InlineData("monster drawn as a hero")]
+    [InlineData("hero of another profession")]
+    [InlineData("target past the last rectangle")]
+    [InlineData("click on a rectangle that is no button")]
+    [InlineData("form without a template")]
+    [InlineData("literal label")]
+    [InlineData("key missing a language")]
+    public void Template_rules_name_what_no_longer_fits(string name)
+    {
+        var (rule, edit, message) = TemplateCases[name];
+        var fixture = ConfigFixture.Shipped();
+        edit(fixture);
+
+        var failures = DataValidator.Validate(fixture.Data(), rule);
+
+        Assert.Equal([message], failures.Select(f => f.Message));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("TileLegion")]
+    [InlineData("120")]
+    public void Labels_may_be_empty_the_game_name_or_digits(string text)
+    {
+        var fixture = ConfigFixture.Shipped().EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", text));
+
+        Assert.Empty(DataValidator.Validate(fixture.Data(), "translate.templateLabelsAreKeys"));
+    }
+
+    [Fact]
+    public void The_first_tutorial_step_points_at_the_battle_button()
+    {
+        var data = ConfigFixture.Shipped().Data();
+        var step = Assert.IsType<UIElementEnableCondition>(data.Tables.TbGuideConfig.GetOrDefault(GuideId.NewPlayer)!.GuideEnterCondition[0]);
+
+        var target = DataValidator.GuideTargets(data.UITemplates[MainMenu])[step.UIFormGuideId];
+
+        Assert.Equal("Start", target.Name);
     }
 
     [Theory]

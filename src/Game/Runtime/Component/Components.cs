@@ -45,6 +45,7 @@ public sealed class UIComponent : ComponentBase
         base.ComponentSet();
         LaunchComponent.UI.SetGroupData(_groupNames, _groupDeepLayers);
         LaunchComponent.UI.UIRoot = Transform;
+        LaunchComponent.UI.UICanvas = GetComponent<TileLegion.Engine.UI.Canvas>();
         LaunchComponent.UI.UIFormDestroyTime = _uiFormDestroyTime;
     }
 }

@@ -13,7 +13,7 @@ public sealed class FPS : Behaviour, IOverlayDrawer
     public string fpsFormat = "";
 
     /// <summary>Live battle entities, or null while the battle world is not set up.</summary>
-    public static Func<int?> EntityCount { get; set; } = static () => null;
+    public static Func<int?> EntityCount { get; set; } = static () => ECSBridgeManager.Instance.EntityManagerSystem?.GetEntityCount();
 
     protected override void OnEnable() => DebugOverlay.Add(this);
     protected override void OnDisable() => DebugOverlay.Remove(this);

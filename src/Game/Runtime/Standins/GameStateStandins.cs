@@ -1,12 +1,4 @@
 // Stand-ins for game-state and UI types that events carry; each is replaced by the real type when its part of the game lands.
-namespace Native.UI
-{
-    /// <summary>An open or closed form as the UI manager reports it.</summary>
-    public interface IUIForm
-    {
-        int SerializeId { get; }
-    }
-}
 
 /// <summary>Which value of the running battle changed.</summary>
 public enum GameRuntimeDataType

@@ -1,12 +1,17 @@
 using System.Numerics;
-using TileLegion.Engine.Tests.UI.Gallery;
+using System.Text.Json.Nodes;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
 using TileLegion.TestKit;
 using Xunit;
 
-namespace TileLegion.Engine.Tests.UI;
+namespace TileLegion.Engine.Tests.UI.Gallery;
 
+/// <summary>The widget gallery scene, loaded from its document and drawn in the game's skin.</summary>
 public sealed class GalleryTests
 {
+    const string Scene = "tests/Fixtures/Scenes/Gallery.scene";
+
     [GLTheory]
     [InlineData(720, 1280, "gallery-720x1280")]
     [InlineData(1280, 900, "gallery-1280x900")]
@@ -15,23 +20,56 @@ public sealed class GalleryTests
     {
         GlThread.Run(() =>
         {
-            using var skin = new PlaceholderSkin();
             using var host = new TestHost(render: true, width, height);
-            var gallery = GalleryScene.Build(skin);
-            host.Step(3);
-            var path = host.SaveScreenshot(name);
-            Assert.True(File.Exists(path));
+            var missing = new List<string>();
+            using (Log.Listen(e => { if (e.Level >= LogLevel.Warning && (e.Message.StartsWith("[Document]") || e.Message.StartsWith("[Assets]"))) missing.Add(e.Message); }))
+            {
+                host.LoadScene(Scene);
+                host.Step(3);
+            }
+            Assert.Empty(missing);   // every type and asset the document names was found
+            Assert.NotNull(SceneManager.FindFirst<RawImage>()!.Material);
+            Assert.True(File.Exists(host.SaveScreenshot(name)));
+
             var frame = host.Capture();
             float scale = MathF.Min(width / 1080f, height / 1920f);
-            float left = (width - 1080 * scale) / 2;
+            int left = (int)MathF.Round((width - 1080 * scale) / 2);
+            var letterbox = (0x1A, 0x13, 0x29);
             if (left > 4)
             {
-                var bar = frame.GetPixel(2, height / 2);
-                Assert.Equal((11, 14, 24), (bar.R, bar.G, bar.B));     // the letterbox colour
+                Assert.Equal(letterbox, Rgb(frame.GetPixel(left - 3, height / 2)));
+                Assert.NotEqual(letterbox, Rgb(frame.GetPixel(left + 3, height / 2)));   // the landscape starts at the bar's edge
             }
-            var inside = frame.GetPixel((int)(left + 20 * scale), height / 2);
-            Assert.Equal((0x18, 0x20, 0x3A), (inside.R, inside.G, inside.B));
+            else Assert.NotEqual(letterbox, Rgb(frame.GetPixel(2, height / 2)));
         });
+    }
+
+    [Fact]
+    public void The_gallery_document_holds_every_widget()
+    {
+        var types = new HashSet<string>();
+        void Collect(JsonNode? node)
+        {
+            if (node is JsonObject o)
+            {
+                if (o["type"] is JsonValue v && v.TryGetValue<string>(out var t))
+                {
+                    string name = t[(t.LastIndexOf('.') + 1)..];
+                    types.Add(name);
+                    if (name == "Image") types.Add(o["_type"]?.ToString() == "Filled" ? $"Image:Filled:{o["_fillMethod"]}" : $"Image:{o["_type"]}");
+                    if (name == "Button" && o["_interactable"]?.GetValue<bool>() == false) types.Add("Button:locked");
+                }
+                foreach (var (_, child) in o) Collect(child);
+            }
+            else if (node is JsonArray a) foreach (var child in a) Collect(child);
+        }
+        Collect(JsonNode.Parse(File.ReadAllText(Paths.FromRepo(Scene))));
+        string[] widgets =
+        [
+            "Image:Simple", "Image:Sliced", "Image:Filled:Horizontal", "Image:Filled:Radial360", "Button:locked", "RawImage", "TextLabel", "RichTextLabel", "Button", "Toggle", "Slider", "ScrollRect", "RectMask", "CanvasGroup",
+            "InputField", "HorizontalLayoutGroup", "VerticalLayoutGroup", "Canvas", "CanvasScaler", "EventSystem", "GraphicRaycaster",
+        ];
+        Assert.Empty(widgets.Except(types));
     }
 
     [GLFact]
@@ -39,17 +77,26 @@ public sealed class GalleryTests
     {
         GlThread.Run(() =>
         {
-            using var skin = new PlaceholderSkin();
             using var host = new TestHost(render: true, 720, 1280);
-            var g = GalleryScene.Build(skin);
+            host.LoadScene(Scene);
             host.Step(2);
-            Vector2 At(TileLegion.Engine.Core.Component c) => Centre((TileLegion.Engine.UI.RectTransform)c.Transform);
-            host.Click(At(g.PlayButton));
-            Assert.Equal(1, g.Clicks);
-            host.Click(At(g.Toggle));
-            Assert.False(g.Toggle.IsChecked);
-            var start = g.Scroll.Content!.AnchoredPosition.Y;
-            var p = At(g.Scroll);
+            var play = Find<Button>("PlayButton");
+            var locked = Find<Button>("LockedButton");
+            int plays = 0, lockedClicks = 0;
+            play.OnClick.AddListener(() => plays++);
+            locked.OnClick.AddListener(() => lockedClicks++);
+            var toggle = SceneManager.FindFirst<Toggle>()!;
+            var scroll = SceneManager.FindFirst<ScrollRect>()!;
+            var input = SceneManager.FindFirst<InputField>()!;
+
+            host.Click(Centre(play));
+            host.Click(Centre(locked));
+            Assert.Equal((1, 0), (plays, lockedClicks));
+            host.Click(Centre(toggle));
+            Assert.False(toggle.IsChecked);
+
+            var start = scroll.Content!.AnchoredPosition.Y;
+            var p = Centre(scroll);
             host.Scripted.MovePointer(p);
             host.Step();
             host.Scripted.PointerDown();
@@ -57,19 +104,25 @@ public sealed class GalleryTests
             for (int i = 1; i <= 10; i++) { host.Scripted.MovePointer(p + new Vector2(0, 20 * i)); host.Step(); }
             host.Scripted.PointerUp();
             host.Step(20);
-            Assert.True(g.Scroll.Content.AnchoredPosition.Y > start + 150, "the list follows the drag and glides on");
-            host.Click(At(g.Input));
+            Assert.True(scroll.Content.AnchoredPosition.Y > start + 150, "the list follows the drag and glides on");
+
+            host.Click(Centre(input));
             host.Scripted.Type(" ñ");
             host.Step(2);
-            Assert.Equal("Commander Lin 林 ñ", g.Input.Text);
+            Assert.Equal("Commander Lin 林 ñ", input.Text);
             host.SaveScreenshot("gallery-after-input");
         });
     }
 
-    static Vector2 Centre(TileLegion.Engine.UI.RectTransform rt)
+    static T Find<T>(string name) where T : Component =>
+        SceneManager.FindAll<T>(includeInactive: false).Single(c => c.GameObject.Name == name);
+
+    static (int, int, int) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
+
+    static Vector2 Centre(Component c)
     {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rt.GetWorldCorners(c);
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)c.Transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 }

@@ -6,9 +6,22 @@ namespace TileLegion.Game.Tests.Runtime.Component;
 
 public sealed class FpsTests : FrameworkTest
 {
+    static readonly Func<int?> Default = FPS.EntityCount;
+
+    [Fact]
+    public void The_count_appears_once_the_battle_world_is_set_up()
+    {
+        var fps = new GameObject("fps").AddComponent<FPS>();
+        Host.Step(61);
+        Assert.Equal("60.00FPS", fps.fpsFormat);
+        ECSBridgeManager.Instance.GetSystem();
+        Host.Step(62);
+        Assert.Equal("60.00FPS, Count:0", fps.fpsFormat);
+    }
+
     public override void Dispose()
     {
-        FPS.EntityCount = static () => null;
+        FPS.EntityCount = Default;
         base.Dispose();
     }
 

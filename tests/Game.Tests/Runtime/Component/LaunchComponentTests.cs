@@ -141,7 +141,7 @@ public sealed class LaunchComponentTests : FrameworkTest
         LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, (_, e) => changes.Add(((OnProcedureChangedEvent)e).LastProcedure!.Name));
         Assert.Contains(Logged, e => e.Message.StartsWith("Game Start! "));
 
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 600));
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000));
 
         Assert.Equal(["ProcedureLaunch", "ProcedureCheckAssets", "ProcedureInitManager", "ProcedureLoadPreAsset"], changes);
         Assert.Equal("ProcedureMain", LaunchComponent.Procedure.GetCurrentProcedure()!.GetType().Name);

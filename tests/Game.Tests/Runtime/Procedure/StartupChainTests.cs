@@ -23,7 +23,7 @@ public sealed class StartupChainTests : FrameworkTest
     {
         Host.LoadScene("Assets/Scenes/Launch.scene");
         LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, (_, e) => _changes.Add(((OnProcedureChangedEvent)e).LastProcedure!.Name));
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 900), "start-up never reached the main menu");
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
     }
 
     static SettingManager Store => (SettingManager)LaunchComponent.Setting;

@@ -1,9 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using cfg;
+using Native.Event;
 using Native.FSM;
+using Native.Resource;
+using Native.UI;
 
 namespace Native.Procedure.CustomProcedure;
 
-/// <summary>Shows the loading screen and preloads sounds and effects, then enters the main menu.</summary>
+/// <summary>Shows the loading screen and the tutorial overlay, preloads every sound and the explosion effect, then enters the main menu.</summary>
 public sealed class ProcedureLoadPreAsset : ProcedureBase
 {
-    public override void OnUpdate(IFSM fsm, float elpaseSecond) => fsm.ChangeState<ProcedureMain>();
+    const long CompletionPauseMs = 500;
+
+    readonly Queue<string> _needLoadAssets = new();
+    int _loadCount;
+    int _loadDoneCount;
+    int _gameGuideSerilizeId = -1;
+    IFSM? _fsm;
+    long _completedAt = -1;
+    LoadAssetCallback? _loaded;
+
+    public override void OnInit(IFSM fsm)
+    {
+        base.OnInit(fsm);
+        _fsm = fsm;
+        _loaded = new LoadAssetCallback((_, _, _, _) => _loadDoneCount++, (_, _, _) => _loadDoneCount++);
+        LoadAudios();
+        LoadEffects();
+        _loadCount = _needLoadAssets.Count;
+        var progress = ProgressData.Instance;
+        progress.SetProgress(0);
+        progress.CompleteAction = OnComplete;
+        _loadCount += 1;
+        progress.OpenAction = OnOpen;
+        ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.ProgressUIForm, progress);
+    }
+
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        ProgressData.Instance.SetProgress(_loadCount == 0 ? 1f : (float)_loadDoneCount / _loadCount);
+        // The half-second pause after the bar fills counts real time, so it passes even while the game is paused.
+        if (_completedAt >= 0 && Stopwatch.GetElapsedTime(_completedAt).TotalMilliseconds >= CompletionPauseMs)
+        {
+            _completedAt = -1;
+            ProgressData.Instance.CompleteAction = null;
+            _fsm!.ChangeState<ProcedureMain>();
+        }
+    }
+
+    void LoadAudios()
+    {
+        foreach (var row in Exl.TB.TbAudioConfig.DataMap.Values)
+            _needLoadAssets.Enqueue(string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav", row.AudioGroup, row.Id));
+    }
+
+    void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);
+
+    void OnOpen()
+    {
+        ProgressData.Instance.OpenAction = null;
+        LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, OpenUISuccess);
+        _gameGuideSerilizeId = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GuideUIForm, null);
+    }
+
+    void OpenUISuccess(object? sender, EventArgsBase e)
+    {
+        if (((OnOpenUISuccess)e).UIForm?.SerializeId != _gameGuideSerilizeId) return;
+        _loadDoneCount++;
+        InternalLoad();
+    }
+
+    void InternalLoad()
+    {
+        while (_needLoadAssets.Count > 0) LaunchComponent.Resource.LoadAsset(_needLoadAssets.Dequeue(), _loaded!, null);
+    }
+
+    void OnComplete()
+    {
+        if (_completedAt < 0) _completedAt = Stopwatch.GetTimestamp();
+    }
 }

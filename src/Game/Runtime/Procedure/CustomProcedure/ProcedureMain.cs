@@ -1,34 +1,49 @@
 using Native.Event;
 using Native.FSM;
+using Native.UI;
 
 namespace Native.Procedure.CustomProcedure;
 
-/// <summary>The main menu; the enter button's event starts a battle.</summary>
+/// <summary>The main menu: opens the menu screen, plays its music and refreshes the gift-pack offers every second.</summary>
 public sealed class ProcedureMain : ProcedureBase
 {
-    IFSM? _fsm;
+    int _mainUI;
+    int _bgm;
+    Action? _gotoGame;
+    int _scheduler;
 
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
-        _fsm = fsm;
+        _gotoGame = () => fsm.ChangeState<ProcedureGame>();
         LaunchComponent.Event.Subscribe(OnEnterGameEvent.EventId, OnEnterGame);
     }
 
-    void OnEnterGame(object? sender, EventArgsBase e) => _fsm?.ChangeState<ProcedureGame>();
-}
-
-/// <summary>A battle; the game-end screen's event returns to the main menu.</summary>
-public sealed class ProcedureGame : ProcedureBase
-{
-    IFSM? _fsm;
-
-    public override void OnInit(IFSM fsm)
+    public override void OnEnter(IFSM fsm)
     {
-        base.OnInit(fsm);
-        _fsm = fsm;
-        LaunchComponent.Event.Subscribe(OnExitGameEvent.EventId, OnExitGame);
+        base.OnEnter(fsm);
+        GC.Collect();
+        _mainUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1001, true);
+        SdkBridge.Instance.ShowBanner();
+        _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);
     }
 
-    void OnExitGame(object? sender, EventArgsBase e) => _fsm?.ChangeState<ProcedureMain>();
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        GameCameraManager.Instance.OnUpdate(elpaseSecond);
+        GameGuideManager.Instance.OnUpdate(elpaseSecond);
+    }
+
+    public override void OnExit(IFSM fsm)
+    {
+        base.OnExit(fsm);
+        LaunchComponent.UI.CloseUIForm(_mainUI, null);
+        LaunchComponent.Audio.StopAudio(_bgm);
+        LaunchComponent.Scheduler.UnRegisterScheuler(_scheduler);
+    }
+
+    public void OnEnterGame(object? sender, EventArgsBase e) => _gotoGame?.Invoke();
+
+    public void GotoGame() => _gotoGame?.Invoke();
 }

@@ -1,6 +1,7 @@
 // Stand-ins for the game managers whose own behaviour arrives with the game state: each keeps the pattern
 // (instance, data, procedure tracking) and the calls the start-up and battle procedures make.
 using Native;
+using cfg;
 
 public sealed class GameRedDotManagerData : IGameManagerData
 {
@@ -19,6 +20,25 @@ public sealed class GameDataManagerData : IGameManagerData
     public void SetLastEnterWave(int wave) => LastEnterWave = wave;
     public void UpdateTotalTime(float elapseSeconds) => TotalTime += elapseSeconds;
     public void FreshGiftPackData() { }
+
+    /// <summary>Stand-in counters of the player's props and treasure levels until the player data lands.</summary>
+    public readonly Dictionary<int, float> Props = new();
+    public readonly Dictionary<Treasure, int> TreasureLevels = new();
+
+    public bool AddTreasureUpgrade(Treasure treasure, int count)
+    {
+        if (treasure == Treasure.None) return false;
+        int level = TreasureLevels.GetValueOrDefault(treasure) + count;
+        if (level <= 0) TreasureLevels.Remove(treasure);
+        else TreasureLevels[treasure] = level;
+        return true;
+    }
+
+    public void AddProp(int propEnum, float count)
+    {
+        Props[propEnum] = Props.GetValueOrDefault(propEnum) + count;
+        GameDataManager.Instance.SaveData();
+    }
 
     public void ResetStaticData() { }
     public void ResetRuntimeData() { }
@@ -45,5 +65,5 @@ public sealed class GameCameraManager : GameManagerBase<GameCameraManager, NullD
 public sealed class GameGuideManager : GameManagerBase<GameGuideManager, NullData>
 {
     /// <summary>The guide being run, or null when none runs.</summary>
-    public object? CurrentGuide => null;
+    public Native.GameGuideManagerData.GuideHanlder? CurrentGuide { get; set; }
 }

@@ -1,0 +1,12 @@
+namespace Native.UI;
+
+/// <summary>An overlay that blocks input while the game waits on the network.</summary>
+public partial class NetConnectionUIForm : UIFormLogic
+{
+    public override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        BindComponents(GameObject);
+        _enableCloseSelfByESC = false;
+    }
+}

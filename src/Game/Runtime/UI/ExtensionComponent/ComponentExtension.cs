@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using cfg;
+using cfg.audioConfig;
+using Native.Audio;
+using Native.UI;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
+
+namespace Native;
+
+/// <summary>Working with screens and sounds by id: open a form by <see cref="UIFormId"/>, find an open one, play a sound.</summary>
+public static class ComponentExtension
+{
+    public const string UIFormPath = "Assets/AssetBundleRes/Main/Prefabs/UIForms/{0}/{1}.prefab";
+
+    static readonly Dictionary<UIFormId, int> _uis = new();
+    static IReadOnlyDictionary<int, AudioConfig>? _audioConfigs;
+
+    internal static void ResetState()
+    {
+        _uis.Clear();
+        _audioConfigs = null;
+    }
+
+    public static int OpenUIForm(this IUIManager manager, UIFormId id, object? userData)
+    {
+        var row = Exl.TB.TbUIFormConfig.Get((int)id);
+        string path = string.Format(CultureInfo.InvariantCulture, UIFormPath, row.UIGroupName, row.AssetName);
+        int serial = LaunchComponent.UI.OpenUIForm(path, row.UIGroupName, row.AllowMultiInstance, userData);
+        if (!row.AllowMultiInstance && serial != -1 && !_uis.ContainsKey(id)) _uis[id] = serial;
+        return serial;
+    }
+
+    public static UIFormLogic? GetUIForm(this IUIManager manager, UIFormId id)
+    {
+        int serial = _uis.GetValueOrDefault(id);
+        return manager.GetUIForm(serial)?.UIFormLogic;
+    }
+
+    public static T? GetUIForm<T>(this IUIManager manager, UIFormId id) where T : UIFormLogic => manager.GetUIForm(id) as T;
+
+    public static void UIFormClose(int uiId)
+    {
+        UIFormId? found = null;
+        foreach (var (id, serial) in _uis) if (serial == uiId) found = id;
+        if (found.HasValue) _uis.Remove(found.Value);
+    }
+
+    public static int PlayAudio(this IAudioManager manager, int id, bool loop)
+    {
+        var row = AudioRow(id);
+        return manager.PlayAudio(AudioPath(row), row.AudioGroup, AudioData.Create2D(loop, 1));
+    }
+
+    public static int PlayAudio3D(this IAudioManager manager, int id, Vector3 pos, float min, float max, bool loop)
+    {
+        var row = AudioRow(id);
+        return manager.PlayAudio(AudioPath(row), row.AudioGroup, AudioData.Create3D(loop, 1, pos, min, max));
+    }
+
+    static AudioConfig AudioRow(int id)
+    {
+        _audioConfigs ??= Exl.TB.TbAudioConfig.DataMap;
+        return _audioConfigs[id];
+    }
+
+    static string AudioPath(AudioConfig row) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav", row.AudioGroup, row.Id);
+
+    public static void RegisterLanguage(this TextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
+    public static void RegisterLanguage(this RichTextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
+
+    public static T AddOrGetComponent<T>(this Component component) where T : Component, new() =>
+        component.GameObject.GetComponent<T>() ?? component.GameObject.AddComponent<T>();
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Native;
+using Native.UI;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.UI;
+
+public class UISandboxScreenTests : FrameworkTest
+{
+    public UISandboxScreenTests() : base(initEvents: false) { }
+
+    [GLFact]
+    public void The_sandbox_opens_each_pop_up_scrolls_its_long_list_and_glides_its_carousel() => GlThread.Run(() =>
+    {
+        // Textures cached by tests off the window's thread have no GPU object.
+        TileLegion.Engine.Assets.AssetLibrary.Reset();
+        using var host = new TestHost(render: true);
+        host.LoadScene("Assets/Scenes/UISandbox.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(FindSandboxSerial())?.UIState == UIState.Open, 900),
+            string.Join("\n", Logged.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+        var form = (UISandboxUIForm)LaunchComponent.UI.GetUIForm(FindSandboxSerial())!.UIFormLogic;
+        Assert.True(host.StepUntil(() => form.List.ShownIndices.Count > 0 && form.Carousel.ShownIndices.Count > 0, 300));
+        host.Step(10);
+        host.SaveScreenshot("ui-sandbox");
+        Assert.InRange(form.List.Content!.ChildCount, 1, 12);
+
+        // The scroll target leaves the gaps between rows to the caller.
+        form.List.ScrollToIndex(150, false, 150 * 12);
+        Assert.True(host.StepUntil(() => !form.List.IsGliding, 600));
+        Assert.Contains(150, form.List.ShownIndices);
+        form.Carousel.ScrollToIndex(6, false, form.CardOffset(6));
+        Assert.True(host.StepUntil(() => !form.Carousel.IsGliding, 600));
+        host.Step(5);
+        Assert.Equal(6, form.Carousel.GetCenterIndex());
+        host.SaveScreenshot("ui-sandbox-scrolled");
+
+        // A drag that leaves the carousel between cards ends with the nearest card gliding to the middle.
+        var view = (RectTransform)form.Carousel.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        view.GetWorldCorners(corners);
+        var start = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        host.Scripted.MovePointer(start);
+        host.Scripted.PointerDown();
+        host.Step();
+        for (int i = 1; i <= 10; i++) { host.Scripted.MovePointer(start + new Vector2(-13 * i, 0)); host.Step(); }
+        host.Step(3);
+        host.Scripted.PointerUp();
+        host.Step();
+        Assert.True(form.Carousel.GetDistanceFromItemToCenter(form.Carousel.GetCenterIndex()) > 20, "the drag left the cards off centre");
+        Assert.True(host.StepUntil(() => form.Carousel.GetComponent<ScrollRect>()!.Velocity.LengthSquared() < 25f && !form.Carousel.IsGliding, 600));
+        host.Step(30);
+        Assert.True(host.StepUntil(() => !form.Carousel.IsGliding, 600));
+        int centre = form.Carousel.GetCenterIndex();
+        Assert.InRange(form.Carousel.GetDistanceFromItemToCenter(centre), 0, 12);
+
+        foreach (var (name, shot) in new[] { ("Toast", "ui-toast"), ("Warning", "ui-warning-toast"), ("Message", "ui-message"), ("Confirm", "ui-confirm"),
+                     ("Choice", "ui-choice"), ("Input", "ui-input"), ("Rewards", "ui-rewards"), ("Network", "ui-network") })
+        {
+            Click(host, form, name);
+            host.Step(shot.Contains("toast") ? 8 : 30);
+            host.SaveScreenshot(shot);
+            CloseTopPopups(host);
+        }
+        Assert.DoesNotContain(Errors, e => !e.Contains("[Audio"));
+    });
+
+    static int FindSandboxSerial() =>
+        SceneManager.FindFirst<UISandbox>()?.SerialId ?? 0;
+
+    static void Click(TestHost host, UIFormLogic form, string button)
+    {
+        var rt = (RectTransform)form.GetComponentsInChildren<Button>(false).First(b => b.Name == button).Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        host.Click(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        host.Step();
+    }
+
+    static void CloseTopPopups(TestHost host)
+    {
+        foreach (var f in ((UIManager)LaunchComponent.UI).Forms.Where(f => f.UIState == UIState.Open && f.UIGroup.GroupName != "Normal").ToList())
+            LaunchComponent.UI.CloseUIForm(f.SerializeId, null);
+        host.Step(40);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json.Nodes;
+using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
+
+namespace TileLegion.ContentBuilder.UITemplates;
+
+/// <summary>The screens of start-up and the menu-to-battle loop: loading screen, tutorial overlay, main menu and battle screen.</summary>
+public sealed class StartupTemplatesStep : IContentStep
+{
+    const string Ns = "Native.UI.";
+    const string Splash = "Assets/AssetBundleRes/Main/Sprites/Splash/splash.png";
+    const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
+    const string Gold = "#FFC94AFF";
+    const string Shadow = "#00000066";
+
+    public string Name => "startuptemplates";
+    // After the dialog templates, before "bind" generates the binding code from them.
+    public int Order => 41;
+
+    public void Run(ContentContext context)
+    {
+        foreach (var (path, text) in All())
+        {
+            var file = Path.Combine(context.MainRoot, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            if (!File.Exists(file) || File.ReadAllText(file) != text) File.WriteAllText(file, text);
+        }
+    }
+
+    public static IEnumerable<(string Path, string Text)> All()
+    {
+        yield return ("Prefabs/UIForms/Normal/ProgressUIForm.prefab", Progress());
+        yield return ("Prefabs/UIForms/Guide/GuideUIForm.prefab", Guide());
+        yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
+        yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
+    }
+
+    const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
+    const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
+
+    static TemplateNode Sprite(TemplateNode node, string atlas, string sprite, bool sliced) =>
+        node.Add("Image", ("_sprite", new JsonObject { ["$asset"] = atlas, ["name"] = sprite }), ("_type", sliced ? "Sliced" : "Simple"),
+            ("_color", "#FFFFFFFF"), ("RaycastTarget", false));
+
+    static TemplateNode Picture(TemplateNode node, string texture) =>
+        node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));
+
+    static TemplateNode Title(TemplateNode parent, float y)
+    {
+        var title = parent.Child("Title").At(0.5f, 1, 0, y, 900, 200);
+        title.Child("Shadow").Rect(0, 0, 1, 1, 6, -8, 0, 0).Label("TileLegion", 150, Shadow, rich: false);
+        title.Child("Text").Fill().Label("TileLegion", 150, Gold, rich: false);
+        return title;
+    }
+
+    /// <summary>A bar of the skin: a sliced background with a sliced fill driven by a slider.</summary>
+    static TemplateNode Bar(TemplateNode parent, string name, float y, float width, float height, string fill)
+    {
+        var bar = parent.Child(name).At(0.5f, 0, 0, y, width, height).Image("progress_bg", raycast: false);
+        var area = bar.Child("FillArea").Fill(6);
+        var fillNode = area.Child("Fill").Rect(0, 0, 0, 1, 0, 0, 0, 0, 0, 0.5f).Image(fill, raycast: false);
+        bar.Add("Slider", ("_minValue", 0), ("_maxValue", 100), ("_value", 0), ("_interactable", false),
+            ("FillRect", TemplateNode.Ref(fillNode, TemplateNode.Ui + "RectTransform")));
+        return bar;
+    }
+
+    public static string Progress()
+    {
+        var root = new TemplateRoot(Ns + "ProgressUIForm");
+        Picture(root.Node.Child("Background").Fill(), Splash);
+        Title(root.Node, -260);
+        var panel = root.Node.Child("Panel").At(0.5f, 0, 0, 230, 860, 220).Image("panel_dark", raycast: false);
+        var bar = Bar(panel, "Bar", 50, 760, 64, "progress_fill_gold");
+        var label = panel.Child("Label").At(0.5f, 1, 0, -55, 760, 70).Label("", 44, Light);
+        root.Bind("_slider_progress", bar, "Slider");
+        root.Bind("_tMesh_progress", label, "RichTextLabel");
+        return root.ToDocument();
+    }
+
+    public static string Guide()
+    {
+        // The tutorial overlay stays clear and lets every touch through until a guide step shows something.
+        var root = new TemplateRoot(Ns + "GuideUIForm");
+        root.Node.Add("CanvasGroup", ("_alpha", 1), ("Interactable", false), ("BlocksRaycasts", false));
+        return root.ToDocument();
+    }
+
+    public static string MainMenu()
+    {
+        var root = new TemplateRoot(Ns + "MainMenuUIForm");
+        Picture(root.Node.Child("Background").Fill(), Scenery);
+        Title(root.Node, -120);
+        var wave = root.Node.Child("Wave").At(0.5f, 0, 0, 560, 720, 130).Image("panel_dark", raycast: false);
+        var waveLabel = wave.Child("Label").Fill(10).Label("", 52, Light);
+        var (start, _) = Button(root.Node, "Start", "btn_green", 0, 300, 560, 190, "MainMenuUIForm.Battle");
+        root.Bind("_tMesh_wave", waveLabel, "RichTextLabel");
+        root.Bind("_btn_start", start, "Button");
+        return root.ToDocument();
+    }
+
+    public static string Game()
+    {
+        var root = new TemplateRoot(Ns + "GameUIForm");
+        // The wave's scenery fills the screen behind the battle; the battle procedure puts the entered wave's picture here.
+        Picture(root.Node.Child("changjing").Fill(), Scenery);
+        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
+        var wave = top.Child("Wave").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Gold, "MiddleLeft");
+        var time = top.Child("Time").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Light, "MiddleRight");
+        // Until the match-3 board arrives the battle screen shows a still board in its place.
+        var board = Sprite(root.Node.Child("Board").At(0.5f, 0, 0, 60, 1000, 1000, 0.5f, 0), BoardAtlas, "board_frame", sliced: true);
+        string[] professions = ["1", "2", "4", "8"];
+        uint seed = 12345;
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < 6; x++)
+            {
+                seed = seed * 1103515245 + 12345;
+                int kind = (int)(seed >> 16) % 4;
+                var cell = board.Child($"Cell{x}{y}").At(0, 0, 125 + 150 * x, 125 + 150 * y, 144, 144);
+                Sprite(cell, BoardAtlas, "tile_" + kind, sliced: false);
+                Sprite(cell.Child("Icon").At(0.5f, 0.5f, 0, 0, 104, 104), ProfessionAtlas, professions[kind], sliced: false);
+            }
+        var back = top.Child("Back").At(1, 0.5f, -75, 0, 104, 104).Image("btn_close", sliced: false).Button();
+        root.Bind("_tMesh_wave", wave, "RichTextLabel");
+        root.Bind("_tMesh_time", time, "RichTextLabel");
+        root.Bind("_btn_back", back, "Button");
+        return root.ToDocument();
+    }
+}
