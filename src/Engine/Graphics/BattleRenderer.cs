@@ -56,8 +56,11 @@ public sealed class BattleRenderer : IDisposable
         try
         {
             var material = _assets.Material(key.Item2);
-            var near = new InstanceBatch(_assets.Mesh(key.Item1), material);
-            var far = material.Transparent ? null : new InstanceBatch(_assets.FarMesh(key.Item1), material);
+            var nearMesh = _assets.Mesh(key.Item1);
+            var farMesh = material.Transparent ? null : _assets.FarMesh(key.Item1);
+            // a mesh without two-faced triangles needs no second band
+            var far = farMesh == null || farMesh.TriangleCount == nearMesh.TriangleCount ? null : new InstanceBatch(farMesh, material);
+            var near = new InstanceBatch(nearMesh, material);
             _batches.Add(near);
             if (far != null) _batches.Add(far);
             var positions = _assets.MeshData(key.Item1).Positions;
