@@ -5,18 +5,21 @@ namespace TileLegion.Engine.Graphics;
 
 /// <summary>
 /// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
-/// call per (mesh, material) pair. Instances outside the camera's widened view bounds are dropped when added.
+/// call per (mesh, material) pair and distance band (near, far). Instances outside the camera's widened view bounds are
+/// dropped when added.
 /// </summary>
 public sealed class BattleRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
-    readonly List<InstanceBatch?> _pairBatches = new();
+    readonly List<(InstanceBatch Near, InstanceBatch? Far, float Height)?> _pairBatches = new();
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
     readonly List<GpuMesh> _scenery = new();
     ViewBounds _bounds;
+    Vector3 _eye;
+    float _farSq;
 
     /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
@@ -25,6 +28,12 @@ public sealed class BattleRenderer : IDisposable
     public bool CullingEnabled { get; set; } = true;
     /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
+    /// <summary>
+    /// Opaque instances farther from the camera than this many times their height draw with the far copy of their mesh,
+    /// which has no back faces on its flat parts (0: never). From the battle camera's height and distance those backs
+    /// face away, and every triangle costs the software rasteriser's single-threaded geometry stage even when culled.
+    /// </summary>
+    public float FarDistancePerHeight { get; set; } = 18f;
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -43,11 +52,20 @@ public sealed class BattleRenderer : IDisposable
     {
         var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
         if (_pairs.TryGetValue(key, out int index)) return index;
-        InstanceBatch? batch = null;
+        (InstanceBatch, InstanceBatch?, float)? batch = null;
         try
         {
-            batch = new InstanceBatch(_assets.Mesh(key.Item1), _assets.Material(key.Item2));
-            _batches.Add(batch);
+            var material = _assets.Material(key.Item2);
+            var nearMesh = _assets.Mesh(key.Item1);
+            var farMesh = material.Transparent ? null : _assets.FarMesh(key.Item1);
+            // a mesh without two-faced triangles needs no second band
+            var far = farMesh == null || farMesh.TriangleCount == nearMesh.TriangleCount ? null : new InstanceBatch(farMesh, material);
+            var near = new InstanceBatch(nearMesh, material);
+            _batches.Add(near);
+            if (far != null) _batches.Add(far);
+            var positions = _assets.MeshData(key.Item1).Positions;
+            float height = positions.Length == 0 ? 0f : positions.Max(p => p.Y) - positions.Min(p => p.Y);
+            batch = (near, far, height);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -68,6 +86,8 @@ public sealed class BattleRenderer : IDisposable
     public void BeginFrame(BattleCamera camera)
     {
         _bounds = camera.Bounds();
+        _eye = camera.Position;
+        _farSq = FarDistancePerHeight > 0f ? FarDistancePerHeight * FarDistancePerHeight : float.PositiveInfinity;
         Culled = 0;
         foreach (var b in _batches) b.Clear();
     }
@@ -77,7 +97,9 @@ public sealed class BattleRenderer : IDisposable
     {
         if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
         if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
-        batch.Add(record);
+        float height = batch.Height * record.Scale;
+        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq * height * height) batch.Far.Add(record);
+        else batch.Near.Add(record);
         return true;
     }
 

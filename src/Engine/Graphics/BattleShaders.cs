@@ -14,8 +14,10 @@ public static class BattleShaders
     const string InstanceFetch = """
         uniform sampler2D _InstanceDataTex;
         uniform int _Size;
+        uniform int _SizeLog2;
         uniform int _InstanceOffset;   // first record of the draw: 0 for instanced draws
-        vec4 instanceTexel(int k) { return texelFetch(_InstanceDataTex, ivec2(k % _Size, k / _Size), 0); }
+        // the side is a power of two: masks and shifts, because the software vertex stage divides integers lane by lane
+        vec4 instanceTexel(int k) { return texelFetch(_InstanceDataTex, ivec2(k & (_Size - 1), k >> _SizeLog2), 0); }
         """;
 
     // Flat facets from screen-space derivatives keep the low-poly look without storing normals per frame.

@@ -59,8 +59,7 @@ public sealed class InstanceBatch : IDisposable
             _texture = DataTexture.CreateFloat(side, side);
             CurrentSize = side;
             _staging = new float[side * side * 4];
-            Material.SetTexture("_InstanceDataTex", _texture);
-            Material.SetInt("_Size", side);
+            BindTo(Material);
         }
         int floats = Length * 12;
         MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan(0, Length)).CopyTo(_staging);
@@ -68,6 +67,15 @@ public sealed class InstanceBatch : IDisposable
         int rows = (texels + side - 1) / side;
         // the tail of the last row may hold last frame's records; the draw count keeps them unused
         _texture.UpdateRows(0, rows, _staging.AsSpan(0, Math.Max(floats, rows * side * 4)));
+    }
+
+    /// <summary>Points a material's instance texture properties at this batch's texture (batches may share a material).</summary>
+    public void BindTo(Material material)
+    {
+        if (_texture == null) return;
+        material.SetTexture("_InstanceDataTex", _texture);
+        material.SetInt("_Size", CurrentSize);
+        material.SetInt("_SizeLog2", BitOperations.Log2((uint)CurrentSize));
     }
 
     /// <summary>
@@ -80,6 +88,7 @@ public sealed class InstanceBatch : IDisposable
     public unsafe void Draw(Matrix4x4 viewProjection)
     {
         if (Length == 0 || _texture == null) return;
+        BindTo(Material);
         Material.SetMatrix("mvp", viewProjection);
         Material.Apply();
         int chunk = MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length;
@@ -102,6 +111,7 @@ public sealed class InstanceBatch : IDisposable
     public unsafe void DrawEach(Matrix4x4 viewProjection)
     {
         if (Length == 0 || _texture == null) return;
+        BindTo(Material);
         Material.SetMatrix("mvp", viewProjection);
         Material.Apply();
         int loc = Material.Program.Location("_InstanceOffset");
@@ -145,8 +155,7 @@ public sealed class BlobShadows : IDisposable
         float size = batch.Material.GetFloat("_ShadowSize");
         if (size <= 0f || batch.Length == 0 || batch.Texture == null) return;
         _material.SetFloat("_ShadowSize", size);
-        _material.SetTexture("_InstanceDataTex", batch.Texture);
-        _material.SetInt("_Size", batch.CurrentSize);
+        batch.BindTo(_material);
         _material.SetMatrix("mvp", viewProjection);
         _material.Apply();
         _quad.DrawInstanced(batch.Length);
@@ -156,11 +165,11 @@ public sealed class BlobShadows : IDisposable
     public void Dispose() => _quad.Dispose();
 }
 
-/// <summary>Draws a static mesh (scenery) with the "static" shader.</summary>
+/// <summary>Draws a static mesh (scenery) with the "static" shader; scenery is closed or two-faced, so back faces are culled.</summary>
 public sealed class StaticDrawer
 {
     readonly Material _material;
-    public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader); }
+    public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader) { CullBackFaces = true }; }
 
     public void SetLight(Vector3 towardLight) => _material.SetVector("_LightDir", towardLight);
 

@@ -48,6 +48,7 @@ public sealed class ShaderProgram : IDisposable
 /// <summary>
 /// A shader plus named properties (floats, vectors, ints, matrices) and named textures, applied together before a draw.
 /// Transparent materials blend without writing depth; opaque ones write depth and still blend, so fade-ins show.
+/// Materials of closed meshes cull back faces: the software rasteriser then sets up and shades about half the triangles.
 /// </summary>
 public sealed unsafe class Material
 {
@@ -60,6 +61,8 @@ public sealed unsafe class Material
 
     public ShaderProgram Program { get; }
     public bool Transparent { get; set; }
+    /// <summary>Skip triangles facing away (counter-clockwise is front); only for meshes whose open surfaces carry both faces.</summary>
+    public bool CullBackFaces { get; set; }
 
     public Material(ShaderProgram program) { Program = program; }
 
@@ -105,7 +108,7 @@ public sealed unsafe class Material
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthTest();
         if (Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        if (CullBackFaces) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
     }
 
     int _boundSlots;
@@ -136,6 +139,7 @@ public sealed class MaterialFile
 {
     public string Shader { get; set; } = BattleShaders.Unit;
     public bool Transparent { get; set; }
+    public bool CullBackFaces { get; set; }
     public SortedDictionary<string, float> Floats { get; set; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, string> Textures { get; set; } = new(StringComparer.Ordinal);
 
@@ -195,6 +199,17 @@ public sealed class GraphicsAssets : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// The far-away copy of a mesh, built once per path: the same parts without the reversed copies of its two-faced
+    /// triangles (see <see cref="Graphics.MeshData.WithoutBackFaceTwins"/>).
+    /// </summary>
+    public GpuMesh FarMesh(string path)
+    {
+        string key = Normalize(path) + "#far";
+        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = new GpuMesh(MeshData(path).WithoutBackFaceTwins());
+        return m;
+    }
+
     public DataTexture AnimationTexture(string path)
     {
         path = Normalize(path);
@@ -213,7 +228,7 @@ public sealed class GraphicsAssets : IDisposable
         if (_materials.TryGetValue(path, out var mat)) return mat;
         MaterialFile file;
         using (var reader = new StreamReader(_open(path))) file = MaterialFile.FromJson(reader.ReadToEnd());
-        mat = new Material(Shader(file.Shader)) { Transparent = file.Transparent };
+        mat = new Material(Shader(file.Shader)) { Transparent = file.Transparent, CullBackFaces = file.CullBackFaces };
         foreach (var (name, value) in file.Floats) mat.SetFloat(name, value);
         foreach (var (name, tex) in file.Textures)
         {

@@ -26,6 +26,28 @@ public sealed class MeshData
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// The mesh without the reversed copies of two-faced triangles (the second of two triangles on the same vertices
+    /// wound the other way), for views that never see those faces from behind.
+    /// </summary>
+    public MeshData WithoutBackFaceTwins()
+    {
+        var seen = new HashSet<(int, int, int)>();
+        var kept = new List<ushort>(Indices.Length);
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            if (seen.Contains(Rotated(a, c, b))) continue;
+            seen.Add(Rotated(a, b, c));
+            kept.AddRange(Indices.AsSpan(t, 3));
+        }
+        return new MeshData(Positions, Colors, kept.ToArray());
+    }
+
+    // the same triangle whichever vertex comes first
+    static (int, int, int) Rotated(int a, int b, int c)
+        => a <= b && a <= c ? (a, b, c) : b <= a && b <= c ? (b, c, a) : (c, a, b);
+
     const uint Magic = 0x534D4C54; // "TLMS"
     const int Version = 1;
 

@@ -129,6 +129,40 @@ public class InstancedDrawTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [GLTheory]
+    [InlineData(false, 2)]   // opaque: a near band with both faces of the card, a far band with its front only
+    [InlineData(true, 1)]    // transparent: drawn without culling, one band
+    public void Far_opaque_instances_draw_without_the_back_faces_of_flat_parts(bool transparent, int batches)
+    {
+        var dir = Directory.CreateTempSubdirectory("tl-gfx").FullName;
+        try
+        {
+            // a one-unit-high card with its reversed copy
+            var card = new MeshData(
+                new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 1, 1), new Vector3(0, 1, 0) },
+                new byte[16], new ushort[] { 0, 3, 2, 0, 2, 1, 0, 2, 3, 0, 1, 2 });
+            Directory.CreateDirectory(Path.Combine(dir, "Assets"));
+            using (var f = File.Create(Path.Combine(dir, "Assets/Card.mesh"))) card.Write(f);
+            File.WriteAllText(Path.Combine(dir, "Assets/Card.mat"), new MaterialFile { Transparent = transparent, CullBackFaces = !transparent }.ToJson());
+            var seen = GlThread.Run(() =>
+            {
+                using var assets = new GraphicsAssets(dir);
+                using var renderer = new BattleRenderer(assets) { CullingEnabled = false };
+                int pair = renderer.Pair("Assets/Card.mesh", "Assets/Card.mat");
+                renderer.BeginFrame(new BattleCamera { Position = Vector3.Zero, Target = Vector3.UnitX, ScreenWidth = Size, ScreenHeight = Size });
+                // 17 heights away stays near, 19 goes far; a record twice the size is near again at 19
+                renderer.Add(pair, InstanceRecord.At(new Vector3(17, 0, 0), 0f, 1f));
+                renderer.Add(pair, InstanceRecord.At(new Vector3(19, 0, 0), 0f, 1f));
+                renderer.Add(pair, InstanceRecord.At(new Vector3(0, 0, 19), 0f, 2f));
+                return renderer.Batches.Select(b => (b.Length, b.Mesh.TriangleCount)).ToList();
+            });
+            Assert.Equal(batches, seen.Count);
+            if (transparent) Assert.Equal((3, 4), seen[0]);
+            else Assert.Equal(new[] { (2, 4), (1, 2) }, seen);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [GLFact]
     public void An_empty_frame_keeps_the_instance_texture_and_a_bigger_one_grows_it()
     {

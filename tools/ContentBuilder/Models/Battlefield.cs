@@ -20,7 +20,7 @@ public static class Battlefield
         Ground(k, b, rng);
         Gate(k, b);
         Scatter(k, b, rng);
-        return k.Build().Mesh;
+        return ModelKit.WithBackFacesOnOpenSurfaces(k.Build().Mesh);
     }
 
     static float RoadHalfWidth(float x) => 3.3f + 0.35f * MathF.Sin(x * 0.7f) + 0.25f * MathF.Sin(x * 1.9f + 1f);
@@ -62,8 +62,9 @@ public static class Battlefield
         for (int i = 0; i < nx; i++)
         for (int j = 0; j < nz; j++)
         {
-            k.RawTriangle(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1]);
-            k.RawTriangle(idx[i, j], idx[i + 1, j + 1], idx[i, j + 1]);
+            // counter-clockwise seen from above, like every solid, so the ground survives back-face culling
+            k.RawTriangle(idx[i, j], idx[i + 1, j + 1], idx[i + 1, j]);
+            k.RawTriangle(idx[i, j], idx[i, j + 1], idx[i + 1, j + 1]);
         }
     }
 

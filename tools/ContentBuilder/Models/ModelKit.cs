@@ -172,7 +172,7 @@ public sealed class ModelKit
         int b = Vertex(bone, Vector3.Transform(new Vector3(0, -height / 2, width / 2), m), color);
         int c = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, width / 2), m), color);
         int d = Vertex(bone, Vector3.Transform(new Vector3(0, height / 2, -width / 2), m), color);
-        Quad(a, b, c, d);
+        Quad(a, d, c, b);
     }
 
     /// <summary>A flat single triangle (flags, feathers, slash tips).</summary>
@@ -182,7 +182,7 @@ public sealed class ModelKit
         Tri(i, j, k);
     }
 
-    /// <summary>A flat ring in the x-z plane (inner and outer radius) with separate inner and outer colours.</summary>
+    /// <summary>A flat ring in the x-z plane, facing up (inner and outer radius), with separate inner and outer colours.</summary>
     public void Ring(int bone, Vector3 center, float rInner, float rOuter, int segments, Rgba inner, Rgba outer, float outerLift = 0f)
     {
         int v0 = _pos.Count;
@@ -196,7 +196,7 @@ public sealed class ModelKit
         for (int i = 0; i < segments; i++)
         {
             int a = v0 + 2 * i, b = v0 + 2 * ((i + 1) % segments);
-            Quad(a, a + 1, b + 1, b);
+            Quad(a, b, b + 1, a + 1);
         }
     }
 
@@ -207,6 +207,33 @@ public sealed class ModelKit
         foreach (var (a, b, c) in points) { Vertex(bone, a, c); Vertex(bone, b, c); }
         for (int i = 0; i + 1 < points.Count; i++) Quad(v0 + 2 * i, v0 + 2 * i + 1, v0 + 2 * i + 3, v0 + 2 * i + 2);
     }
+
+    /// <summary>
+    /// The mesh with a reversed copy of every triangle that has an edge no other triangle shares (cards, flags, open
+    /// tubes), so that it still shows from behind when back faces are culled. The copies reuse the vertices, so the
+    /// vertex shader does no extra work for them.
+    /// </summary>
+    public static MeshData WithBackFacesOnOpenSurfaces(MeshData mesh)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                var key = Edge(idx[t + e], idx[t + (e + 1) % 3]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        var result = new List<ushort>(idx);
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            bool open = false;
+            for (int e = 0; e < 3; e++) open |= edges[Edge(idx[t + e], idx[t + (e + 1) % 3])] == 1;
+            if (open) result.AddRange(new[] { idx[t], idx[t + 2], idx[t + 1] });
+        }
+        return new MeshData(mesh.Positions, mesh.Colors, result.ToArray());
+    }
+
+    static (int, int) Edge(int a, int b) => a < b ? (a, b) : (b, a);
 
     public RigidModel Build()
     {

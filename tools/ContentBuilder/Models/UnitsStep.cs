@@ -27,10 +27,13 @@ public sealed class UnitsStep : IContentStep
         foreach (var entry in Roster.All)
         {
             var (model, clips) = entry.Build();
+            int faces = model.Mesh.TriangleCount;
+            // opaque units cull back faces; their cards and flags keep a reversed copy to show from behind
+            if (!entry.Transparent) model = new RigidModel(ModelKit.WithBackFacesOnOpenSurfaces(model.Mesh), model.Bones, model.VertexBones);
             var baked = AnimationBaker.Bake(model, clips);
             written += Save(context, MeshPath(entry.Name), s => model.Mesh.Write(s), ref bytes);
             written += Save(context, AnimPath(entry.Name), s => baked.Texture.Write(s), ref bytes);
-            var mat = new MaterialFile { Shader = BattleShaders.Unit, Transparent = entry.Transparent };
+            var mat = new MaterialFile { Shader = BattleShaders.Unit, Transparent = entry.Transparent, CullBackFaces = !entry.Transparent };
             mat.Textures["_AnimTex"] = AnimPath(entry.Name);
             mat.Floats["_ShadowSize"] = entry.ShadowSize;
             mat.Floats["_Unlit"] = entry.Unlit;
@@ -49,8 +52,8 @@ public sealed class UnitsStep : IContentStep
                 Scale = entry.Scale,
                 TriangleCount = model.Mesh.TriangleCount,
             });
-            if (model.Mesh.TriangleCount > 160)
-                Log.Warning($"[units] {entry.Name} has {model.Mesh.TriangleCount} triangles");
+            if (faces > 160)
+                Log.Warning($"[units] {entry.Name} has {faces} triangles");
         }
         written += Save(context, BattlefieldMesh, s => Battlefield.Build().Write(s), ref bytes);
         written += SaveText(context, BattleTemplateFile.DefaultPath, file.ToJson(), ref bytes);
