@@ -140,8 +140,4 @@ public sealed class EventManager : ManagerBase<EventManager>, IEventManager
 
     string NameOf(long eventId) => _eventDict.GetValueOrDefault(eventId, "");
     static string NameOf(EventArgsBase args) => args.GetType().Name;
-
-    /// <summary>Subscribed ids and their handler counts, for the developer view.</summary>
-    public IEnumerable<(long Id, string Name, int Handlers)> Subscriptions()
-        => _eventPool.Select(kv => (kv.Key, NameOf(kv.Key), kv.Value.Length));
 }

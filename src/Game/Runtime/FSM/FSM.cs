@@ -30,8 +30,6 @@ public class FSM : IFSM
         return _currentFSMState;
     }
 
-    internal bool IsStarted => _currentFSMState != null;
-
     public virtual IFSMState[] GetAllState() => _fsmStates;
 
     public virtual void StartState<T>() where T : IFSMState

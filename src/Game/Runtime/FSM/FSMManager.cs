@@ -31,16 +31,4 @@ public sealed class FSMManager : ManagerBase<FSMManager>, IFSMManager
     {
         if (!_currentFSM.Remove(fsmName)) Log.Warning("FSM " + fsmName + " not exist!");
     }
-
-    /// <summary>Machines with their current and available states, for the developer view.</summary>
-    public IEnumerable<string> Describe()
-    {
-        yield return "FSM Content:";
-        foreach (var (name, fsm) in _currentFSM)
-        {
-            yield return "FSM \"" + name + "\"";
-            if (fsm is FSM f && f.IsStarted) yield return "Current State " + f.GetCurrentState()!.GetType().FullName;
-            foreach (var s in fsm.GetAllState()) yield return "Has state " + s.GetType().FullName;
-        }
-    }
 }
