@@ -73,12 +73,7 @@ public sealed class Coroutine : YieldInstruction
         if (!Owner.IsOn) { Finished = true; return; }
         if (_waitingOn != null)
         {
-            bool wait = _waitingOn switch
-            {
-                YieldInstruction y => Guard.Run(() => y.KeepWaiting, false, $"[Coroutine] {Owner.GetType().Name}"),
-                _ => false,
-            };
-            if (wait) return;
+            if (_waitingOn is YieldInstruction waiting && StillWaiting(waiting)) return;
             _waitingOn = null;
         }
         while (_stack.Count > 0)
@@ -99,11 +94,22 @@ public sealed class Coroutine : YieldInstruction
                 case null: return;
                 case IEnumerator nested: _stack.Push(nested); continue;
                 case YieldInstruction y:
-                    if (Guard.Run(() => y.KeepWaiting, false, $"[Coroutine] {Owner.GetType().Name}")) { _waitingOn = y; return; }
+                    if (StillWaiting(y)) { _waitingOn = y; return; }
                     continue;
                 default: return; // any other value waits one frame
             }
         }
         Finished = true;
+    }
+
+    /// <summary>Asks a wait whether to go on waiting; one that throws ends the wait (logged). Runs every frame, so it allocates nothing.</summary>
+    bool StillWaiting(YieldInstruction wait)
+    {
+        try { return wait.KeepWaiting; }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[Coroutine] {Owner.GetType().Name}");
+            return false;
+        }
     }
 }

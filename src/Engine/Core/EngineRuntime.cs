@@ -131,7 +131,7 @@ public static class EngineRuntime
             b.StartQueued = false;
             if (!b.IsOn || b.Started || b.IsDestroyed) continue;
             b.Started = true;
-            if (b.Callbacks.Start) Guard.Run(b.CallStart, $"[Start] {b.GetType().Name} on \"{b.Name}\"");
+            if (b.Callbacks.Start) Call(b, Callback.Start);
         }
         PendingStarts.Clear();
     }
@@ -158,7 +158,7 @@ public static class EngineRuntime
         if (go.ActiveInHierarchy && !b.Awoken)
         {
             b.Awoken = true;
-            Guard.Run(b.CallAwake, $"[Awake] {b.GetType().Name} on \"{b.Name}\"");
+            Call(b, Callback.Awake);
         }
         bool on = !b.IsDestroyed && !go.IsDestroyed && go.ActiveInHierarchy && b.Enabled;
         if (on && !b.IsOn)
@@ -168,7 +168,7 @@ public static class EngineRuntime
             if (b.Callbacks.FixedUpdate) Fixeds.Add(b);
             if (b.Callbacks.LateUpdate) Lates.Add(b);
             if (!b.Started && !b.StartQueued) { b.StartQueued = true; PendingStarts.Add(b); }
-            Guard.Run(b.CallOnEnable, $"[OnEnable] {b.GetType().Name} on \"{b.Name}\"");
+            Call(b, Callback.OnEnable);
         }
         else if (!on && b.IsOn)
         {
@@ -183,7 +183,7 @@ public static class EngineRuntime
         Fixeds.Remove(b);
         Lates.Remove(b);
         b.StopAllCoroutines();
-        Guard.Run(b.CallOnDisable, $"[OnDisable] {b.GetType().Name} on \"{b.Name}\"");
+        Call(b, Callback.OnDisable);
     }
 
     /// <summary>Recomputes active-in-hierarchy for the object and its descendants, parents first, and updates their behaviours.</summary>
@@ -215,7 +215,7 @@ public static class EngineRuntime
         {
             var c = components[i];
             if (c is Behaviour b) Refresh(b);
-            if (changed) Guard.Run(c.OnHierarchyActiveChanged, $"[Activation] {c.GetType().Name}");
+            if (changed) Call(c, Callback.OnHierarchyActiveChanged);
             if (obj.IsDestroyed) return;
             if (components.Count <= i || components[i] != c) i = components.IndexOf(c);
         }
@@ -272,10 +272,10 @@ public static class EngineRuntime
         {
             if (b.IsOn) TurnOff(b);
             c.IsDestroyed = true;
-            if (b.Awoken) Guard.Run(b.CallOnDestroy, $"[OnDestroy] {b.GetType().Name} on \"{b.Name}\"");
+            if (b.Awoken) Call(b, Callback.OnDestroy);
         }
         c.IsDestroyed = true;
-        Guard.Run(c.OnRemoved, $"[Destroy] {c.GetType().Name}.OnRemoved");
+        Call(c, Callback.OnRemoved);
         if (detach) c.GameObjectOrNull?.RemoveComponentInternal(c);
     }
 
@@ -302,11 +302,41 @@ public static class EngineRuntime
         {
             foreach (var b in SceneManager.FindAll<Behaviour>(includeInactive: true))
                 if (b.Awoken && !b.IsDestroyed)
-                    Guard.Run(b.CallOnApplicationQuit, $"[OnApplicationQuit] {b.GetType().Name} on \"{b.Name}\"");
+                    Call(b, Callback.OnApplicationQuit);
             foreach (var s in SceneManager.LoadedScenes.ToArray()) SceneManager.UnloadScene(s);
             ProcessDestroys();
         }
         finally { IsQuitting = false; }
+    }
+
+    internal enum Callback { Awake, OnEnable, Start, OnDisable, OnDestroy, OnApplicationQuit, OnAttached, OnHierarchyActiveChanged, OnHierarchyChanged, OnRemoved }
+
+    /// <summary>
+    /// Calls one lifecycle callback into game code; a failure is logged with where it happened and the caller goes
+    /// on. The message is only put together when something failed, so activation allocates nothing.
+    /// </summary>
+    internal static void Call(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: ((Behaviour)c).CallAwake(); break;
+                case Callback.OnEnable: ((Behaviour)c).CallOnEnable(); break;
+                case Callback.Start: ((Behaviour)c).CallStart(); break;
+                case Callback.OnDisable: ((Behaviour)c).CallOnDisable(); break;
+                case Callback.OnDestroy: ((Behaviour)c).CallOnDestroy(); break;
+                case Callback.OnApplicationQuit: ((Behaviour)c).CallOnApplicationQuit(); break;
+                case Callback.OnAttached: c.OnAttached(); break;
+                case Callback.OnHierarchyActiveChanged: c.OnHierarchyActiveChanged(); break;
+                case Callback.OnHierarchyChanged: c.OnHierarchyChanged(); break;
+                default: c.OnRemoved(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[{callback}] {c.GetType().Name} on \"{c.GameObjectOrNull?.Name}\"");
+        }
     }
 
     /// <summary>Drops all scenes, queues and time: a clean world for the next test.</summary>

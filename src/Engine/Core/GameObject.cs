@@ -85,7 +85,7 @@ public sealed class GameObject : EngineObject
             Transform = t;
         }
         else _components.Add(component);
-        Guard.Run(component.OnAttached, $"[GameObject.AddComponent] {component.GetType().Name}.OnAttached");
+        EngineRuntime.Call(component, EngineRuntime.Callback.OnAttached);
         if (activate && component is Behaviour b) EngineRuntime.Refresh(b);
     }
 

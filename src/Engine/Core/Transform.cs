@@ -250,8 +250,8 @@ public class Transform : Component
 
     void NotifyHierarchyChanged()
     {
-        foreach (var c in GameObject.Components) Guard.Run(c.OnHierarchyChanged, $"[Transform] {c.GetType().Name}.OnHierarchyChanged");
+        foreach (var c in GameObject.Components) EngineRuntime.Call(c, EngineRuntime.Callback.OnHierarchyChanged);
         if (_parent != null)
-            foreach (var c in _parent.GameObject.Components) Guard.Run(c.OnHierarchyChanged, $"[Transform] {c.GetType().Name}.OnHierarchyChanged");
+            foreach (var c in _parent.GameObject.Components) EngineRuntime.Call(c, EngineRuntime.Callback.OnHierarchyChanged);
     }
 }

@@ -82,7 +82,7 @@ public sealed class LaunchComponent : Behaviour
 
     static void RegisterJsonConverters() => JsonMapper.RegisterValueTypeBindings();
 
-    protected override void OnEnable() => ForEachManager(static m => m.OnEnable(), "OnEnable");
+    protected override void OnEnable() => Dispatch(Hook.Enable, 0f);
 
     protected override void Start()
     {
@@ -92,33 +92,15 @@ public sealed class LaunchComponent : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
-        foreach (var c in _components)
-        {
-            var m = c.Manager;
-            if (m != null && m.EnableUpdate) Guard.Run(() => m.OnUpdate(dt), $"[LaunchComponent] {m.GetType().Name}.OnUpdate");
-        }
+        Dispatch(Hook.Update, Time.DeltaTime);
         if (Input.GetKeyDown(Key.O)) LogMemory();
     }
 
-    protected override void FixedUpdate()
-    {
-        float dt = Time.FixedDeltaTime;
-        foreach (var c in _components)
-        {
-            var m = c.Manager;
-            if (m != null && m.EnableFixedUpdate) Guard.Run(() => m.OnFixedUpdate(dt), $"[LaunchComponent] {m.GetType().Name}.OnFixedUpdate");
-        }
-    }
+    protected override void FixedUpdate() => Dispatch(Hook.FixedUpdate, Time.FixedDeltaTime);
 
     protected override void LateUpdate()
     {
-        float dt = Time.DeltaTime;
-        foreach (var c in _components)
-        {
-            var m = c.Manager;
-            if (m != null && m.EnableLateUpdate) Guard.Run(() => m.OnLateUpdate(dt), $"[LaunchComponent] {m.GetType().Name}.OnLateUpdate");
-        }
+        Dispatch(Hook.LateUpdate, Time.DeltaTime);
         if (_needOrderManager)
         {
             SortComponents();
@@ -126,13 +108,13 @@ public sealed class LaunchComponent : Behaviour
         }
     }
 
-    protected override void OnDisable() => ForEachManager(static m => m.OnDisable(), "OnDisable");
+    protected override void OnDisable() => Dispatch(Hook.Disable, 0f);
 
     protected override void OnDestroy()
     {
         if (Event.CheckHasEvent(ManagerOrderChange.EventId, OnManagerOrderChanged))
             Event.UnSubscribe(ManagerOrderChange.EventId, OnManagerOrderChanged);
-        ForEachManager(static m => m.ShutDown(), "ShutDown");
+        Dispatch(Hook.ShutDown, 0f);
         if (Instance == this) Instance = null;
     }
 
@@ -143,10 +125,35 @@ public sealed class LaunchComponent : Behaviour
         _staticClear.Clear();
     }
 
-    void ForEachManager(Action<IManager> call, string what)
+    enum Hook { Enable, Update, FixedUpdate, LateUpdate, Disable, ShutDown }
+
+    /// <summary>
+    /// Calls one hook on every manager in list order (the frame hooks only where the manager's flag is set).
+    /// A manager that throws is logged and the others still run; nothing is allocated on the way.
+    /// </summary>
+    void Dispatch(Hook hook, float dt)
     {
         foreach (var c in _components)
-            if (c.Manager != null) Guard.Run(() => call(c.Manager), $"[LaunchComponent] {c.Manager.GetType().Name}.{what}");
+        {
+            var m = c.Manager;
+            if (m == null) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Enable: m.OnEnable(); break;
+                    case Hook.Update: if (m.EnableUpdate) m.OnUpdate(dt); break;
+                    case Hook.FixedUpdate: if (m.EnableFixedUpdate) m.OnFixedUpdate(dt); break;
+                    case Hook.LateUpdate: if (m.EnableLateUpdate) m.OnLateUpdate(dt); break;
+                    case Hook.Disable: m.OnDisable(); break;
+                    default: m.ShutDown(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[LaunchComponent] {m.GetType().Name}.{hook}");
+            }
+        }
     }
 
     // Stable, so managers with equal orders keep the scene's order.
