@@ -15,9 +15,7 @@ public class ConfigBench
     [GlobalSetup]
     public void Setup()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
-        string root = dir?.FullName ?? throw new DirectoryNotFoundException("repository root");
+        string root = TileLegion.Engine.Platform.Application.RepositoryRoot ?? throw new DirectoryNotFoundException("repository root");
         _texts = Tables.FileNames.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(root, Exl.AssetPathOf(f))));
         Exl._loadConfigJson = new Dictionary<string, string>(_texts);
         Exl.Init();

@@ -115,6 +115,7 @@ public sealed class TestHost : IDisposable
         RenderPipeline.Reset();
         Input.Reset();
         Input.Source = null;
+        Application.ResetQuit();
     }
 }
 

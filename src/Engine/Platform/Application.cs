@@ -10,9 +10,6 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
-    /// <summary>True when the window host runs the game (false in tests without a host).</summary>
-    public static bool IsRunningInHost { get; internal set; }
-
     /// <summary>The read-only packaged assets folder next to the executable.</summary>
     public static string AssetsFolder
     {
@@ -20,26 +17,17 @@ public static class Application
         set => _assetsFolder = value;
     }
 
-    /// <summary>The repository's Assets folder (the unpacked source content), or null when not running from a checkout.</summary>
-    public static string? SourceAssetsFolder
-    {
-        get
-        {
-            var root = RepositoryRoot;
-            return root == null ? null : Path.Combine(root, "Assets");
-        }
-    }
+    static readonly Lazy<string?> Repository = new(FindRepositoryRoot);
 
-    /// <summary>The folder holding TileLegion.slnx above the executable or the working directory, or null.</summary>
-    public static string? RepositoryRoot
+    /// <summary>The folder holding TileLegion.slnx above the executable or the working directory, or null (looked up once).</summary>
+    public static string? RepositoryRoot => Repository.Value;
+
+    static string? FindRepositoryRoot()
     {
-        get
-        {
-            foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                    if (File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) return dir.FullName;
-            return null;
-        }
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) return dir.FullName;
+        return null;
     }
 
     internal static void ResetQuit() => QuitRequested = false;

@@ -44,7 +44,6 @@ public static class WindowHost
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Time.TargetFrameRateChanged += fps => Raylib.SetTargetFPS(Math.Max(0, fps));
         Input.Source = new RaylibInput();
-        Application.IsRunningInHost = true;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SafeRaise(Started, "Started");
 
@@ -70,7 +69,6 @@ public static class WindowHost
         EngineRuntime.Quit();
         SafeRaise(Closing, "Closing");
         Raylib.CloseWindow();
-        Application.IsRunningInHost = false;
         Log.OpenFile(null);
         return 0;
     }
