@@ -25,10 +25,11 @@ public static class EulerAngles
         float r12 = 2f * (y * z - x * w);
         float r20 = 2f * (x * z - y * w);
         float r22 = 1f - 2f * (x * x + y * y);
-        float sinPitch = Math.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
+        // Pitch from atan2 rather than asin: asin loses its precision exactly where the cosine gets small.
+        float cosPitch = MathF.Sqrt(r02 * r02 + r22 * r22);
+        float pitch = MathF.Atan2(-r12, cosPitch);
         float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        if (cosPitch > 1e-6f)
         {
             yaw = MathF.Atan2(r02, r22);
             roll = MathF.Atan2(r10, r11);
