@@ -53,7 +53,7 @@ public static class EnumExtension
         var candidates = ListPool<T>.Get();
         try
         {
-            foreach (var v in Enum.GetValues<T>().OrderBy(v => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)))
+            foreach (var v in Ascending<T>.Values)
                 if (keep(v)) candidates.Add(v);
             if (candidates.Count == 0)
             {
@@ -63,5 +63,12 @@ public static class EnumExtension
             return candidates[UniformRandom.Range(0, candidates.Count)];
         }
         finally { ListPool<T>.Release(candidates); }
+    }
+
+    /// <summary>The declared values of an enumeration in ascending order, sorted once per type.</summary>
+    static class Ascending<T> where T : struct, Enum
+    {
+        public static readonly T[] Values = Enum.GetValues<T>()
+            .OrderBy(v => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 }
