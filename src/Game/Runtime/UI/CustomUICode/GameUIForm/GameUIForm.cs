@@ -11,6 +11,7 @@ namespace Native.UI;
 public partial class GameUIForm : UIFormLogic
 {
     Action? _back;
+    int _shownSeconds = -1;
 
     public override void OnInit(object? userData)
     {
@@ -26,13 +27,21 @@ public partial class GameUIForm : UIFormLogic
         _btn_back!.OnClick.AddListener(_back!);
         int wave = GameDataManager.Instance.Data.GetLastEnterWave() + 1;
         _tMesh_wave!.Text = ConfigManager.Instance.GetKey("PauseUIForm.Wave", wave.ToString(CultureInfo.InvariantCulture));
-        _tMesh_time!.Text = "00:00";
+        _shownSeconds = -1;
+        ShowTime(0);
     }
 
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
-        int seconds = (int)GameDataManager.Instance.BattleTime;
+        ShowTime((int)GameDataManager.Instance.BattleTime);
+    }
+
+    // The clock text changes once a second; rebuilding it every frame would lay the label out again for nothing.
+    void ShowTime(int seconds)
+    {
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         _tMesh_time!.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
     }
 

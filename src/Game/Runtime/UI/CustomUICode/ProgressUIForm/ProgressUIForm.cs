@@ -8,6 +8,7 @@ public partial class ProgressUIForm : UIFormLogic
 {
     float _shown;
     bool _done;
+    int _shownPercent = -1;
 
     public override void OnInit(object? userData)
     {
@@ -24,6 +25,7 @@ public partial class ProgressUIForm : UIFormLogic
         _enableCloseSelfByESC = false;
         _shown = 0;
         _done = false;
+        _shownPercent = -1;
         Show(0);
     }
 
@@ -48,7 +50,10 @@ public partial class ProgressUIForm : UIFormLogic
 
     void Show(float value)
     {
-        _tMesh_progress!.Text = string.Format(CultureInfo.InvariantCulture, "Loading...{0}%", (int)(value * 100));
         _slider_progress!.Value = value * 100;
+        int percent = (int)(value * 100);
+        if (percent == _shownPercent) return;
+        _shownPercent = percent;
+        _tMesh_progress!.Text = string.Format(CultureInfo.InvariantCulture, "Loading...{0}%", percent);
     }
 }
