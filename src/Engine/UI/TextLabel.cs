@@ -79,7 +79,7 @@ public class TextLabel : Graphic
         _layout.LineSpacing = _lineSpacing;
         _layout.Build(_chars, font, rect, _alignment, _wrap, _glyphs);
         foreach (var g in _glyphs)
-            mesh.AddRect(g.Min, g.Max, g.UvMin, g.UvMax, ToBytes(g.Color));
+            mesh.AddRect(g.Min, g.Max, g.UvMin, g.UvMax, g.Color.ToRaylib());
         _displayed = BuildDisplayed();
     }
 
