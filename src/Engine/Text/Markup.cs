@@ -69,8 +69,19 @@ public static class Markup
     {
         var list = new List<StyledChar>();
         Parse(text, Color.White, 1, true, list);
-        var sb = new System.Text.StringBuilder(list.Count);
-        foreach (var c in list) sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return ToText(list);
+    }
+
+    /// <summary>The characters of a parse result as a string.</summary>
+    public static string ToText(List<StyledChar> chars)
+    {
+        var sb = new System.Text.StringBuilder(chars.Count);
+        Span<char> units = stackalloc char[2];
+        foreach (var c in chars)
+        {
+            int n = new System.Text.Rune(c.Codepoint).EncodeToUtf16(units);
+            sb.Append(units[..n]);
+        }
         return sb.ToString();
     }
 

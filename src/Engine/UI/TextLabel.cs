@@ -85,9 +85,7 @@ public class TextLabel : Graphic
 
     string BuildDisplayed()
     {
-        var sb = new System.Text.StringBuilder(_chars.Count);
-        foreach (var c in _chars) sb.Append(char.ConvertFromUtf32(c.Codepoint));
-        var s = sb.ToString();
+        var s = Markup.ToText(_chars);
         return s == _displayed ? _displayed : s;
     }
 }
