@@ -33,10 +33,9 @@ public static class Markup
     {
         output.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        colors ??= new Stack<Color>();
-        sizes ??= new Stack<float>();
-        colors.Clear();
-        sizes.Clear();
+        // Stacks are made only when a text opens a tag and the caller lent none (plain text allocates nothing).
+        colors?.Clear();
+        sizes?.Clear();
         var color = baseColor;
         float size = baseSize;
         int display = 0;
@@ -47,11 +46,11 @@ public static class Markup
                 bool applied = true;
                 switch (kind)
                 {
-                    case "color" when arg != null && TryColor(arg, out var c): colors.Push(color); color = new Color(c.R, c.G, c.B, c.A * baseColor.A); break;
-                    case "/color" when colors.Count > 0: color = colors.Pop(); break;
+                    case "color" when arg != null && TryColor(arg, out var c): (colors ??= new()).Push(color); color = new Color(c.R, c.G, c.B, c.A * baseColor.A); break;
+                    case "/color" when colors is { Count: > 0 }: color = colors.Pop(); break;
                     case "size" when arg != null && float.TryParse(arg.TrimEnd('x', 'p'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0:
-                        sizes.Push(size); size = s; break;
-                    case "/size" when sizes.Count > 0: size = sizes.Pop(); break;
+                        (sizes ??= new()).Push(size); size = s; break;
+                    case "/size" when sizes is { Count: > 0 }: size = sizes.Pop(); break;
                     case "b" or "/b" or "i" or "/i" when arg == null: break;
                     default: applied = false; break;
                 }
