@@ -24,10 +24,10 @@ public class RectTransform : Transform
     Vector2 _appliedLocal;
     Vector2 _appliedReference;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(true); } } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(true); } } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(true); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(true); } } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; ApplyLayout(true); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; ApplyLayout(true); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; ApplyLayout(true); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; ApplyLayout(true); } } }
 
     public Vector2 AnchoredPosition
     {
@@ -37,7 +37,7 @@ public class RectTransform : Transform
             AdoptExternalMove();
             if (_anchoredPosition == value) return;
             _anchoredPosition = value;
-            Changed(false);
+            ApplyLayout(false);
         }
     }
 
@@ -80,7 +80,7 @@ public class RectTransform : Transform
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         _pivot = new Vector2(0.5f, 0.5f);
-        Changed(true);
+        ApplyLayout(true);
     }
 
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -137,8 +137,6 @@ public class RectTransform : Transform
         _anchoredPosition = local - _appliedReference;
         _appliedLocal = local;
     }
-
-    void Changed(bool sizeMayChange) => ApplyLayout(sizeMayChange);
 
     /// <summary>Brings the local position (and, when the size may have changed, the children) in line with the rectangle values.</summary>
     internal void ApplyLayout(bool sizeMayChange)
