@@ -21,9 +21,9 @@ public static class Markup
 {
     static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = new(1, 0, 0), ["green"] = new(0, 0.5f, 0),
-        ["lime"] = new(0, 1, 0), ["blue"] = new(0, 0, 1), ["yellow"] = new(1, 0.92f, 0.016f), ["orange"] = new(1, 0.65f, 0),
-        ["grey"] = new(0.5f, 0.5f, 0.5f), ["gray"] = new(0.5f, 0.5f, 0.5f), ["cyan"] = new(0, 1, 1), ["magenta"] = new(1, 0, 1),
+        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = new(0, 0.5f, 0),
+        ["lime"] = Color.Green, ["blue"] = Color.Blue, ["yellow"] = Color.Yellow, ["orange"] = new(1, 0.65f, 0),
+        ["grey"] = Color.Gray, ["gray"] = Color.Gray, ["cyan"] = new(0, 1, 1), ["magenta"] = new(1, 0, 1),
         ["purple"] = new(0.5f, 0, 0.5f), ["brown"] = new(0.65f, 0.16f, 0.16f),
     };
 
@@ -33,10 +33,9 @@ public static class Markup
     {
         output.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        colors ??= new Stack<Color>();
-        sizes ??= new Stack<float>();
-        colors.Clear();
-        sizes.Clear();
+        // Stacks are made only when a text opens a tag and the caller lent none (plain text allocates nothing).
+        colors?.Clear();
+        sizes?.Clear();
         var color = baseColor;
         float size = baseSize;
         int display = 0;
@@ -47,11 +46,11 @@ public static class Markup
                 bool applied = true;
                 switch (kind)
                 {
-                    case "color" when arg != null && TryColor(arg, out var c): colors.Push(color); color = new Color(c.R, c.G, c.B, c.A * baseColor.A); break;
-                    case "/color" when colors.Count > 0: color = colors.Pop(); break;
+                    case "color" when arg != null && TryColor(arg, out var c): (colors ??= new()).Push(color); color = new Color(c.R, c.G, c.B, c.A * baseColor.A); break;
+                    case "/color" when colors is { Count: > 0 }: color = colors.Pop(); break;
                     case "size" when arg != null && float.TryParse(arg.TrimEnd('x', 'p'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0:
-                        sizes.Push(size); size = s; break;
-                    case "/size" when sizes.Count > 0: size = sizes.Pop(); break;
+                        (sizes ??= new()).Push(size); size = s; break;
+                    case "/size" when sizes is { Count: > 0 }: size = sizes.Pop(); break;
                     case "b" or "/b" or "i" or "/i" when arg == null: break;
                     default: applied = false; break;
                 }
@@ -69,8 +68,19 @@ public static class Markup
     {
         var list = new List<StyledChar>();
         Parse(text, Color.White, 1, true, list);
-        var sb = new System.Text.StringBuilder(list.Count);
-        foreach (var c in list) sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return ToText(list);
+    }
+
+    /// <summary>The characters of a parse result as a string.</summary>
+    public static string ToText(List<StyledChar> chars)
+    {
+        var sb = new System.Text.StringBuilder(chars.Count);
+        Span<char> units = stackalloc char[2];
+        foreach (var c in chars)
+        {
+            int n = new System.Text.Rune(c.Codepoint).EncodeToUtf16(units);
+            sb.Append(units[..n]);
+        }
         return sb.ToString();
     }
 

@@ -43,10 +43,14 @@ public static class Tweens
     /// <summary>Kills every tween of a target; with <paramref name="complete"/> they jump to their ends first. Returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {
+        return KillIn(Running, target, complete) + KillIn(Adding, target, complete);
+    }
+
+    static int KillIn(List<Tween> list, object target, bool complete)
+    {
         int n = 0;
-        foreach (var list in new[] { Running, Adding })
-            for (int i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i].Target, target) && list[i].IsActive) { list[i].Kill(complete); n++; }
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Target, target) && list[i].IsActive) { list[i].Kill(complete); n++; }
         return n;
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using TileLegion.Engine.Core;
 
 namespace TileLegion.Engine.UI;
@@ -38,27 +37,21 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? go, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return false;
-        var list = go.Components;
-        int n = list.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        // A handler may add or remove components; this call visits the ones present when it started.
+        var snapshot = ListPool<Component>.Get();
+        foreach (var c in go.Components.Each()) snapshot.Add(c);
         bool any = false;
         try
         {
-            for (int i = 0; i < n; i++) snapshot[i] = list[i];
-            for (int i = 0; i < n; i++)
+            foreach (var c in snapshot)
             {
-                var c = snapshot[i];
                 if (c is not T handler || !IsLive(c)) continue;
                 any = true;
                 try { call(handler, e); }
                 catch (Exception ex) { Log.Exception(ex, $"[EventSystem] {c.GetType().Name} on \"{go.Name}\""); }
             }
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, n);
-            ArrayPool<Component>.Shared.Return(snapshot);
-        }
+        finally { ListPool<Component>.Release(snapshot); }
         return any;
     }
 

@@ -82,7 +82,5 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a point in world space (screen pixels, y up) hits this graphic.</summary>
     public virtual bool HitTest(System.Numerics.Vector2 world) => RectTransform.ContainsWorldPoint(world);
 
-    internal static Raylib_cs.Color ToBytes(Color c) => c.ToRaylib();
-
     protected override void OnEnable() => SetDirty();
 }

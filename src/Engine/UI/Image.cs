@@ -46,7 +46,7 @@ public class Image : Graphic
 
     protected override void BuildMesh(UIMesh mesh, Rect rect)
     {
-        var color = ToBytes(DrawColor);
+        var color = DrawColor.ToRaylib();
         GetUv(out var uv0, out var uv1);
         if (_preserveAspect && _sprite != null && _type != ImageType.Sliced) rect = FitAspect(rect, _sprite.Rect.Width / MathF.Max(1, _sprite.Rect.Height));
         switch (_type)

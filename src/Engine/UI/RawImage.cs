@@ -20,7 +20,7 @@ public sealed class RawImage : Graphic
     protected internal override uint TextureId => _texture?.Handle.Id ?? 0;
 
     protected override void BuildMesh(UIMesh mesh, Rect rect) =>
-        mesh.AddRect(rect.Min, rect.Max, _uvRect.Min, _uvRect.Max, ToBytes(DrawColor));
+        mesh.AddRect(rect.Min, rect.Max, _uvRect.Min, _uvRect.Max, DrawColor.ToRaylib());
 
     internal override void Draw(float alpha)
     {

@@ -24,11 +24,10 @@ public class RectTransform : Transform
     Vector2 _appliedLocal;
     Vector2 _appliedReference;
 
-
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(true); } } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(true); } } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(true); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(true); } } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; ApplyLayout(true); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; ApplyLayout(true); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; ApplyLayout(true); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; ApplyLayout(true); } } }
 
     public Vector2 AnchoredPosition
     {
@@ -38,7 +37,7 @@ public class RectTransform : Transform
             AdoptExternalMove();
             if (_anchoredPosition == value) return;
             _anchoredPosition = value;
-            Changed(false);
+            ApplyLayout(false);
         }
     }
 
@@ -81,7 +80,7 @@ public class RectTransform : Transform
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         _pivot = new Vector2(0.5f, 0.5f);
-        Changed(true);
+        ApplyLayout(true);
     }
 
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -102,19 +101,20 @@ public class RectTransform : Transform
         return Rect.Contains(local);
     }
 
-    internal bool TryWorldToLocal(Vector2 world, out Vector2 local)
+    // The UI plane is viewed straight down the z axis.
+    internal bool TryWorldToLocal(Vector2 world, out Vector2 local) =>
+        RayToLocal(new Vector3(world, -100000f), Vector3.UnitZ, out local);
+
+    /// <summary>Where a ray meets the rectangle's plane, in local space; false when it runs along the plane.</summary>
+    bool RayToLocal(Vector3 from, Vector3 direction, out Vector2 local)
     {
-        // The UI plane is viewed straight down the z axis, so the ray meets the rectangle's plane
-        // where the plane's equation is satisfied along z.
         var m = LocalToWorldMatrix;
         var origin = new Vector3(m.M41, m.M42, m.M43);
         var normal = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
-        var from = new Vector3(world, -100000f);
-        float denom = normal.Z;
+        float denom = Vector3.Dot(direction, normal);
         if (MathF.Abs(denom) < 1e-6f) { local = default; return false; }
         float t = Vector3.Dot(origin - from, normal) / denom;
-        var hit = from + Vector3.UnitZ * t;
-        var p = InverseTransformPoint(hit);
+        var p = InverseTransformPoint(from + direction * t);
         local = new Vector2(p.X, p.Y);
         return true;
     }
@@ -137,8 +137,6 @@ public class RectTransform : Transform
         _anchoredPosition = local - _appliedReference;
         _appliedLocal = local;
     }
-
-    void Changed(bool sizeMayChange) => ApplyLayout(sizeMayChange);
 
     /// <summary>Brings the local position (and, when the size may have changed, the children) in line with the rectangle values.</summary>
     internal void ApplyLayout(bool sizeMayChange)
@@ -195,15 +193,7 @@ public class RectTransform : Transform
         if (camera is { Orthographic: false })
         {
             var ray = camera.ScreenPointToRay(screen);
-            var m = LocalToWorldMatrix;
-            var origin = new Vector3(m.M41, m.M42, m.M43);
-            var normal = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
-            float denom = Vector3.Dot(ray.Direction, normal);
-            if (MathF.Abs(denom) < 1e-6f) { local = default; return false; }
-            float t = Vector3.Dot(origin - ray.Origin, normal) / denom;
-            var p = InverseTransformPoint(ray.GetPoint(t));
-            local = new Vector2(p.X, p.Y);
-            return true;
+            return RayToLocal(ray.Origin, ray.Direction, out local);
         }
         return TryWorldToLocal(screen, out local);
     }

@@ -79,15 +79,13 @@ public class TextLabel : Graphic
         _layout.LineSpacing = _lineSpacing;
         _layout.Build(_chars, font, rect, _alignment, _wrap, _glyphs);
         foreach (var g in _glyphs)
-            mesh.AddRect(g.Min, g.Max, g.UvMin, g.UvMax, ToBytes(g.Color));
+            mesh.AddRect(g.Min, g.Max, g.UvMin, g.UvMax, g.Color.ToRaylib());
         _displayed = BuildDisplayed();
     }
 
     string BuildDisplayed()
     {
-        var sb = new System.Text.StringBuilder(_chars.Count);
-        foreach (var c in _chars) sb.Append(char.ConvertFromUtf32(c.Codepoint));
-        var s = sb.ToString();
+        var s = Markup.ToText(_chars);
         return s == _displayed ? _displayed : s;
     }
 }

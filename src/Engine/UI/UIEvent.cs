@@ -14,20 +14,15 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        int n = _listeners.Count;
-        if (n == 0) return;
+        if (_listeners.Count == 0) return;
         // Listeners may add or remove listeners; this call runs the ones present when it started.
-        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
-        _listeners.CopyTo(snapshot);
+        var snapshot = ListPool<Action>.Get();
+        snapshot.AddRange(_listeners);
         try
         {
-            for (int i = 0; i < n; i++) Guard.Run(snapshot[i], "[UIEvent] listener");
+            foreach (var listener in snapshot) Guard.Run(listener, "[UIEvent] listener");
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, n);
-            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot);
-        }
+        finally { ListPool<Action>.Release(snapshot); }
     }
 }
 
@@ -43,18 +38,13 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        int n = _listeners.Count;
-        if (n == 0) return;
-        var snapshot = System.Buffers.ArrayPool<Action<T>>.Shared.Rent(n);
-        _listeners.CopyTo(snapshot);
+        if (_listeners.Count == 0) return;
+        var snapshot = ListPool<Action<T>>.Get();
+        snapshot.AddRange(_listeners);
         try
         {
-            for (int i = 0; i < n; i++) Guard.Run(snapshot[i], value, "[UIEvent] listener");
+            foreach (var listener in snapshot) Guard.Run(listener, value, "[UIEvent] listener");
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, n);
-            System.Buffers.ArrayPool<Action<T>>.Shared.Return(snapshot);
-        }
+        finally { ListPool<Action<T>>.Release(snapshot); }
     }
 }

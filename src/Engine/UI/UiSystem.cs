@@ -13,13 +13,11 @@ public readonly record struct RaycastResult(GameObject GameObject, Graphic Graph
 /// </summary>
 public static class UiSystem
 {
-    struct Batch { public Canvas Canvas; public int Order; public int Sequence; }
+    struct Batch { public Canvas Canvas; public int Order; }
 
     static readonly List<Transform> Roots = new();
     static readonly List<Batch> Batches = new();
     static readonly List<RaycastResult> Hits = new();
-    static int _sequence;
-
 
     /// <summary>Fits root canvases to the window, lays every rectangle out and orders the canvases.</summary>
     public static void Prepare()
@@ -33,7 +31,6 @@ public static class UiSystem
         }
         SortRoots();
         Batches.Clear();
-        _sequence = 0;
         foreach (var root in Roots) CollectBatches(root, null);
         SortBatches();
         // Only canvases at the top of a scene cover the window; a root canvas hung under some other object
@@ -94,7 +91,7 @@ public static class UiSystem
             if (c is not Canvas cv || !cv.Enabled) continue;
             if (current == null || cv.OverrideSorting)
             {
-                Batches.Add(new Batch { Canvas = cv, Order = cv.OverrideSorting || current == null ? cv.SortingOrder : current.EffectiveSortingOrder, Sequence = _sequence++ });
+                Batches.Add(new Batch { Canvas = cv, Order = cv.SortingOrder });
                 current = cv;
             }
             break;
