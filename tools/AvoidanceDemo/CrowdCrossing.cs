@@ -37,6 +37,7 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     int _collected;
     bool _scheduled;
     Font _title, _body;
+    string _caption = "";
     bool _ownFonts;
     readonly List<Vector2[]> _rocks = new();
     readonly List<(Vector2 Centre, float Reach)> _rockDiscs = new();
@@ -46,6 +47,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     protected override void Start()
     {
         LoadFonts();
+        // The crowd size is fixed once the scene has started, so the caption is formatted once rather than every frame.
+        _caption = $"{AgentCount} walkers trade places across the circle and thread between the rocks";
         _obstacles = new ObstacleSet();
         AddRock(new Vector2(-4.6f, 2.4f), 2.2f, 7, 0.3f);
         AddRock(new Vector2(4.8f, 1.2f), 1.8f, 6, 1.1f);
@@ -245,8 +248,7 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         var ink = new RColor(236, 240, 244, 255);
         var muted = new RColor(150, 166, 182, 255);
         Raylib.DrawTextEx(_title, "Crowd Crossing", new Vector2(32, 26), 34, 1, ink);
-        Raylib.DrawTextEx(_body, $"{AgentCount} walkers trade places across the circle and thread between the rocks",
-            new Vector2(34, 70), 18, 0.5f, muted);
+        Raylib.DrawTextEx(_body, _caption, new Vector2(34, 70), 18, 0.5f, muted);
         Raylib.DrawTextEx(_body, "colour marks where each walker set out", new Vector2(34, height - 44), 18, 0.5f, muted);
         for (int k = 0; k < 12; k++)
             Raylib.DrawCircleV(new Vector2(width - 250 + k * 18, height - 35), 6f, Raylib.ColorFromHSV(k * 30f, 0.62f, 0.95f));

@@ -12,7 +12,6 @@ internal sealed unsafe class Archetype
     const int MinCapacity = 64;
     const int MaxCapacity = 2048;
 
-    public readonly int Id;
     public readonly ComponentMask Mask;
     public readonly int[] TypeIds;
     public readonly ComponentInfo[] Infos;
@@ -38,11 +37,9 @@ internal sealed unsafe class Archetype
     public readonly Dictionary<int, Transition> AddEdges = new();
     public readonly Dictionary<int, Transition> RemoveEdges = new();
     int _firstWithRoom;
-    public int EntityCount;
 
-    public Archetype(int id, ComponentMask mask, int[] typeIds)
+    public Archetype(ComponentMask mask, int[] typeIds)
     {
-        Id = id;
         Mask = mask;
         TypeIds = typeIds;
         Infos = new ComponentInfo[typeIds.Length];
@@ -102,30 +99,16 @@ internal sealed unsafe class Archetype
     /// <summary>Takes a free row (the lowest chunk with room) and writes the entity into it; data is left for the caller.</summary>
     public Chunk AllocateRow(Entity entity, out int row)
     {
-        for (int i = _firstWithRoom; i < Chunks.Count; i++)
-        {
-            var chunk = Chunks[i];
-            if (chunk.Count < Capacity)
-            {
-                _firstWithRoom = i;
-                row = chunk.Count++;
-                chunk.Entities[row] = entity;
-                EntityCount++;
-                return chunk;
-            }
-        }
-        var fresh = new Chunk(this, Chunks.Count);
-        Chunks.Add(fresh);
-        _firstWithRoom = Chunks.Count - 1;
-        row = fresh.Count++;
-        fresh.Entities[row] = entity;
-        EntityCount++;
-        return fresh;
+        while (_firstWithRoom < Chunks.Count && Chunks[_firstWithRoom].Count == Capacity) _firstWithRoom++;
+        if (_firstWithRoom == Chunks.Count) Chunks.Add(new Chunk(this, Chunks.Count));
+        var chunk = Chunks[_firstWithRoom];
+        row = chunk.Count++;
+        chunk.Entities[row] = entity;
+        return chunk;
     }
 
     public void NoteRowFreed(Chunk chunk)
     {
-        EntityCount--;
         if (chunk.IndexInArchetype < _firstWithRoom) _firstWithRoom = chunk.IndexInArchetype;
     }
 

@@ -21,12 +21,6 @@ public class SystemGroup : WorldSystem
         _sorted = false;
     }
 
-    internal void RemoveMember(WorldSystem system)
-    {
-        _members.Remove(system);
-        system.Group = null;
-    }
-
     protected internal sealed override void OnUpdate()
     {
         for (int i = 0; i < _members.Count; i++) _members[i].Update();

@@ -304,7 +304,7 @@ public sealed unsafe partial class World : IDisposable
         var ids = new List<int>();
         for (int id = 0; id < ComponentRegistry.Count; id++)
             if (mask.Has(id)) ids.Add(id);
-        var archetype = new Archetype(Archetypes.Count, mask, ids.ToArray());
+        var archetype = new Archetype(mask, ids.ToArray());
         _archetypeByMask[mask] = archetype;
         Archetypes.Add(archetype);
         return archetype;
