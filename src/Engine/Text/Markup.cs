@@ -58,6 +58,8 @@ public static class Markup
             }
             int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])
                 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+            // A lone half of a surrogate pair is no character: show the replacement mark instead of failing later.
+            if (cp is >= 0xD800 and <= 0xDFFF) cp = 0xFFFD;
             output.Add(new StyledChar { Codepoint = cp, Color = color, Size = size, DisplayIndex = display++ });
             i += cp > 0xFFFF ? 2 : 1;
         }

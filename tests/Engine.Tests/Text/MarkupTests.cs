@@ -44,4 +44,21 @@ public sealed class MarkupTests
         Markup.Parse("<color=#FF000080>a</color>", new Color(1, 1, 1, 0.5f), 40, true, chars);
         Assert.Equal(0.5f * 128 / 255f, chars[0].Color.A, 3);
     }
+
+    // Lone surrogates can't travel through attribute arguments, so the cases are built from code units.
+    public static TheoryData<int[], string> LoneSurrogates => new()
+    {
+        { new[] { 'a', 0xD800, 'b' }, "a\uFFFDb" },
+        { new[] { 0xDC00 }, "\uFFFD" },
+        { new[] { 0xD83D, 0xDE00, '!' }, "\uD83D\uDE00!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void A_lone_surrogate_shows_as_the_replacement_mark(int[] units, string expected)
+    {
+        var chars = new List<StyledChar>();
+        Markup.Parse(new string(units.Select(u => (char)u).ToArray()), Color.White, 40, true, chars);
+        Assert.Equal(expected, string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
+    }
 }
