@@ -19,13 +19,17 @@ public static class BundlePacker
     /// <param name="outFolder">The packaged assets folder (bundles go to its "Bundles" folder).</param>
     public static Result Pack(string contentRoot, string assetPrefix, string outFolder)
     {
-        var plan = BundlePlan.Scan(contentRoot, assetPrefix);
-        string stamp = Stamp(plan, assetPrefix);
+        // Every build calls this, so the up-to-date check looks only at the listing; the documents are read when packing.
+        var files = BundlePlan.ListFiles(contentRoot, assetPrefix);
+        string stamp = Stamp(files, assetPrefix);
         string stampPath = Path.Combine(outFolder, StampFile);
+        var bundles = files.Select(e => e.Bundle).Distinct().ToList();
         bool outputsThere = File.Exists(Path.Combine(outFolder, "AssetInfo.txt")) && File.Exists(Path.Combine(outFolder, "ResourceInfo.txt"))
-            && plan.Bundles.All(b => File.Exists(Path.Combine(outFolder, b)));
+            && bundles.All(b => File.Exists(Path.Combine(outFolder, b)));
         if (outputsThere && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
-            return new Result(plan.Entries.Count, plan.Dependencies.Count, true);
+            return new Result(files.Count, bundles.Count, true);
+
+        var plan = BundlePlan.FromFiles(files);
 
         Directory.CreateDirectory(outFolder);
         string bundleFolder = Path.Combine(outFolder, BundlePlan.BundleFolder);
@@ -41,10 +45,10 @@ public static class BundlePacker
         return new Result(plan.Entries.Count, plan.Dependencies.Count, false);
     }
 
-    static string Stamp(BundlePlan plan, string assetPrefix)
+    static string Stamp(List<BundlePlan.Entry> files, string assetPrefix)
     {
         var sb = new StringBuilder("v1\n").Append(assetPrefix).Append('\n');
-        foreach (var e in plan.Entries)
+        foreach (var e in files)
         {
             var info = new FileInfo(e.FullPath);
             sb.Append(e.AssetPath).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');

@@ -31,7 +31,10 @@ public sealed partial class BundlePlan
     public static string BundlePathOf(string topFolder) => $"{BundleFolder}/{topFolder.ToLowerInvariant()}{AssetLibrary.BundleExtension}";
 
     /// <summary>Scans a content folder whose files are loaded as <paramref name="assetPrefix"/> + "/" + their path in it.</summary>
-    public static BundlePlan Scan(string contentRoot, string assetPrefix)
+    public static BundlePlan Scan(string contentRoot, string assetPrefix) => FromFiles(ListFiles(contentRoot, assetPrefix));
+
+    /// <summary>The files of a content folder and their bundles, sorted by asset path, without reading any of them.</summary>
+    public static List<Entry> ListFiles(string contentRoot, string assetPrefix)
     {
         var entries = new List<Entry>();
         if (Directory.Exists(contentRoot))
@@ -47,6 +50,12 @@ public sealed partial class BundlePlan
             }
         }
         entries.Sort((a, b) => string.CompareOrdinal(a.AssetPath, b.AssetPath));
+        return entries;
+    }
+
+    /// <summary>Works out the bundles' dependencies of files listed by <see cref="ListFiles"/> (reads the documents among them).</summary>
+    public static BundlePlan FromFiles(List<Entry> entries)
+    {
         var bundleOf = entries.ToDictionary(e => e.AssetPath, e => e.Bundle, StringComparer.Ordinal);
         var deps = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var e in entries) deps.TryAdd(e.Bundle, new SortedSet<string>(StringComparer.Ordinal));

@@ -34,7 +34,6 @@ public sealed class AudioGroup : IAudioGroup, IReference
     }
 
     List<InternalData> _channels = new();
-    readonly List<int> _ids = new();
     AudioManager _manager = null!;
 
     public int GroupID { get; private set; }
@@ -50,14 +49,13 @@ public sealed class AudioGroup : IAudioGroup, IReference
         group._manager = manager;
         group.Volume = 1f;
         group._channels = new List<InternalData>();
-        group._ids.Clear();
         LaunchComponent.Event.Subscribe(OnAudioGroupVolumeChanged.EventId, group.OnVolumeChanged);
         return group;
     }
 
     public void Clear() { }
 
-    public bool HasAudio(int id) => _ids.Contains(id);
+    public bool HasAudio(int id) => _channels.Exists(c => c.ID == id);
 
     public void PlayAudio(int id, AudioData data, AudioClip clip)
     {
@@ -81,14 +79,11 @@ public sealed class AudioGroup : IAudioGroup, IReference
         var created = InternalData.Create(id, data, source, clip);
         created.Time = (float)TileLegion.Engine.Core.Time.TimeSinceStart;
         _channels.Add(created);
-        _ids.Add(id);
         Play(created);
     }
 
     void Take(InternalData channel, int id, AudioData data, AudioClip clip)
     {
-        _ids.Remove(channel.ID);
-        _ids.Add(id);
         if (channel.AudioData != null && !ReferenceEquals(channel.AudioData, data)) ReferencePool.Release(channel.AudioData, true);
         channel.AudioData = data;
         channel.ID = id;

@@ -8,6 +8,11 @@ public sealed class StartupErrorOverlay : IRenderPass
 {
     static StartupErrorOverlay? _instance;
 
+    // The wrapped lines of the message at the last width drawn; the overlay stays up every frame until it is hidden.
+    string[] _lines = [];
+    string? _linesOf;
+    int _linesWidth;
+
     StartupErrorOverlay(string message) => Message = message;
 
     public static string? CurrentMessage => _instance?.Message;
@@ -39,7 +44,14 @@ public sealed class StartupErrorOverlay : IRenderPass
         int size = Math.Max(16, w / 30), margin = w / 12, y = h / 3;
         Raylib.DrawText("Can't start", margin, y, size * 2, new Raylib_cs.Color(255, 120, 110, 255));
         y += size * 3;
-        foreach (var line in Wrap(Message, Math.Max(10, (w - 2 * margin) / (size * 6 / 10))))
+        int width = Math.Max(10, (w - 2 * margin) / (size * 6 / 10));
+        if (!ReferenceEquals(_linesOf, Message) || _linesWidth != width)
+        {
+            _lines = Wrap(Message, width).ToArray();
+            _linesOf = Message;
+            _linesWidth = width;
+        }
+        foreach (var line in _lines)
         {
             Raylib.DrawText(line, margin, y, size, new Raylib_cs.Color(240, 232, 220, 255));
             y += size + size / 2;

@@ -62,7 +62,7 @@ public static class JsonMapper
             }
             catch (Exception e) when (e is not JsonMapperException)
             {
-                var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+                var cause = Cause(e);
                 throw new JsonMapperException($"Can't export a {obj?.GetType()}: {cause.Message}", cause);
             }
             finally
@@ -91,10 +91,13 @@ public static class JsonMapper
         catch (Exception e) when (e is not JsonMapperException)
         {
             // Failures inside constructors, Create methods, setters and importers reach the caller as one kind of error.
-            var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            var cause = Cause(e);
             throw new JsonMapperException($"Can't read a {type} from the text: {cause.Message}", cause);
         }
     }
+
+    // Reflection wraps what a constructor, Create method, setter or getter threw; the caller wants that error.
+    static Exception Cause(Exception e) => e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
 
     // ---- registration ----
 

@@ -17,31 +17,20 @@ internal static class SettingFileFormat
 
     const int MaxPrefixBytes = 5;
 
+    // BinaryWriter already writes this layout: a little-endian int, and strings as a 7-bit byte count then the bytes.
     public static byte[] Encode(IReadOnlyCollection<KeyValuePair<string, string>> pairs)
     {
         var buffer = new MemoryStream();
-        Span<byte> head = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(head, pairs.Count);
-        buffer.Write(head);
-        foreach (var (key, value) in pairs)
+        using (var writer = new BinaryWriter(buffer, WriteEncoding, leaveOpen: true))
         {
-            WriteString(buffer, key);
-            WriteString(buffer, value);
+            writer.Write(pairs.Count);
+            foreach (var (key, value) in pairs)
+            {
+                writer.Write(key);
+                writer.Write(value);
+            }
         }
         return buffer.ToArray();
-    }
-
-    static void WriteString(MemoryStream buffer, string text)
-    {
-        byte[] bytes = WriteEncoding.GetBytes(text);
-        uint length = (uint)bytes.Length;
-        while (length >= 0x80)
-        {
-            buffer.WriteByte((byte)(length | 0x80));
-            length >>= 7;
-        }
-        buffer.WriteByte((byte)length);
-        buffer.Write(bytes);
     }
 
     /// <summary>
