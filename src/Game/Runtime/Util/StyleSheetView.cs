@@ -1,4 +1,5 @@
 using System.Numerics;
+using Native.UI;
 using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
@@ -22,7 +23,7 @@ public sealed class StyleSheetView : Behaviour
 
     static readonly Color Ink = Hex("#3B2416"), Cream = Hex("#FFF8E8"), Shadow = Hex("#2A160C");
     static readonly string[] StartWords = ["开始", "Start", "開始", "Empezar", "Começar"];
-    static readonly string[] ButtonColours = ["gray", "blue", "green", "mint", "purple", "brown", "red"];
+    static readonly string[] ButtonColours = Enum.GetNames<ConfirmeUIForm.ButtonColor>();
 
     readonly Dictionary<string, SpriteAtlas> _atlases = new(StringComparer.Ordinal);
     readonly List<Sprite> _pictures = new();
