@@ -24,8 +24,7 @@ public sealed class DocsStep : IContentStep
 
     public void Run(ContentContext context)
     {
-        int oi = Array.IndexOf(context.Args, "--out");
-        string dir = oi >= 0 ? ContentOut.MainRoot(context) : Path.Combine(context.RepoRoot, "docs");
+        string dir = ContentOut.DocsRoot(context);
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "sprite-names.md"), SpriteNames(), new UTF8Encoding(false));
         File.WriteAllText(Path.Combine(dir, "sound-list.md"), SoundList(), new UTF8Encoding(false));

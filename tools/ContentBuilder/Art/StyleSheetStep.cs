@@ -26,8 +26,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
     public void Run(ContentContext context)
     {
         _main = ContentOut.MainRoot(context);
-        int oi = Array.IndexOf(context.Args, "--out");
-        string outPath = oi >= 0 ? Path.Combine(_main, "style-sheet.png") : Path.Combine(context.RepoRoot, "docs", "style-sheet.png");
+        string outPath = Path.Combine(ContentOut.DocsRoot(context), "style-sheet.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         LoadFont();
         _sheet = Raylib.GenImageColor(SheetW, SheetH, new Color(74, 58, 85, 255));
