@@ -550,11 +550,10 @@ public sealed class StyleSheetView : Behaviour
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(table.Text);
-            foreach (var row in doc.RootElement.EnumerateArray())
-                if (row.TryGetProperty("Id", out var id) && row.TryGetProperty("Quality", out var q))
-                    map[id.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Clamp(q.GetInt32(), 1, 5);
+            foreach (var row in new cfg.treasureConfig.TbTreasureConfig(doc.RootElement).DataList)
+                map[row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Clamp(row.Quality, 1, 5);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or System.Runtime.Serialization.SerializationException or ArgumentException)
         {
             Log.Warning($"[StyleSheet] {TreasureTable}: {e.Message}");
         }
