@@ -25,10 +25,7 @@ public static class Program
     // dotnet run --project tools/ContentBuilder -- [step ...]   (no step: every generator step)
     public static int Main(string[] args)
     {
-        var steps = typeof(Program).Assembly.GetTypes()
-            .Where(t => typeof(IContentStep).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IContentStep)Activator.CreateInstance(t)!)
-            .OrderBy(s => s.Order).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var steps = Steps();
         var context = new ContentContext(FindRepoRoot(), args);
         var wanted = args.TakeWhile(a => !a.StartsWith('-')).ToHashSet(StringComparer.OrdinalIgnoreCase);
         int failures = 0;
@@ -41,6 +38,13 @@ public static class Program
         }
         return failures == 0 ? 0 : 1;
     }
+
+    /// <summary>One instance of every step in this assembly, in running order.</summary>
+    public static List<IContentStep> Steps() =>
+        typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IContentStep).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IContentStep)Activator.CreateInstance(t)!)
+            .OrderBy(s => s.Order).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
 
     public static string FindRepoRoot()
     {

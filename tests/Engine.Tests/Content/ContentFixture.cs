@@ -17,11 +17,7 @@ public sealed class ContentFixture : IDisposable
     {
         var args = GeneratorSteps.Concat(["--out", Fresh, "docs"]).ToArray();
         var ctx = new ContentContext(RepoRoot, args);
-        foreach (var step in typeof(Program).Assembly.GetTypes()
-                     .Where(t => typeof(IContentStep).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-                     .Select(t => (IContentStep)Activator.CreateInstance(t)!)
-                     .Where(s => GeneratorSteps.Contains(s.Name) || s.Name == "docs")
-                     .OrderBy(s => s.Order))
+        foreach (var step in Program.Steps().Where(s => GeneratorSteps.Contains(s.Name) || s.Name == "docs"))
             step.Run(ctx);
     }
 

@@ -88,4 +88,8 @@ public static class ContentOut
         int i = Array.IndexOf(ctx.Args, "--out");
         return i >= 0 && i + 1 < ctx.Args.Length ? Path.GetFullPath(ctx.Args[i + 1]) : ctx.MainRoot;
     }
+
+    /// <summary>Where the docs go: the repository's docs folder, or beside the content when "--out" is given.</summary>
+    public static string DocsRoot(ContentContext ctx) =>
+        Array.IndexOf(ctx.Args, "--out") >= 0 ? MainRoot(ctx) : Path.Combine(ctx.RepoRoot, "docs");
 }

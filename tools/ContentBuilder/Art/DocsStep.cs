@@ -24,15 +24,16 @@ public sealed class DocsStep : IContentStep
 
     public void Run(ContentContext context)
     {
-        int oi = Array.IndexOf(context.Args, "--out");
-        string dir = oi >= 0 ? ContentOut.MainRoot(context) : Path.Combine(context.RepoRoot, "docs");
+        string dir = ContentOut.DocsRoot(context);
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "sprite-names.md"), SpriteNames(), new UTF8Encoding(false));
         File.WriteAllText(Path.Combine(dir, "sound-list.md"), SoundList(), new UTF8Encoding(false));
     }
 
-    public static IEnumerable<Atlas> AllAtlases() =>
-        new[] { UiSkinStep.Build() }.Concat(IconsStep.Build()).Append(BoardStep.Build());
+    // Painting every atlas takes most of a run; the docs and the style sheet both need the list, so it is painted once.
+    static readonly Lazy<Atlas[]> Painted = new(() => [UiSkinStep.Build(), .. IconsStep.Build(), BoardStep.Build()]);
+
+    public static IReadOnlyList<Atlas> AllAtlases() => Painted.Value;
 
     static string SpriteNames()
     {

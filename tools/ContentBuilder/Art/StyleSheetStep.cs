@@ -26,8 +26,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
     public void Run(ContentContext context)
     {
         _main = ContentOut.MainRoot(context);
-        int oi = Array.IndexOf(context.Args, "--out");
-        string outPath = oi >= 0 ? Path.Combine(_main, "style-sheet.png") : Path.Combine(context.RepoRoot, "docs", "style-sheet.png");
+        string outPath = Path.Combine(ContentOut.DocsRoot(context), "style-sheet.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         LoadFont();
         _sheet = Raylib.GenImageColor(SheetW, SheetH, new Color(74, 58, 85, 255));
@@ -191,13 +190,13 @@ public sealed unsafe class StyleSheetStep : IContentStep
         Sprite("UICommon", "btn_close", 740, 200);
 
         // buttons in all seven colours, normal and pressed
-        string[] cols = ["gray", "blue", "green", "mint", "purple", "brown", "red"];
-        for (int i = 0; i < cols.Length; i++)
+        for (int i = 0; i < Art.Palette.ButtonColors.Length; i++)
         {
+            var (name, colour) = Art.Palette.ButtonColors[i];
             int x = 880 + (i % 4) * 370, y = 200 + (i / 4) * 290;
-            Slice("UICommon", $"btn_{cols[i]}", x, y, 330, 112);
-            Label(cols[i], x + 120, y + 28, OutlineColor(Art.Palette.ButtonColors[i].Color));
-            Slice("UICommon", $"btn_{cols[i]}_pressed", x, y + 130, 330, 112);
+            Slice("UICommon", $"btn_{name}", x, y, 330, 112);
+            Label(name, x + 120, y + 28, OutlineColor(colour));
+            Slice("UICommon", $"btn_{name}_pressed", x, y + 130, 330, 112);
         }
         // tabs, bars, badges, toasts, arrows
         int ty = 790;

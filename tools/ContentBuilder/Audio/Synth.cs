@@ -24,20 +24,18 @@ public sealed class Synth(int seed)
     public static double Tri(double ph) { double f = ph - Math.Floor(ph); return 4 * Math.Abs(f - 0.5) - 1; }
 
     /// <summary>Band-limited saw by summing harmonics up to a cut-off, so high notes do not alias.</summary>
-    public static double Saw(double ph, double freq, int maxHarm = 24)
-    {
-        int n = Math.Max(1, Math.Min(maxHarm, (int)(Rate * 0.45 / Math.Max(freq, 1))));
-        double s = 0;
-        for (int k = 1; k <= n; k++) s += Math.Sin(2 * Math.PI * k * ph) / k;
-        return s * (2 / Math.PI);
-    }
+    public static double Saw(double ph, double freq, int maxHarm = 24) => Harmonics(ph, freq, maxHarm, 1) * (2 / Math.PI);
 
-    public static double Square(double ph, double freq, int maxHarm = 24)
+    /// <summary>Band-limited square: the odd harmonics only.</summary>
+    public static double Square(double ph, double freq, int maxHarm = 24) => Harmonics(ph, freq, maxHarm, 2) * (4 / Math.PI);
+
+    /// <summary>Sum of sin(k ph) / k for k = 1, 1 + step, ... up to the last harmonic below 0.45 of the rate.</summary>
+    static double Harmonics(double ph, double freq, int maxHarm, int step)
     {
         int n = Math.Max(1, Math.Min(maxHarm, (int)(Rate * 0.45 / Math.Max(freq, 1))));
         double s = 0;
-        for (int k = 1; k <= n; k += 2) s += Math.Sin(2 * Math.PI * k * ph) / k;
-        return s * (4 / Math.PI);
+        for (int k = 1; k <= n; k += step) s += Math.Sin(2 * Math.PI * k * ph) / k;
+        return s;
     }
 
     public static double MidiHz(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);

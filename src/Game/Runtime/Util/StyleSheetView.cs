@@ -1,4 +1,5 @@
 using System.Numerics;
+using Native.UI;
 using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
@@ -22,7 +23,7 @@ public sealed class StyleSheetView : Behaviour
 
     static readonly Color Ink = Hex("#3B2416"), Cream = Hex("#FFF8E8"), Shadow = Hex("#2A160C");
     static readonly string[] StartWords = ["开始", "Start", "開始", "Empezar", "Começar"];
-    static readonly string[] ButtonColours = ["gray", "blue", "green", "mint", "purple", "brown", "red"];
+    static readonly string[] ButtonColours = Enum.GetNames<ConfirmeUIForm.ButtonColor>();
 
     readonly Dictionary<string, SpriteAtlas> _atlases = new(StringComparer.Ordinal);
     readonly List<Sprite> _pictures = new();
@@ -549,11 +550,10 @@ public sealed class StyleSheetView : Behaviour
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(table.Text);
-            foreach (var row in doc.RootElement.EnumerateArray())
-                if (row.TryGetProperty("Id", out var id) && row.TryGetProperty("Quality", out var q))
-                    map[id.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Clamp(q.GetInt32(), 1, 5);
+            foreach (var row in new cfg.treasureConfig.TbTreasureConfig(doc.RootElement).DataList)
+                map[row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Math.Clamp(row.Quality, 1, 5);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or System.Runtime.Serialization.SerializationException or ArgumentException)
         {
             Log.Warning($"[StyleSheet] {TreasureTable}: {e.Message}");
         }
