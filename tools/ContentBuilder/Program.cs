@@ -46,11 +46,6 @@ public static class Program
             .Select(t => (IContentStep)Activator.CreateInstance(t)!)
             .OrderBy(s => s.Order).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
 
-    public static string FindRepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
-        dir ??= new DirectoryInfo(Directory.GetCurrentDirectory());
-        return dir.FullName;
-    }
+    /// <summary>The checkout the builder runs in (the working directory when none is found).</summary>
+    public static string FindRepoRoot() => TileLegion.Engine.Platform.Application.RepositoryRoot ?? Directory.GetCurrentDirectory();
 }

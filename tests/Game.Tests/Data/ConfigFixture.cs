@@ -25,16 +25,9 @@ public sealed class ConfigFixture
 
     const string PrefabFolder = "Assets/AssetBundleRes/Main/Prefabs";
 
-    public static string RepoRoot { get; } = FindRepoRoot();
+    public static string RepoRoot => TileLegion.TestKit.Paths.RepoRoot;
 
     public static string ConfigFolder => Path.Combine(RepoRoot, "Assets", "AssetBundleRes", "Main", "Config");
-
-    static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no TileLegion.slnx above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Reads a shipped asset by its game path ("Assets/AssetBundleRes/...").</summary>
     public static string ReadAsset(string assetPath) => File.ReadAllText(Path.Combine(RepoRoot, assetPath));
