@@ -11,6 +11,8 @@ namespace Native.UI;
 public partial class GameUIForm : UIFormLogic
 {
     Action? _back;
+    // The clock's label is rebuilt only when the shown second changes, not every frame.
+    int _shownSeconds;
 
     public override void OnInit(object? userData)
     {
@@ -27,12 +29,15 @@ public partial class GameUIForm : UIFormLogic
         int wave = GameDataManager.Instance.Data.GetLastEnterWave() + 1;
         _tMesh_wave!.Text = ConfigManager.Instance.GetKey("PauseUIForm.Wave", wave.ToString(CultureInfo.InvariantCulture));
         _tMesh_time!.Text = "00:00";
+        _shownSeconds = 0;
     }
 
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
         int seconds = (int)GameDataManager.Instance.BattleTime;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         _tMesh_time!.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
     }
 
