@@ -34,7 +34,6 @@ public sealed partial class ListBox : Behaviour
         public static bool operator !=(Padding a, Padding b) => !a.Equals(b);
     }
 
-    const string ItemPath = "Assets/AssetBundleRes/Main/Prefabs/UIItems/{0}.prefab";
     static readonly Vector2 RelayoutMarker = new(-999, -999);
 
     [SerializeField] ListBoxDirection _mode = ListBoxDirection.Vertical;
@@ -123,7 +122,7 @@ public sealed partial class ListBox : Behaviour
         if (!_loadPrefabDonw)
         {
             _action!.Enqueue(() => AddItem<T>(userData));
-            InternalLoadPrefab(string.Format(CultureInfo.InvariantCulture, ItemPath, typeof(T).Name));
+            InternalLoadPrefab(string.Format(CultureInfo.InvariantCulture, UIItemPool.UIItemPath, typeof(T).Name));
             return;
         }
         _userData![_currentCount] = userData;
