@@ -8,6 +8,8 @@ public partial class ProgressUIForm : UIFormLogic
 {
     float _shown;
     bool _done;
+    // The label is rebuilt only when the whole percentage it shows changes, not every frame.
+    int _shownPercent;
 
     public override void OnInit(object? userData)
     {
@@ -24,6 +26,7 @@ public partial class ProgressUIForm : UIFormLogic
         _enableCloseSelfByESC = false;
         _shown = 0;
         _done = false;
+        _shownPercent = -1;
         Show(0);
     }
 
@@ -48,7 +51,12 @@ public partial class ProgressUIForm : UIFormLogic
 
     void Show(float value)
     {
-        _tMesh_progress!.Text = string.Format(CultureInfo.InvariantCulture, "Loading...{0}%", (int)(value * 100));
+        int percent = (int)(value * 100);
+        if (percent != _shownPercent)
+        {
+            _shownPercent = percent;
+            _tMesh_progress!.Text = string.Format(CultureInfo.InvariantCulture, "Loading...{0}%", percent);
+        }
         _slider_progress!.Value = value * 100;
     }
 }
