@@ -33,7 +33,7 @@ public sealed class UIGroup : IUIGroup, IReference
         if (node == null)
         {
             node = _uiforms.AddLast(uiform);
-            var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+            var rect = go.GetOrAddComponent<RectTransform>();
             rect.SetParent(GroupRoot, false);
             go.GetOrAddComponent<Canvas>();
             go.GetOrAddComponent<GraphicRaycaster>();

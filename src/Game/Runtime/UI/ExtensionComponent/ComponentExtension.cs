@@ -69,5 +69,5 @@ public static class ComponentExtension
     public static void RegisterLanguage(this RichTextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
 
     public static T AddOrGetComponent<T>(this Component component) where T : Component, new() =>
-        component.GameObject.GetComponent<T>() ?? component.GameObject.AddComponent<T>();
+        component.GameObject.GetOrAddComponent<T>();
 }
