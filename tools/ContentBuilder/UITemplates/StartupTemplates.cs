@@ -16,15 +16,7 @@ public sealed class StartupTemplatesStep : IContentStep
     // After the dialog templates, before "bind" generates the binding code from them.
     public int Order => 41;
 
-    public void Run(ContentContext context)
-    {
-        foreach (var (path, text) in All())
-        {
-            var file = Path.Combine(context.MainRoot, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (!File.Exists(file) || File.ReadAllText(file) != text) File.WriteAllText(file, text);
-        }
-    }
+    public void Run(ContentContext context) => Write(context.MainRoot, All());
 
     public static IEnumerable<(string Path, string Text)> All()
     {

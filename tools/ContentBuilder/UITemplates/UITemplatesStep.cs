@@ -11,11 +11,14 @@ public sealed class UITemplatesStep : IContentStep
     public const string Light = "#FFF6E4FF";
     public const string Dim = "#0B0E18B4";
 
-    public void Run(ContentContext context)
+    public void Run(ContentContext context) => Write(context.MainRoot, All());
+
+    /// <summary>Writes each template under the content root, leaving files that already hold the same text untouched.</summary>
+    public static void Write(string mainRoot, IEnumerable<(string Path, string Text)> templates)
     {
-        foreach (var (path, text) in All())
+        foreach (var (path, text) in templates)
         {
-            var file = Path.Combine(context.MainRoot, path);
+            var file = Path.Combine(mainRoot, path);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             if (!File.Exists(file) || File.ReadAllText(file) != text) File.WriteAllText(file, text);
         }

@@ -22,7 +22,6 @@ public sealed class ConfigManager : Single<ConfigManager>
     readonly Dictionary<ITranslatableText, string> _reigsterComponents = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ITranslatableText, string> _reigsterComponents2 = new(ReferenceEqualityComparer.Instance);
     readonly List<ITranslatableText> _needRemoveComponents = new();
-    readonly List<ITranslatableText> _needRemoveComponents2 = new();
     readonly HashSet<(LanguageType, string)> _reportedFormatFaults = new();
     bool _subEvent;
 
@@ -78,23 +77,22 @@ public sealed class ConfigManager : Single<ConfigManager>
     /// <summary>Re-translates every registered label and drops the destroyed ones.</summary>
     public void OnLanguageChanged(object? sender, EventArgsBase e)
     {
-        Retranslate(_reigsterComponents, _needRemoveComponents);
-        Retranslate(_reigsterComponents2, _needRemoveComponents2);
-        _needRemoveComponents.Clear();
-        _needRemoveComponents2.Clear();
+        Retranslate(_reigsterComponents);
+        Retranslate(_reigsterComponents2);
     }
 
     /// <summary>How many labels are registered for re-translation (plain and rich).</summary>
     public int RegisteredCount => _reigsterComponents.Count + _reigsterComponents2.Count;
 
-    void Retranslate(Dictionary<ITranslatableText, string> registry, List<ITranslatableText> destroyed)
+    void Retranslate(Dictionary<ITranslatableText, string> registry)
     {
         foreach (var (label, key) in registry)
         {
-            if (label.IsDestroyed) destroyed.Add(label);
+            if (label.IsDestroyed) _needRemoveComponents.Add(label);
             else label.text = InternalGetKey(key, Array.Empty<object?>());
         }
-        foreach (var label in destroyed) registry.Remove(label);
+        foreach (var label in _needRemoveComponents) registry.Remove(label);
+        _needRemoveComponents.Clear();
     }
 
     Dictionary<ITranslatableText, string> RegistryOf(ITranslatableText label)

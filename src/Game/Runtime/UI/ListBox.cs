@@ -34,7 +34,6 @@ public sealed partial class ListBox : Behaviour
         public static bool operator !=(Padding a, Padding b) => !a.Equals(b);
     }
 
-    const string ItemPath = "Assets/AssetBundleRes/Main/Prefabs/UIItems/{0}.prefab";
     static readonly Vector2 RelayoutMarker = new(-999, -999);
 
     [SerializeField] ListBoxDirection _mode = ListBoxDirection.Vertical;
@@ -51,6 +50,8 @@ public sealed partial class ListBox : Behaviour
     IPool<UIItemLogic>? _prefabPool;
     Vector2 _prefabSize;
     bool _loadPrefabDonw;
+    // Entries added before the template arrives wait in _action; one request for it is enough.
+    bool _loadRequested;
     int _currentCount;
     List<int>? _currentFrameShowIndex;
     List<int>? _lastFrameShowIndex;
@@ -96,6 +97,7 @@ public sealed partial class ListBox : Behaviour
         _bindSucc = _scrollRect != null && _content != null;
         _scrollAction = null;
         _loadPrefabDonw = false;
+        _loadRequested = false;
         _needScrollTarget = false;
         _dirty = true;
         if (!_bindSucc)
@@ -123,7 +125,11 @@ public sealed partial class ListBox : Behaviour
         if (!_loadPrefabDonw)
         {
             _action!.Enqueue(() => AddItem<T>(userData));
-            InternalLoadPrefab(string.Format(CultureInfo.InvariantCulture, ItemPath, typeof(T).Name));
+            if (!_loadRequested)
+            {
+                _loadRequested = true;
+                InternalLoadPrefab(string.Format(CultureInfo.InvariantCulture, UIItemPool.UIItemPath, typeof(T).Name));
+            }
             return;
         }
         _userData![_currentCount] = userData;
@@ -183,7 +189,12 @@ public sealed partial class ListBox : Behaviour
 
     void InternalLoadPrefab(string path)
     {
-        _loadCallback ??= new LoadAssetCallback(OnPrefabLoaded, (p, _, _) => Log.Error("Load Prefab Error, path:" + p));
+        _loadCallback ??= new LoadAssetCallback(OnPrefabLoaded, (p, _, _) =>
+        {
+            // The next entry added asks again.
+            _loadRequested = false;
+            Log.Error("Load Prefab Error, path:" + p);
+        });
         LaunchComponent.Resource.LoadAsset(path, _loadCallback, null);
     }
 
@@ -194,6 +205,7 @@ public sealed partial class ListBox : Behaviour
         {
             if (asset is not GameObject template)
             {
+                _loadRequested = false;
                 Log.Error("Load Prefab Error, path:" + path);
                 return;
             }

@@ -39,9 +39,13 @@ public sealed class UIForm : IUIForm, IReference
     {
         if (!Exl.IsLoaded) return null;
         foreach (var row in Exl.TB.TbUIFormConfig.DataMap.Values)
-            if (string.Format(UIFormPath, row.UIGroupName, row.AssetName) == assetsPath) return row;
+            if (PathOf(row) == assetsPath) return row;
         return null;
     }
+
+    /// <summary>Where the template of a configured form is loaded from.</summary>
+    internal static string PathOf(UIFormConfig row) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, UIFormPath, row.UIGroupName, row.AssetName);
 
     /// <summary>A reused instance of a multiple-instance form answers to the id of the request that reopened it.</summary>
     internal void Renumber(int serializeId) => SerializeId = serializeId;

@@ -33,14 +33,10 @@ public sealed class UIGroup : IUIGroup, IReference
         if (node == null)
         {
             node = _uiforms.AddLast(uiform);
-            var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-            rect.SetParent(GroupRoot, false);
+            var rect = go.GetOrAddComponent<RectTransform>();
+            FillParent(rect, GroupRoot);
             go.GetOrAddComponent<Canvas>();
             go.GetOrAddComponent<GraphicRaycaster>();
-            rect.LocalPosition = Vector3.Zero;
-            rect.LocalRotation = Quaternion.Identity;
-            rect.LocalScale = Vector3.One;
-            Stretch(rect);
         }
         go.Transform.SetAsLastSibling();
         uiform.OnOpen(userData);
@@ -86,8 +82,13 @@ public sealed class UIGroup : IUIGroup, IReference
         return true;
     }
 
-    internal static void Stretch(RectTransform rect)
+    /// <summary>Puts the rectangle under <paramref name="parent"/> with no offset, rotation or scale, covering all of it.</summary>
+    internal static void FillParent(RectTransform rect, Transform? parent)
     {
+        rect.SetParent(parent, false);
+        rect.LocalPosition = Vector3.Zero;
+        rect.LocalRotation = Quaternion.Identity;
+        rect.LocalScale = Vector3.One;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.Pivot = new Vector2(0.5f, 0.5f);

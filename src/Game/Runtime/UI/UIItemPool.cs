@@ -17,9 +17,8 @@ public sealed class UIItemPool : IReference
 
     Queue<UIItemLogic>? _freeUIItemLogic;
     List<UIItemLogic>? _useUIItemLogic;
-    Queue<UIFormLogic>? _callbackUIForm;
-    Queue<LoadAssetCallback?>? _callback;
-    Queue<object?>? _callbackUserData;
+    // Spawn requests waiting for the template, in the order they were made.
+    Queue<(UIFormLogic Form, LoadAssetCallback? Callback, object? UserData)>? _waiting;
     LoadAssetCallback? _internalCallback;
     string _uiitemLogicPath = "";
     // Loads on their way carry the generation they were made for, so a late arrival never reaches a recycled record.
@@ -40,9 +39,7 @@ public sealed class UIItemPool : IReference
         var pool = ReferencePool.Acquire<UIItemPool>();
         pool._freeUIItemLogic ??= new Queue<UIItemLogic>();
         pool._useUIItemLogic ??= new List<UIItemLogic>();
-        pool._callbackUIForm ??= new Queue<UIFormLogic>();
-        pool._callback ??= new Queue<LoadAssetCallback?>();
-        pool._callbackUserData ??= new Queue<object?>();
+        pool._waiting ??= new Queue<(UIFormLogic, LoadAssetCallback?, object?)>();
         pool._internalCallback = new LoadAssetCallback(pool.OnLoadSuccess, pool.OnLoadFail);
         pool._uiitemLogicPath = string.Format(CultureInfo.InvariantCulture, UIItemPath, name);
         return pool;
@@ -114,19 +111,13 @@ public sealed class UIItemPool : IReference
 
     public void Spawn(UIFormLogic uiForm, LoadAssetCallback? callback, object? userData)
     {
-        _callbackUIForm!.Enqueue(uiForm);
-        _callback!.Enqueue(callback);
-        _callbackUserData!.Enqueue(userData);
+        _waiting!.Enqueue((uiForm, callback, userData));
         if (_freeUIItemLogic!.Count == 0)
         {
-            int generation = _generation;
-            var internalCallback = _internalCallback!;
-            LaunchComponent.Resource.LoadAsset(_uiitemLogicPath, internalCallback, generation);
+            LaunchComponent.Resource.LoadAsset(_uiitemLogicPath, _internalCallback!, _generation);
             return;
         }
-        var form = _callbackUIForm.Dequeue();
-        var cb = _callback.Dequeue();
-        var data = _callbackUserData.Dequeue();
+        var (form, cb, data) = _waiting.Dequeue();
         var item = _freeUIItemLogic.Dequeue();
         _useUIItemLogic!.Add(item);
         item.GameObject.SetActive(true);
@@ -136,10 +127,8 @@ public sealed class UIItemPool : IReference
 
     void OnLoadSuccess(string assetPath, object asset, float time, object? userData)
     {
-        if (userData is not int generation || generation != _generation || _callbackUIForm!.Count == 0) return;
-        var form = _callbackUIForm.Dequeue();
-        var cb = _callback!.Dequeue();
-        var data = _callbackUserData!.Dequeue();
+        if (userData is not int generation || generation != _generation || _waiting!.Count == 0) return;
+        var (form, cb, data) = _waiting.Dequeue();
         if (form.UIForm == null || form.UIForm.UIState == UIState.Close) return;
         if (asset is not GameObject template) return;
         var go = EngineObject.Instantiate(template);
@@ -164,27 +153,23 @@ public sealed class UIItemPool : IReference
     {
         // Only a spawned instance goes back; a second return would hand one instance out twice.
         if (!_useUIItemLogic!.Remove(logic)) return;
-        logic.OnUnsapwn();
-        Park(logic);
-        _freeUIItemLogic!.Enqueue(logic);
+        Return(logic);
     }
 
     public void UnspawnAll(bool destroy)
     {
-        foreach (var item in _useUIItemLogic!)
-        {
-            item.OnUnsapwn();
-            Park(item);
-            _freeUIItemLogic!.Enqueue(item);
-        }
+        foreach (var item in _useUIItemLogic!) Return(item);
         _useUIItemLogic.Clear();
         if (destroy) DestroyPool();
     }
 
-    static void Park(UIItemLogic item)
+    /// <summary>Takes a spawned item off the screen and back into the free queue.</summary>
+    void Return(UIItemLogic item)
     {
+        item.OnUnsapwn();
         item.GameObject.SetActive(false);
         item.Transform.SetParent(LaunchComponent.UI.UIRoot, false);
+        _freeUIItemLogic!.Enqueue(item);
     }
 
     void DestroyPool()
@@ -203,9 +188,7 @@ public sealed class UIItemPool : IReference
     {
         _freeUIItemLogic?.Clear();
         _useUIItemLogic?.Clear();
-        _callbackUIForm?.Clear();
-        _callback?.Clear();
-        _callbackUserData?.Clear();
+        _waiting?.Clear();
         _internalCallback = null;
         _uiitemLogicPath = "";
         _generation++;

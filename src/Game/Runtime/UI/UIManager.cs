@@ -1,4 +1,3 @@
-using System.Numerics;
 using Native.Resource;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
@@ -102,14 +101,10 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
             var rect = go.AddComponent<RectTransform>();
             var canvas = go.AddComponent<Canvas>();
             var group = UIGroup.Create(groupNames[i], depth, rect);
-            rect.SetParent(UIRoot, false);
-            rect.LocalPosition = Vector3.Zero;
-            rect.LocalRotation = Quaternion.Identity;
-            rect.LocalScale = Vector3.One;
+            UIGroup.FillParent(rect, UIRoot);
             go.AddComponent<GraphicRaycaster>();
             canvas.OverrideSorting = true;
             canvas.SortingOrder = depth;
-            UIGroup.Stretch(rect);
             _uiGroups.Add(group);
         }
     }

@@ -12,8 +12,6 @@ namespace Native;
 /// <summary>Working with screens and sounds by id: open a form by <see cref="UIFormId"/>, find an open one, play a sound.</summary>
 public static class ComponentExtension
 {
-    public const string UIFormPath = "Assets/AssetBundleRes/Main/Prefabs/UIForms/{0}/{1}.prefab";
-
     static readonly Dictionary<UIFormId, int> _uis = new();
     static IReadOnlyDictionary<int, AudioConfig>? _audioConfigs;
 
@@ -26,8 +24,7 @@ public static class ComponentExtension
     public static int OpenUIForm(this IUIManager manager, UIFormId id, object? userData)
     {
         var row = Exl.TB.TbUIFormConfig.Get((int)id);
-        string path = string.Format(CultureInfo.InvariantCulture, UIFormPath, row.UIGroupName, row.AssetName);
-        int serial = LaunchComponent.UI.OpenUIForm(path, row.UIGroupName, row.AllowMultiInstance, userData);
+        int serial = LaunchComponent.UI.OpenUIForm(UIForm.PathOf(row), row.UIGroupName, row.AllowMultiInstance, userData);
         if (!row.AllowMultiInstance && serial != -1 && !_uis.ContainsKey(id)) _uis[id] = serial;
         return serial;
     }
@@ -72,5 +69,5 @@ public static class ComponentExtension
     public static void RegisterLanguage(this RichTextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
 
     public static T AddOrGetComponent<T>(this Component component) where T : Component, new() =>
-        component.GameObject.GetComponent<T>() ?? component.GameObject.AddComponent<T>();
+        component.GameObject.GetOrAddComponent<T>();
 }

@@ -17,7 +17,7 @@ public class UIEventTrigger : Behaviour, IPointerClickHandler, IPointerDownHandl
     public Action<PointerEventData>? onDrag;
     public Action<PointerEventData>? onEndDrag;
 
-    public static UIEventTrigger Get(GameObject go) => go.GetComponent<UIEventTrigger>() ?? go.AddComponent<UIEventTrigger>();
+    public static UIEventTrigger Get(GameObject go) => go.GetOrAddComponent<UIEventTrigger>();
 
     public virtual void OnPointerUp(PointerEventData e) => onPointerUp?.Invoke(e);
     public virtual void OnPointerMove(PointerEventData e) => onPointerMove?.Invoke(e);

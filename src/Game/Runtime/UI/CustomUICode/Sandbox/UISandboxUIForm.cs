@@ -12,6 +12,7 @@ public partial class UISandboxUIForm : UIFormLogic
     float _settle;
     float _netWait;
     bool _carouselMoved;
+    TileLegion.Engine.UI.ScrollRect? _carouselScroll;
 
     public ListBox List => _listBox_list!;
     public ListBox Carousel => _listBox_carousel!;
@@ -65,7 +66,7 @@ public partial class UISandboxUIForm : UIFormLogic
         if (_netWait > 0 && (_netWait -= Time.UnscaledDeltaTime) <= 0) UIUtil.CloseNetConnectionUIForm();
         // Once the carousel rests after a drag, glide the card nearest the middle to the middle.
         if (!Carousel.TemplateArrived) return;
-        var scroll = Carousel.GetComponent<TileLegion.Engine.UI.ScrollRect>()!;
+        var scroll = _carouselScroll ??= Carousel.GetComponent<TileLegion.Engine.UI.ScrollRect>()!;
         if (scroll.IsDragging || scroll.Velocity.LengthSquared() > 25f) { _settle = 0; _carouselMoved = true; return; }
         if (!_carouselMoved || Carousel.IsGliding) return;
         _settle += elapseSeconds;
