@@ -85,13 +85,20 @@ public sealed class InstanceBatch : IDisposable
     public int MaxInstancesPerDraw { get; set; }
 
     /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
-    public unsafe void Draw(Matrix4x4 viewProjection)
+    public void Draw(Matrix4x4 viewProjection) => Draw(viewProjection, MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length);
+
+    /// <summary>
+    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
+    /// against the instanced path.
+    /// </summary>
+    public void DrawEach(Matrix4x4 viewProjection) => Draw(viewProjection, 1);
+
+    unsafe void Draw(Matrix4x4 viewProjection, int chunk)
     {
         if (Length == 0 || _texture == null) return;
         BindTo(Material);
         Material.SetMatrix("mvp", viewProjection);
         Material.Apply();
-        int chunk = MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length;
         int loc = Material.Program.Location("_InstanceOffset");
         for (int first = 0; first < Length; first += chunk)
         {
@@ -101,28 +108,6 @@ public sealed class InstanceBatch : IDisposable
         }
         int zero = 0;
         if (loc >= 0 && chunk < Length) Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-        Material.Release();
-    }
-
-    /// <summary>
-    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
-    /// against the instanced path.
-    /// </summary>
-    public unsafe void DrawEach(Matrix4x4 viewProjection)
-    {
-        if (Length == 0 || _texture == null) return;
-        BindTo(Material);
-        Material.SetMatrix("mvp", viewProjection);
-        Material.Apply();
-        int loc = Material.Program.Location("_InstanceOffset");
-        for (int i = 0; i < Length; i++)
-        {
-            int offset = i;
-            Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-            Mesh.DrawInstanced(1);
-        }
-        int zero = 0;
-        Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
         Material.Release();
     }
 
