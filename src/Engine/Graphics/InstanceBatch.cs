@@ -61,12 +61,11 @@ public sealed class InstanceBatch : IDisposable
             _staging = new float[side * side * 4];
             BindTo(Material);
         }
-        int floats = Length * 12;
         MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan(0, Length)).CopyTo(_staging);
         int texels = Length * InstanceRecord.TexelsPerRecord;
         int rows = (texels + side - 1) / side;
         // the tail of the last row may hold last frame's records; the draw count keeps them unused
-        _texture.UpdateRows(0, rows, _staging.AsSpan(0, Math.Max(floats, rows * side * 4)));
+        _texture.UpdateRows(0, rows, _staging.AsSpan(0, rows * side * 4));
     }
 
     /// <summary>Points a material's instance texture properties at this batch's texture (batches may share a material).</summary>
