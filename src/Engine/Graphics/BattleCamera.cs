@@ -57,14 +57,14 @@ public sealed class BattleCamera
     public Matrix4x4 ViewProjection => View * Projection;
 
     /// <summary>The world ray through a screen pixel: origin on the near plane, unit direction.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screen)
+    public Ray ScreenRay(Vector2 screen)
     {
         Matrix4x4.Invert(ViewProjection, out var inverse);
         float nx = 2f * screen.X / ScreenWidth - 1f;
         float ny = 1f - 2f * screen.Y / ScreenHeight;
         var near = Unproject(new Vector4(nx, ny, -1f, 1f), inverse);
         var far = Unproject(new Vector4(nx, ny, 1f, 1f), inverse);
-        return (near, Vector3.Normalize(far - near));
+        return new Ray(near, Vector3.Normalize(far - near));
     }
 
     /// <summary>Where the ray through a screen pixel meets the ground plane y = 0; null when it never does.</summary>
