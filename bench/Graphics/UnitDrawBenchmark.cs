@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Platform;
 
 namespace TileLegion.Bench.Graphics;
 
@@ -33,7 +34,7 @@ public class UnitDrawBenchmark
             throw new InvalidOperationException("needs an X display (run under xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(720, 1280, "unit draw benchmark");
-        var root = FindRoot();
+        var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
         _assets = new GraphicsAssets(root);
         _renderer = new BattleRenderer(_assets);
         _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
@@ -79,16 +80,5 @@ public class UnitDrawBenchmark
         _renderer.Dispose();
         _assets.Dispose();
         Raylib.CloseWindow();
-    }
-
-    static string FindRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            var dir = new DirectoryInfo(start);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
-            if (dir != null) return dir.FullName;
-        }
-        throw new InvalidOperationException("repository root not found");
     }
 }

@@ -57,20 +57,32 @@ public sealed class BattleCamera
     public Matrix4x4 ViewProjection => View * Projection;
 
     /// <summary>The world ray through a screen pixel: origin on the near plane, unit direction.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screen)
+    public Ray ScreenRay(Vector2 screen) => ScreenRay(screen, InverseViewProjection);
+
+    Matrix4x4 InverseViewProjection
     {
-        Matrix4x4.Invert(ViewProjection, out var inverse);
+        get
+        {
+            Matrix4x4.Invert(ViewProjection, out var inverse);
+            return inverse;
+        }
+    }
+
+    Ray ScreenRay(Vector2 screen, Matrix4x4 inverse)
+    {
         float nx = 2f * screen.X / ScreenWidth - 1f;
         float ny = 1f - 2f * screen.Y / ScreenHeight;
         var near = Unproject(new Vector4(nx, ny, -1f, 1f), inverse);
         var far = Unproject(new Vector4(nx, ny, 1f, 1f), inverse);
-        return (near, Vector3.Normalize(far - near));
+        return new Ray(near, Vector3.Normalize(far - near));
     }
 
     /// <summary>Where the ray through a screen pixel meets the ground plane y = 0; null when it never does.</summary>
-    public Vector3? GroundPoint(Vector2 screen)
+    public Vector3? GroundPoint(Vector2 screen) => GroundPoint(screen, InverseViewProjection);
+
+    Vector3? GroundPoint(Vector2 screen, Matrix4x4 inverse)
     {
-        var (o, d) = ScreenRay(screen);
+        var (o, d) = ScreenRay(screen, inverse);
         if (d.Y > -1e-6f) return null;
         float k = o.Y / -d.Y;
         return new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
@@ -88,8 +100,10 @@ public sealed class BattleCamera
     /// <summary>The ground points under the screen's lower-left and upper-right corners (the cull bounds).</summary>
     public ViewBounds Bounds()
     {
-        var ld = GroundPoint(new Vector2(0, ScreenHeight)) ?? Target;
-        var rt = GroundPoint(new Vector2(ScreenWidth, 0)) ?? Target;
+        // both corners unproject through one inverse instead of inverting twice a frame
+        var inverse = InverseViewProjection;
+        var ld = GroundPoint(new Vector2(0, ScreenHeight), inverse) ?? Target;
+        var rt = GroundPoint(new Vector2(ScreenWidth, 0), inverse) ?? Target;
         return new ViewBounds(new Vector2(ld.X, ld.Z), new Vector2(rt.X, rt.Z));
     }
 

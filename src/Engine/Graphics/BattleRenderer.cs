@@ -56,6 +56,8 @@ public sealed class BattleRenderer : IDisposable
         try
         {
             var material = _assets.Material(key.Item2);
+            // materials written without an opacity draw fully opaque rather than with the shader's zero default
+            if (material.GetFloat("_Opacity", -1f) < 0f) material.SetFloat("_Opacity", 1f);
             var nearMesh = _assets.Mesh(key.Item1);
             var farMesh = material.Transparent ? null : _assets.FarMesh(key.Item1);
             // a mesh without two-faced triangles needs no second band
@@ -131,7 +133,6 @@ public sealed class BattleRenderer : IDisposable
     void DrawBatch(InstanceBatch b, Matrix4x4 vp)
     {
         b.Material.SetVector("_LightDir", LightDirection);
-        if (b.Material.GetFloat("_Opacity", -1f) < 0f) b.Material.SetFloat("_Opacity", 1f);
         b.MaxInstancesPerDraw = MaxInstancesPerDraw;
         if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
     }

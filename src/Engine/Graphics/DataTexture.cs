@@ -23,7 +23,9 @@ public sealed unsafe class DataTexture : IDisposable
         Width = width; Height = height; Format = format; Id = id;
     }
 
-    PixelFormat PixelFormat => Format == DataTextureFormat.Float32
+    PixelFormat PixelFormat => PixelFormatOf(Format);
+
+    static PixelFormat PixelFormatOf(DataTextureFormat format) => format == DataTextureFormat.Float32
         ? PixelFormat.UncompressedR32G32B32A32
         : PixelFormat.UncompressedR16G16B16A16;
 
@@ -63,15 +65,10 @@ public sealed unsafe class DataTexture : IDisposable
     static DataTexture Create(int width, int height, DataTextureFormat format, void* data)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height}");
-        var pf = format == DataTextureFormat.Float32 ? PixelFormat.UncompressedR32G32B32A32 : PixelFormat.UncompressedR16G16B16A16;
-        byte[]? zeros = null;
-        if (data == null)
-        {
-            zeros = new byte[width * height * (format == DataTextureFormat.Float32 ? 16 : 8)];
-        }
+        byte[]? zeros = data == null ? new byte[width * height * (format == DataTextureFormat.Float32 ? 16 : 8)] : null;
         uint id;
         fixed (byte* z = zeros)
-            id = Rlgl.LoadTexture(data != null ? data : z, width, height, pf, 1);
+            id = Rlgl.LoadTexture(data != null ? data : z, width, height, PixelFormatOf(format), 1);
         if (id == 0) throw new InvalidOperationException($"cannot create a {width} x {height} {format} texture");
         // Data is read with texelFetch; nearest filtering also keeps any sampler lookup exact.
         Rlgl.TextureParameters(id, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2600 /* GL_NEAREST */);

@@ -61,12 +61,11 @@ public sealed class InstanceBatch : IDisposable
             _staging = new float[side * side * 4];
             BindTo(Material);
         }
-        int floats = Length * 12;
         MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan(0, Length)).CopyTo(_staging);
         int texels = Length * InstanceRecord.TexelsPerRecord;
         int rows = (texels + side - 1) / side;
         // the tail of the last row may hold last frame's records; the draw count keeps them unused
-        _texture.UpdateRows(0, rows, _staging.AsSpan(0, Math.Max(floats, rows * side * 4)));
+        _texture.UpdateRows(0, rows, _staging.AsSpan(0, rows * side * 4));
     }
 
     /// <summary>Points a material's instance texture properties at this batch's texture (batches may share a material).</summary>
@@ -85,13 +84,20 @@ public sealed class InstanceBatch : IDisposable
     public int MaxInstancesPerDraw { get; set; }
 
     /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
-    public unsafe void Draw(Matrix4x4 viewProjection)
+    public void Draw(Matrix4x4 viewProjection) => Draw(viewProjection, MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length);
+
+    /// <summary>
+    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
+    /// against the instanced path.
+    /// </summary>
+    public void DrawEach(Matrix4x4 viewProjection) => Draw(viewProjection, 1);
+
+    unsafe void Draw(Matrix4x4 viewProjection, int chunk)
     {
         if (Length == 0 || _texture == null) return;
         BindTo(Material);
         Material.SetMatrix("mvp", viewProjection);
         Material.Apply();
-        int chunk = MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length;
         int loc = Material.Program.Location("_InstanceOffset");
         for (int first = 0; first < Length; first += chunk)
         {
@@ -101,28 +107,6 @@ public sealed class InstanceBatch : IDisposable
         }
         int zero = 0;
         if (loc >= 0 && chunk < Length) Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-        Material.Release();
-    }
-
-    /// <summary>
-    /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
-    /// against the instanced path.
-    /// </summary>
-    public unsafe void DrawEach(Matrix4x4 viewProjection)
-    {
-        if (Length == 0 || _texture == null) return;
-        BindTo(Material);
-        Material.SetMatrix("mvp", viewProjection);
-        Material.Apply();
-        int loc = Material.Program.Location("_InstanceOffset");
-        for (int i = 0; i < Length; i++)
-        {
-            int offset = i;
-            Raylib_cs.Rlgl.SetUniform(loc, &offset, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
-            Mesh.DrawInstanced(1);
-        }
-        int zero = 0;
-        Raylib_cs.Rlgl.SetUniform(loc, &zero, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
         Material.Release();
     }
 

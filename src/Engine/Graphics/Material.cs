@@ -57,7 +57,6 @@ public sealed unsafe class Material
     readonly Dictionary<string, Vector3> _vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Matrix4x4> _matrices = new(StringComparer.Ordinal);
     readonly Dictionary<string, uint> _textures = new(StringComparer.Ordinal);
-    readonly Dictionary<string, DataTexture> _dataTextures = new(StringComparer.Ordinal);
 
     public ShaderProgram Program { get; }
     public bool Transparent { get; set; }
@@ -72,12 +71,11 @@ public sealed unsafe class Material
     /// <summary>A matrix in this engine's row-vector form; it reaches GLSL as the matching column-vector matrix.</summary>
     public void SetMatrix(string name, Matrix4x4 value) => _matrices[name] = value;
     public void SetTexture(string name, uint textureId) => _textures[name] = textureId;
-    public void SetTexture(string name, DataTexture texture) { _dataTextures[name] = texture; _textures[name] = texture.Id; }
+    public void SetTexture(string name, DataTexture texture) => _textures[name] = texture.Id;
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
     public int GetInt(string name, int fallback = 0) => _ints.TryGetValue(name, out var v) ? v : fallback;
     public uint GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : 0;
-    public DataTexture? GetDataTexture(string name) => _dataTextures.GetValueOrDefault(name);
 
     /// <summary>Enables the shader, uploads every property, binds the textures to slots from 0 and sets the render state.</summary>
     public void Apply()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Platform;
 using Xunit;
 
 namespace TileLegion.Engine.Tests.Graphics;
@@ -96,7 +97,7 @@ public class AssetFileTests
     [Fact]
     public void The_generated_templates_fit_their_textures_and_files()
     {
-        var root = TestPaths.RepoRoot();
+        var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
         var file = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath));
         Assert.Contains(file.PrefabPool, t => t.PrefabId == 1 && t.Kind == "home");
         foreach (var t in file.PrefabPool)
@@ -113,15 +114,5 @@ public class AssetFileTests
                 Assert.Contains(t.EventConfigs, e => e.AnimationId == ClipIds.Attack && e.EventId == AnimationEventIds.Attack && e.NormalizeTriggerTime is > 0.2f and < 0.8f);
             }
         }
-    }
-}
-
-static class TestPaths
-{
-    public static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TileLegion.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
