@@ -49,7 +49,7 @@ public class UnitDrawBenchmark
             var t = templates[i % templates.Length];
             bool hero = t.Kind == "hero";
             var pos = new Vector3(hero ? rng.NextSingle() * 7f - 1f : 6f + rng.NextSingle() * 8f, 0, rng.NextSingle() * 10f - 5f);
-            _units[i] = (_renderer.Pair(t.MeshPath[0], t.MatPath[0]), t, pos, hero ? 0f : MathF.PI, t.Scale * 0.85f, rng.NextSingle(), clips[i % clips.Length]);
+            _units[i] = (_renderer.Pair(t.MeshPath[0], t.MatPath[0], t.AnimationConfigs), t, pos, hero ? 0f : MathF.PI, t.Scale * 0.85f, rng.NextSingle(), clips[i % clips.Length]);
         }
     }
 

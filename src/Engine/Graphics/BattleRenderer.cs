@@ -6,17 +6,19 @@ namespace TileLegion.Engine.Graphics;
 /// <summary>
 /// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
 /// call per (mesh, material) pair and distance band (near, far). Instances outside the camera's widened view bounds are
-/// dropped when added.
+/// dropped when added. Far instances of pairs registered with their clips draw as pre-rendered pictures
+/// (<see cref="ImpostorAtlas"/>), baked the first time such a pair has far instances.
 /// </summary>
 public sealed class BattleRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
-    readonly List<(InstanceBatch Near, InstanceBatch? Far, float Height)?> _pairBatches = new();
+    readonly List<PairBatches?> _pairBatches = new();
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
     readonly List<GpuMesh> _scenery = new();
+    GpuMesh? _quad;
     ViewBounds _bounds;
     Vector3 _eye;
     float _farSq;
@@ -34,6 +36,29 @@ public sealed class BattleRenderer : IDisposable
     /// face away, and every triangle costs the software rasteriser's single-threaded geometry stage even when culled.
     /// </summary>
     public float FarDistancePerHeight { get; set; } = 18f;
+    /// <summary>
+    /// Far instances of pairs registered with clips draw as pictures (two triangles each) instead of their mesh. At
+    /// battle distance a unit is a few dozen pixels tall, and its hundred-odd triangles are what the software
+    /// rasteriser's single-threaded geometry stage spends the frame on.
+    /// </summary>
+    public bool Impostors { get; set; } = true;
+    /// <summary>Facing directions of the baked pictures.</summary>
+    public int ImpostorDirections { get; set; } = 8;
+    /// <summary>Animation rows between two baked pictures (three rows: about 17 pictures a second).</summary>
+    public int ImpostorRowStep { get; set; } = 3;
+
+    sealed class PairBatches(InstanceBatch near, InstanceBatch? far, float height)
+    {
+        public readonly InstanceBatch Near = near;
+        public InstanceBatch? Far = far;
+        public readonly float Height = height;
+        public IReadOnlyList<AnimationClipInfo>? PictureClips;
+        public AnimationTexture? Animation;
+        public ImpostorAtlas? Atlas;
+        public InstanceBatch? Pictures;
+        public bool BakeFailed;
+        public bool WantsPictures => Animation != null && Atlas == null && !BakeFailed;
+    }
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -48,11 +73,15 @@ public sealed class BattleRenderer : IDisposable
     /// The index of a drawable pair, loading its mesh and material on first use. A pair whose assets cannot be loaded
     /// is logged once and keeps an index, but its instances are never drawn.
     /// </summary>
-    public int Pair(string meshPath, string materialPath)
+    /// <param name="clips">
+    /// the clips of an animated unit: when given, its far instances draw as pictures, one baked frame every
+    /// <see cref="ImpostorRowStep"/> rows of each clip
+    /// </param>
+    public int Pair(string meshPath, string materialPath, IReadOnlyList<AnimationClipInfo>? clips = null)
     {
         var key = (GraphicsAssets.Normalize(meshPath), GraphicsAssets.Normalize(materialPath));
         if (_pairs.TryGetValue(key, out int index)) return index;
-        (InstanceBatch, InstanceBatch?, float)? batch = null;
+        PairBatches? batch = null;
         try
         {
             var material = _assets.Material(key.Item2);
@@ -60,14 +89,15 @@ public sealed class BattleRenderer : IDisposable
             if (material.GetFloat("_Opacity", -1f) < 0f) material.SetFloat("_Opacity", 1f);
             var nearMesh = _assets.Mesh(key.Item1);
             var farMesh = material.Transparent ? null : _assets.FarMesh(key.Item1);
-            // a mesh without two-faced triangles needs no second band
-            var far = farMesh == null || farMesh.TriangleCount == nearMesh.TriangleCount ? null : new InstanceBatch(farMesh, material);
+            var animation = clips != null && farMesh != null ? _assets.AnimationOfMaterial(key.Item2) : null;
+            // a mesh without two-faced triangles needs no second band, unless its far units become pictures
+            var far = farMesh == null || (farMesh.TriangleCount == nearMesh.TriangleCount && animation == null) ? null : new InstanceBatch(farMesh, material);
             var near = new InstanceBatch(nearMesh, material);
             _batches.Add(near);
             if (far != null) _batches.Add(far);
             var positions = _assets.MeshData(key.Item1).Positions;
             float height = positions.Length == 0 ? 0f : positions.Max(p => p.Y) - positions.Min(p => p.Y);
-            batch = (near, far, height);
+            batch = new PairBatches(near, far, height) { PictureClips = clips, Animation = animation };
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -100,7 +130,8 @@ public sealed class BattleRenderer : IDisposable
         if (CullingEnabled && !_bounds.CheckDraw(record.Pos)) { Culled++; return false; }
         if ((uint)pair >= (uint)_pairBatches.Count || _pairBatches[pair] is not { } batch) return false;
         float height = batch.Height * record.Scale;
-        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq * height * height) batch.Far.Add(record);
+        if (batch.Far != null && Vector3.DistanceSquared(record.Pos, _eye) > _farSq * height * height)
+            (Impostors && batch.Pictures != null ? batch.Pictures : batch.Far).Add(record);
         else batch.Near.Add(record);
         return true;
     }
@@ -108,6 +139,9 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Uploads and draws everything queued since <see cref="BeginFrame"/>.</summary>
     public void Draw(BattleCamera camera)
     {
+        if (Impostors)
+            foreach (var p in _pairBatches)
+                if (p is { WantsPictures: true, Far.Length: > 0 }) BakePictures(p, camera);
         var vp = camera.ViewProjection;
         camera.Begin();
         _static.SetLight(LightDirection);
@@ -130,9 +164,50 @@ public sealed class BattleRenderer : IDisposable
 
     bool _eachInstance;
 
+    /// <summary>
+    /// Bakes a pair's pictures for this camera: from the elevation at which it sees the pair's far units and with texels
+    /// as large as the nearest of them shows its pixels. This frame's far instances move over to the pictures.
+    /// </summary>
+    void BakePictures(PairBatches p, BattleCamera camera)
+    {
+        var far = p.Far!;
+        var records = far.Records;
+        float maxScale = 0f, nearest = float.MaxValue;
+        var centre = Vector3.Zero;
+        foreach (ref readonly var r in records)
+        {
+            maxScale = MathF.Max(maxScale, r.Scale);
+            nearest = MathF.Min(nearest, Vector3.Distance(r.Pos, _eye));
+            centre += r.Pos;
+        }
+        centre /= records.Length;
+        var toCentre = centre - _eye;
+        float elevation = MathF.Atan2(-toCentre.Y, new Vector2(toCentre.X, toCentre.Z).Length());
+        float pixelsPerUnit = camera.ScreenHeight / (2f * MathF.Max(nearest, camera.Near) * MathF.Tan(camera.FovY * MathF.PI / 360f))
+                              * Math.Clamp(maxScale, 0.25f, 4f);
+        try
+        {
+            var layout = ImpostorLayout.Create(p.Animation!, p.Near.Mesh.VertexCount, p.PictureClips, elevation, pixelsPerUnit,
+                                               ImpostorDirections, ImpostorRowStep);
+            p.Atlas = ImpostorAtlas.Bake(layout, p.Near.Mesh, p.Near.Material, _assets.Shader(BattleShaders.Impostor), LightDirection);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"[BattleRenderer] cannot bake pictures of {p.Near.Mesh.VaoId}, its far units keep their mesh: {e.Message}");
+            p.BakeFailed = true;
+            return;
+        }
+        _quad ??= new GpuMesh(ImpostorAtlas.Quad());
+        p.Pictures = new InstanceBatch(_quad, p.Atlas.Material);
+        _batches.Add(p.Pictures);
+        foreach (ref readonly var r in records) p.Pictures.Add(r);
+        far.Clear();
+    }
+
     void DrawBatch(InstanceBatch b, Matrix4x4 vp)
     {
         b.Material.SetVector("_LightDir", LightDirection);
+        b.Material.SetVector("_Eye", _eye);
         b.MaxInstancesPerDraw = MaxInstancesPerDraw;
         if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
     }
@@ -140,6 +215,8 @@ public sealed class BattleRenderer : IDisposable
     public void Dispose()
     {
         foreach (var b in _batches) b.Dispose();
+        foreach (var p in _pairBatches) p?.Atlas?.Dispose();
+        _quad?.Dispose();
         _shadows.Dispose();
         _batches.Clear();
     }

@@ -9,6 +9,7 @@ public static class BattleShaders
     public const string Unit = "unit";
     public const string Shadow = "shadow";
     public const string Static = "static";
+    public const string Impostor = "impostor";
 
     // Shared by the vertex shaders that read instances; texel k of the record texture is at (k mod side, k div side).
     const string InstanceFetch = """
@@ -125,6 +126,97 @@ public static class BattleShaders
         }
         """;
 
+    // One camera-facing quad per far unit, showing the baked picture of its frame and facing (see ImpostorLayout).
+    public const string ImpostorVertex = "#version 330\n" + InstanceFetch + """
+
+        in vec3 vertexPosition;   // quad corner, (0, 0) to (1, 1)
+        uniform mat4 mvp;
+        uniform vec3 _Eye;
+        uniform sampler2D _FrameMap;   // per animation row: its baked frame
+        uniform sampler2D _Cells;      // per cell: atlas rectangle (uv), picture-plane rectangle (model units)
+        uniform int _Rows;
+        uniform int _Directions;
+        uniform float _Radius;
+        out vec2 fragPlane;
+        flat out vec4 planeLast;
+        flat out vec4 atlasLast;
+        flat out vec4 planeNow;
+        flat out vec4 atlasNow;
+        out float fragLerp;
+        out float fragFlash;
+        out float fragAlpha;
+
+        int frameOf(float uvY) {
+            int row = clamp(int(floor(uvY * float(_Rows) + 1e-3)), 0, _Rows - 1);
+            return int(texelFetch(_FrameMap, ivec2(row, 0), 0).r + 0.5);
+        }
+
+        vec4 cellTexel(int i) { return texelFetch(_Cells, ivec2(i & 1023, i >> 10), 0); }
+
+        void main() {
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
+            vec4 t0 = instanceTexel(k);      // pos.xyz, uvY
+            vec4 t1 = instanceTexel(k + 1);  // rot.xyz, scale
+            vec4 t2 = instanceTexel(k + 2);  // lastUVY, lerpValue, flashWhite, alpha
+            vec3 toUnit = t0.xyz - _Eye;
+            float dist = max(length(toUnit), 1e-4);
+            vec3 forward = toUnit / dist;
+            // the facing relative to this unit's own line of sight picks the picture
+            float viewYaw = atan(-forward.z, forward.x);
+            float d = floor((t1.y - viewYaw) / (6.28318531 / float(_Directions)) + 0.5);
+            int dir = int(mod(d, float(_Directions)));
+            int last = (frameOf(t2.x) * _Directions + dir) * 2;
+            int now = (frameOf(t0.w) * _Directions + dir) * 2;
+            atlasLast = cellTexel(last);
+            planeLast = cellTexel(last + 1);
+            atlasNow = cellTexel(now);
+            planeNow = cellTexel(now + 1);
+            fragLerp = clamp(t2.y, 0.0, 1.0);
+            // a finished cross-fade shows one picture; during one the quad covers both
+            vec4 rect = fragLerp > 0.999 ? planeNow : vec4(min(planeLast.xy, planeNow.xy), max(planeLast.zw, planeNow.zw));
+            fragPlane = mix(rect.xy, rect.zw, vertexPosition.xy);
+            vec3 right = normalize(cross(forward, vec3(0.0, 1.0, 0.0)));
+            vec3 up = cross(right, forward);
+            // the quad stands in front of the unit by its radius, so the ground never cuts its feet; shrunk to keep its size on screen
+            float s = t1.w;
+            float pull = _Radius * s;
+            vec3 world = t0.xyz - forward * pull + (right * fragPlane.x + up * fragPlane.y) * s * ((dist - pull) / dist);
+            fragFlash = clamp(t2.z, 0.0, 1.0);
+            fragAlpha = clamp(t2.w, 0.0, 1.0);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragPlane;
+        flat in vec4 planeLast;
+        flat in vec4 atlasLast;
+        flat in vec4 planeNow;
+        flat in vec4 atlasNow;
+        in float fragLerp;
+        in float fragFlash;
+        in float fragAlpha;
+        uniform sampler2D _Atlas;
+        uniform float _Opacity;
+        out vec4 finalColor;
+
+        vec4 picture(vec4 plane, vec4 atlas) {
+            vec2 t = (fragPlane - plane.xy) / (plane.zw - plane.xy);
+            if (any(lessThan(t, vec2(0.0))) || any(greaterThan(t, vec2(1.0)))) return vec4(0.0);
+            return texture(_Atlas, mix(atlas.xy, atlas.zw, t));
+        }
+
+        void main() {
+            vec4 c = picture(planeNow, atlasNow);
+            if (fragLerp < 0.999) c = mix(picture(planeLast, atlasLast), c, fragLerp);
+            if (c.a < 0.5) discard;
+            // clear texels are black: dividing by the filtered coverage keeps the edges from darkening
+            vec3 rgb = mix(c.rgb / c.a, vec3(1.0), fragFlash);
+            finalColor = vec4(rgb, fragAlpha * _Opacity);
+        }
+        """;
+
     public const string StaticVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -153,6 +245,7 @@ public static class BattleShaders
         Unit => (UnitVertex, UnitFragment),
         Shadow => (ShadowVertex, ShadowFragment),
         Static => (StaticVertex, StaticFragment),
+        Impostor => (ImpostorVertex, ImpostorFragment),
         _ => null,
     };
 }

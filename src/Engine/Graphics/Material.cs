@@ -162,6 +162,8 @@ public sealed class GraphicsAssets : IDisposable
     readonly Dictionary<string, GpuMesh> _meshes = new(StringComparer.Ordinal);
     readonly Dictionary<string, MeshData> _meshData = new(StringComparer.Ordinal);
     readonly Dictionary<string, DataTexture> _animTextures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AnimationTexture> _animData = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _materialAnimation = new(StringComparer.Ordinal);
     readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
     /// <param name="projectRoot">the folder that holds "Assets"</param>
@@ -213,11 +215,26 @@ public sealed class GraphicsAssets : IDisposable
         path = Normalize(path);
         if (!_animTextures.TryGetValue(path, out var t))
         {
-            using var stream = _open(path);
-            _animTextures[path] = t = Graphics.AnimationTexture.Read(stream).Upload();
+            _animTextures[path] = t = AnimationData(path).Upload();
         }
         return t;
     }
+
+    /// <summary>The rows of an animation texture as read from its file, kept after upload for work on the CPU.</summary>
+    public AnimationTexture AnimationData(string path)
+    {
+        path = Normalize(path);
+        if (!_animData.TryGetValue(path, out var a))
+        {
+            using var stream = _open(path);
+            _animData[path] = a = Graphics.AnimationTexture.Read(stream);
+        }
+        return a;
+    }
+
+    /// <summary>The animation texture a loaded material plays ("_AnimTex"), or null for a static one.</summary>
+    public AnimationTexture? AnimationOfMaterial(string materialPath)
+        => _materialAnimation.TryGetValue(Normalize(materialPath), out var anim) ? AnimationData(anim) : null;
 
     /// <summary>The material at a path; textures ending in ".vat" load as animation textures.</summary>
     public Material Material(string path)
@@ -230,7 +247,11 @@ public sealed class GraphicsAssets : IDisposable
         foreach (var (name, value) in file.Floats) mat.SetFloat(name, value);
         foreach (var (name, tex) in file.Textures)
         {
-            if (tex.EndsWith(".vat", StringComparison.OrdinalIgnoreCase)) mat.SetTexture(name, AnimationTexture(tex));
+            if (tex.EndsWith(".vat", StringComparison.OrdinalIgnoreCase))
+            {
+                mat.SetTexture(name, AnimationTexture(tex));
+                if (name == "_AnimTex") _materialAnimation[path] = Normalize(tex);
+            }
             else Log.Warning($"[GraphicsAssets] {path}: texture {tex} has no loader, ignored");
         }
         if (file.Textures.ContainsKey("_AnimTex")) mat.SetFloat("_Animated", 1f);
@@ -243,6 +264,6 @@ public sealed class GraphicsAssets : IDisposable
         foreach (var m in _meshes.Values) m.Dispose();
         foreach (var t in _animTextures.Values) t.Dispose();
         foreach (var s in _shaders.Values) s.Dispose();
-        _meshes.Clear(); _animTextures.Clear(); _shaders.Clear(); _materials.Clear(); _meshData.Clear();
+        _meshes.Clear(); _animTextures.Clear(); _shaders.Clear(); _materials.Clear(); _meshData.Clear(); _animData.Clear(); _materialAnimation.Clear();
     }
 }
