@@ -74,7 +74,7 @@ public sealed class ImpostorLayout
         {
             int first = rowOfFrame.Count, count = (e - s + step - 1) / step;
             for (int k = 0; k < count; k++) rowOfFrame.Add(s + k * step);
-            for (int r = s; r < e; r++) frameOfRow[r] = first + Math.Min((int)MathF.Round((r - s) / (float)step), count - 1);
+            for (int r = s; r < e; r++) frameOfRow[r] = first + Math.Min((int)MathF.Floor((r - s) / (float)step + 0.5f), count - 1);
         }
         return (frameOfRow, rowOfFrame.ToArray());
     }
@@ -112,7 +112,6 @@ public sealed class ImpostorLayout
         float border = 1.5f / pixelsPerUnit;
         for (; ; step++)
         {
-            if (step > animation.Height) throw new ArgumentOutOfRangeException(nameof(maxSide), "the pictures do not fit in the atlas");
             var (frameOfRow, rowOfFrame) = Frames(animation.Height, clips, step);
             int cells = rowOfFrame.Length * directions;
             var plane = new Vector4[cells];
@@ -144,6 +143,8 @@ public sealed class ImpostorLayout
             var (rects, atlasW, atlasH) = Pack(size, maxSide);
             if (atlasH <= maxSide)
                 return new ImpostorLayout(directions, frameOfRow, rowOfFrame, plane, rects, radius, atlasW, atlasH, pixelsPerUnit, elevation);
+            // a step as long as the texture leaves one frame per clip: fewer frames cannot be had
+            if (step >= animation.Height) throw new ArgumentOutOfRangeException(nameof(maxSide), "the pictures do not fit in the atlas");
         }
     }
 
@@ -195,8 +196,29 @@ public sealed class ImpostorAtlas : IDisposable
     /// </summary>
     public static ImpostorAtlas Bake(ImpostorLayout layout, GpuMesh mesh, Material unitMaterial, ShaderProgram impostorShader, Vector3 lightDirection)
     {
+        // the bake may run while a frame is being drawn into another render target (creating the atlas unbinds it too):
+        // put that one back afterwards
+        uint outer = Rlgl.GetActiveFramebuffer();
+        int outerW = Rlgl.GetFramebufferWidth(), outerH = Rlgl.GetFramebufferHeight();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        void Restore()
+        {
+            if (outer != 0)
+            {
+                Rlgl.EnableFramebuffer(outer);
+                Rlgl.Viewport(0, 0, outerW, outerH);
+            }
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelView);
+        }
         var target = Raylib.LoadRenderTexture(layout.AtlasWidth, layout.AtlasHeight);
-        if (target.Id == 0) throw new InvalidOperationException($"cannot create a {layout.AtlasWidth} x {layout.AtlasHeight} picture atlas");
+        if (target.Id == 0)
+        {
+            Restore();
+            throw new InvalidOperationException($"cannot create a {layout.AtlasWidth} x {layout.AtlasHeight} picture atlas");
+        }
         var (right, up, forward) = ImpostorLayout.Axes(layout.Elevation);
         float ppu = layout.PixelsPerUnit;
         var records = new InstanceBatch(mesh, unitMaterial);
@@ -227,7 +249,6 @@ public sealed class ImpostorAtlas : IDisposable
                              * Matrix4x4.CreateOrthographicOffCenter(0f, atlasW, 0f, atlasH, 0.01f, 2f * depth);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.DrawRenderBatchActive();
         try
         {
             records.Upload();
@@ -238,6 +259,7 @@ public sealed class ImpostorAtlas : IDisposable
         {
             records.Dispose();
             Raylib.EndTextureMode();
+            Restore();
         }
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Rlgl.TextureParameters(target.Texture.Id, 0x2802 /* GL_TEXTURE_WRAP_S */, 0x812F /* GL_CLAMP_TO_EDGE */);

@@ -205,7 +205,8 @@ public sealed class BattleDemo : IDisposable
         _rng = new Rng(seed);
         Camera = BattleCamera.Portrait(Width, Height);
         _renderer.AddScenery(UnitsStep.BattlefieldMesh);
-        foreach (var t in _templates.PrefabPool) _byId[t.PrefabId] = (t, _renderer.Pair(t.MeshPath[0], t.MatPath[0]));
+        foreach (var t in _templates.PrefabPool)
+            _byId[t.PrefabId] = (t, _renderer.Pair(t.MeshPath[0], t.MatPath[0], t.Kind is "hero" or "monster" ? t.AnimationConfigs : null));
         _castlePair = _byId[1].Pair;
         _heroIds = _templates.PrefabPool.Where(t => t.Kind == "hero").Select(t => t.PrefabId).ToArray();
         var monsters = _templates.PrefabPool.Where(t => t.Kind == "monster").ToList();

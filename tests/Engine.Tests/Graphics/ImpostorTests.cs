@@ -1,0 +1,268 @@
+using System.Numerics;
+using Raylib_cs;
+using TileLegion.Engine.Graphics;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Engine.Tests.Graphics;
+
+/// <summary>
+/// Far units drawn as baked pictures: which frame and facing a record shows, that every cell holds its whole pose, and
+/// that a picture lands on the screen where the unit's mesh would, in its colours, with the record's flash and fade.
+/// </summary>
+public class ImpostorTests
+{
+    static AnimationClipInfo Clip(int id, int start, int end) => new(id, true, start, end, (end - start) * AnimationTexture.FrameStep);
+
+    public static TheoryData<string, int, AnimationClipInfo[]?, int, int[], int[]> FrameCases => new()
+    {
+        // each clip starts a new frame and no row borrows a pose from the next clip
+        { "two clips", 10, new[] { Clip(1, 0, 4), Clip(2, 4, 10) }, 3, new[] { 0, 3, 4, 7 }, new[] { 0, 0, 1, 1, 2, 2, 3, 3, 3, 3 } },
+        { "no clips", 5, null, 2, new[] { 0, 2, 4 }, new[] { 0, 1, 1, 2, 2 } },
+        { "rows outside every clip", 8, new[] { Clip(1, 2, 5) }, 2, new[] { 0, 2, 4, 5, 7 }, new[] { 0, 0, 1, 2, 2, 3, 4, 4 } },
+        { "one row per frame", 3, new[] { Clip(1, 0, 3) }, 1, new[] { 0, 1, 2 }, new[] { 0, 1, 2 } },
+        { "clip past the texture is cut", 4, new[] { Clip(1, 0, 2), Clip(2, 2, 9) }, 4, new[] { 0, 2 }, new[] { 0, 0, 1, 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameCases))]
+    public void Every_row_shows_the_nearest_frame_of_its_own_clip(string name, int height, AnimationClipInfo[]? clips, int step,
+                                                                int[] rowOfFrame, int[] frameOfRow)
+    {
+        var (frames, rows) = ImpostorLayout.Frames(height, clips, step);
+        Assert.True(rowOfFrame.SequenceEqual(rows), $"{name}: baked rows {string.Join(",", rows)}");
+        Assert.True(frameOfRow.SequenceEqual(frames), $"{name}: frames {string.Join(",", frames)}");
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(10, 0)]
+    public void Frames_refuse_an_empty_texture_or_step(int height, int step)
+        => Assert.Throws<ArgumentOutOfRangeException>(() => ImpostorLayout.Frames(height, null, step));
+
+    [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(0.3f, 0f, 0)]
+    [InlineData(0.5f, 0f, 1)]
+    [InlineData(MathF.PI / 4, 0f, 1)]
+    [InlineData(-MathF.PI / 4, 0f, 7)]
+    [InlineData(MathF.PI, 0f, 4)]
+    [InlineData(MathF.Tau, 0f, 0)]
+    [InlineData(-31.3f, 0f, 0)]          // -10 half turns and a little: still facing along the view
+    [InlineData(0f, MathF.PI / 2, 6)]    // the view turned a quarter to the left: the unit shows its right side
+    public void The_direction_is_the_nearest_of_eight_relative_to_the_view(float yaw, float viewYaw, int expected)
+        => Assert.Equal(expected, ImpostorLayout.Direction(yaw, viewYaw, 8));
+
+    [Fact]
+    public void A_view_direction_has_the_yaw_that_turns_a_model_to_face_it()
+    {
+        foreach (float yaw in new[] { 0f, 0.7f, MathF.PI / 2, 2.5f, -1.2f })
+        {
+            var facing = EulerAngles.Rotate(new Vector3(0f, yaw, 0f), Vector3.UnitX);
+            Assert.Equal(MathF.IEEERemainder(yaw, MathF.Tau), ImpostorLayout.YawOf(facing), 4);
+        }
+    }
+
+    /// <summary>A 1 x 2 x 1 box whose top half leans a unit toward +x in row 1.</summary>
+    static AnimationTexture LeaningBox(int rows)
+    {
+        var anim = new AnimationTexture(8, rows, new ushort[8 * rows * 4]);
+        for (int r = 0; r < rows; r++)
+            for (int v = 0; v < 8; v++)
+            {
+                bool top = (v & 4) != 0;
+                anim.SetPosition(r, v, new Vector3(((v & 1) != 0 ? 0.5f : -0.5f) + (top ? r % 2 : 0), top ? 2f : 0f, (v & 2) != 0 ? 0.5f : -0.5f));
+            }
+        return anim;
+    }
+
+    [Fact]
+    public void Each_cell_holds_its_whole_pose_with_a_clear_border_and_no_cell_overlaps_another()
+    {
+        var anim = LeaningBox(6);
+        const float ppu = 20f;
+        var layout = ImpostorLayout.Create(anim, 8, null, 0.6f, ppu, directions: 8, step: 1);
+        Assert.Equal(6 * 8, layout.CellCount);
+        var (right, up, _) = ImpostorLayout.Axes(0.6f);
+        for (int f = 0; f < layout.RowOfFrame.Length; f++)
+            for (int d = 0; d < 8; d++)
+            {
+                int c = layout.CellIndex(f, d);
+                var rect = layout.PlaneRects[c];
+                var rot = Quaternion.CreateFromYawPitchRoll(d * MathF.Tau / 8, 0, 0);
+                for (int v = 0; v < 8; v++)
+                {
+                    var p = Vector3.Transform(anim.Position(layout.RowOfFrame[f], v), rot);
+                    float a = Vector3.Dot(p, right), b = Vector3.Dot(p, up);
+                    Assert.InRange(a, rect.X + 1f / ppu, rect.Z - 1f / ppu);
+                    Assert.InRange(b, rect.Y + 1f / ppu, rect.W - 1f / ppu);
+                }
+                var (x, y, w, h) = layout.AtlasRects[c];
+                // a texel is the same size across and up, in every cell
+                Assert.Equal(w / ppu, rect.Z - rect.X, 4);
+                Assert.Equal(h / ppu, rect.W - rect.Y, 4);
+                Assert.True(x >= 0 && y >= 0 && x + w <= layout.AtlasWidth && y + h <= layout.AtlasHeight, $"cell {c} outside the atlas");
+            }
+        var rects = layout.AtlasRects;
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].X < rects[j].X + rects[j].Width && rects[j].X < rects[i].X + rects[i].Width &&
+                             rects[i].Y < rects[j].Y + rects[j].Height && rects[j].Y < rects[i].Y + rects[i].Height, $"cells {i} and {j} overlap");
+        // a leaning top reaches further than the box's corners
+        Assert.Equal(MathF.Sqrt(1.5f * 1.5f + 0.25f), layout.Radius, 3);
+    }
+
+    [Fact]
+    public void A_small_atlas_takes_fewer_frames_and_one_too_small_for_a_single_picture_is_refused()
+    {
+        var anim = LeaningBox(40);
+        var roomy = ImpostorLayout.Create(anim, 8, null, 0.6f, 20f, step: 1, maxSide: 4096);
+        var tight = ImpostorLayout.Create(anim, 8, null, 0.6f, 20f, step: 1, maxSide: 256);
+        Assert.Equal(40, roomy.RowOfFrame.Length);
+        Assert.True(tight.RowOfFrame.Length < 40 && tight.AtlasHeight <= 256 && tight.AtlasWidth <= 256,
+                    $"{tight.RowOfFrame.Length} frames in {tight.AtlasWidth} x {tight.AtlasHeight}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImpostorLayout.Create(anim, 8, null, 0.6f, 20f, maxSide: 32));
+    }
+
+    // ---- drawn: the picture against the mesh ----
+
+    const int Size = 128;
+    static readonly Raylib_cs.Color Sky = new(20, 30, 40, 255);
+
+    /// <summary>A red body with a blue nose toward +x; row 1 raises the nose above the head.</summary>
+    static string WriteNosedUnit()
+    {
+        var dir = Directory.CreateTempSubdirectory("tl-imp").FullName;
+        var pos = new List<Vector3>();
+        var col = new List<byte>();
+        var idx = new List<ushort>();
+        void Box(Vector3 c, Vector3 s, byte r, byte g, byte b)
+        {
+            int v0 = pos.Count;
+            for (int i = 0; i < 8; i++)
+            {
+                pos.Add(c + new Vector3((i & 1) != 0 ? s.X : -s.X, (i & 4) != 0 ? s.Y : -s.Y, (i & 2) != 0 ? s.Z : -s.Z) / 2f);
+                col.AddRange(new[] { r, g, b, (byte)255 });
+            }
+            int[] q = { 0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3 };
+            for (int f = 0; f < 6; f++)
+            {
+                int a = q[4 * f], b2 = q[4 * f + 1], c2 = q[4 * f + 2], d = q[4 * f + 3];
+                foreach (int k in new[] { a, b2, c2, a, c2, d }) idx.Add((ushort)(v0 + k));
+            }
+        }
+        Box(new Vector3(0, 0.75f, 0), new Vector3(0.6f, 1.5f, 0.6f), 220, 40, 40);
+        Box(new Vector3(0.7f, 1.1f, 0), new Vector3(0.8f, 0.35f, 0.35f), 40, 60, 230);
+        var mesh = new MeshData(pos.ToArray(), col.ToArray(), idx.ToArray());
+        var anim = new AnimationTexture(pos.Count, 2, new ushort[pos.Count * 2 * 4]);
+        for (int v = 0; v < pos.Count; v++)
+        {
+            anim.SetPosition(0, v, pos[v]);
+            anim.SetPosition(1, v, v < 8 ? pos[v] : pos[v] + new Vector3(-0.7f, 0.8f, 0));
+        }
+        Directory.CreateDirectory(Path.Combine(dir, "Assets"));
+        using (var f = File.Create(Path.Combine(dir, "Assets/U.mesh"))) mesh.Write(f);
+        using (var f = File.Create(Path.Combine(dir, "Assets/U.vat"))) anim.Write(f);
+        var mat = new MaterialFile { CullBackFaces = true };
+        mat.Floats["_Opacity"] = 1f;
+        mat.Textures["_AnimTex"] = "Assets/U.vat";
+        File.WriteAllText(Path.Combine(dir, "Assets/U.mat"), mat.ToJson());
+        return dir;
+    }
+
+    static readonly AnimationClipInfo[] NosedClips = { Clip(1, 0, 1), Clip(2, 1, 2) };
+
+    /// <summary>The frame through a far camera, drawn inside a render target (as a test or an off-screen pass would).</summary>
+    static Raylib_cs.Color[] Render(string dir, bool pictures, InstanceRecord record)
+    {
+        using var assets = new GraphicsAssets(dir);
+        using var renderer = new BattleRenderer(assets) { CullingEnabled = false, Impostors = pictures };
+        int pair = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
+        var camera = new BattleCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = 5f, ScreenWidth = Size, ScreenHeight = Size };
+        var rt = Raylib.LoadRenderTexture(Size, Size);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Sky);
+            renderer.BeginFrame(camera);
+            renderer.Add(pair, record);
+            renderer.Draw(camera);
+            // drawing after the frame must still land in this target
+            Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.Green);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            var pixels = new Raylib_cs.Color[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++) pixels[y * Size + x] = Raylib.GetImageColor(img, x, y);
+            Raylib.UnloadImage(img);
+            return pixels;
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>Whether pixel i differs from the sky (the marker square in the top-left corner aside).</summary>
+    static bool IsUnit(Raylib_cs.Color[] pixels, int i)
+    {
+        var c = pixels[i];
+        bool marker = i % Size < 4 && i / Size < 4;
+        return !marker && Math.Abs(c.R - Sky.R) + Math.Abs(c.G - Sky.G) + Math.Abs(c.B - Sky.B) > 30;
+    }
+
+    public static TheoryData<string, InstanceRecord> Poses => new()
+    {
+        { "facing away", InstanceRecord.At(Vector3.Zero, 0f, 1f) },
+        { "facing right", InstanceRecord.At(Vector3.Zero, -MathF.PI / 2, 1f) },
+        { "facing the camera", InstanceRecord.At(new Vector3(0f, 0f, 0.3f), MathF.PI, 1f) },
+        { "half turned, larger", InstanceRecord.At(new Vector3(0.5f, 0f, -0.2f), MathF.PI * 0.75f, 1.4f) },
+        { "nose raised", InstanceRecord.At(Vector3.Zero, -MathF.PI / 2, 1f, uvY: 0.5f) },
+        { "cross-fade not begun shows the last row", new InstanceRecord(Vector3.Zero, 0.5f, new Vector3(0, -MathF.PI / 2, 0), 1f, 0f, 0f, 0f, 1f) },
+    };
+
+    [GLTheory]
+    [MemberData(nameof(Poses))]
+    public void A_far_unit_picture_covers_the_pixels_of_its_mesh_in_its_colours(string name, InstanceRecord record)
+    {
+        var dir = WriteNosedUnit();
+        try
+        {
+            var (mesh, picture) = GlThread.Run(() => (Render(dir, false, record), Render(dir, true, record)));
+            // sky, red body or blue nose: the picture must put the same part on the same pixel
+            int Part(Raylib_cs.Color[] p, int i) => !IsUnit(p, i) ? 0 : p[i].B > p[i].R ? 2 : 1;
+            int either = 0, same = 0;
+            long diff = 0;
+            for (int i = 0; i < mesh.Length; i++)
+            {
+                int a = Part(mesh, i), b = Part(picture, i);
+                if (a == 0 && b == 0) continue;
+                either++;
+                if (a != b) continue;
+                same++;
+                diff += Math.Abs(mesh[i].R - picture[i].R) + Math.Abs(mesh[i].G - picture[i].G) + Math.Abs(mesh[i].B - picture[i].B);
+            }
+            Assert.True(either > 300, $"{name}: the unit covers only {either} pixels");
+            Assert.True(same >= 0.85 * either, $"{name}: the picture and the mesh agree on {same} of {either} pixels");
+            Assert.True(diff / (3.0 * same) < 20, $"{name}: colours differ by {diff / (3.0 * same):F1} on average");
+            Assert.Equal(Raylib_cs.Color.Green, picture[Size + 1]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [GLFact]
+    public void A_picture_flashes_white_and_fades_in_like_the_mesh()
+    {
+        var dir = WriteNosedUnit();
+        try
+        {
+            var (plain, flashed, faded) = GlThread.Run(() => (
+                Render(dir, true, InstanceRecord.At(Vector3.Zero, 0f, 1f)),
+                Render(dir, true, new InstanceRecord(Vector3.Zero, 0f, Vector3.Zero, 1f, 0f, 1f, 1f, 1f)),
+                Render(dir, true, new InstanceRecord(Vector3.Zero, 0f, Vector3.Zero, 1f, 0f, 1f, 0f, 0f))));
+            var unit = Enumerable.Range(0, plain.Length).Where(i => IsUnit(plain, i)).ToArray();
+            Assert.NotEmpty(unit);
+            Assert.All(unit, i => Assert.True(flashed[i].R > 245 && flashed[i].G > 245 && flashed[i].B > 245, $"pixel {i} is {flashed[i]}"));
+            Assert.All(unit, i => Assert.False(IsUnit(faded, i), $"faded-out pixel {i} is {faded[i]}"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
