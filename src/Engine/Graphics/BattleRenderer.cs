@@ -46,9 +46,12 @@ public sealed class BattleRenderer : IDisposable
     public int ImpostorDirections { get; set; } = 8;
     /// <summary>Animation rows between two baked pictures (three rows: about 17 pictures a second).</summary>
     public int ImpostorRowStep { get; set; } = 3;
+    /// <summary>Most pictures per clip: a slow clip (idling, dying) is sampled more sparsely than a quick one.</summary>
+    public int ImpostorFramesPerClip { get; set; } = 12;
 
-    sealed class PairBatches(InstanceBatch near, InstanceBatch? far, float height)
+    sealed class PairBatches(string name, InstanceBatch near, InstanceBatch? far, float height)
     {
+        public readonly string Name = name;
         public readonly InstanceBatch Near = near;
         public InstanceBatch? Far = far;
         public readonly float Height = height;
@@ -57,8 +60,14 @@ public sealed class BattleRenderer : IDisposable
         public ImpostorAtlas? Atlas;
         public InstanceBatch? Pictures;
         public bool BakeFailed;
-        public bool WantsPictures => Animation != null && Atlas == null && !BakeFailed;
+        /// <summary>The camera's pixels per unit at distance 1 when the pictures were baked.</summary>
+        public float BakedFocal;
     }
+
+    /// <summary>Bytes of every baked picture atlas.</summary>
+    public long PictureAtlasBytes => _pairBatches.Sum(p => p?.Atlas?.Bytes ?? 0L);
+
+    static float Focal(BattleCamera camera) => camera.ScreenHeight / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -97,7 +106,7 @@ public sealed class BattleRenderer : IDisposable
             if (far != null) _batches.Add(far);
             var positions = _assets.MeshData(key.Item1).Positions;
             float height = positions.Length == 0 ? 0f : positions.Max(p => p.Y) - positions.Min(p => p.Y);
-            batch = new PairBatches(near, far, height) { PictureClips = clips, Animation = animation };
+            batch = new PairBatches(key.Item1, near, far, height) { PictureClips = clips, Animation = animation };
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -140,8 +149,18 @@ public sealed class BattleRenderer : IDisposable
     public void Draw(BattleCamera camera)
     {
         if (Impostors)
+        {
+            // pictures are baked on first use, and again when the window or the lens changes their size on screen by a
+            // quarter; one pair a frame, so that a battle's start does not stall (the others draw their mesh meanwhile)
+            float focal = Focal(camera);
             foreach (var p in _pairBatches)
-                if (p is { WantsPictures: true, Far.Length: > 0 }) BakePictures(p, camera);
+                if (p is { Animation: not null, BakeFailed: false } && (p.Pictures ?? p.Far)!.Length > 0
+                    && (p.Atlas == null || MathF.Abs(focal / p.BakedFocal - 1f) > 0.25f))
+                {
+                    BakePictures(p, camera, focal);
+                    break;
+                }
+        }
         var vp = camera.ViewProjection;
         camera.Begin();
         _static.SetLight(LightDirection);
@@ -166,12 +185,13 @@ public sealed class BattleRenderer : IDisposable
 
     /// <summary>
     /// Bakes a pair's pictures for this camera: from the elevation at which it sees the pair's far units and with texels
-    /// as large as the nearest of them shows its pixels. This frame's far instances move over to the pictures.
+    /// as large as the nearest of them shows its pixels. This frame's far instances move over to the new pictures; a
+    /// failed first bake leaves the pair on its mesh, a failed re-bake keeps the old pictures.
     /// </summary>
-    void BakePictures(PairBatches p, BattleCamera camera)
+    void BakePictures(PairBatches p, BattleCamera camera, float focal)
     {
-        var far = p.Far!;
-        var records = far.Records;
+        var source = p.Pictures ?? p.Far!;
+        var records = source.Records;
         float maxScale = 0f, nearest = float.MaxValue;
         var centre = Vector3.Zero;
         foreach (ref readonly var r in records)
@@ -183,25 +203,36 @@ public sealed class BattleRenderer : IDisposable
         centre /= records.Length;
         var toCentre = centre - _eye;
         float elevation = MathF.Atan2(-toCentre.Y, new Vector2(toCentre.X, toCentre.Z).Length());
-        float pixelsPerUnit = camera.ScreenHeight / (2f * MathF.Max(nearest, camera.Near) * MathF.Tan(camera.FovY * MathF.PI / 360f))
-                              * Math.Clamp(maxScale, 0.25f, 4f);
+        float pixelsPerUnit = focal / MathF.Max(nearest, camera.Near) * Math.Clamp(maxScale, 0.25f, 4f);
+        ImpostorAtlas atlas;
         try
         {
             var layout = ImpostorLayout.Create(p.Animation!, p.Near.Mesh.VertexCount, p.PictureClips, elevation, pixelsPerUnit,
-                                               ImpostorDirections, ImpostorRowStep);
-            p.Atlas = ImpostorAtlas.Bake(layout, p.Near.Mesh, p.Near.Material, _assets.Shader(BattleShaders.Impostor), LightDirection);
+                                               ImpostorDirections, ImpostorRowStep, ImpostorFramesPerClip);
+            atlas = ImpostorAtlas.Bake(layout, p.Near.Mesh, p.Near.Material, _assets.Shader(BattleShaders.Impostor), LightDirection);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            Log.Error($"[BattleRenderer] cannot bake pictures of {p.Near.Mesh.VaoId}, its far units keep their mesh: {e.Message}");
-            p.BakeFailed = true;
+            Log.Error($"[BattleRenderer] cannot bake pictures of {p.Name}, {(p.Atlas == null ? "its far units keep their mesh" : "the old ones stay")}: {e.Message}");
+            if (p.Atlas == null) p.BakeFailed = true;
+            else p.BakedFocal = focal;
             return;
         }
         _quad ??= new GpuMesh(ImpostorAtlas.Quad());
-        p.Pictures = new InstanceBatch(_quad, p.Atlas.Material);
-        _batches.Add(p.Pictures);
-        foreach (ref readonly var r in records) p.Pictures.Add(r);
-        far.Clear();
+        var pictures = new InstanceBatch(_quad, atlas.Material);
+        foreach (ref readonly var r in records) pictures.Add(r);
+        source.Clear();
+        if (p.Pictures != null)
+        {
+            _batches[_batches.IndexOf(p.Pictures)] = pictures;
+            p.Pictures.Dispose();
+            p.Atlas!.Dispose();
+        }
+        else _batches.Add(pictures);
+        p.Pictures = pictures;
+        p.Atlas = atlas;
+        p.BakedFocal = focal;
+        Log.Info($"[BattleRenderer] pictures of {p.Name}: {atlas.Layout.RowOfFrame.Length} frames x {atlas.Layout.Directions} facings, {atlas.Layout.AtlasWidth} x {atlas.Layout.AtlasHeight} texels");
     }
 
     void DrawBatch(InstanceBatch b, Matrix4x4 vp)

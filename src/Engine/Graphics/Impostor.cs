@@ -43,14 +43,16 @@ public sealed class ImpostorLayout
     public int CellIndex(int frame, int direction) => frame * Directions + direction;
 
     /// <summary>
-    /// Frames for every clip: its first row and then one every <paramref name="step"/> rows; each row shows the baked
-    /// frame nearest to it inside its own clip, so a clip never shows a pose of its neighbour. Rows outside every clip
-    /// (or all rows, without clips) form one more run.
+    /// Frames for every clip: its first row and then one every <paramref name="step"/> rows, or fewer, so that no clip
+    /// has more than <paramref name="maxPerClip"/> frames (slow clips such as idling need fewer than a quick swing);
+    /// each row shows the baked frame nearest to it inside its own clip, so a clip never shows a pose of its neighbour.
+    /// Rows outside every clip (or all rows, without clips) form one more run.
     /// </summary>
-    public static (int[] FrameOfRow, int[] RowOfFrame) Frames(int height, IReadOnlyList<AnimationClipInfo>? clips, int step)
+    public static (int[] FrameOfRow, int[] RowOfFrame) Frames(int height, IReadOnlyList<AnimationClipInfo>? clips, int step, int maxPerClip = int.MaxValue)
     {
         if (height <= 0) throw new ArgumentOutOfRangeException(nameof(height));
         if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        if (maxPerClip <= 0) throw new ArgumentOutOfRangeException(nameof(maxPerClip));
         var runs = new List<(int Start, int End)>();
         var covered = new bool[height];
         foreach (var c in clips ?? Array.Empty<AnimationClipInfo>())
@@ -72,9 +74,11 @@ public sealed class ImpostorLayout
         var rowOfFrame = new List<int>();
         foreach (var (s, e) in runs.OrderBy(x => x.Start))
         {
-            int first = rowOfFrame.Count, count = (e - s + step - 1) / step;
-            for (int k = 0; k < count; k++) rowOfFrame.Add(s + k * step);
-            for (int r = s; r < e; r++) frameOfRow[r] = first + Math.Min((int)MathF.Floor((r - s) / (float)step + 0.5f), count - 1);
+            int rows = e - s;
+            int runStep = Math.Max(step, (rows + maxPerClip - 1) / maxPerClip);
+            int first = rowOfFrame.Count, count = (rows + runStep - 1) / runStep;
+            for (int k = 0; k < count; k++) rowOfFrame.Add(s + k * runStep);
+            for (int r = s; r < e; r++) frameOfRow[r] = first + Math.Min((int)MathF.Floor((r - s) / (float)runStep + 0.5f), count - 1);
         }
         return (frameOfRow, rowOfFrame.ToArray());
     }
@@ -99,20 +103,21 @@ public sealed class ImpostorLayout
 
     /// <summary>
     /// Lays out a model's pictures: each cell's rectangle covers its frame's vertices seen from its direction (plus a
-    /// texel and a half of clear border) at <paramref name="pixelsPerUnit"/>, and the step between baked rows grows
-    /// until the atlas fits in <paramref name="maxSide"/> texels each way.
+    /// texel and a half of clear border) at <paramref name="pixelsPerUnit"/>; frames are taken as
+    /// <see cref="Frames"/> says, and fewer of them until the atlas fits in <paramref name="maxSide"/> texels each way.
     /// </summary>
     public static ImpostorLayout Create(AnimationTexture animation, int vertexCount, IReadOnlyList<AnimationClipInfo>? clips,
-                                        float elevation, float pixelsPerUnit, int directions = 8, int step = 3, int maxSide = 4096)
+                                        float elevation, float pixelsPerUnit, int directions = 8, int step = 3,
+                                        int maxPerClip = int.MaxValue, int maxSide = 4096)
     {
         if (directions <= 0) throw new ArgumentOutOfRangeException(nameof(directions));
         if (pixelsPerUnit <= 0f || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         int vertices = Math.Min(vertexCount, animation.Width);
         var (right, up, _) = Axes(elevation);
         float border = 1.5f / pixelsPerUnit;
-        for (; ; step++)
+        for (; ; step++, maxPerClip = Math.Max(1, maxPerClip - Math.Max(1, maxPerClip / 4)))
         {
-            var (frameOfRow, rowOfFrame) = Frames(animation.Height, clips, step);
+            var (frameOfRow, rowOfFrame) = Frames(animation.Height, clips, step, maxPerClip);
             int cells = rowOfFrame.Length * directions;
             var plane = new Vector4[cells];
             var size = new (int W, int H)[cells];
@@ -143,8 +148,8 @@ public sealed class ImpostorLayout
             var (rects, atlasW, atlasH) = Pack(size, maxSide);
             if (atlasH <= maxSide)
                 return new ImpostorLayout(directions, frameOfRow, rowOfFrame, plane, rects, radius, atlasW, atlasH, pixelsPerUnit, elevation);
-            // a step as long as the texture leaves one frame per clip: fewer frames cannot be had
-            if (step >= animation.Height) throw new ArgumentOutOfRangeException(nameof(maxSide), "the pictures do not fit in the atlas");
+            // one frame per clip: fewer cannot be had
+            if (step >= animation.Height && maxPerClip == 1) throw new ArgumentOutOfRangeException(nameof(maxSide), "the pictures do not fit in the atlas");
         }
     }
 
@@ -179,15 +184,17 @@ public sealed class ImpostorLayout
 /// </summary>
 public sealed class ImpostorAtlas : IDisposable
 {
-    RenderTexture2D _target;
+    Texture2D _atlas;
     public ImpostorLayout Layout { get; }
     public Material Material { get; }
-    public uint TextureId => _target.Texture.Id;
+    public uint TextureId => _atlas.Id;
+    /// <summary>Bytes of the atlas texture (two per texel).</summary>
+    public long Bytes => 2L * Layout.AtlasWidth * Layout.AtlasHeight;
     readonly DataTexture _frameMap, _cells;
 
-    ImpostorAtlas(ImpostorLayout layout, RenderTexture2D target, DataTexture frameMap, DataTexture cells, Material material)
+    ImpostorAtlas(ImpostorLayout layout, Texture2D atlas, DataTexture frameMap, DataTexture cells, Material material)
     {
-        Layout = layout; _target = target; _frameMap = frameMap; _cells = cells; Material = material;
+        Layout = layout; _atlas = atlas; _frameMap = frameMap; _cells = cells; Material = material;
     }
 
     /// <summary>
@@ -247,30 +254,42 @@ public sealed class ImpostorAtlas : IDisposable
         var eye = -forward * depth;
         var viewProjection = Matrix4x4.CreateLookAt(eye, Vector3.Zero, up)
                              * Matrix4x4.CreateOrthographicOffCenter(0f, atlasW, 0f, atlasH, 0.01f, 2f * depth);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Image image;
         try
         {
-            records.Upload();
-            unitMaterial.SetVector("_LightDir", lightDirection);
-            records.Draw(viewProjection);
+            Raylib.BeginTextureMode(target);
+            try
+            {
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                records.Upload();
+                unitMaterial.SetVector("_LightDir", lightDirection);
+                records.Draw(viewProjection);
+            }
+            finally { Raylib.EndTextureMode(); }
+            image = Raylib.LoadImageFromTexture(target.Texture);
         }
         finally
         {
             records.Dispose();
-            Raylib.EndTextureMode();
+            Raylib.UnloadRenderTexture(target);
+            // only now: unloading a render target unbinds whatever target is bound
             Restore();
         }
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Rlgl.TextureParameters(target.Texture.Id, 0x2802 /* GL_TEXTURE_WRAP_S */, 0x812F /* GL_CLAMP_TO_EDGE */);
-        Rlgl.TextureParameters(target.Texture.Id, 0x2803 /* GL_TEXTURE_WRAP_T */, 0x812F);
+        // kept at 16 bits a texel: flat-shaded colours lose nothing visible, and every texel is either covered or clear
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR5G5B5A1);
+        var atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (atlas.Id == 0) throw new InvalidOperationException($"cannot upload a {layout.AtlasWidth} x {layout.AtlasHeight} picture atlas");
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(atlas.Id, 0x2802 /* GL_TEXTURE_WRAP_S */, 0x812F /* GL_CLAMP_TO_EDGE */);
+        Rlgl.TextureParameters(atlas.Id, 0x2803 /* GL_TEXTURE_WRAP_T */, 0x812F);
 
         var map = new float[height * 4];
         for (int r = 0; r < height; r++) map[r * 4] = layout.FrameOfRow[r];
         var frameMap = DataTexture.CreateFloat(height, 1, map);
         var cells = DataTexture.CreateFloat(ImpostorLayout.CellTableWidth, table.Length / 4 / ImpostorLayout.CellTableWidth, table);
         var material = new Material(impostorShader);
-        material.SetTexture("_Atlas", target.Texture.Id);
+        material.SetTexture("_Atlas", atlas.Id);
         material.SetTexture("_FrameMap", frameMap);
         material.SetTexture("_Cells", cells);
         material.SetInt("_Rows", height);
@@ -278,7 +297,7 @@ public sealed class ImpostorAtlas : IDisposable
         material.SetFloat("_Radius", layout.Radius);
         material.SetFloat("_Opacity", unitMaterial.GetFloat("_Opacity", 1f));
         material.SetFloat("_ShadowSize", unitMaterial.GetFloat("_ShadowSize"));
-        return new ImpostorAtlas(layout, target, frameMap, cells, material);
+        return new ImpostorAtlas(layout, atlas, frameMap, cells, material);
     }
 
     /// <summary>A quad from (0, 0) to (1, 1) in x and y, wound to face the camera.</summary>
@@ -289,8 +308,8 @@ public sealed class ImpostorAtlas : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        if (_atlas.Id != 0) Raylib.UnloadTexture(_atlas);
+        _atlas = default;
         _frameMap.Dispose();
         _cells.Dispose();
     }

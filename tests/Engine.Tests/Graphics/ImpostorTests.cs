@@ -14,22 +14,24 @@ public class ImpostorTests
 {
     static AnimationClipInfo Clip(int id, int start, int end) => new(id, true, start, end, (end - start) * AnimationTexture.FrameStep);
 
-    public static TheoryData<string, int, AnimationClipInfo[]?, int, int[], int[]> FrameCases => new()
+    public static TheoryData<string, int, AnimationClipInfo[]?, int, int, int[], int[]> FrameCases => new()
     {
         // each clip starts a new frame and no row borrows a pose from the next clip
-        { "two clips", 10, new[] { Clip(1, 0, 4), Clip(2, 4, 10) }, 3, new[] { 0, 3, 4, 7 }, new[] { 0, 0, 1, 1, 2, 2, 3, 3, 3, 3 } },
-        { "no clips", 5, null, 2, new[] { 0, 2, 4 }, new[] { 0, 1, 1, 2, 2 } },
-        { "rows outside every clip", 8, new[] { Clip(1, 2, 5) }, 2, new[] { 0, 2, 4, 5, 7 }, new[] { 0, 0, 1, 2, 2, 3, 4, 4 } },
-        { "one row per frame", 3, new[] { Clip(1, 0, 3) }, 1, new[] { 0, 1, 2 }, new[] { 0, 1, 2 } },
-        { "clip past the texture is cut", 4, new[] { Clip(1, 0, 2), Clip(2, 2, 9) }, 4, new[] { 0, 2 }, new[] { 0, 0, 1, 1 } },
+        { "two clips", 10, new[] { Clip(1, 0, 4), Clip(2, 4, 10) }, 3, 99, new[] { 0, 3, 4, 7 }, new[] { 0, 0, 1, 1, 2, 2, 3, 3, 3, 3 } },
+        { "no clips", 5, null, 2, 99, new[] { 0, 2, 4 }, new[] { 0, 1, 1, 2, 2 } },
+        { "rows outside every clip", 8, new[] { Clip(1, 2, 5) }, 2, 99, new[] { 0, 2, 4, 5, 7 }, new[] { 0, 0, 1, 2, 2, 3, 4, 4 } },
+        { "one row per frame", 3, new[] { Clip(1, 0, 3) }, 1, 99, new[] { 0, 1, 2 }, new[] { 0, 1, 2 } },
+        { "clip past the texture is cut", 4, new[] { Clip(1, 0, 2), Clip(2, 2, 9) }, 4, 99, new[] { 0, 2 }, new[] { 0, 0, 1, 1 } },
+        // a slow 12-row clip capped at 3 frames takes every 4th row; the quick 2-row clip keeps the step
+        { "frames per clip capped", 14, new[] { Clip(1, 0, 12), Clip(2, 12, 14) }, 1, 3, new[] { 0, 4, 8, 12, 13 }, new[] { 0, 0, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 3, 4 } },
     };
 
     [Theory]
     [MemberData(nameof(FrameCases))]
     public void Every_row_shows_the_nearest_frame_of_its_own_clip(string name, int height, AnimationClipInfo[]? clips, int step,
-                                                                int[] rowOfFrame, int[] frameOfRow)
+                                                                int maxPerClip, int[] rowOfFrame, int[] frameOfRow)
     {
-        var (frames, rows) = ImpostorLayout.Frames(height, clips, step);
+        var (frames, rows) = ImpostorLayout.Frames(height, clips, step, maxPerClip);
         Assert.True(rowOfFrame.SequenceEqual(rows), $"{name}: baked rows {string.Join(",", rows)}");
         Assert.True(frameOfRow.SequenceEqual(frames), $"{name}: frames {string.Join(",", frames)}");
     }
@@ -262,6 +264,43 @@ public class ImpostorTests
             Assert.NotEmpty(unit);
             Assert.All(unit, i => Assert.True(flashed[i].R > 245 && flashed[i].G > 245 && flashed[i].B > 245, $"pixel {i} is {flashed[i]}"));
             Assert.All(unit, i => Assert.False(IsUnit(faded, i), $"faded-out pixel {i} is {faded[i]}"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [GLFact]
+    public void Pictures_are_baked_one_pair_a_frame_and_again_once_the_lens_enlarges_them_by_a_quarter()
+    {
+        var dir = WriteNosedUnit();
+        try
+        {
+            File.Copy(Path.Combine(dir, "Assets/U.mesh"), Path.Combine(dir, "Assets/U2.mesh"));
+            var bytes = GlThread.Run(() =>
+            {
+                using var assets = new GraphicsAssets(dir);
+                using var renderer = new BattleRenderer(assets) { CullingEnabled = false };
+                int a = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
+                int b = renderer.Pair("Assets/U2.mesh", "Assets/U.mat", NosedClips);
+                var seen = new List<long>();
+                var rt = Raylib.LoadRenderTexture(Size, Size);
+                foreach (float fov in new[] { 5f, 5f, 5f, 4.5f, 3.5f, 3.5f })
+                {
+                    var camera = new BattleCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = fov, ScreenWidth = Size, ScreenHeight = Size };
+                    Raylib.BeginTextureMode(rt);
+                    renderer.BeginFrame(camera);
+                    renderer.Add(a, InstanceRecord.At(Vector3.Zero, 0f, 1f));
+                    renderer.Add(b, InstanceRecord.At(new Vector3(0f, 0f, 1f), 0f, 1f));
+                    renderer.Draw(camera);
+                    Raylib.EndTextureMode();
+                    seen.Add(renderer.PictureAtlasBytes);
+                }
+                Raylib.UnloadRenderTexture(rt);
+                return seen;
+            });
+            Assert.True(bytes[0] > 0 && bytes[1] == 2 * bytes[0] && bytes[2] == bytes[1], $"first frames: {string.Join(", ", bytes)}");
+            // 5 to 4.5 degrees enlarges by a ninth: kept; 3.5 by over a quarter: both pairs again, one a frame
+            Assert.Equal(bytes[2], bytes[3]);
+            Assert.True(bytes[4] > bytes[3] && bytes[5] > bytes[4], $"after the lens change: {string.Join(", ", bytes)}");
         }
         finally { Directory.Delete(dir, true); }
     }
