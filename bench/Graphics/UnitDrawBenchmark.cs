@@ -8,7 +8,8 @@ namespace TileLegion.Bench.Graphics;
 
 /// <summary>
 /// One battle frame (ground, shadows, animated units) at 720 x 1280 with N walking, attacking and dying units of every
-/// generated kind, drawn instanced (one call per kind) or with one draw call per unit. Needs an X display:
+/// generated kind, drawn instanced (one call per kind) or with one draw call per unit, far units as pictures or as
+/// meshes. The pictures are baked during the warm-up frames. Needs an X display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench -- --filter '*UnitDraw*' --inProcess
 /// --strategy Monitoring --warmupCount 2 --iterationCount 6 --invocationCount 4 --unrollFactor 1</c>
 /// (in-process: the window and its GL context must stay on the thread that runs the frames). Frames per second = 1000 / mean in ms.
@@ -20,6 +21,10 @@ public class UnitDrawBenchmark
 
     [Params(true, false)]
     public bool Instanced;
+
+    /// <summary>Far units as baked pictures (the battle's default) or as their meshes.</summary>
+    [Params(true, false)]
+    public bool Pictures;
 
     GraphicsAssets _assets = null!;
     BattleRenderer _renderer = null!;
@@ -36,7 +41,7 @@ public class UnitDrawBenchmark
         Raylib.InitWindow(720, 1280, "unit draw benchmark");
         var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleRenderer(_assets);
+        _renderer = new BattleRenderer(_assets) { Impostors = Pictures };
         _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
         _camera = BattleCamera.Portrait(720, 1280);
         var templates = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath)).PrefabPool
