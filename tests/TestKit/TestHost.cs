@@ -84,11 +84,7 @@ public sealed class TestHost : IDisposable
     public CapturedFrame Capture()
     {
         if (!_render) throw new InvalidOperationException("this host does not render");
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var frame = CapturedFrame.FromImage(image);
-        Raylib.UnloadImage(image);
-        return frame;
+        return CapturedFrame.FromRenderTexture(_target);
     }
 
     /// <summary>Captures the frame and writes it to screenshots/{name}.png under the repository root; returns the path.</summary>
@@ -137,6 +133,24 @@ public sealed class CapturedFrame
         var frame = new CapturedFrame(copy.Width, copy.Height, bytes);
         Raylib.UnloadImage(copy);
         return frame;
+    }
+
+    /// <summary>The colour texture of a render target (stored bottom row first), top row first.</summary>
+    public static CapturedFrame FromRenderTexture(RenderTexture2D target)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var frame = FromImage(image);
+        Raylib.UnloadImage(image);
+        return frame;
+    }
+
+    /// <summary>Every pixel as a colour, top row first.</summary>
+    public Raylib_cs.Color[] Colors()
+    {
+        var colors = new Raylib_cs.Color[Width * Height];
+        for (int i = 0; i < colors.Length; i++) colors[i] = new Raylib_cs.Color(Rgba[4 * i], Rgba[4 * i + 1], Rgba[4 * i + 2], Rgba[4 * i + 3]);
+        return colors;
     }
 
     /// <summary>Pixel at (x, y) with y counted from the top.</summary>

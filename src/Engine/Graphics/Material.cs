@@ -213,10 +213,7 @@ public sealed class GraphicsAssets : IDisposable
     public DataTexture AnimationTexture(string path)
     {
         path = Normalize(path);
-        if (!_animTextures.TryGetValue(path, out var t))
-        {
-            _animTextures[path] = t = AnimationData(path).Upload();
-        }
+        if (!_animTextures.TryGetValue(path, out var t)) _animTextures[path] = t = AnimationData(path).Upload();
         return t;
     }
 

@@ -192,13 +192,7 @@ public class ImpostorTests
             // drawing after the frame must still land in this target
             Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.Green);
             Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(rt.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            var pixels = new Raylib_cs.Color[Size * Size];
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++) pixels[y * Size + x] = Raylib.GetImageColor(img, x, y);
-            Raylib.UnloadImage(img);
-            return pixels;
+            return CapturedFrame.FromRenderTexture(rt).Colors();
         }
         finally { Raylib.UnloadRenderTexture(rt); }
     }

@@ -225,13 +225,7 @@ public class InstancedDrawTests
             if (eachInstance) batch.DrawEach(camera.ViewProjection); else batch.Draw(camera.ViewProjection);
             camera.End();
             Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(rt.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            var result = new Raylib_cs.Color[Size * Size];
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++) result[y * Size + x] = Raylib.GetImageColor(img, x, y);
-            Raylib.UnloadImage(img);
-            return result;
+            return CapturedFrame.FromRenderTexture(rt).Colors();
         }
         finally { Raylib.UnloadRenderTexture(rt); }
     }
