@@ -6,8 +6,8 @@ namespace TileLegion.Engine.Graphics;
 /// <summary>
 /// Where the pre-rendered pictures of one animated model sit: which baked frame stands for each animation row, how
 /// many facing directions there are, and for every (frame, direction) cell its tight rectangle on the picture plane
-/// and its place in the atlas (shelf-packed, tallest first). Pure arithmetic, shared by the baker and the impostor
-/// shader (which repeats <see cref="Direction"/>).
+/// and its place in the atlas (shelf-packed, tallest first). Pure arithmetic; the impostor shader picks a cell by
+/// the unit's yaw relative to its line of sight (nearest of the directions, yaw 0 facing away along the view).
 /// </summary>
 public sealed class ImpostorLayout
 {
@@ -82,16 +82,6 @@ public sealed class ImpostorLayout
         }
         return (frameOfRow, rowOfFrame.ToArray());
     }
-
-    /// <summary>The baked direction for a unit's yaw seen along a view whose horizontal azimuth is <paramref name="viewYaw"/>.</summary>
-    public static int Direction(float yaw, float viewYaw, int directions)
-    {
-        float rel = MathF.Floor((yaw - viewYaw) / (MathF.Tau / directions) + 0.5f);
-        return (int)(rel - MathF.Floor(rel / directions) * directions);
-    }
-
-    /// <summary>The azimuth of a horizontal direction in the yaw convention of <see cref="EulerAngles"/>: a model facing +x turned by it faces that way.</summary>
-    public static float YawOf(Vector3 direction) => MathF.Atan2(-direction.Z, direction.X);
 
     /// <summary>Right and up axes of the picture plane for a view that looks along +x tilted down by the elevation.</summary>
     public static (Vector3 Right, Vector3 Up, Vector3 Forward) Axes(float elevation)
@@ -187,7 +177,6 @@ public sealed class ImpostorAtlas : IDisposable
     Texture2D _atlas;
     public ImpostorLayout Layout { get; }
     public Material Material { get; }
-    public uint TextureId => _atlas.Id;
     /// <summary>Bytes of the atlas texture (two per texel).</summary>
     public long Bytes => 2L * Layout.AtlasWidth * Layout.AtlasHeight;
     readonly DataTexture _frameMap, _cells;

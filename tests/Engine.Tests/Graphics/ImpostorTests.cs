@@ -42,29 +42,6 @@ public class ImpostorTests
     public void Frames_refuse_an_empty_texture_or_step(int height, int step)
         => Assert.Throws<ArgumentOutOfRangeException>(() => ImpostorLayout.Frames(height, null, step));
 
-    [Theory]
-    [InlineData(0f, 0f, 0)]
-    [InlineData(0.3f, 0f, 0)]
-    [InlineData(0.5f, 0f, 1)]
-    [InlineData(MathF.PI / 4, 0f, 1)]
-    [InlineData(-MathF.PI / 4, 0f, 7)]
-    [InlineData(MathF.PI, 0f, 4)]
-    [InlineData(MathF.Tau, 0f, 0)]
-    [InlineData(-31.3f, 0f, 0)]          // -10 half turns and a little: still facing along the view
-    [InlineData(0f, MathF.PI / 2, 6)]    // the view turned a quarter to the left: the unit shows its right side
-    public void The_direction_is_the_nearest_of_eight_relative_to_the_view(float yaw, float viewYaw, int expected)
-        => Assert.Equal(expected, ImpostorLayout.Direction(yaw, viewYaw, 8));
-
-    [Fact]
-    public void A_view_direction_has_the_yaw_that_turns_a_model_to_face_it()
-    {
-        foreach (float yaw in new[] { 0f, 0.7f, MathF.PI / 2, 2.5f, -1.2f })
-        {
-            var facing = EulerAngles.Rotate(new Vector3(0f, yaw, 0f), Vector3.UnitX);
-            Assert.Equal(MathF.IEEERemainder(yaw, MathF.Tau), ImpostorLayout.YawOf(facing), 4);
-        }
-    }
-
     /// <summary>A 1 x 2 x 1 box whose top half leans a unit toward +x in row 1.</summary>
     static AnimationTexture LeaningBox(int rows)
     {
