@@ -141,7 +141,9 @@ public sealed class LaunchComponentTests : FrameworkTest
         LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, (_, e) => changes.Add(((OnProcedureChangedEvent)e).LastProcedure!.Name));
         Assert.Contains(Logged, e => e.Message.StartsWith("Game Start! "));
 
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000));
+        bool reached = Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000);
+        float progress = global::ProgressData.Instance.GetCurrentProgress();
+        Assert.True(reached, $"still in {LaunchComponent.Procedure.GetCurrentProcedure()?.GetType().Name} at progress {progress}; errors: {string.Join(" | ", Errors)}");
 
         Assert.Equal(["ProcedureLaunch", "ProcedureCheckAssets", "ProcedureInitManager", "ProcedureLoadPreAsset"], changes);
         Assert.Equal("ProcedureMain", LaunchComponent.Procedure.GetCurrentProcedure()!.GetType().Name);
