@@ -55,12 +55,14 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>
-    /// Steps until the condition holds; false when it still doesn't after <paramref name="maxFrames"/>.
-    /// Each frame also lets a millisecond of real time pass, so work on other threads (file loads) can finish.
+    /// Steps until the condition holds; false when it still doesn't after <paramref name="maxFrames"/> frames and at
+    /// least <see cref="MinWaitSeconds"/> of real time. Each frame also lets a millisecond of real time pass, so work on
+    /// other threads (file loads) can finish; a busy machine slows that work down, not the frames, hence the time floor.
     /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames; i++)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < maxFrames || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < MinWaitSeconds; i++)
         {
             if (condition()) return true;
             Step();
@@ -68,6 +70,9 @@ public sealed class TestHost : IDisposable
         }
         return condition();
     }
+
+    /// <summary>Real time <see cref="StepUntil"/> waits at least before giving up.</summary>
+    public const double MinWaitSeconds = 30;
 
     /// <summary>Presses the primary pointer at a y-up position, holds it for a frame, and releases it.</summary>
     public void Click(Vector2 position)
