@@ -177,9 +177,12 @@ public static class BattleShaders
             fragPlane = mix(rect.xy, rect.zw, vertexPosition.xy);
             vec3 right = normalize(cross(forward, vec3(0.0, 1.0, 0.0)));
             vec3 up = cross(right, forward);
-            // the quad stands in front of the unit by its radius, so the ground never cuts its feet; shrunk to keep its size on screen
+            // the quad stands just far enough in front of the unit that the ground never cuts the lowest part of its
+            // picture (never more than the unit's radius), so neighbours still cover each other in the order they
+            // stand; it shrinks to keep its size on screen
             float s = t1.w;
-            float pull = _Radius * s;
+            float tanElevation = max(-forward.y, 0.05) / max(length(forward.xz), 0.05);
+            float pull = min(max(-rect.y, 0.0) / tanElevation + 0.05, _Radius) * s;
             vec3 world = t0.xyz - forward * pull + (right * fragPlane.x + up * fragPlane.y) * s * ((dist - pull) / dist);
             fragFlash = clamp(t2.z, 0.0, 1.0);
             fragAlpha = clamp(t2.w, 0.0, 1.0);
