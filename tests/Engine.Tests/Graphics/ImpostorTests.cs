@@ -151,12 +151,27 @@ public class ImpostorTests
 
     static readonly AnimationClipInfo[] NosedClips = { Clip(1, 0, 1), Clip(2, 1, 2) };
 
-    /// <summary>The frame through a far camera, drawn inside a render target (as a test or an off-screen pass would).</summary>
-    static Raylib_cs.Color[] Render(string dir, bool pictures, InstanceRecord record)
+    /// <summary>
+    /// The frame through a far camera, drawn inside a render target (as a test or an off-screen pass would), optionally
+    /// with a grey ground (written on first use) and without the unit.
+    /// </summary>
+    static Raylib_cs.Color[] Render(string dir, bool pictures, InstanceRecord? record, bool ground = false)
     {
         using var assets = new GraphicsAssets(dir);
         using var renderer = new BattleRenderer(assets) { CullingEnabled = false, Impostors = pictures };
         int pair = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
+        if (ground)
+        {
+            string path = Path.Combine(dir, "Assets/Ground.mesh");
+            if (!File.Exists(path))
+            {
+                var quad = new MeshData(new[] { new Vector3(-30, 0, -30), new Vector3(-30, 0, 30), new Vector3(30, 0, 30), new Vector3(30, 0, -30) },
+                                        Enumerable.Repeat((byte)150, 16).ToArray(), new ushort[] { 0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2 });
+                using var f = File.Create(path);
+                quad.Write(f);
+            }
+            renderer.AddScenery("Assets/Ground.mesh");
+        }
         var camera = new BattleCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = 5f, ScreenWidth = Size, ScreenHeight = Size };
         var rt = Raylib.LoadRenderTexture(Size, Size);
         try
@@ -164,7 +179,7 @@ public class ImpostorTests
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(Sky);
             renderer.BeginFrame(camera);
-            renderer.Add(pair, record);
+            if (record is { } r) renderer.Add(pair, r);
             renderer.Draw(camera);
             // drawing after the frame must still land in this target
             Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.Green);
@@ -217,6 +232,28 @@ public class ImpostorTests
             Assert.True(same >= 0.85 * either, $"{name}: the picture and the mesh agree on {same} of {either} pixels");
             Assert.True(diff / (3.0 * same) < 20, $"{name}: colours differ by {diff / (3.0 * same):F1} on average");
             Assert.Equal(Raylib_cs.Color.Green, picture[Size + 1]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [GLFact]
+    public void The_ground_does_not_cut_the_feet_off_a_picture()
+    {
+        var dir = WriteNosedUnit();
+        try
+        {
+            var record = InstanceRecord.At(Vector3.Zero, MathF.PI, 1f);
+            var (ground, mesh, picture) = GlThread.Run(() => (Render(dir, false, null, true), Render(dir, false, record, true), Render(dir, true, record, true)));
+            int Lowest(Raylib_cs.Color[] p)
+            {
+                int lowest = -1;
+                for (int i = 0; i < p.Length; i++)
+                    if (Math.Abs(p[i].R - ground[i].R) + Math.Abs(p[i].G - ground[i].G) + Math.Abs(p[i].B - ground[i].B) > 30) lowest = Math.Max(lowest, i / Size);
+                return lowest;
+            }
+            int meshRow = Lowest(mesh), pictureRow = Lowest(picture);
+            Assert.True(meshRow > 0, "the unit is not on the screen");
+            Assert.True(Math.Abs(meshRow - pictureRow) <= 1, $"the mesh reaches down to row {meshRow}, the picture to row {pictureRow}");
         }
         finally { Directory.Delete(dir, true); }
     }
