@@ -42,7 +42,7 @@ public class ImpostorTests
     public void Frames_refuse_an_empty_texture_or_step(int height, int step)
         => Assert.Throws<ArgumentOutOfRangeException>(() => ImpostorLayout.Frames(height, null, step));
 
-    /// <summary>A 1 x 2 x 1 box whose top half leans a unit toward +x in row 1.</summary>
+    /// <summary>A 1 x 2 x 1 box whose top leans a unit toward +x in every odd row.</summary>
     static AnimationTexture LeaningBox(int rows)
     {
         var anim = new AnimationTexture(8, rows, new ushort[8 * rows * 4]);
