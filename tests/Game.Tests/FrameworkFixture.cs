@@ -36,6 +36,8 @@ public class FrameworkTest : IDisposable
         ECSBridgeManager.ECSInitDone = false;
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
+        // reads still in flight from the last test would answer into the next one's managers
+        ResourceHelper.ResetSlots();
     }
 
     public virtual void Dispose()

@@ -143,7 +143,9 @@ public sealed class LaunchComponentTests : FrameworkTest
 
         bool reached = Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000);
         float progress = global::ProgressData.Instance.GetCurrentProgress();
-        Assert.True(reached, $"still in {LaunchComponent.Procedure.GetCurrentProcedure()?.GetType().Name} at progress {progress}; errors: {string.Join(" | ", Errors)}");
+        string log;
+        lock (Logged) log = string.Join(" | ", Logged.Select(e => e.Message.Length > 80 ? e.Message[..80] : e.Message));
+        Assert.True(reached, $"still in {LaunchComponent.Procedure.GetCurrentProcedure()?.GetType().Name} at progress {progress}; log: {log}");
 
         Assert.Equal(["ProcedureLaunch", "ProcedureCheckAssets", "ProcedureInitManager", "ProcedureLoadPreAsset"], changes);
         Assert.Equal("ProcedureMain", LaunchComponent.Procedure.GetCurrentProcedure()!.GetType().Name);

@@ -56,6 +56,28 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.Contains("GoogleGameServerManagerData", saved.AllValue.Keys);
     }
 
+    [Fact]
+    public void A_part_of_the_launch_reported_twice_neither_starts_the_next_step_early_nor_stalls_the_chain()
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        bool catalogueReadOnLeaving = false;
+        LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, (_, e) =>
+        {
+            var last = ((OnProcedureChangedEvent)e).LastProcedure!;
+            _changes.Add(last.Name);
+            if (last == typeof(ProcedureLaunch)) catalogueReadOnLeaving = LaunchComponent.Resource.CheckHasResource("Bundles/sprites.bundle");
+        });
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureLaunch));
+        // a late answer to an earlier request looks like this: the asset catalogue and the save file reported again
+        // before the bundle catalogue has been read
+        LaunchComponent.Event.Fire(LoadAssetInfoTXTDone.EventId, LoadAssetInfoTXTDone.Create());
+        LaunchComponent.Event.Fire(OnReadSettingDone.EventId, OnReadSettingDone.Create());
+
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+        Assert.True(catalogueReadOnLeaving, "the launch step ended before the bundle catalogue was read");
+        Assert.Equal(["ProcedureLaunch", "ProcedureCheckAssets", "ProcedureInitManager", "ProcedureLoadPreAsset"], _changes);
+    }
+
     [Theory]
     [InlineData(null, null, "fr", LanguageType.EN, "fr")]
     [InlineData(null, null, "pt", LanguageType.PT, "pt")]

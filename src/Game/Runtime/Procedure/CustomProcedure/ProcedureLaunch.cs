@@ -4,11 +4,16 @@ using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
-/// <summary>Reads the two asset catalogues and the save file, then fixes the interface language.</summary>
+/// <summary>
+/// Reads the two asset catalogues and the save file, then fixes the interface language. Each of the three parts counts
+/// once: a part reported twice (a late answer to an earlier request) neither starts the next step early nor leaves the
+/// count past its end, where it would wait for ever.
+/// </summary>
 public sealed class ProcedureLaunch : ProcedureBase
 {
     int _loadAssetCount;
     int _completeLoadAssetCount = 3;
+    bool _assetInfoDone, _resourceInfoDone, _settingDone;
 
     static readonly (int Number, string Code, LanguageType Language)[] Languages =
     [
@@ -21,6 +26,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         GameObject.Find("StaticUI")?.SetActive(true);
         _loadAssetCount = 0;
         _completeLoadAssetCount = 3;
+        _assetInfoDone = _resourceInfoDone = _settingDone = false;
         LaunchComponent.Event.Subscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);
         LaunchComponent.Event.Subscribe(LoadResourceInfoTXTDone.EventId, OnLoadResourceInfoTxtDone);
         LaunchComponent.Event.Subscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
@@ -41,13 +47,21 @@ public sealed class ProcedureLaunch : ProcedureBase
         LaunchComponent.Event.UnSubscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
     }
 
-    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => _loadAssetCount++;
+    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => CountOnce(ref _assetInfoDone);
 
-    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => _loadAssetCount++;
+    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => CountOnce(ref _resourceInfoDone);
+
+    void CountOnce(ref bool done)
+    {
+        if (done) return;
+        done = true;
+        _loadAssetCount++;
+    }
 
     void OnReadSettingDone(object? sender, EventArgsBase e)
     {
-        _loadAssetCount++;
+        if (_settingDone) return;
+        CountOnce(ref _settingDone);
         var setting = LaunchComponent.Setting;
         string code;
         if (setting.GetBool("AutoSetLanguage", true)) code = SdkBridge.Instance.GetLangCode();
