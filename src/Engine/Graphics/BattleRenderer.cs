@@ -60,14 +60,24 @@ public sealed class BattleRenderer : IDisposable
         public ImpostorAtlas? Atlas;
         public InstanceBatch? Pictures;
         public bool BakeFailed;
-        /// <summary>The camera's pixels per unit at distance 1 when the pictures were baked.</summary>
-        public float BakedFocal;
+        /// <summary>The camera's pixels per unit at distance 1 and its pitch when the pictures were baked.</summary>
+        public float BakedFocal, BakedPitch;
     }
 
     /// <summary>Bytes of every baked picture atlas.</summary>
     public long PictureAtlasBytes => _pairBatches.Sum(p => p?.Atlas?.Bytes ?? 0L);
 
     static float Focal(BattleCamera camera) => camera.ScreenHeight / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
+
+    /// <summary>How far the camera looks below the horizon, in radians.</summary>
+    static float Pitch(BattleCamera camera)
+    {
+        var look = camera.Target - camera.Position;
+        return MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length());
+    }
+
+    /// <summary>A change of pitch beyond which pictures taken from the old one look wrong (8 degrees).</summary>
+    const float RebakePitch = 8f * MathF.PI / 180f;
 
     public BattleRenderer(GraphicsAssets assets)
     {
@@ -151,13 +161,14 @@ public sealed class BattleRenderer : IDisposable
         if (Impostors)
         {
             // pictures are baked on first use, and again when the window or the lens changes their size on screen by a
-            // quarter; one pair a frame, so that a battle's start does not stall (the others draw their mesh meanwhile)
-            float focal = Focal(camera);
+            // quarter or the camera tilts to another view; one pair a frame, so that a battle's start does not stall (the
+            // others draw their mesh, or their old pictures, meanwhile)
+            float focal = Focal(camera), pitch = Pitch(camera);
             foreach (var p in _pairBatches)
                 if (p is { Animation: not null, BakeFailed: false } && (p.Pictures ?? p.Far)!.Length > 0
-                    && (p.Atlas == null || MathF.Abs(focal / p.BakedFocal - 1f) > 0.25f))
+                    && (p.Atlas == null || MathF.Abs(focal / p.BakedFocal - 1f) > 0.25f || MathF.Abs(pitch - p.BakedPitch) > RebakePitch))
                 {
-                    BakePictures(p, camera, focal);
+                    BakePictures(p, camera, focal, pitch);
                     break;
                 }
         }
@@ -188,7 +199,7 @@ public sealed class BattleRenderer : IDisposable
     /// as large as the nearest of them shows its pixels. This frame's far instances move over to the new pictures; a
     /// failed first bake leaves the pair on its mesh, a failed re-bake keeps the old pictures.
     /// </summary>
-    void BakePictures(PairBatches p, BattleCamera camera, float focal)
+    void BakePictures(PairBatches p, BattleCamera camera, float focal, float pitch)
     {
         var source = p.Pictures ?? p.Far!;
         var records = source.Records;
@@ -215,7 +226,7 @@ public sealed class BattleRenderer : IDisposable
         {
             Log.Error($"[BattleRenderer] cannot bake pictures of {p.Name}, {(p.Atlas == null ? "its far units keep their mesh" : "the old ones stay")}: {e.Message}");
             if (p.Atlas == null) p.BakeFailed = true;
-            else p.BakedFocal = focal;
+            else (p.BakedFocal, p.BakedPitch) = (focal, pitch);
             return;
         }
         _quad ??= new GpuMesh(ImpostorAtlas.Quad());
@@ -231,7 +242,7 @@ public sealed class BattleRenderer : IDisposable
         else _batches.Add(pictures);
         p.Pictures = pictures;
         p.Atlas = atlas;
-        p.BakedFocal = focal;
+        (p.BakedFocal, p.BakedPitch) = (focal, pitch);
         Log.Info($"[BattleRenderer] pictures of {p.Name}: {atlas.Layout.RowOfFrame.Length} frames x {atlas.Layout.Directions} facings, {atlas.Layout.AtlasWidth} x {atlas.Layout.AtlasHeight} texels");
     }
 

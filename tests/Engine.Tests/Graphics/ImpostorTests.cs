@@ -277,38 +277,46 @@ public class ImpostorTests
     }
 
     [GLFact]
-    public void Pictures_are_baked_one_pair_a_frame_and_again_once_the_lens_enlarges_them_by_a_quarter()
+    public void Pictures_are_baked_one_pair_a_frame_and_again_when_the_lens_enlarges_them_or_the_camera_tilts()
     {
         var dir = WriteNosedUnit();
         try
         {
             File.Copy(Path.Combine(dir, "Assets/U.mesh"), Path.Combine(dir, "Assets/U2.mesh"));
-            var bytes = GlThread.Run(() =>
+            // lens in degrees and camera height, frame by frame
+            (float Fov, float Height)[] frames = { (5f, 30f), (5f, 30f), (5f, 30f), (4.5f, 32f), (3.5f, 32f), (3.5f, 32f), (3.5f, 45f), (3.5f, 45f), (3.5f, 45f) };
+            var (bytes, bakes) = GlThread.Run(() =>
             {
                 using var assets = new GraphicsAssets(dir);
                 using var renderer = new BattleRenderer(assets) { CullingEnabled = false };
                 int a = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
                 int b = renderer.Pair("Assets/U2.mesh", "Assets/U.mat", NosedClips);
                 var seen = new List<long>();
+                var baked = new List<int>();
+                int count = 0;
+                using var listen = TileLegion.Engine.Core.Log.Listen(e => { if (e.Message.StartsWith("[BattleRenderer] pictures of ")) count++; });
                 var rt = Raylib.LoadRenderTexture(Size, Size);
-                foreach (float fov in new[] { 5f, 5f, 5f, 4.5f, 3.5f, 3.5f })
+                foreach (var (fov, height) in frames)
                 {
-                    var camera = new BattleCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = fov, ScreenWidth = Size, ScreenHeight = Size };
+                    var camera = new BattleCamera { Position = new Vector3(-40f, height, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = fov, ScreenWidth = Size, ScreenHeight = Size };
                     Raylib.BeginTextureMode(rt);
                     renderer.BeginFrame(camera);
                     renderer.Add(a, InstanceRecord.At(Vector3.Zero, 0f, 1f));
                     renderer.Add(b, InstanceRecord.At(new Vector3(0f, 0f, 1f), 0f, 1f));
+                    count = 0;
                     renderer.Draw(camera);
                     Raylib.EndTextureMode();
                     seen.Add(renderer.PictureAtlasBytes);
+                    baked.Add(count);
                 }
                 Raylib.UnloadRenderTexture(rt);
-                return seen;
+                return (seen, baked);
             });
-            Assert.True(bytes[0] > 0 && bytes[1] == 2 * bytes[0] && bytes[2] == bytes[1], $"first frames: {string.Join(", ", bytes)}");
-            // 5 to 4.5 degrees enlarges by a ninth: kept; 3.5 by over a quarter: both pairs again, one a frame
-            Assert.Equal(bytes[2], bytes[3]);
-            Assert.True(bytes[4] > bytes[3] && bytes[5] > bytes[4], $"after the lens change: {string.Join(", ", bytes)}");
+            // one pair a frame at first; 5 to 4.5 degrees (a ninth larger) and 36 to 38 degrees of pitch keep the
+            // pictures; 3.5 degrees (over a quarter larger) bakes both again, and so does raising the camera to 48 degrees
+            Assert.Equal(new[] { 1, 1, 0, 0, 1, 1, 1, 1, 0 }, bakes);
+            Assert.True(bytes[0] > 0 && bytes[1] == 2 * bytes[0] && bytes[3] == bytes[1], $"atlas bytes: {string.Join(", ", bytes)}");
+            Assert.True(bytes[4] > bytes[3] && bytes[5] > bytes[4], $"atlas bytes after the lens change: {string.Join(", ", bytes)}");
         }
         finally { Directory.Delete(dir, true); }
     }
