@@ -75,7 +75,6 @@ public sealed unsafe class Material
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
     public int GetInt(string name, int fallback = 0) => _ints.TryGetValue(name, out var v) ? v : fallback;
-    public uint GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : 0;
 
     /// <summary>Enables the shader, uploads every property, binds the textures to slots from 0 and sets the render state.</summary>
     public void Apply()

@@ -72,14 +72,6 @@ public sealed class Texture : IAsset
         Raylib.SetTextureFilter(_handle, TextureFilter.Bilinear);
     }
 
-    /// <summary>Loads an image file into a texture with bilinear filtering (needs the GL context).</summary>
-    public static Texture Load(string path)
-    {
-        var handle = Raylib.LoadTexture(path);
-        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
-        return new Texture(handle, path);
-    }
-
     public void Unload()
     {
         if (IsUnloaded) return;
