@@ -264,7 +264,7 @@ public sealed class BattleDemo : IDisposable
                 case State.Move:
                 {
                     float dir = u.Team == 1 ? 1f : -1f;
-                    float speed = u.Anim.T.Name.StartsWith("Slime") ? 1.3f : 1.6f;
+                    float speed = u.Anim.T.Name.StartsWith("Slime", StringComparison.Ordinal) ? 1.3f : 1.6f;
                     u.Pos.X += dir * speed * dt * u.Anim.Speed;
                     u.Pos.Z += MathF.Sin(u.StateTime * 1.3f + i) * 0.15f * dt;
                     u.Yaw = u.Team == 1 ? 0f : MathF.PI;
@@ -321,7 +321,7 @@ public sealed class BattleDemo : IDisposable
             case State.Move: u.Anim.Play(ClipIds.Move); break;
             case State.Attack:
                 // a caster sometimes casts instead of attacking
-                u.Anim.Play(u.Anim.T.Name.StartsWith("Caster") && _rng.Next01() < 0.2f ? ClipIds.Cast : ClipIds.Attack);
+                u.Anim.Play(u.Anim.T.Name.StartsWith("Caster", StringComparison.Ordinal) && _rng.Next01() < 0.2f ? ClipIds.Cast : ClipIds.Attack);
                 u.Anim.Speed = 0.9f + 0.3f * _rng.Next01();
                 break;
             case State.Idle: u.Anim.Play(ClipIds.Idle); break;
@@ -338,12 +338,12 @@ public sealed class BattleDemo : IDisposable
             AddFx(30001, u.Pos, u.Yaw, u.Scale * 1.1f, 0.3f);
         if (eventId != AnimationEventIds.Attack) return;
         string name = u.Anim.T.Name;
-        if (name.StartsWith("Archer"))
+        if (name.StartsWith("Archer", StringComparison.Ordinal))
         {
             float range = 3f + _rng.Next01() * 2f;
             AddFx(20001, u.Pos + new Vector3(0.3f, 0.75f * u.Scale, 0.1f), 0f, 1f, range / 7f, new Vector3(7f, 2.2f, 0));
         }
-        else if (name.StartsWith("Caster"))
+        else if (name.StartsWith("Caster", StringComparison.Ordinal))
             AddFx(20002, u.Pos + new Vector3(0.35f, 0.8f * u.Scale, 0), 0f, 0.9f, 0.55f, new Vector3(6f, -0.9f, 0));
         else if (_rng.Next01() < 0.25f)
             AddFx(30002, front + new Vector3(0, 0.1f, 0), 0f, 0.6f * u.Scale, 0.3f);
