@@ -28,7 +28,7 @@ public sealed class BattleRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
     public bool CullingEnabled { get; set; } = true;
-    /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
+    /// <summary>Instances per draw call of every batch, 0 for a single call per batch (see <see cref="InstanceBatch.Draw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
     /// <summary>
     /// Opaque instances farther from the camera than this many times their height draw with the far copy of their mesh,
@@ -251,8 +251,7 @@ public sealed class BattleRenderer : IDisposable
     {
         b.Material.SetVector("_LightDir", LightDirection);
         b.Material.SetVector("_Eye", _eye);
-        b.MaxInstancesPerDraw = MaxInstancesPerDraw;
-        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
+        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp, MaxInstancesPerDraw);
     }
 
     public void Dispose()

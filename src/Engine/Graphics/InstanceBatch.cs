@@ -77,21 +77,21 @@ public sealed class InstanceBatch : IDisposable
     }
 
     /// <summary>
-    /// Instances per draw call. A software rasteriser shades the vertices of one call on the calling thread while its
-    /// workers rasterise the previous calls, so a few mid-sized calls overlap better than one huge call; 0 draws all in one.
+    /// Draws every record with the batch's material (call <see cref="Upload"/> first), at most
+    /// <paramref name="maxInstancesPerDraw"/> instances per draw call (0: all in one). A software rasteriser shades the
+    /// vertices of one call on the calling thread while its workers rasterise the previous calls, so a few mid-sized
+    /// calls overlap better than one huge call.
     /// </summary>
-    public int MaxInstancesPerDraw { get; set; }
-
-    /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
-    public void Draw(Matrix4x4 viewProjection) => Draw(viewProjection, MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length);
+    public void Draw(Matrix4x4 viewProjection, int maxInstancesPerDraw = 0)
+        => DrawInChunks(viewProjection, maxInstancesPerDraw > 0 ? maxInstancesPerDraw : Length);
 
     /// <summary>
     /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
     /// against the instanced path.
     /// </summary>
-    public void DrawEach(Matrix4x4 viewProjection) => Draw(viewProjection, 1);
+    public void DrawEach(Matrix4x4 viewProjection) => DrawInChunks(viewProjection, 1);
 
-    unsafe void Draw(Matrix4x4 viewProjection, int chunk)
+    unsafe void DrawInChunks(Matrix4x4 viewProjection, int chunk)
     {
         if (Length == 0 || _texture == null) return;
         BindTo(Material);
