@@ -71,8 +71,7 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
     where Dat : class, new()
 {
     static Class? _instance;
-    GameManagerDataBase<Dat> _dataClass = null!;
-    Action? _getDataFormSetting, _saveDataToSetting, _resetData;
+    GameManagerDataBase<Dat>? _dataClass;
 
     public Type? CurrentProcedure { get; private set; }
     public Type? LastProcedure { get; private set; }
@@ -91,19 +90,16 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
         }
     }
 
-    public Dat Data => _dataClass.Data;
+    public Dat Data => _dataClass!.Data;
 
     public void InitData()
     {
         _dataClass = new GameManagerDataBase<Dat>();
-        _getDataFormSetting = _dataClass.GetDataFormSetting;
-        _saveDataToSetting = _dataClass.SaveDataToSetting;
-        _resetData = _dataClass.ResetData;
-        _getDataFormSetting();
+        _dataClass.GetDataFormSetting();
     }
 
-    public void SaveData() => _saveDataToSetting?.Invoke();
-    public void ResetData() => _resetData?.Invoke();
+    public void SaveData() => _dataClass?.SaveDataToSetting();
+    public void ResetData() => _dataClass?.ResetData();
 
     public virtual void InitManager() => LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, OnProcedureChanged);
 
