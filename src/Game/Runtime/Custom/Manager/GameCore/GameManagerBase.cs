@@ -1,4 +1,3 @@
-using System.Reflection;
 using Native;
 using Native.Event;
 
@@ -31,7 +30,6 @@ public sealed class NullData : IGameManagerData
 public sealed class GameManagerDataBase<T> where T : class, new()
 {
     static readonly string Key = typeof(T).Name;
-    Action? _resetData;
 
     public T Data = null!;
 
@@ -53,16 +51,7 @@ public sealed class GameManagerDataBase<T> where T : class, new()
         LaunchComponent.Setting.SaveSync(false);
     }
 
-    internal void ResetData()
-    {
-        if (_resetData == null)
-        {
-            var method = typeof(T).GetMethod("ResetStaticData", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method == null) return;
-            _resetData = () => method.Invoke(Data, null);
-        }
-        _resetData();
-    }
+    internal void ResetData() => (Data as IGameManagerData)?.ResetStaticData();
 }
 
 /// <summary>Base of every game manager: the lazy instance, its data holder and the procedure it last saw change.</summary>
