@@ -62,12 +62,13 @@ public sealed class TemplateNode
         return this;
     }
 
-    public TemplateNode Image(string sprite, string color = "#FFFFFFFF", bool sliced = true, bool raycast = true) =>
-        Add("Image", ("_sprite", SpriteRef(sprite)), ("_type", sliced ? "Sliced" : "Simple"), ("_color", color), ("RaycastTarget", raycast));
+    /// <summary>A sprite of the skin, or of the given atlas.</summary>
+    public TemplateNode Image(string sprite, string color = "#FFFFFFFF", bool sliced = true, bool raycast = true, string atlas = Atlas) =>
+        Add("Image", ("_sprite", SpriteRef(sprite, atlas)), ("_type", sliced ? "Sliced" : "Simple"), ("_color", color), ("RaycastTarget", raycast));
 
     /// <summary>An icon from any atlas, kept in proportion, that lets pointer events through.</summary>
     public TemplateNode Icon(string atlas, string sprite) =>
-        Add("Image", ("_sprite", new JsonObject { ["$asset"] = atlas, ["name"] = sprite }), ("_preserveAspect", true), ("RaycastTarget", false));
+        Add("Image", ("_sprite", SpriteRef(sprite, atlas)), ("_preserveAspect", true), ("RaycastTarget", false));
 
     public TemplateNode Tint(string color, bool raycast = true) => Add("Image", ("_color", color), ("RaycastTarget", raycast));
 
@@ -76,7 +77,7 @@ public sealed class TemplateNode
 
     public TemplateNode Button() => Add("Button", ("TargetGraphic", Ref(this, Ui + "Image")));
 
-    public static JsonObject SpriteRef(string sprite) => new() { ["$asset"] = Atlas, ["name"] = sprite };
+    public static JsonObject SpriteRef(string sprite, string atlas = Atlas) => new() { ["$asset"] = atlas, ["name"] = sprite };
 
     public static JsonObject Ref(TemplateNode node, string component) => new() { ["$ref"] = node.Path, ["component"] = component };
 
