@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -139,7 +137,4 @@ public sealed class TemplateRoot
     }
 
     static string ShortName(string type) => type[(type.LastIndexOf('.') + 1)..];
-
-    public static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-    public static Vector2 Size(float w, float h) => new(w, h);
 }
