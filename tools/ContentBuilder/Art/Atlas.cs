@@ -87,4 +87,11 @@ public static class ContentOut
 
     /// <summary>Where the docs go: the repository's docs folder, or beside the content when "--out" is given.</summary>
     public static string DocsRoot(ContentContext ctx) => ctx.Option("--out") is { } ? MainRoot(ctx) : Path.Combine(ctx.RepoRoot, "docs");
+
+    /// <summary>Writes the text unless the file already holds it, so output that did not change keeps its file time.</summary>
+    public static void WriteIfChanged(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
+    }
 }

@@ -93,10 +93,6 @@ public sealed class BindStep : IContentStep
         var files = BindCodeGenerator.Generate(context.MainRoot);
         foreach (var stale in Directory.EnumerateFiles(output, "*.BindComponent.g.cs"))
             if (!files.ContainsKey(Path.GetFileName(stale))) File.Delete(stale);
-        foreach (var (name, text) in files)
-        {
-            var path = Path.Combine(output, name);
-            if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
-        }
+        foreach (var (name, text) in files) Art.ContentOut.WriteIfChanged(Path.Combine(output, name), text);
     }
 }
