@@ -30,10 +30,8 @@ public sealed class DocsStep : IContentStep
         File.WriteAllText(Path.Combine(dir, "sound-list.md"), SoundList(), new UTF8Encoding(false));
     }
 
-    // Painting every atlas takes most of a run; the docs and the style sheet both need the list, so it is painted once.
-    static readonly Lazy<Atlas[]> Painted = new(() => [UiSkinStep.Build(), .. IconsStep.Build(), BoardStep.Build()]);
-
-    public static IReadOnlyList<Atlas> AllAtlases() => Painted.Value;
+    // Painting every atlas takes most of a run, so the docs and the style sheet list the ones the atlas steps painted.
+    public static IReadOnlyList<Atlas> AllAtlases() => [UiSkinStep.Painted.Value, .. IconsStep.Painted.Value, BoardStep.Painted.Value];
 
     static string SpriteNames()
     {

@@ -15,10 +15,13 @@ public sealed class IconsStep : IContentStep
     public static readonly int[] TreasureIds =
         Enumerable.Range(101, 38).Concat(new[] { 1000, 2000, 3000, 4000 }.SelectMany(b => Enumerable.Range(b + 1, 5))).ToArray();
 
+    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    public static readonly Lazy<Atlas[]> Painted = new(() => Build().ToArray());
+
     public void Run(ContentContext context)
     {
         string root = ContentOut.MainRoot(context);
-        foreach (var atlas in Build()) atlas.Write(root);
+        foreach (var atlas in Painted.Value) atlas.Write(root);
     }
 
     public static IEnumerable<Atlas> Build()
