@@ -12,7 +12,7 @@ public static class Glyphs
     const float C = 64;
 
     /// <summary>Shadow under the union of all parts, then the parts in order.</summary>
-    public static void Compose(Pen p, float rot, params (Shape S, Rgba Col)[] parts)
+    static void Compose(Pen p, float rot, params (Shape S, Rgba Col)[] parts)
     {
         var all = parts.Select(x => x.S.Rotate(C, C, rot)).ToArray();
         p.Shadow(Union(all));
@@ -32,9 +32,9 @@ public static class Glyphs
 
     // ---- weapons: the four professions ---------------------------------------------------------
 
-    public static void Sword(Pen p, Rgba hilt, float rot = 0, Rgba? blade = null)
+    public static void Sword(Pen p, Rgba hilt, float rot = 0)
     {
-        var b = blade ?? Palette.Steel;
+        var b = Palette.Steel;
         Compose(p, rot,
             (Polygon((64, 6), (76, 22), (76, 80), (52, 80), (52, 22)), b),
             (RoundRect(30, 78, 68, 14, 7), hilt),
@@ -46,9 +46,9 @@ public static class Glyphs
         p.Glint(g.X, g.Y, 4);
     }
 
-    public static void Axe(Pen p, Rgba wrap, float rot = -18, Rgba? head = null)
+    public static void Axe(Pen p, Rgba wrap, float rot = -18)
     {
-        var h = head ?? Palette.Steel;
+        var h = Palette.Steel;
         var left = Polygon((58, 26), (34, 8), (16, 36), (16, 56), (34, 82), (58, 64)).Grow(3);
         var right = left.MirrorX(64);
         Compose(p, rot,
