@@ -73,7 +73,8 @@ public static class BindCodeGenerator
         return (className, sb.ToString());
     }
 
-    static string ShortName(string type)
+    /// <summary>A type's name without its namespace: a template's logic class goes by it, as do the file and the root node.</summary>
+    internal static string ShortName(string type)
     {
         int dot = type.LastIndexOf('.');
         return dot >= 0 ? type[(dot + 1)..] : type;

@@ -111,7 +111,7 @@ public sealed class TemplateRoot
     public TemplateRoot(string logicType, float width = 0, float height = 0)
     {
         LogicType = logicType;
-        Node = new TemplateNode(ShortName(logicType));
+        Node = new TemplateNode(UIBind.BindCodeGenerator.ShortName(logicType));
         if (width > 0) Node.At(0.5f, 0.5f, 0, 0, width, height);
         else Node.Fill();
     }
@@ -135,6 +135,4 @@ public sealed class TemplateRoot
         Node.Add("Native.UI.UIAutoBind", ("_bindDatas", list));
         return Node.ToDocument();
     }
-
-    static string ShortName(string type) => type[(type.LastIndexOf('.') + 1)..];
 }
