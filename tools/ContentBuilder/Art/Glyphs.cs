@@ -518,8 +518,7 @@ public static class Glyphs
     public static void LuckyCoin(Pen p)
     {
         Coin(p, 58, 62, 46);
-        var leaf = new Pen(p.Canvas, p.X(70), p.Y(70), p.Unit * 0.42f);
-        Clover(leaf, Palette.Emerald);
+        Clover(p.Sub(70, 70, 0.42f), Palette.Emerald);
     }
 
     public static void WaxSeal(Pen p)

@@ -152,7 +152,7 @@ public sealed class IconsStep : IContentStep
             case 4: Glyphs.WizardHat(weapon, Palette.Caster, accent); break;
             default: Glyphs.Sword(weapon, accent, -45); break;
         }
-        Element(new Pen(p.Canvas, p.X(68), p.Y(68), p.Unit * 0.44f), element);
+        Element(p.Sub(68, 68, 0.44f), element);
     }
 
     static Atlas Treasures()
@@ -325,10 +325,8 @@ public sealed class IconsStep : IContentStep
 
     static void CrossedSwords(Pen p)
     {
-        var a = new Pen(p.Canvas, p.X(-4), p.Y(0), p.Unit);
-        Glyphs.Sword(a, Palette.Saber, -40);
-        var b = new Pen(p.Canvas, p.X(4), p.Y(0), p.Unit);
-        Glyphs.Sword(b, Palette.Berserker, 40);
+        Glyphs.Sword(p.Sub(-4, 0, 1), Palette.Saber, -40);
+        Glyphs.Sword(p.Sub(4, 0, 1), Palette.Berserker, 40);
     }
 
     static void Pause(Pen p)
