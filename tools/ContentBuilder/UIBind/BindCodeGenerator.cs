@@ -73,7 +73,8 @@ public static class BindCodeGenerator
         return (className, sb.ToString());
     }
 
-    static string ShortName(string type)
+    /// <summary>A type's name without its namespace: a template's logic class goes by it, as do the file and the root node.</summary>
+    internal static string ShortName(string type)
     {
         int dot = type.LastIndexOf('.');
         return dot >= 0 ? type[(dot + 1)..] : type;
@@ -93,10 +94,6 @@ public sealed class BindStep : IContentStep
         var files = BindCodeGenerator.Generate(context.MainRoot);
         foreach (var stale in Directory.EnumerateFiles(output, "*.BindComponent.g.cs"))
             if (!files.ContainsKey(Path.GetFileName(stale))) File.Delete(stale);
-        foreach (var (name, text) in files)
-        {
-            var path = Path.Combine(output, name);
-            if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
-        }
+        foreach (var (name, text) in files) Art.ContentOut.WriteIfChanged(Path.Combine(output, name), text);
     }
 }
