@@ -26,10 +26,8 @@ public abstract class UIFormLogic : Behaviour
     public virtual void OnInit(object? userData)
     {
         RectTransform = GetComponent<RectTransform>();
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RegisterLanguage(LabelText.Of(label));
         _clickAudio ??= PlayClickedAudio;
-        foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.AddListener(_clickAudio);
+        TemplateWiring.Attach(this, _clickAudio);
         _enableCloseSelfByESC = true;
         _isCovered = false;
         _guideIds = DictionaryPool<int, RectTransform>.Get();
@@ -65,10 +63,7 @@ public abstract class UIFormLogic : Behaviour
 
     public virtual void Destroy()
     {
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RemoveLanguage(LabelText.Of(label));
-        if (_clickAudio != null)
-            foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.RemoveListener(_clickAudio);
+        TemplateWiring.Detach(this, _clickAudio);
         UIItemPool.DestroyAllPool(this);
         _guideIdStart = 0;
         if (_guideIds != null) DictionaryPool<int, RectTransform>.Release(_guideIds);
@@ -84,7 +79,7 @@ public abstract class UIFormLogic : Behaviour
         return _enableCloseSelfByESC;
     }
 
-    public void PlayClickedAudio() => ComponentExtension.PlayAudio(LaunchComponent.Audio, 2001, false);
+    public void PlayClickedAudio() => TemplateWiring.PlayClick();
 
     public void SetGuideId(int id, RectTransform rect)
     {
