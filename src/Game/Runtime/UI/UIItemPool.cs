@@ -88,25 +88,18 @@ public sealed class UIItemPool : IReference
         ListPool<UIItemPool>.Release(list);
     }
 
-    public static void OnUpdate(UIFormLogic uiForm, float elapseSeconds)
-    {
-        if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnUpdate(elapseSeconds);
-    }
+    public static void OnUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnUpdate(t));
 
-    public static void OnFixedUpdate(UIFormLogic uiForm, float elapseSeconds)
-    {
-        if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnFixedUpdate(elapseSeconds);
-    }
+    public static void OnFixedUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnFixedUpdate(t));
 
-    public static void OnLateUpdate(UIFormLogic uiForm, float elapseSeconds)
+    public static void OnLateUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnLateUpdate(t));
+
+    // Static lambdas are cached once, so the per-frame calls allocate nothing.
+    static void EachSpawned(UIFormLogic uiForm, float elapseSeconds, Action<UIItemLogic, float> step)
     {
         if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
         foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnLateUpdate(elapseSeconds);
+            foreach (var item in pool._useUIItemLogic!) step(item, elapseSeconds);
     }
 
     public void Spawn(UIFormLogic uiForm, LoadAssetCallback? callback, object? userData)
