@@ -79,11 +79,9 @@ public sealed class UIItemPool : IReference
     public static void DestroyAllPool(UIFormLogic uiForm)
     {
         if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-        {
-            pool.UnspawnAll(true);
-            foreach (var key in _uiFormPool.Where(kv => kv.Value == pool).Select(kv => kv.Key).ToList()) _uiFormPool.Remove(key);
-        }
+        foreach (var pool in list) pool.UnspawnAll(true);
+        // The form's pools are exactly the ones keyed by the form: one pass over the map drops them all.
+        foreach (var key in _uiFormPool.Keys.Where(k => ReferenceEquals(k.Item1, uiForm)).ToList()) _uiFormPool.Remove(key);
         _uiFormUpdate.Remove(uiForm);
         ListPool<UIItemPool>.Release(list);
     }
