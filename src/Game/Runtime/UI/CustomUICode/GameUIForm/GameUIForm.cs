@@ -18,6 +18,8 @@ public partial class GameUIForm : UIFormLogic
         base.OnInit(userData);
         BindComponents(GameObject);
         _back = OnBack;
+        // Read for its side effect: a missing key is stored with the default, so the tutorial step that compares
+        // this setting finds it from the first battle on.
         LaunchComponent.Setting.GetInt("Guide_Disslove", 0);
     }
 
