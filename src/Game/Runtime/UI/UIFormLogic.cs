@@ -35,7 +35,11 @@ public abstract class UIFormLogic : Behaviour
         _allLists.Clear();
         _allLists.AddRange(GetComponentsInChildren<ListBox>(false));
         foreach (var list in _allLists) list.OnInit(this);
+        BindComponents(GameObject);
     }
+
+    /// <summary>Fills the widget fields from the template's bind list; the content builder writes the override of each screen.</summary>
+    protected virtual void BindComponents(GameObject go) { }
 
     public virtual void OnOpen(object? userData)
     {

@@ -10,7 +10,14 @@ public abstract class UIItemLogic : Behaviour
     public RectTransform? RectTransform;
     Action? _clickAudio;
 
-    public virtual void OnInitBind() => RectTransform = GetComponent<RectTransform>();
+    public virtual void OnInitBind()
+    {
+        RectTransform = GetComponent<RectTransform>();
+        BindComponents(GameObject);
+    }
+
+    /// <summary>Fills the widget fields from the template's bind list; the content builder writes the override of each item.</summary>
+    protected virtual void BindComponents(GameObject go) { }
 
     public virtual void OnSpawn(UIFormLogic? logic, object? userData)
     {

@@ -12,7 +12,6 @@ public partial class GetRewardUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _close = CloseSelf;
     }
 
@@ -43,12 +42,6 @@ public partial class GetRewardUIForm : UIFormLogic
 /// <summary>One reward line of the pop-up.</summary>
 public partial class GetRewardUIItem : UIItemLogic
 {
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
-
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {
         base.OnSpawn(logic, userData);

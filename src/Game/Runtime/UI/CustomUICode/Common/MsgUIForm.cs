@@ -8,7 +8,6 @@ public partial class MsgUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _close = CloseSelf;
     }
 

@@ -17,7 +17,6 @@ public partial class UserInputUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _done = Done;
         _close = CloseSelf;
         _placeRow = new LoadAssetCallback((_, item, _, _) =>
@@ -62,12 +61,6 @@ public partial class UserInputUIForm : UIFormLogic
 public partial class UserInputUIItem : UIItemLogic
 {
     public string Typed => _input!.Text;
-
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
 
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {
