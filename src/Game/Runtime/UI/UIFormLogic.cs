@@ -6,7 +6,7 @@ namespace Native.UI;
 /// <summary>
 /// Base of the logic on the root of every form template. The base registers the form's labels for translation,
 /// gives every button the click sound, numbers the form's rectangles as tutorial targets and drives the form's
-/// list boxes and item pools; screens override the hooks and call the base first.
+/// list boxes and item pools, then binds the screen's widget fields; screens override the hooks and call the base first.
 /// </summary>
 public abstract class UIFormLogic : Behaviour
 {
