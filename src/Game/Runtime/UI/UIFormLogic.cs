@@ -18,6 +18,7 @@ public abstract class UIFormLogic : Behaviour
     int _guideIdStart;
     readonly List<ListBox> _allLists = new();
     Action? _clickAudio;
+    Action? _closeSelf;
 
     public bool Cover => _isCovered;
     public bool EnableCloseSelfByESC => _enableCloseSelfByESC;
@@ -76,6 +77,9 @@ public abstract class UIFormLogic : Behaviour
     }
 
     public void CloseSelf() => LaunchComponent.UI.CloseUIForm(UIForm.SerializeId, null);
+
+    /// <summary><see cref="CloseSelf"/> as one delegate, so a close button's listener added on open can be removed on close.</summary>
+    protected Action CloseSelfAction => _closeSelf ??= CloseSelf;
 
     public bool CloseSelfByESC()
     {
