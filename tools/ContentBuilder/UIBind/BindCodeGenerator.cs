@@ -64,7 +64,7 @@ public static class BindCodeGenerator
         sb.Append("partial class ").Append(className).Append("\n{\n");
         foreach (var (name, type) in fields) sb.Append("    global::").Append(type).Append("? ").Append(name).Append(";\n");
         if (fields.Count > 0) sb.Append('\n');
-        sb.Append("    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)\n    {\n");
+        sb.Append("    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)\n    {\n");
         sb.Append("        var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;\n");
         for (int i = 0; i < fields.Count; i++)
             sb.Append("        ").Append(fields[i].Name).Append(" = autoBind.GetAutoBindComponent<global::").Append(fields[i].Type)
