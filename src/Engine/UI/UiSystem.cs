@@ -44,7 +44,7 @@ public static class UiSystem
     /// <summary>Lays out a subtree now: rectangles, then the layout groups inside it, top down.</summary>
     public static void LayoutSubtree(RectTransform rt)
     {
-        rt.LayoutTree();
+        rt.ApplyLayout(true);
         ArrangeGroups(rt);
     }
 
