@@ -50,8 +50,17 @@ public class PoolBase<T> : IPool<T>
         while (_use.Count > 0) UnSpawn(_use[0]);
     }
 
+    /// <summary>
+    /// Returns a spawned instance. One that is not out (returned already, or never from this pool) is refused with a
+    /// warning: queued twice, it would be handed to two callers at once.
+    /// </summary>
     public virtual void UnSpawn(T instance)
     {
+        if (!_use.Contains(instance))
+        {
+            TileLegion.Engine.Core.Log.Warning($"[Pool] {typeof(T).Name} returned while not spawned from this pool, ignored");
+            return;
+        }
         _unspawnAction?.Invoke(instance);
         _free.Enqueue(instance);
         _use.Remove(instance);

@@ -38,4 +38,23 @@ public sealed class ObjectPoolTests
         Assert.Equal((0, 3), (pool.UseCount, pool.FreeCount));
         Assert.Same(items[0], pool.Spawn(null));
     }
+
+    [Fact]
+    public void An_instance_returned_twice_or_never_spawned_is_refused_and_never_handed_out_twice()
+    {
+        int unspawned = 0;
+        var pool = PoolFactory<Item>.Create(() => new Item(), (_, _) => { }, _ => unspawned++);
+        var a = pool.Spawn(null);
+        pool.Spawn(null);
+
+        pool.UnSpawn(a);
+        pool.UnSpawn(a);
+        pool.UnSpawn(new Item());
+
+        Assert.Equal((1, 1, 1), (pool.UseCount, pool.FreeCount, unspawned));
+        var first = pool.Spawn(null);
+        var second = pool.Spawn(null);
+        Assert.Same(a, first);
+        Assert.NotSame(first, second);
+    }
 }
