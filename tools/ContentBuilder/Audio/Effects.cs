@@ -24,13 +24,6 @@ public static class Effects
     }
 
     /// <summary>Phase of a sine whose frequency glides exponentially from f0 to f1 over 'dur'.</summary>
-    static double GlidePhase(double t, double f0, double f1, double dur)
-    {
-        double k = Math.Log(f1 / f0) / dur;
-        t = Math.Min(t, dur);
-        return Math.Abs(k) < 1e-9 ? f0 * t : f0 * (Math.Exp(k * t) - 1) / k;
-    }
-
     public static float[] Click()
     {
         var s = new Synth(2001);

@@ -79,14 +79,6 @@ public static class Music
 
     static double Kick(double t) => Sine(GlidePhase(t, 150, 45, 0.12)) * Env(t, 0.001, 0.12, 0.35);
 
-    static double GlidePhase(double t, double f0, double f1, double dur)
-    {
-        double k = Math.Log(f1 / f0) / dur;
-        double tt = Math.Min(t, dur);
-        double ph = f0 * (Math.Exp(k * tt) - 1) / k;
-        return t > dur ? ph + f1 * (t - dur) : ph;
-    }
-
     static double Snare(double t, Synth s) => (s.Noise() * 0.8 * Env(t, 0.001, 0.07, 0.22) + Sine(190 * t) * Env(t, 0.001, 0.04, 0.22) * 0.6);
 
     static double Hat(double t, Synth s, ref double prev)

@@ -21,6 +21,18 @@ public sealed class Synth(int seed)
     // ---- waveforms of phase in cycles -----------------------------------------------------------------
 
     public static double Sine(double ph) => Math.Sin(2 * Math.PI * ph);
+
+    /// <summary>
+    /// Phase (in turns) of a tone gliding exponentially from f0 to f1 over dur seconds and holding f1 after that, so the
+    /// oscillator keeps turning once the glide is over.
+    /// </summary>
+    public static double GlidePhase(double t, double f0, double f1, double dur)
+    {
+        double k = Math.Log(f1 / f0) / dur;
+        double tt = Math.Min(t, dur);
+        double ph = Math.Abs(k) < 1e-9 ? f0 * tt : f0 * (Math.Exp(k * tt) - 1) / k;
+        return t > dur ? ph + f1 * (t - dur) : ph;
+    }
     public static double Tri(double ph) { double f = ph - Math.Floor(ph); return 4 * Math.Abs(f - 0.5) - 1; }
 
     /// <summary>Band-limited saw by summing harmonics up to a cut-off, so high notes do not alias.</summary>
