@@ -49,7 +49,7 @@ public static class SceneDocument
         var roots = new List<GameObject>();
         foreach (var o in objects)
             if (o is JsonObject jo) roots.Add(reader.Build(jo, null, 0));
-        reader.ResolveFields(roots);
+        reader.ResolveFields();
         return roots;
     }
 
@@ -120,7 +120,7 @@ public static class SceneDocument
             return go;
         }
 
-        public void ResolveFields(List<GameObject> roots)
+        public void ResolveFields()
         {
             foreach (var (target, data, objName) in _pending)
                 FillFields(target, data, $"{objName}.{target.GetType().Name}", 0);
