@@ -323,11 +323,12 @@ public static class SceneDocument
             if (component != null)
             {
                 r["component"] = component.GetType().FullName;
+                // Count the way reading picks: every earlier component of this type or a type derived from it.
                 int index = 0;
                 foreach (var c in target.Components)
                 {
                     if (c == component) break;
-                    if (c.GetType() == component.GetType()) index++;
+                    if (component.GetType().IsInstanceOfType(c)) index++;
                 }
                 if (index > 0) r["index"] = index;
             }
