@@ -150,8 +150,6 @@ public class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    Scene? Scene => GameObject.Scene;
-
     /// <summary>Moves this object under a new parent (null: the root of its scene, or of the active scene).</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -164,7 +162,7 @@ public class Transform : Component
         else GameObject.SceneOwner?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
-        else (oldScene ?? SceneManager.ActiveScene)?.AddRoot(GameObject);
+        else (oldScene ?? SceneManager.ActiveScene).AddRoot(GameObject);
         if (worldPositionStays)
         {
             Position = worldPos;
