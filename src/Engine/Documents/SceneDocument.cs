@@ -92,7 +92,7 @@ public static class SceneDocument
             if (tdata != null)
             {
                 if (tdata["position"] is JsonArray p) transform.LocalPosition = ReadVector3(p);
-                if (tdata["rotation"] is JsonArray r) transform.LocalRotation = r.Count == 4 ? ReadQuaternion(r) : Transform.FromEuler(ReadVector3(r));
+                if (tdata["rotation"] is JsonArray r) transform.LocalRotation = ReadRotation(r);
                 if (tdata["scale"] is JsonArray s) transform.LocalScale = ReadVector3(s);
                 _pending.Add((transform, tdata, name));
             }
@@ -158,7 +158,7 @@ public static class SceneDocument
             if (type == typeof(Vector2)) { var a = node.AsArray(); return new Vector2(F(a, 0), F(a, 1)); }
             if (type == typeof(Vector3)) return ReadVector3(node.AsArray());
             if (type == typeof(Vector4)) { var a = node.AsArray(); return new Vector4(F(a, 0), F(a, 1), F(a, 2), F(a, 3)); }
-            if (type == typeof(Quaternion)) { var a = node.AsArray(); return a.Count == 4 ? ReadQuaternion(a) : Transform.FromEuler(ReadVector3(a)); }
+            if (type == typeof(Quaternion)) return ReadRotation(node.AsArray());
             if (type == typeof(Core.Color))
             {
                 if (node is JsonArray ca) return new Core.Color(F(ca, 0), F(ca, 1), F(ca, 2), ca.Count > 3 ? F(ca, 3) : 1f);
@@ -220,7 +220,9 @@ public static class SceneDocument
 
         static float F(JsonArray a, int i) => i < a.Count && a[i] != null ? (float)a[i]!.GetValue<double>() : 0f;
         static Vector3 ReadVector3(JsonArray a) => new(F(a, 0), F(a, 1), F(a, 2));
-        static Quaternion ReadQuaternion(JsonArray a) => Quaternion.Normalize(new Quaternion(F(a, 0), F(a, 1), F(a, 2), F(a, 3)));
+        // Rotations are written as Euler degrees; four numbers are read as a quaternion.
+        static Quaternion ReadRotation(JsonArray a) =>
+            a.Count == 4 ? Quaternion.Normalize(new Quaternion(F(a, 0), F(a, 1), F(a, 2), F(a, 3))) : Transform.FromEuler(ReadVector3(a));
     }
 
     sealed class Writer(List<GameObject> roots)
