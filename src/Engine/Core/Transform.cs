@@ -235,16 +235,13 @@ public class Transform : Component
         MarkDirty();
     }
 
-    protected void MarkDirty()
+    // A dirty transform's children are dirty already (cleaning a child cleans its parents first), so the walk stops there.
+    void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();
-        OnTransformChanged();
     }
-
-    /// <summary>Called when this transform's world pose becomes stale.</summary>
-    protected virtual void OnTransformChanged() { }
 
     void NotifyHierarchyChanged()
     {
