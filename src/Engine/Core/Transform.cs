@@ -229,7 +229,8 @@ public class Transform : Component
         _localScale = old._localScale;
         _parent = old._parent;
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
-        foreach (var c in old._children) { c._parent = this; _children.Add(c); }
+        // The children kept world poses cached against the old transform; like any attach, they must be marked stale.
+        foreach (var c in old._children) { c._parent = this; _children.Add(c); c.MarkDirty(); }
         old._children.Clear();
         old._parent = null;
         MarkDirty();

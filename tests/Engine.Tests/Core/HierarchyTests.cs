@@ -127,6 +127,24 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(2f, child.Transform.LocalScale.X, 3);
     }
 
+    sealed class SpecialTransform : Transform { }
+
+    [Fact]
+    public void A_transform_replaced_by_a_specialised_one_still_moves_the_children_it_took_over()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), child.Transform.Position);   // the child's world pose is now cached
+
+        var replaced = parent.AddComponent<SpecialTransform>();
+        replaced.LocalPosition = new Vector3(0, 5, 0);
+
+        Assert.Same(replaced, child.Transform.Parent);
+        Assert.Equal(new Vector3(1, 5, 0), child.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 60f)]
