@@ -66,10 +66,11 @@ public class Transform : Component
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
+    // A product a * b turns by b first, then by a: the local turn comes first, as in the world matrix.
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.Rotation;
-        set => LocalRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles

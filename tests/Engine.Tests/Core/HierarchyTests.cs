@@ -127,6 +127,39 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(2f, child.Transform.LocalScale.X, 3);
     }
 
+    static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    static Vector3 MatrixForward(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, t.LocalToWorldMatrix));
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 90f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f, 0f, 45f, 0f)]
+    [InlineData(10f, 70f, 20f, -40f, 15f, 80f)]
+    public void World_rotation_agrees_with_the_world_matrix_under_a_rotated_parent(float px, float py, float pz, float cx, float cy, float cz)
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalEulerAngles = new Vector3(px, py, pz);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalEulerAngles = new Vector3(cx, cy, cz);
+
+        AssertNear(MatrixForward(child.Transform), child.Transform.Forward);
+        AssertNear(MatrixForward(child.Transform), child.Transform.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, child.Transform.InverseTransformDirection(child.Transform.Forward));
+
+        // Setting the world rotation and moving between parents keep the pose the matrix shows.
+        var facing = Vector3.Normalize(new Vector3(1, 2, 3));
+        child.Transform.Rotation = Transform.LookRotation(facing, Vector3.UnitY);
+        AssertNear(facing, MatrixForward(child.Transform));
+        child.Transform.SetParent(null, worldPositionStays: true);
+        AssertNear(facing, MatrixForward(child.Transform));
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        AssertNear(facing, MatrixForward(child.Transform));
+    }
+
     sealed class SpecialTransform : Transform { }
 
     [Fact]
