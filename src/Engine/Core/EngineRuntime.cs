@@ -268,13 +268,9 @@ public static class EngineRuntime
 
     static void DestroyComponent(Component c, bool detach)
     {
-        if (c is Behaviour b)
-        {
-            if (b.IsOn) TurnOff(b);
-            c.IsDestroyed = true;
-            if (b.Awoken) Call(b, Callback.OnDestroy);
-        }
+        if (c is Behaviour { IsOn: true } on) TurnOff(on);
         c.IsDestroyed = true;
+        if (c is Behaviour { Awoken: true } awake) Call(awake, Callback.OnDestroy);
         Call(c, Callback.OnRemoved);
         if (detach) c.GameObjectOrNull?.RemoveComponentInternal(c);
     }
