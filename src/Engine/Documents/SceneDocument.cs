@@ -47,8 +47,16 @@ public static class SceneDocument
         if (doc?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
         var reader = new Reader(source);
         var roots = new List<GameObject>();
-        foreach (var o in objects)
-            if (o is JsonObject jo) roots.Add(reader.Build(jo, null, 0));
+        try
+        {
+            foreach (var o in objects)
+                if (o is JsonObject jo) roots.Add(reader.Build(jo, null, 0));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A property of the wrong kind ("name": 5, "active": "yes") is a broken document like any other.
+            throw new FormatException($"{source}: {e.Message}", e);
+        }
         reader.ResolveFields();
         return roots;
     }

@@ -58,6 +58,8 @@ public sealed class SceneDocumentTests : IDisposable
     [Theory]
     [InlineData("{ }", "no \"objects\"")]
     [InlineData("{ \"objects\": [ ", "")]
+    [InlineData("{ \"objects\": [ { \"name\": 5 } ] }", "String")]
+    [InlineData("{ \"objects\": [ { \"name\": \"x\", \"children\": [ { \"active\": \"yes\" } ] } ] }", "Boolean")]
     public void Malformed_documents_fail_with_a_format_error_naming_the_source(string json, string expected)
     {
         var e = Assert.Throws<FormatException>(() => SceneDocument.ReadObjects(json, "broken.scene"));
