@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Tests.Graphics;
 using TileLegion.TestKit;
 using Xunit;
 
@@ -127,10 +128,7 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal(2f, child.Transform.LocalScale.X, 3);
     }
 
-    static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-    }
+    static void AssertNear(Vector3 expected, Vector3 actual) => EulerAnglesTests.AssertClose(expected, actual, 1e-4f);
 
     static Vector3 MatrixForward(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, t.LocalToWorldMatrix));
 
