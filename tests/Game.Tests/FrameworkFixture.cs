@@ -25,6 +25,9 @@ public class FrameworkTest : IDisposable
         _listen = Log.Listen(e => { lock (Logged) Logged.Add(e); });
     }
 
+    /// <summary>Hands every queued event to its handlers, as the event manager does once a frame.</summary>
+    protected static void DeliverQueuedEvents() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
+
     protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     protected IEnumerable<string> Warnings => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 

@@ -31,7 +31,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     Vector2[] _homes = [];
     Vector2[] _shown = [];
     Vector2[] _trails = [];
-    float[] _hues = [];
+    RColor[] _tints = [];
+    RColor[] _rims = [];
     int _trailHead;
     int _frames;
     int _collected;
@@ -58,7 +59,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         _goals = new Vector2[AgentCount];
         _homes = new Vector2[AgentCount];
         _shown = new Vector2[AgentCount];
-        _hues = new float[AgentCount];
+        _tints = new RColor[AgentCount];
+        _rims = new RColor[AgentCount];
         _trails = new Vector2[AgentCount * TrailLength];
         var agents = _simulation.Agents;
         for (int i = 0; i < AgentCount; i++)
@@ -68,7 +70,10 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             _homes[i] = home;
             _goals[i] = -home;
             _shown[i] = home;
-            _hues[i] = i * 360f / AgentCount;
+            // A walker's colour never changes, so it is worked out once rather than every frame.
+            float hue = i * 360f / AgentCount;
+            _tints[i] = Raylib.ColorFromHSV(hue, 0.62f, 0.95f);
+            _rims[i] = Raylib.ColorFromHSV(hue, 0.7f, 0.55f);
             for (int k = 0; k < TrailLength; k++) _trails[i * TrailLength + k] = home;
             agents[i] = new AvoidanceAgent
             {
@@ -210,7 +215,7 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     {
         var centre = new Vector2(width / 2f, height / 2f + 18f);
         float scale = MathF.Min(width, height) * 0.43f / (RingRadius + 1.5f);
-        Vector2 ToScreen(Vector2 p) => centre + new Vector2(p.X, -p.Y) * scale;
+        Vector2 ToScreen(Vector2 p) => Screen(p, centre, scale);
 
         Raylib.DrawRectangleGradientV(0, 0, width, height, new RColor(18, 26, 38, 255), new RColor(8, 12, 20, 255));
         // The arena floor with a soft rim and the ring the crowd starts on.
@@ -221,11 +226,11 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             Raylib.DrawCircleLinesV(centre, floor * (0.2f + 0.16f * k), new RColor(255, 255, 255, 10));
         Raylib.DrawRing(centre, RingRadius * scale - 1.5f, RingRadius * scale + 1.5f, 0, 360, 96, new RColor(255, 255, 255, 28));
 
-        foreach (var rock in _rocks) DrawRock(rock, ToScreen, scale);
+        foreach (var rock in _rocks) DrawRock(rock, centre, scale);
 
         for (int i = 0; i < AgentCount; i++)
         {
-            var tint = Raylib.ColorFromHSV(_hues[i], 0.62f, 0.95f);
+            var tint = _tints[i];
             for (int k = 1; k < TrailLength; k++)
             {
                 int from = (_trailHead + k) % TrailLength, to = (_trailHead + k + 1) % TrailLength;
@@ -238,10 +243,9 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         for (int i = 0; i < AgentCount; i++)
         {
             var p = ToScreen(_shown[i]);
-            var tint = Raylib.ColorFromHSV(_hues[i], 0.62f, 0.95f);
             Raylib.DrawCircleV(p + new Vector2(1.5f, 2.5f), body, new RColor(0, 0, 0, 80));
-            Raylib.DrawCircleV(p, body, Raylib.ColorFromHSV(_hues[i], 0.7f, 0.55f));
-            Raylib.DrawCircleV(p, body - 1.5f, tint);
+            Raylib.DrawCircleV(p, body, _rims[i]);
+            Raylib.DrawCircleV(p, body - 1.5f, _tints[i]);
             Raylib.DrawCircleV(p - new Vector2(body * 0.3f, body * 0.3f), body * 0.35f, new RColor(255, 255, 255, 90));
         }
 
@@ -254,25 +258,29 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
             Raylib.DrawCircleV(new Vector2(width - 250 + k * 18, height - 35), 6f, Raylib.ColorFromHSV(k * 30f, 0.62f, 0.95f));
     }
 
-    static void DrawRock(Vector2[] outline, Func<Vector2, Vector2> toScreen, float scale)
+    static Vector2 Screen(Vector2 p, Vector2 centre, float scale) => centre + new Vector2(p.X, -p.Y) * scale;
+
+    // Takes the mapping's centre and scale rather than a delegate, which would be allocated for every rock every frame.
+    static void DrawRock(Vector2[] outline, Vector2 centre, float scale)
     {
+        Vector2 ToScreen(Vector2 p) => Screen(p, centre, scale);
         int n = outline.Length;
         var c = Vector2.Zero;
         foreach (var p in outline) c += p;
         c /= n;
         var shadow = new Vector2(4f, 6f);
-        var sc = toScreen(c);
+        var sc = ToScreen(c);
         for (int k = 0; k < n; k++)
         {
-            var a = toScreen(outline[k]);
-            var b = toScreen(outline[(k + 1) % n]);
+            var a = ToScreen(outline[k]);
+            var b = ToScreen(outline[(k + 1) % n]);
             // Screen y points down: the world's counter-clockwise outline is what raylib wants for fills.
             Raylib.DrawTriangle(sc + shadow, a + shadow, b + shadow, new RColor(0, 0, 0, 90));
         }
         for (int k = 0; k < n; k++)
         {
-            var a = toScreen(outline[k]);
-            var b = toScreen(outline[(k + 1) % n]);
+            var a = ToScreen(outline[k]);
+            var b = ToScreen(outline[(k + 1) % n]);
             // Faces toward the light (upper left) lighter.
             var edge = Vector2.Normalize(b - a);
             float light = 0.5f + 0.5f * Vector2.Dot(new Vector2(edge.Y, -edge.X), Vector2.Normalize(new Vector2(-1f, -1.2f)));
@@ -281,6 +289,6 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         }
         Raylib.DrawCircleV(sc, 0.35f * scale, new RColor(150, 140, 128, 60));
         for (int k = 0; k < n; k++)
-            Raylib.DrawLineEx(toScreen(outline[k]), toScreen(outline[(k + 1) % n]), 2.5f, new RColor(48, 42, 38, 255));
+            Raylib.DrawLineEx(ToScreen(outline[k]), ToScreen(outline[(k + 1) % n]), 2.5f, new RColor(48, 42, 38, 255));
     }
 }

@@ -18,6 +18,13 @@ public sealed record ContentContext(string RepoRoot, string[] Args)
 {
     public string AssetsRoot => Path.Combine(RepoRoot, "Assets");
     public string MainRoot => Path.Combine(RepoRoot, "Assets", "AssetBundleRes", "Main");
+
+    /// <summary>The value after "name" on the command line, or null when the option or its value is missing.</summary>
+    public string? Option(string name)
+    {
+        int i = Array.IndexOf(Args, name);
+        return i >= 0 && i + 1 < Args.Length ? Args[i + 1] : null;
+    }
 }
 
 public static class Program

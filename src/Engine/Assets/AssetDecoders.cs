@@ -13,6 +13,8 @@ public interface IAssetDecoder
 {
     object? Prepare(string assetPath, byte[] bytes, IAssetFileSource source);
     object Finish(string assetPath, object? prepared);
+    /// <summary>Frees what <see cref="Prepare"/> made when it will not be finished (the path got cached meanwhile).</summary>
+    void Discard(object? prepared) { }
 }
 
 /// <summary>Decoders by file extension (lower case, with the dot).</summary>
@@ -71,6 +73,7 @@ public static class AssetDecoders
     {
         public object? Prepare(string assetPath, byte[] bytes, IAssetFileSource source) => DecodeImage(assetPath, bytes);
         public object Finish(string assetPath, object? prepared) => Upload(assetPath, (Image)prepared!);
+        public void Discard(object? prepared) => Raylib.UnloadImage((Image)prepared!);
     }
 
     sealed record AtlasParts(SpriteAtlas.Layout Layout, Image? Image);
@@ -101,6 +104,11 @@ public static class AssetDecoders
             }
             return SpriteAtlas.Build(assetPath, parts.Layout, texture);
         }
+
+        public void Discard(object? prepared)
+        {
+            if (((AtlasParts)prepared!).Image is { } img) Raylib.UnloadImage(img);
+        }
     }
 
     sealed class ClipDecoder : IAssetDecoder
@@ -118,5 +126,7 @@ public static class AssetDecoders
             try { return AudioClip.FromWave(wave, assetPath); }
             finally { Raylib.UnloadWave(wave); }
         }
+
+        public void Discard(object? prepared) => Raylib.UnloadWave((Wave)prepared!);
     }
 }

@@ -54,7 +54,10 @@ public sealed class AssetLoad
         }
         if (AssetLibrary.TryGetCached(AssetPath, out var cached))
         {
+            // Another load of the path finished first: its object is the one, and this decoded copy goes.
             Asset = cached;
+            try { _decoder!.Discard(_prepare.Result); }
+            catch (Exception e) { Log.Exception(e, $"[Assets] {AssetPath}: dropping a second decoded copy"); }
             return true;
         }
         try

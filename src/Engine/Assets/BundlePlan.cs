@@ -98,13 +98,11 @@ public sealed partial class BundlePlan
         if (e.AssetPath.EndsWith(".spriteatlas", StringComparison.OrdinalIgnoreCase))
         {
             string? sheet = null;
-            try { sheet = SheetPath(e.AssetPath, text); }
+            try { sheet = Graphics.SpriteAtlas.ParseLayout(e.AssetPath, text).TexturePath; }
             catch (Exception ex) when (ex is JsonException or FormatException) { Log.Warning($"[BundlePlan] {e.AssetPath}: {ex.Message}"); }
             if (sheet != null) yield return sheet;
         }
     }
-
-    static string SheetPath(string assetPath, string text) => Graphics.SpriteAtlas.ParseLayout(assetPath, text).TexturePath;
 
     [GeneratedRegex("\"\\$asset\"\\s*:\\s*\"([^\"]+)\"")]
     private static partial Regex AssetReference();

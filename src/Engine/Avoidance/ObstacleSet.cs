@@ -77,7 +77,7 @@ public sealed class ObstacleSet
             var here = ordered[i];
             var next = ordered[(i + 1) % n];
             // A two-point outline is a wall with two faces; both of its ends are convex.
-            bool convex = n == 2 || Cross(here - prev, next - here) >= 0f;
+            bool convex = n == 2 || VelocityProgram.Cross(here - prev, next - here) >= 0f;
             _vertices.Add(new ObstacleVertex(
                 here, Vector2.Normalize(next - here),
                 first + (i + 1) % n, first + (i + n - 1) % n, convex, polygon));
@@ -96,6 +96,4 @@ public sealed class ObstacleSet
         polygons.Clear();
         polygons.AddRange(_polygons);
     }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -186,35 +186,28 @@ public sealed unsafe class CommandBuffer
 
     // ---------- direct recording (sort key 0) ----------
 
-    public void Add<T>(Entity entity, in T value = default) where T : unmanaged, IComponent
-    {
-        fixed (T* p = &value) Write(0, _segment, Op.Add, ComponentType<T>.Id, entity, p, sizeof(T) * SizeFactor<T>());
-    }
+    /// <summary>Direct recording is a writer on the current segment with sort key 0, so both paths encode alike.</summary>
+    ParallelWriter Direct => new(this, _segment);
 
-    public void Set<T>(Entity entity, in T value) where T : unmanaged, IComponent
-    {
-        fixed (T* p = &value) Write(0, _segment, Op.Set, ComponentType<T>.Id, entity, p, sizeof(T) * SizeFactor<T>());
-    }
+    public void Add<T>(Entity entity, in T value = default) where T : unmanaged, IComponent => Direct.Add(0, entity, value);
 
-    public void Remove<T>(Entity entity) => Write(0, _segment, Op.Remove, ComponentType<T>.Id, entity, null, 0);
+    public void Set<T>(Entity entity, in T value) where T : unmanaged, IComponent => Direct.Set(0, entity, value);
 
-    public void AddBuffer<T>(Entity entity) where T : unmanaged, IBufferItem
-        => Write(0, _segment, Op.AddBuffer, ComponentType<T>.Id, entity, null, 0);
+    public void Remove<T>(Entity entity) => Direct.Remove<T>(0, entity);
 
-    public void Append<T>(Entity entity, in T element) where T : unmanaged, IBufferItem
-    {
-        fixed (T* p = &element) Write(0, _segment, Op.Append, ComponentType<T>.Id, entity, p, sizeof(T));
-    }
+    public void AddBuffer<T>(Entity entity) where T : unmanaged, IBufferItem => Direct.AddBuffer<T>(0, entity);
 
-    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableable
-        => Write(0, _segment, Op.SetEnabled, ComponentType<T>.Id, entity, null, 0, flag: enabled);
+    public void Append<T>(Entity entity, in T element) where T : unmanaged, IBufferItem => Direct.Append(0, entity, element);
 
+    public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableable => Direct.SetEnabled<T>(0, entity, enabled);
+
+    /// <summary>Managed objects belong to the main thread, so this one has no writer counterpart.</summary>
     public void SetManaged<T>(Entity entity, T value) where T : class
         => Write(0, _segment, Op.SetManaged, ComponentType<T>.Id, entity, null, 0, value);
 
-    public void SetName(Entity entity, string name) => Write(0, _segment, Op.SetName, 0, entity, null, 0, name);
+    public void SetName(Entity entity, string name) => Direct.SetName(0, entity, name);
 
-    public void Destroy(Entity entity) => Write(0, _segment, Op.Destroy, 0, entity, null, 0);
+    public void Destroy(Entity entity) => Direct.Destroy(0, entity);
 
     // Tags are one byte in C# but carry no data in a chunk.
     static int SizeFactor<T>() where T : unmanaged => ComponentRegistry.Get(ComponentType<T>.Id).Size > 0 ? 1 : 0;

@@ -5,9 +5,8 @@ namespace TileLegion.Engine.Ecs;
 internal enum ComponentKind : byte { Value, Tag, Buffer, Managed }
 
 /// <summary>What the storage needs to know about one component type.</summary>
-internal sealed class ComponentInfo(int id, Type type, ComponentKind kind, int size, bool enableable)
+internal sealed class ComponentInfo(Type type, ComponentKind kind, int size, bool enableable)
 {
-    public readonly int Id = id;
     public readonly Type Type = type;
     public readonly ComponentKind Kind = kind;
     /// <summary>Bytes per entity in a chunk column (0 for tags and managed components).</summary>
@@ -56,7 +55,7 @@ internal static class ComponentRegistry
             if (id >= MaxTypes) throw new InvalidOperationException($"more than {MaxTypes} component types");
             var next = new ComponentInfo[id + 1];
             _infos.CopyTo(next, 0);
-            next[id] = new ComponentInfo(id, type, kind, size, enableable);
+            next[id] = new ComponentInfo(type, kind, size, enableable);
             Volatile.Write(ref _infos, next);
             return id;
         }
@@ -83,11 +82,6 @@ internal struct ComponentMask : IEquatable<ComponentMask>
 
     public readonly bool ContainsAll(in ComponentMask other)
         => (_a & other._a) == other._a && (_b & other._b) == other._b && (_c & other._c) == other._c && (_d & other._d) == other._d;
-
-    public readonly bool Intersects(in ComponentMask other)
-        => ((_a & other._a) | (_b & other._b) | (_c & other._c) | (_d & other._d)) != 0;
-
-    public readonly bool IsEmpty => (_a | _b | _c | _d) == 0;
 
     readonly ulong Word(int id) => (id >> 6) switch { 0 => _a, 1 => _b, 2 => _c, _ => _d };
 

@@ -48,7 +48,10 @@ public sealed unsafe partial class World : IDisposable
 
     // ---------- entities ----------
 
-    public Entity CreateEntity()
+    public Entity CreateEntity() => CreateIn(_empty, out _, out _);
+
+    /// <summary>A new entity with a fresh row in <paramref name="archetype"/>; the row's data is left for the caller.</summary>
+    Entity CreateIn(Archetype archetype, out Chunk chunk, out int row)
     {
         ForbidWhileJobsRun();
         int index;
@@ -65,7 +68,8 @@ public sealed unsafe partial class World : IDisposable
         }
         ref var slot = ref Slots[index];
         var entity = new Entity(index, slot.Version);
-        slot.Chunk = _empty.AllocateRow(entity, out slot.Row);
+        slot.Chunk = chunk = archetype.AllocateRow(entity, out row);
+        slot.Row = row;
         return entity;
     }
 
@@ -92,15 +96,9 @@ public sealed unsafe partial class World : IDisposable
     /// </summary>
     public Entity Instantiate(Entity template)
     {
+        // A copy of the slot: making the new entity may grow the slot array.
         var src = Live(template);
-        var copy = CreateEntity();
-        ref var slot = ref Slots[copy.Index];
-        var archetype = src.Chunk!.Archetype;
-        var empty = slot.Chunk!;
-        RemoveRow(empty, slot.Row);
-        var chunk = archetype.AllocateRow(copy, out int row);
-        slot.Chunk = chunk;
-        slot.Row = row;
+        var copy = CreateIn(src.Chunk!.Archetype, out var chunk, out int row);
         CopyRow(src.Chunk, src.Row, chunk, row, cloneBuffers: true);
         return copy;
     }

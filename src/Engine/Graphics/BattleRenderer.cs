@@ -28,7 +28,7 @@ public sealed class BattleRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
     public bool CullingEnabled { get; set; } = true;
-    /// <summary>Instances per draw call of every batch (see <see cref="InstanceBatch.MaxInstancesPerDraw"/>).</summary>
+    /// <summary>Instances per draw call of every batch, 0 for a single call per batch (see <see cref="InstanceBatch.Draw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
     /// <summary>
     /// Opaque instances farther from the camera than this many times their height draw with the far copy of their mesh,
@@ -49,14 +49,15 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Most pictures per clip: a slow clip (idling, dying) is sampled more sparsely than a quick one.</summary>
     public int ImpostorFramesPerClip { get; set; } = 12;
 
-    sealed class PairBatches(string name, InstanceBatch near, InstanceBatch? far, float height)
+    sealed class PairBatches(string name, InstanceBatch near, InstanceBatch? far, float height,
+                             IReadOnlyList<AnimationClipInfo>? pictureClips, AnimationTexture? animation)
     {
         public readonly string Name = name;
         public readonly InstanceBatch Near = near;
-        public InstanceBatch? Far = far;
+        public readonly InstanceBatch? Far = far;
         public readonly float Height = height;
-        public IReadOnlyList<AnimationClipInfo>? PictureClips;
-        public AnimationTexture? Animation;
+        public readonly IReadOnlyList<AnimationClipInfo>? PictureClips = pictureClips;
+        public readonly AnimationTexture? Animation = animation;
         public ImpostorAtlas? Atlas;
         public InstanceBatch? Pictures;
         public bool BakeFailed;
@@ -116,7 +117,7 @@ public sealed class BattleRenderer : IDisposable
             if (far != null) _batches.Add(far);
             var positions = _assets.MeshData(key.Item1).Positions;
             float height = positions.Length == 0 ? 0f : positions.Max(p => p.Y) - positions.Min(p => p.Y);
-            batch = new PairBatches(key.Item1, near, far, height) { PictureClips = clips, Animation = animation };
+            batch = new PairBatches(key.Item1, near, far, height, clips, animation);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
@@ -250,8 +251,7 @@ public sealed class BattleRenderer : IDisposable
     {
         b.Material.SetVector("_LightDir", LightDirection);
         b.Material.SetVector("_Eye", _eye);
-        b.MaxInstancesPerDraw = MaxInstancesPerDraw;
-        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp);
+        if (_eachInstance) b.DrawEach(vp); else b.Draw(vp, MaxInstancesPerDraw);
     }
 
     public void Dispose()

@@ -16,8 +16,6 @@ public sealed unsafe class DataTexture : IDisposable
     public DataTextureFormat Format { get; }
     public uint Id { get; private set; }
 
-    public bool IsValid => Id != 0;
-
     DataTexture(int width, int height, DataTextureFormat format, uint id)
     {
         Width = width; Height = height; Format = format; Id = id;

@@ -16,7 +16,6 @@ public sealed unsafe class GpuMesh : IDisposable
     public int VertexCount { get; }
     public int IndexCount { get; }
     public int TriangleCount => IndexCount / 3;
-    public uint VaoId => _vao;
 
     public GpuMesh(MeshData data)
     {

@@ -11,7 +11,6 @@ namespace TileLegion.Engine.Graphics;
 public sealed class InstanceBatch : IDisposable
 {
     InstanceRecord[] _records = new InstanceRecord[64];
-    float[] _staging = Array.Empty<float>();
     DataTexture? _texture;
 
     public GpuMesh Mesh { get; }
@@ -19,7 +18,7 @@ public sealed class InstanceBatch : IDisposable
     /// <summary>Records added since the last <see cref="Clear"/>.</summary>
     public int Length { get; private set; }
     /// <summary>Side of the instance texture, 0 before the first upload.</summary>
-    public int CurrentSize { get; private set; }
+    public int CurrentSize => _texture?.Width ?? 0;
     public DataTexture? Texture => _texture;
 
     public InstanceBatch(GpuMesh mesh, Material material) { Mesh = mesh; Material = material; }
@@ -53,19 +52,19 @@ public sealed class InstanceBatch : IDisposable
     {
         if (Length == 0) return;
         int side = SideFor(CurrentSize, Length);
-        if (side != CurrentSize || _texture == null)
+        if (side != CurrentSize)
         {
             _texture?.Dispose();
             _texture = DataTexture.CreateFloat(side, side);
-            CurrentSize = side;
-            _staging = new float[side * side * 4];
+            // the records go up straight from their array, which therefore spans every whole row of the texture
+            int spanned = (side * side + InstanceRecord.TexelsPerRecord - 1) / InstanceRecord.TexelsPerRecord;
+            if (_records.Length < spanned) Array.Resize(ref _records, spanned);
             BindTo(Material);
         }
-        MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan(0, Length)).CopyTo(_staging);
         int texels = Length * InstanceRecord.TexelsPerRecord;
         int rows = (texels + side - 1) / side;
-        // the tail of the last row may hold last frame's records; the draw count keeps them unused
-        _texture.UpdateRows(0, rows, _staging.AsSpan(0, rows * side * 4));
+        // the tail of the last row may hold older records; the draw count keeps them unused
+        _texture!.UpdateRows(0, rows, MemoryMarshal.Cast<InstanceRecord, float>(_records.AsSpan()));
     }
 
     /// <summary>Points a material's instance texture properties at this batch's texture (batches may share a material).</summary>
@@ -78,21 +77,21 @@ public sealed class InstanceBatch : IDisposable
     }
 
     /// <summary>
-    /// Instances per draw call. A software rasteriser shades the vertices of one call on the calling thread while its
-    /// workers rasterise the previous calls, so a few mid-sized calls overlap better than one huge call; 0 draws all in one.
+    /// Draws every record with the batch's material (call <see cref="Upload"/> first), at most
+    /// <paramref name="maxInstancesPerDraw"/> instances per draw call (0: all in one). A software rasteriser shades the
+    /// vertices of one call on the calling thread while its workers rasterise the previous calls, so a few mid-sized
+    /// calls overlap better than one huge call.
     /// </summary>
-    public int MaxInstancesPerDraw { get; set; }
-
-    /// <summary>Draws every record with the batch's material (call <see cref="Upload"/> first).</summary>
-    public void Draw(Matrix4x4 viewProjection) => Draw(viewProjection, MaxInstancesPerDraw > 0 ? MaxInstancesPerDraw : Length);
+    public void Draw(Matrix4x4 viewProjection, int maxInstancesPerDraw = 0)
+        => DrawInChunks(viewProjection, maxInstancesPerDraw > 0 ? maxInstancesPerDraw : Length);
 
     /// <summary>
     /// Draws the same records with one draw call each (the record index passed as a uniform). Only for comparing
     /// against the instanced path.
     /// </summary>
-    public void DrawEach(Matrix4x4 viewProjection) => Draw(viewProjection, 1);
+    public void DrawEach(Matrix4x4 viewProjection) => DrawInChunks(viewProjection, 1);
 
-    unsafe void Draw(Matrix4x4 viewProjection, int chunk)
+    unsafe void DrawInChunks(Matrix4x4 viewProjection, int chunk)
     {
         if (Length == 0 || _texture == null) return;
         BindTo(Material);
@@ -114,7 +113,6 @@ public sealed class InstanceBatch : IDisposable
     {
         _texture?.Dispose();
         _texture = null;
-        CurrentSize = 0;
     }
 }
 

@@ -10,7 +10,6 @@ namespace TileLegion.Engine.Graphics;
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct InstanceRecord
 {
-    public const int SizeInBytes = 48;
     public const int TexelsPerRecord = 3;
 
     /// <summary>World position.</summary>

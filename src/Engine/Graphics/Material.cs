@@ -75,7 +75,6 @@ public sealed unsafe class Material
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
     public int GetInt(string name, int fallback = 0) => _ints.TryGetValue(name, out var v) ? v : fallback;
-    public uint GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : 0;
 
     /// <summary>Enables the shader, uploads every property, binds the textures to slots from 0 and sets the render state.</summary>
     public void Apply()
@@ -175,58 +174,34 @@ public sealed class GraphicsAssets : IDisposable
     /// <summary>Asset paths may use either slash; they are looked up with forward slashes.</summary>
     public static string Normalize(string path) => path.Replace('\\', '/');
 
-    public ShaderProgram Shader(string name)
-    {
-        if (!_shaders.TryGetValue(name, out var s)) _shaders[name] = s = ShaderProgram.Builtin(name);
-        return s;
-    }
+    public ShaderProgram Shader(string name) => Once(_shaders, name, ShaderProgram.Builtin);
 
-    public MeshData MeshData(string path)
-    {
-        path = Normalize(path);
-        if (!_meshData.TryGetValue(path, out var m))
-        {
-            using var stream = _open(path);
-            _meshData[path] = m = Graphics.MeshData.Read(stream);
-        }
-        return m;
-    }
+    public MeshData MeshData(string path) => Once(_meshData, Normalize(path), p => Read(p, Graphics.MeshData.Read));
 
-    public GpuMesh Mesh(string path)
-    {
-        path = Normalize(path);
-        if (!_meshes.TryGetValue(path, out var m)) _meshes[path] = m = new GpuMesh(MeshData(path));
-        return m;
-    }
+    public GpuMesh Mesh(string path) => Once(_meshes, Normalize(path), p => new GpuMesh(MeshData(p)));
 
     /// <summary>
     /// The far-away copy of a mesh, built once per path: the same parts without the reversed copies of its two-faced
     /// triangles (see <see cref="Graphics.MeshData.WithoutBackFaceTwins"/>).
     /// </summary>
-    public GpuMesh FarMesh(string path)
-    {
-        string key = Normalize(path) + "#far";
-        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = new GpuMesh(MeshData(path).WithoutBackFaceTwins());
-        return m;
-    }
+    public GpuMesh FarMesh(string path) => Once(_meshes, Normalize(path) + "#far", _ => new GpuMesh(MeshData(path).WithoutBackFaceTwins()));
 
-    public DataTexture AnimationTexture(string path)
-    {
-        path = Normalize(path);
-        if (!_animTextures.TryGetValue(path, out var t)) _animTextures[path] = t = AnimationData(path).Upload();
-        return t;
-    }
+    public DataTexture AnimationTexture(string path) => Once(_animTextures, Normalize(path), p => AnimationData(p).Upload());
 
     /// <summary>The rows of an animation texture as read from its file, kept after upload for work on the CPU.</summary>
-    public AnimationTexture AnimationData(string path)
+    public AnimationTexture AnimationData(string path) => Once(_animData, Normalize(path), p => Read(p, Graphics.AnimationTexture.Read));
+
+    // a failed load caches nothing, so the next ask tries again
+    static T Once<T>(Dictionary<string, T> cache, string key, Func<string, T> load)
     {
-        path = Normalize(path);
-        if (!_animData.TryGetValue(path, out var a))
-        {
-            using var stream = _open(path);
-            _animData[path] = a = Graphics.AnimationTexture.Read(stream);
-        }
-        return a;
+        if (!cache.TryGetValue(key, out var value)) cache[key] = value = load(key);
+        return value;
+    }
+
+    T Read<T>(string path, Func<Stream, T> read)
+    {
+        using var stream = _open(path);
+        return read(stream);
     }
 
     /// <summary>The animation texture a loaded material plays ("_AnimTex"), or null for a static one.</summary>
@@ -238,8 +213,7 @@ public sealed class GraphicsAssets : IDisposable
     {
         path = Normalize(path);
         if (_materials.TryGetValue(path, out var mat)) return mat;
-        MaterialFile file;
-        using (var reader = new StreamReader(_open(path))) file = MaterialFile.FromJson(reader.ReadToEnd());
+        var file = Read(path, stream => MaterialFile.FromJson(new StreamReader(stream).ReadToEnd()));
         mat = new Material(Shader(file.Shader)) { Transparent = file.Transparent, CullBackFaces = file.CullBackFaces };
         foreach (var (name, value) in file.Floats) mat.SetFloat(name, value);
         foreach (var (name, tex) in file.Textures)

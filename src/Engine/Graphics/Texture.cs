@@ -38,25 +38,22 @@ public sealed class Texture : IAsset
     /// <summary>Uploads decoded pixels. Off the window's thread, or without a window, the texture keeps its size but has no GPU object.</summary>
     public static Texture FromImage(Image image, string assetPath)
     {
-        Texture2D handle;
-        if (GraphicsContext.IsCurrent)
+        if (GraphicsContext.IsCurrent) return new Texture(Upload(image), assetPath);
+        var texture = new Texture(new Texture2D { Id = 0, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format }, assetPath);
+        unsafe
         {
-            handle = Raylib.LoadTextureFromImage(image);
-            // UI art is drawn scaled to the window, so it is filtered rather than shown as blocky pixels.
-            Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+            int size = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            if (image.Data != null && size > 0) texture._pendingPixels = new ReadOnlySpan<byte>(image.Data, size).ToArray();
         }
-        else
-        {
-            handle = new Texture2D { Id = 0, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
-            var texture = new Texture(handle, assetPath);
-            unsafe
-            {
-                int size = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-                if (image.Data != null && size > 0) texture._pendingPixels = new ReadOnlySpan<byte>(image.Data, size).ToArray();
-            }
-            return texture;
-        }
-        return new Texture(handle, assetPath);
+        return texture;
+    }
+
+    static Texture2D Upload(Image image)
+    {
+        var handle = Raylib.LoadTextureFromImage(image);
+        // UI art is drawn scaled to the window, so it is filtered rather than shown as blocky pixels.
+        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        return handle;
     }
 
     unsafe void UploadPending()
@@ -65,19 +62,7 @@ public sealed class Texture : IAsset
         _pendingPixels = null;
         if (IsUnloaded) return;
         fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = _handle.Width, Height = _handle.Height, Mipmaps = 1, Format = _handle.Format };
-            _handle = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(_handle, TextureFilter.Bilinear);
-    }
-
-    /// <summary>Loads an image file into a texture with bilinear filtering (needs the GL context).</summary>
-    public static Texture Load(string path)
-    {
-        var handle = Raylib.LoadTexture(path);
-        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
-        return new Texture(handle, path);
+            _handle = Upload(new Image { Data = p, Width = _handle.Width, Height = _handle.Height, Mipmaps = 1, Format = _handle.Format });
     }
 
     public void Unload()

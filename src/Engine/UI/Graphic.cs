@@ -57,9 +57,11 @@ public abstract class Graphic : Behaviour
     /// <summary>Draws the mesh; subclasses with their own drawing (materials) override it.</summary>
     internal virtual void Draw(float alpha)
     {
-        if (!TryRebuild()) return;
-        UiDraw.DrawMesh(_mesh, RectTransform.LocalToWorldMatrix, TextureId, alpha);
+        if (TryRebuild()) DrawBuiltMesh(alpha);
     }
+
+    /// <summary>Draws the mesh as it is (after a successful <see cref="TryRebuild"/>).</summary>
+    private protected void DrawBuiltMesh(float alpha) => UiDraw.DrawMesh(_mesh, RectTransform.LocalToWorldMatrix, TextureId, alpha);
 
     /// <summary>Rebuilds for drawing; a graphic that fails is left out (and reported once) so the rest of the UI still draws.</summary>
     internal bool TryRebuild()

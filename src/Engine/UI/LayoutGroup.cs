@@ -89,9 +89,8 @@ public abstract class LayoutGroup : Behaviour
             // Children are anchored at the top-left corner and placed by their pivots.
             c.AnchorMin = c.AnchorMax = new Vector2(0, 1);
             var newSize = axis == 0 ? new Vector2(along, across) : new Vector2(across, along);
-            if (controlAlong || controlCross)
-                c.SizeDelta = new Vector2(axis == 0 ? (controlAlong ? newSize.X : size.X) : (controlCross ? newSize.X : size.X),
-                                          axis == 0 ? (controlCross ? newSize.Y : size.Y) : (controlAlong ? newSize.Y : size.Y));
+            if (ChildControlWidth || ChildControlHeight)
+                c.SizeDelta = new Vector2(ChildControlWidth ? newSize.X : size.X, ChildControlHeight ? newSize.Y : size.Y);
             var s = c.Size;
             float offsetAlong = pos + (slot - (axis == 0 ? s.X : s.Y)) * 0.5f * (controlAlong ? 0 : 1);
             float x = axis == 0 ? Padding.Left + offsetAlong : Padding.Left + crossPos;

@@ -30,7 +30,7 @@ public sealed class RawImage : Graphic
         Rlgl.DrawRenderBatchActive();
         material.Apply();
         Raylib.BeginShaderMode(material.Shader);
-        base.Draw(alpha);
+        DrawBuiltMesh(alpha);
         Raylib.EndShaderMode();
     }
 }

@@ -138,22 +138,16 @@ public class RectTransform : Transform
         _appliedLocal = local;
     }
 
-    /// <summary>Brings the local position (and, when the size may have changed, the children) in line with the rectangle values.</summary>
+    /// <summary>
+    /// Brings the local position (and, when the size may have changed, the children) in line with the rectangle values;
+    /// writes only values that changed, so laying out an unchanged subtree is cheap.
+    /// </summary>
     internal void ApplyLayout(bool sizeMayChange)
     {
         PlaceSelf();
         if (!sizeMayChange) return;
         foreach (var c in Children.Each())
             if (c is RectTransform rc) rc.ApplyLayout(true);
-    }
-
-    /// <summary>Lays out this rectangle and its subtree; writes only values that changed.</summary>
-    internal void LayoutTree()
-    {
-        PlaceSelf();
-        var children = Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform rc) rc.LayoutTree();
     }
 
     void PlaceSelf()

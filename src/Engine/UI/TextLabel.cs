@@ -26,7 +26,7 @@ public class TextLabel : Graphic
     readonly Stack<Color> _colorStack = new();
     readonly Stack<float> _sizeStack = new();
     int _fontVersion = -1;
-    string _displayed = "";
+    string? _displayed;          // made when asked for: most labels never are
 
     public virtual string Text
     {
@@ -50,7 +50,7 @@ public class TextLabel : Graphic
     public Font? UsedFont => Font ?? Font.Default;
 
     /// <summary>The text as shown: markup removed.</summary>
-    public string DisplayedText { get { Rebuild(); return _displayed; } }
+    public string DisplayedText { get { Rebuild(); return _displayed ??= Markup.ToText(_chars); } }
 
     /// <summary>The placed glyphs of the visible characters, in order (same order as the mesh's quads).</summary>
     public IReadOnlyList<PlacedGlyph> Glyphs { get { Rebuild(); return _glyphs; } }
@@ -73,6 +73,7 @@ public class TextLabel : Graphic
         var font = UsedFont;
         Markup.Parse(_text, DrawColor, _fontSize, _richText, _chars, _colorStack, _sizeStack);
         if (font == null) { _glyphs.Clear(); _displayed = ""; return; }
+        _displayed = null;
         font.Request(_text);
         font.EnsureGlyphs();
         _fontVersion = font.Version;
@@ -80,13 +81,6 @@ public class TextLabel : Graphic
         _layout.Build(_chars, font, rect, _alignment, _wrap, _glyphs);
         foreach (var g in _glyphs)
             mesh.AddRect(g.Min, g.Max, g.UvMin, g.UvMax, g.Color.ToRaylib());
-        _displayed = BuildDisplayed();
-    }
-
-    string BuildDisplayed()
-    {
-        var s = Markup.ToText(_chars);
-        return s == _displayed ? _displayed : s;
     }
 }
 

@@ -13,7 +13,8 @@ public readonly record struct RaycastResult(GameObject GameObject, Graphic Graph
 /// </summary>
 public static class UiSystem
 {
-    struct Batch { public Canvas Canvas; public int Order; }
+    // Root: no enabled canvas above it, which the walk that collects the batches already knows.
+    struct Batch { public Canvas Canvas; public int Order; public bool Root; }
 
     static readonly List<Transform> Roots = new();
     static readonly List<Batch> Batches = new();
@@ -36,15 +37,15 @@ public static class UiSystem
         // Only canvases at the top of a scene cover the window; a root canvas hung under some other object
         // (a world-space panel, a form not yet placed in its group) keeps its own rectangle.
         foreach (var b in Batches)
-            if (b.Canvas.Transform.Parent == null && b.Canvas.IsRootCanvas) b.Canvas.FitToScreen();
+            if (b.Root && b.Canvas.Transform.Parent == null) b.Canvas.FitToScreen();
         foreach (var b in Batches)
-            if (b.Canvas.IsRootCanvas && b.Canvas.Transform is RectTransform rt) LayoutSubtree(rt);
+            if (b.Root && b.Canvas.Transform is RectTransform rt) LayoutSubtree(rt);
     }
 
     /// <summary>Lays out a subtree now: rectangles, then the layout groups inside it, top down.</summary>
     public static void LayoutSubtree(RectTransform rt)
     {
-        rt.LayoutTree();
+        rt.ApplyLayout(true);
         ArrangeGroups(rt);
     }
 
@@ -91,7 +92,7 @@ public static class UiSystem
             if (c is not Canvas cv || !cv.Enabled) continue;
             if (current == null || cv.OverrideSorting)
             {
-                Batches.Add(new Batch { Canvas = cv, Order = cv.SortingOrder });
+                Batches.Add(new Batch { Canvas = cv, Order = cv.SortingOrder, Root = current == null });
                 current = cv;
             }
             break;
@@ -118,7 +119,7 @@ public static class UiSystem
     {
         // Bars first: a canvas may draw past its reference area, and no bar should cover that.
         foreach (var b in Batches)
-            if (!b.Canvas.IsDestroyed && b.Canvas.IsActiveAndEnabled && b.Canvas.IsRootCanvas) DrawLetterbox(b.Canvas);
+            if (b.Root && !b.Canvas.IsDestroyed && b.Canvas.IsActiveAndEnabled) DrawLetterbox(b.Canvas);
         foreach (var b in Batches)
         {
             if (b.Canvas.IsDestroyed || !b.Canvas.IsActiveAndEnabled) continue;

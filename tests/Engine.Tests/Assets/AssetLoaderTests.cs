@@ -126,6 +126,32 @@ public sealed class AssetLoaderTests : AssetTest
         Assert.Same(holder.Whole, copy.Whole);
     }
 
+    /// <summary>Decodes any file into a fresh token and notes which tokens were finished and which dropped.</summary>
+    sealed class CountingDecoder : IAssetDecoder
+    {
+        public readonly List<object> Finished = new(), Discarded = new();
+        public object? Prepare(string assetPath, byte[] bytes, IAssetFileSource source) => new object();
+        public object Finish(string assetPath, object? prepared) { Finished.Add(prepared!); return new TextAsset(assetPath, []); }
+        public void Discard(object? prepared) => Discarded.Add(prepared!);
+    }
+
+    [Fact]
+    public void Two_loads_of_one_path_share_the_first_asset_and_the_second_drops_its_decoded_copy()
+    {
+        var decoder = new CountingDecoder();
+        AssetDecoders.Register(".twice", decoder);
+        Put("Assets/Demo/data.twice", "x");
+        var source = new FolderAssetSource(Root);
+        var first = AssetLoad.Start("Assets/Demo/data.twice", source);
+        var second = AssetLoad.Start("Assets/Demo/data.twice", source);
+        Assert.True(SpinWait.SpinUntil(first.Poll, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(second.Poll, TimeSpan.FromSeconds(10)));
+        Assert.Same(first.Asset, second.Asset);
+        Assert.Single(decoder.Finished);
+        Assert.Single(decoder.Discarded);
+        Assert.NotSame(decoder.Finished[0], decoder.Discarded[0]);
+    }
+
     [GLFact]
     public void With_a_window_textures_reach_the_gpu()
     {

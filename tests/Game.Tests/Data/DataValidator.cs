@@ -34,8 +34,8 @@ public static class DataValidator
     /// <summary>UI groups the scene creates; form rows must name one of them.</summary>
     public static readonly IReadOnlyList<string> UIGroups = ["Normal", "Popup", "Tip", "Guide"];
 
-    public static readonly IReadOnlyList<int> UIFormIds =
-        [1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1010, 1011, 1012, 2001, 2002, 2003, 2004, 2005, 2006, 3001, 3002, 4001];
+    /// <summary>Forms the code opens by id: every member of the id enumeration, so a new screen is checked without a second list.</summary>
+    public static readonly IReadOnlyList<int> UIFormIds = Enum.GetValues<Native.UI.UIFormId>().Select(id => (int)id).ToArray();
 
     /// <summary>Sounds the code plays by id.</summary>
     public static readonly IReadOnlyList<int> FixedAudioIds = [1001, 1002, 2001, 2002, 2003, 2004, 2005, 2006, 2007, 2008, 5001];

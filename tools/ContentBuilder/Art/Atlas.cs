@@ -83,13 +83,15 @@ public sealed class Atlas(string folder)
 /// <summary>Where generated content goes: the repository's content folder, or "--out DIR" for checks.</summary>
 public static class ContentOut
 {
-    public static string MainRoot(ContentContext ctx)
-    {
-        int i = Array.IndexOf(ctx.Args, "--out");
-        return i >= 0 && i + 1 < ctx.Args.Length ? Path.GetFullPath(ctx.Args[i + 1]) : ctx.MainRoot;
-    }
+    public static string MainRoot(ContentContext ctx) => ctx.Option("--out") is { } dir ? Path.GetFullPath(dir) : ctx.MainRoot;
 
     /// <summary>Where the docs go: the repository's docs folder, or beside the content when "--out" is given.</summary>
-    public static string DocsRoot(ContentContext ctx) =>
-        Array.IndexOf(ctx.Args, "--out") >= 0 ? MainRoot(ctx) : Path.Combine(ctx.RepoRoot, "docs");
+    public static string DocsRoot(ContentContext ctx) => ctx.Option("--out") is { } ? MainRoot(ctx) : Path.Combine(ctx.RepoRoot, "docs");
+
+    /// <summary>Writes the text unless the file already holds it, so output that did not change keeps its file time.</summary>
+    public static void WriteIfChanged(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
+    }
 }

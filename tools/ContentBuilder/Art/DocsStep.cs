@@ -30,10 +30,8 @@ public sealed class DocsStep : IContentStep
         File.WriteAllText(Path.Combine(dir, "sound-list.md"), SoundList(), new UTF8Encoding(false));
     }
 
-    // Painting every atlas takes most of a run; the docs and the style sheet both need the list, so it is painted once.
-    static readonly Lazy<Atlas[]> Painted = new(() => [UiSkinStep.Build(), .. IconsStep.Build(), BoardStep.Build()]);
-
-    public static IReadOnlyList<Atlas> AllAtlases() => Painted.Value;
+    // Painting every atlas takes most of a run, so the docs and the style sheet list the ones the atlas steps painted.
+    public static IReadOnlyList<Atlas> AllAtlases() => [UiSkinStep.Painted.Value, .. IconsStep.Painted.Value, BoardStep.Painted.Value];
 
     static string SpriteNames()
     {
@@ -71,7 +69,7 @@ public sealed class DocsStep : IContentStep
         sb.Append("One-shots peak at -1 dBFS; the music loops peak at about -2 dBFS and their last sample flows into their first, so they loop without a click.\n\n");
         sb.Append("| id | group | file | length (s) | loop | meaning |\n|---|---|---|---|---|---|\n");
         foreach (var d in SoundsStep.Catalog)
-            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"| {d.Id} | {d.Group} | `Audios/{d.Group}/{d.Id}.wav` | {d.Seconds:0.00} | {(d.Loop ? "yes" : "no")} | {d.Meaning} |\n");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"| {d.Id} | {d.Group} | `{d.RelativePath}` | {d.Seconds:0.00} | {(d.Loop ? "yes" : "no")} | {d.Meaning} |\n");
         sb.Append("\n3001 and 3002 are the attack sounds the entity table names today, 4001 its spawn sound; 3003-3005 (spell, axe, claw) ");
         sb.Append("and 4002-4003 are there for more distinct units. 3006-3008 (hit, deaths) and 2009 (swap) are ready for use but nothing plays them yet.\n");
         return sb.ToString();

@@ -12,7 +12,7 @@ public static class Glyphs
     const float C = 64;
 
     /// <summary>Shadow under the union of all parts, then the parts in order.</summary>
-    public static void Compose(Pen p, float rot, params (Shape S, Rgba Col)[] parts)
+    static void Compose(Pen p, float rot, params (Shape S, Rgba Col)[] parts)
     {
         var all = parts.Select(x => x.S.Rotate(C, C, rot)).ToArray();
         p.Shadow(Union(all));
@@ -32,9 +32,9 @@ public static class Glyphs
 
     // ---- weapons: the four professions ---------------------------------------------------------
 
-    public static void Sword(Pen p, Rgba hilt, float rot = 0, Rgba? blade = null)
+    public static void Sword(Pen p, Rgba hilt, float rot = 0)
     {
-        var b = blade ?? Palette.Steel;
+        var b = Palette.Steel;
         Compose(p, rot,
             (Polygon((64, 6), (76, 22), (76, 80), (52, 80), (52, 22)), b),
             (RoundRect(30, 78, 68, 14, 7), hilt),
@@ -46,9 +46,9 @@ public static class Glyphs
         p.Glint(g.X, g.Y, 4);
     }
 
-    public static void Axe(Pen p, Rgba wrap, float rot = -18, Rgba? head = null)
+    public static void Axe(Pen p, Rgba wrap, float rot = -18)
     {
-        var h = head ?? Palette.Steel;
+        var h = Palette.Steel;
         var left = Polygon((58, 26), (34, 8), (16, 36), (16, 56), (34, 82), (58, 64)).Grow(3);
         var right = left.MirrorX(64);
         Compose(p, rot,
@@ -103,10 +103,7 @@ public static class Glyphs
 
     public static void ShieldShape(Pen p, Rgba face, Rgba rim, bool cross = false, bool boss = true)
     {
-        var pts = new List<(float, float)> { (20, 18), (108, 18) };
-        pts.AddRange(Bezier((108, 18), (110, 84), (64, 118), 10).Skip(1));
-        pts.AddRange(Bezier((64, 118), (18, 84), (20, 18), 10).Skip(1).SkipLast(1));
-        var outer = Polygon(pts.ToArray()).Grow(2);
+        var outer = ShieldOutline();
         p.Shadow(outer);
         p.Part(outer, rim);
         var inner = outer.Grow(-10);
@@ -120,9 +117,21 @@ public static class Glyphs
         p.Glint(34, 32, 5, 0.7f);
     }
 
+    /// <summary>A flat top with curved sides meeting in a point; the broken shield is cut from the same outline.</summary>
+    static Shape ShieldOutline()
+    {
+        var pts = new List<(float, float)> { (20, 18), (108, 18) };
+        pts.AddRange(Bezier((108, 18), (110, 84), (64, 118), 10).Skip(1));
+        pts.AddRange(Bezier((64, 118), (18, 84), (20, 18), 10).Skip(1).SkipLast(1));
+        return Polygon(pts.ToArray()).Grow(2);
+    }
+
+    static Shape HeartShape() =>
+        Circle(44, 50, 26).SmoothUnion(Circle(84, 50, 26), 6).SmoothUnion(Polygon((24, 64), (104, 64), (64, 112)), 10);
+
     public static void Heart(Pen p, Rgba col)
     {
-        var s = Circle(44, 50, 26).SmoothUnion(Circle(84, 50, 26), 6).SmoothUnion(Polygon((24, 64), (104, 64), (64, 112)), 10);
+        var s = HeartShape();
         p.Shadow(s);
         p.Part(s, col);
         p.Glint(40, 40, 7);
@@ -470,10 +479,7 @@ public static class Glyphs
 
     public static void BrokenShield(Pen p)
     {
-        var pts = new List<(float, float)> { (20, 18), (108, 18) };
-        pts.AddRange(Bezier((108, 18), (110, 84), (64, 118), 10).Skip(1));
-        pts.AddRange(Bezier((64, 118), (18, 84), (20, 18), 10).Skip(1).SkipLast(1));
-        var shield = Polygon(pts.ToArray()).Grow(2);
+        var shield = ShieldOutline();
         var crack = Polygon((60, 10), (72, 40), (58, 62), (74, 90), (62, 124), (54, 92), (40, 62), (56, 40), (48, 10));
         var left = shield.Subtract(Rect(64, 0, 80, 128).Union(crack)).Rotate(40, 100, -8).Move(-4, 4);
         var right = shield.Subtract(Rect(-16, 0, 80, 128).Union(crack)).Rotate(88, 100, 8).Move(4, 4);
@@ -496,7 +502,7 @@ public static class Glyphs
 
     public static void IronHeart(Pen p)
     {
-        var s = Circle(44, 50, 26).SmoothUnion(Circle(84, 50, 26), 6).SmoothUnion(Polygon((24, 64), (104, 64), (64, 112)), 10);
+        var s = HeartShape();
         p.Shadow(s);
         p.Part(s, Palette.Steel);
         p.Flat(s.Grow(-9).Ring(1.6f), Palette.SteelDark, 0.8f);
@@ -512,8 +518,7 @@ public static class Glyphs
     public static void LuckyCoin(Pen p)
     {
         Coin(p, 58, 62, 46);
-        var leaf = new Pen(p.Canvas, p.X(70), p.Y(70), p.Unit * 0.42f);
-        Clover(leaf, Palette.Emerald);
+        Clover(p.Sub(70, 70, 0.42f), Palette.Emerald);
     }
 
     public static void WaxSeal(Pen p)

@@ -15,10 +15,13 @@ public sealed class IconsStep : IContentStep
     public static readonly int[] TreasureIds =
         Enumerable.Range(101, 38).Concat(new[] { 1000, 2000, 3000, 4000 }.SelectMany(b => Enumerable.Range(b + 1, 5))).ToArray();
 
+    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    public static readonly Lazy<Atlas[]> Painted = new(() => Build().ToArray());
+
     public void Run(ContentContext context)
     {
         string root = ContentOut.MainRoot(context);
-        foreach (var atlas in Build()) atlas.Write(root);
+        foreach (var atlas in Painted.Value) atlas.Write(root);
     }
 
     public static IEnumerable<Atlas> Build()
@@ -149,7 +152,7 @@ public sealed class IconsStep : IContentStep
             case 4: Glyphs.WizardHat(weapon, Palette.Caster, accent); break;
             default: Glyphs.Sword(weapon, accent, -45); break;
         }
-        Element(new Pen(p.Canvas, p.X(68), p.Y(68), p.Unit * 0.44f), element);
+        Element(p.Sub(68, 68, 0.44f), element);
     }
 
     static Atlas Treasures()
@@ -322,10 +325,8 @@ public sealed class IconsStep : IContentStep
 
     static void CrossedSwords(Pen p)
     {
-        var a = new Pen(p.Canvas, p.X(-4), p.Y(0), p.Unit);
-        Glyphs.Sword(a, Palette.Saber, -40);
-        var b = new Pen(p.Canvas, p.X(4), p.Y(0), p.Unit);
-        Glyphs.Sword(b, Palette.Berserker, 40);
+        Glyphs.Sword(p.Sub(-4, 0, 1), Palette.Saber, -40);
+        Glyphs.Sword(p.Sub(4, 0, 1), Palette.Berserker, 40);
     }
 
     static void Pause(Pen p)

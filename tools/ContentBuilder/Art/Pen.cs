@@ -7,9 +7,6 @@ namespace TileLegion.ContentBuilder.Art;
 /// </summary>
 public sealed class Pen(Canvas canvas, float ox = 0, float oy = 0, float scale = 1)
 {
-    public Canvas Canvas => canvas;
-    public float Unit => scale;
-
     /// <summary>A pen on a sub-square of this one: design point (dx, dy) becomes its origin, scaled by k.</summary>
     public Pen Sub(float dx, float dy, float k) => new(canvas, X(dx), Y(dy), scale * k);
 

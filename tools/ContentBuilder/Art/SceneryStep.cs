@@ -264,15 +264,15 @@ public sealed class SceneryStep : IContentStep
     {
         // a gentle S from the top of the field to the castle gate, wider as it nears the viewer
         float x0 = W * (0.35f + 0.3f * (float)rnd.NextDouble());
+        // the road's middle at u along the way, 0 at the top of the field and 1 at the gate
+        float MidX(float u) => Lerp(x0, W / 2f, u) + MathF.Sin(u * 5.5f) * 90 * (1 - u);
         Shape road = Circle(x0, FieldTop + 20, 20);
         int n = 24;
         for (int i = 1; i <= n; i++)
         {
             float u0 = (i - 1) / (float)n, u1 = i / (float)n;
             float ya = FieldTop + 20 + u0 * (CastleY - FieldTop), yb = FieldTop + 20 + u1 * (CastleY - FieldTop);
-            float xa = Lerp(x0, W / 2f, u0) + MathF.Sin(u0 * 5.5f) * 90 * (1 - u0);
-            float xb = Lerp(x0, W / 2f, u1) + MathF.Sin(u1 * 5.5f) * 90 * (1 - u1);
-            road = road.Union(Capsule(xa, ya, xb, yb, 22 + 60 * u1));
+            road = road.Union(Capsule(MidX(u0), ya, MidX(u1), yb, 22 + 60 * u1));
         }
         c.Fill(road.Grow(6), t.GroundLow, 0.6f, 4);
         c.Fill(road, Paint.Vertical(FieldTop, CastleY, t.Path.Darken(0.05f), t.Path));
@@ -281,7 +281,7 @@ public sealed class SceneryStep : IContentStep
         {
             float y = FieldTop + 60 + rnd.Next((int)(CastleY - FieldTop - 80));
             float u = (y - FieldTop - 20) / (CastleY - FieldTop);
-            float x = Lerp(x0, W / 2f, u) + MathF.Sin(u * 5.5f) * 90 * (1 - u) + rnd.Next(-30, 30) * u;
+            float x = MidX(u) + rnd.Next(-30, 30) * u;
             c.Fill(Ellipse(x, y, 7 + 6 * u, 4 + 3 * u), t.Path.Darken(0.22f), 0.6f);
         }
     }

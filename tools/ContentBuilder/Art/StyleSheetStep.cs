@@ -200,7 +200,7 @@ public sealed unsafe class StyleSheetStep : IContentStep
         }
         // tabs, bars, badges, toasts, arrows
         int ty = 790;
-        for (int i = 0; i < 4; i++) Slice("UICommon", i == 1 ? "tab_on" : "tab_off", 60 + i * 200, ty - (i == 1 ? 0 : 0), 190, 96);
+        for (int i = 0; i < 4; i++) Slice("UICommon", i == 1 ? "tab_on" : "tab_off", 60 + i * 200, ty, 190, 96);
         Slice("UICommon", "panel_main", 60, ty + 90, 790, 210);
         Slice("UICommon", "progress_bg", 110, ty + 130, 690, 48);
         Slice("UICommon", "progress_fill_green", 110, ty + 130, 480, 48);

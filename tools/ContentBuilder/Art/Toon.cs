@@ -12,11 +12,10 @@ public static class Toon
         => c.Fill(s.Grow(3 * unit).Move(0, 4 * unit), Palette.Shadow, opacity, 5 * unit);
 
     /// <summary>The full treatment: shadow, outline and body.</summary>
-    public static void Part(Canvas c, Shape s, Rgba color, float unit = 1f, bool shadow = false, float outline = -1)
+    public static void Part(Canvas c, Shape s, Rgba color, float unit = 1f, bool shadow = false)
     {
         if (shadow) Shadow(c, s, unit);
-        float ow = outline < 0 ? 3.5f * unit : outline;
-        if (ow > 0) c.Fill(s.Grow(ow), Palette.OutlineOf(color));
+        c.Fill(s.Grow(3.5f * unit), Palette.OutlineOf(color));
         Body(c, s, color, unit);
     }
 

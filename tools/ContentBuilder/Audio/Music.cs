@@ -100,11 +100,10 @@ public static class Music
     // ---- the pieces ------------------------------------------------------------------------------------
 
     /// <summary>Main menu: 80 bpm, 8 bars in F major, harp arpeggios, warm pad, a flute tune in the second half.</summary>
-    public static float[] Menu(out double seconds)
+    public static float[] Menu()
     {
         const double beat = 60.0 / 80, bar = beat * 4;
-        seconds = bar * 8;
-        var L = new Loop(seconds);
+        var L = new Loop(bar * 8);
         // chords as MIDI notes: F, Dm, Bb, C, F, Am, Bb, C
         int[][] chords = [[53, 57, 60], [50, 53, 57], [46, 50, 53], [48, 52, 55], [53, 57, 60], [45, 48, 52], [46, 50, 53], [48, 52, 55]];
         int[] arp = [0, 1, 2, 3, 4, 3, 2, 1];
@@ -147,11 +146,10 @@ public static class Music
     }
 
     /// <summary>Battle: 128 bpm, 12 bars in A minor, drums, driving bass, brass stabs and a heroic lead.</summary>
-    public static float[] Battle(out double seconds)
+    public static float[] Battle()
     {
         const double beat = 60.0 / 128, bar = beat * 4;
-        seconds = bar * 12;
-        var L = new Loop(seconds);
+        var L = new Loop(bar * 12);
         // Am F C G | Am F G E | F G Am Am
         int[][] chords =
         [

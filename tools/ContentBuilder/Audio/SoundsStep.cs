@@ -19,8 +19,8 @@ public sealed class SoundsStep : IContentStep
 
     public static readonly SoundDef[] Catalog =
     [
-        new(1001, 1, 24.0, true, "main menu music", () => Music.Menu(out _)),
-        new(1002, 1, 22.5, true, "battle music", () => Music.Battle(out _)),
+        new(1001, 1, 24.0, true, "main menu music", () => Music.Menu()),
+        new(1002, 1, 22.5, true, "battle music", () => Music.Battle()),
         new(2001, 2, 0.09, false, "button click (every form and list item)", () => Fx(Effects.Click())),
         new(2002, 2, 0.42, false, "board: a dissolve round", () => Fx(Effects.Dissolve())),
         new(2003, 2, 0.55, false, "board: third dissolve round in a row (played with 2002)", () => Fx(Effects.Combo(0))),

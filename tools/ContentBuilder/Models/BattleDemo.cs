@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Mathematics;
 using TileLegion.Engine.Platform;
 
 namespace TileLegion.ContentBuilder.Models;
@@ -126,7 +127,8 @@ public sealed class BattleDemo : IDisposable
     readonly GraphicsAssets _assets;
     readonly BattleRenderer _renderer;
     readonly BattleTemplateFile _templates;
-    readonly Rng _rng;
+    // not readonly: the generator is a value that advances in place
+    XorShiftRandom _rng;
     readonly List<Unit> _units = new();
     readonly List<Fx> _fx = new();
     readonly Dictionary<int, (BattleTemplate T, int Pair)> _byId = new();
@@ -202,7 +204,7 @@ public sealed class BattleDemo : IDisposable
         _assets = new GraphicsAssets(repoRoot);
         _renderer = new BattleRenderer(_assets);
         _templates = BattleTemplateFile.Load(Path.Combine(repoRoot, BattleTemplateFile.DefaultPath));
-        _rng = new Rng(seed);
+        _rng = new XorShiftRandom(seed);
         Camera = BattleCamera.Portrait(Width, Height);
         _renderer.AddScenery(UnitsStep.BattlefieldMesh);
         foreach (var t in _templates.PrefabPool)
@@ -220,22 +222,22 @@ public sealed class BattleDemo : IDisposable
         var u = new Unit { Team = team };
         u.Id = team == 1 ? _heroIds[(int)(_rng.NextUInt() % (uint)_heroIds.Length)] : _monsterIds[(int)(_rng.NextUInt() % (uint)_monsterIds.Length)];
         var t = _byId[u.Id].T;
-        u.Scale = t.Scale * (0.95f + 0.1f * _rng.Next01()) * CrowdScale;
-        float z = (_rng.Next01() * 2f - 1f) * 5.4f;
-        u.Home = team == 1 ? new Vector3(-1.2f + _rng.Next01() * 1.5f, 0, z * 0.7f) : new Vector3(13.2f + _rng.Next01() * 1.5f, 0, z * 0.6f);
+        u.Scale = t.Scale * (0.95f + 0.1f * _rng.NextFloat()) * CrowdScale;
+        float z = (_rng.NextFloat() * 2f - 1f) * 5.4f;
+        u.Home = team == 1 ? new Vector3(-1.2f + _rng.NextFloat() * 1.5f, 0, z * 0.7f) : new Vector3(13.2f + _rng.NextFloat() * 1.5f, 0, z * 0.6f);
         // where this unit meets the enemy: a ragged front line in the middle of the lane
-        u.FrontX = 6.3f + (team == 1 ? -1f : 1f) * (0.25f + _rng.Next01() * (team == 1 ? 4.4f : 5.4f));
-        u.Pos = warm ? new Vector3(team == 1 ? Lerp(u.Home.X, u.FrontX, _rng.Next01()) : Lerp(u.FrontX, u.Home.X, _rng.Next01()), 0, z) : u.Home;
+        u.FrontX = 6.3f + (team == 1 ? -1f : 1f) * (0.25f + _rng.NextFloat() * (team == 1 ? 4.4f : 5.4f));
+        u.Pos = warm ? new Vector3(team == 1 ? Lerp(u.Home.X, u.FrontX, _rng.NextFloat()) : Lerp(u.FrontX, u.Home.X, _rng.NextFloat()), 0, z) : u.Home;
         u.Yaw = team == 1 ? 0f : MathF.PI;
         u.Anim.T = t;
-        u.Anim.Alpha = warm ? 1f + _rng.Next01() : 0f;
+        u.Anim.Alpha = warm ? 1f + _rng.NextFloat() : 0f;
         u.Anim.Play(ClipIds.Move);
-        u.Anim.Time = _rng.Next01();
+        u.Anim.Time = _rng.NextFloat();
         u.State = State.Move;
-        u.Life = 6f + _rng.Next01() * 14f;
+        u.Life = 6f + _rng.NextFloat() * 14f;
         if (!warm) AddFx(30007, u.Pos, 0f, 1f, 0.5f);
-        if (team == 1 && _rng.Next01() < 0.05f) u.Aura = _rng.Next01() < 0.5f ? 30004 : 30006;
-        if (team == 2 && _rng.Next01() < 0.04f) u.Aura = 30005;
+        if (team == 1 && _rng.NextFloat() < 0.05f) u.Aura = _rng.NextFloat() < 0.5f ? 30004 : 30006;
+        if (team == 2 && _rng.NextFloat() < 0.04f) u.Aura = 30005;
         return u;
     }
 
@@ -264,7 +266,7 @@ public sealed class BattleDemo : IDisposable
                 case State.Move:
                 {
                     float dir = u.Team == 1 ? 1f : -1f;
-                    float speed = u.Anim.T.Name.StartsWith("Slime") ? 1.3f : 1.6f;
+                    float speed = u.Anim.T.Name.StartsWith("Slime", StringComparison.Ordinal) ? 1.3f : 1.6f;
                     u.Pos.X += dir * speed * dt * u.Anim.Speed;
                     u.Pos.Z += MathF.Sin(u.StateTime * 1.3f + i) * 0.15f * dt;
                     u.Yaw = u.Team == 1 ? 0f : MathF.PI;
@@ -273,7 +275,7 @@ public sealed class BattleDemo : IDisposable
                 }
                 case State.Attack:
                 {
-                    if (u.Anim.Time / u.Anim.Clip.TotalSec >= 1f) { Enter(u, State.Idle); u.Cooldown = 0.3f + _rng.Next01() * 0.9f; }
+                    if (u.Anim.Time / u.Anim.Clip.TotalSec >= 1f) { Enter(u, State.Idle); u.Cooldown = 0.3f + _rng.NextFloat() * 0.9f; }
                     break;
                 }
                 case State.Idle:
@@ -286,7 +288,7 @@ public sealed class BattleDemo : IDisposable
             }
             if (u.State != State.Dead && u.Life <= 0f) Enter(u, State.Dead);
             // being hit now and then
-            if (u.State is State.Attack or State.Idle && _rng.Next01() < dt * 0.9f) u.Anim.Flash = 1f;
+            if (u.State is State.Attack or State.Idle && _rng.NextFloat() < dt * 0.9f) u.Anim.Flash = 1f;
 
             var (f, n) = u.Anim.Step(dt);
             if (u.State == State.Attack)
@@ -321,8 +323,8 @@ public sealed class BattleDemo : IDisposable
             case State.Move: u.Anim.Play(ClipIds.Move); break;
             case State.Attack:
                 // a caster sometimes casts instead of attacking
-                u.Anim.Play(u.Anim.T.Name.StartsWith("Caster") && _rng.Next01() < 0.2f ? ClipIds.Cast : ClipIds.Attack);
-                u.Anim.Speed = 0.9f + 0.3f * _rng.Next01();
+                u.Anim.Play(u.Anim.T.Name.StartsWith("Caster", StringComparison.Ordinal) && _rng.NextFloat() < 0.2f ? ClipIds.Cast : ClipIds.Attack);
+                u.Anim.Speed = 0.9f + 0.3f * _rng.NextFloat();
                 break;
             case State.Idle: u.Anim.Play(ClipIds.Idle); break;
             case State.Dead: u.Anim.Play(ClipIds.Dead); break;
@@ -334,20 +336,20 @@ public sealed class BattleDemo : IDisposable
         if (_fx.Count > 1500) return;
         float dir = u.Team == 1 ? 1f : -1f;
         var front = u.Pos + new Vector3(dir * 0.5f * u.Scale, 0, 0);
-        if (eventId == AnimationEventIds.AttackEffectStart && _rng.Next01() < 0.5f)
+        if (eventId == AnimationEventIds.AttackEffectStart && _rng.NextFloat() < 0.5f)
             AddFx(30001, u.Pos, u.Yaw, u.Scale * 1.1f, 0.3f);
         if (eventId != AnimationEventIds.Attack) return;
         string name = u.Anim.T.Name;
-        if (name.StartsWith("Archer"))
+        if (name.StartsWith("Archer", StringComparison.Ordinal))
         {
-            float range = 3f + _rng.Next01() * 2f;
+            float range = 3f + _rng.NextFloat() * 2f;
             AddFx(20001, u.Pos + new Vector3(0.3f, 0.75f * u.Scale, 0.1f), 0f, 1f, range / 7f, new Vector3(7f, 2.2f, 0));
         }
-        else if (name.StartsWith("Caster"))
+        else if (name.StartsWith("Caster", StringComparison.Ordinal))
             AddFx(20002, u.Pos + new Vector3(0.35f, 0.8f * u.Scale, 0), 0f, 0.9f, 0.55f, new Vector3(6f, -0.9f, 0));
-        else if (_rng.Next01() < 0.25f)
+        else if (_rng.NextFloat() < 0.25f)
             AddFx(30002, front + new Vector3(0, 0.1f, 0), 0f, 0.6f * u.Scale, 0.3f);
-        if (u.Id % 10 == 3 && u.Team == 2 && _rng.Next01() < 0.5f)
+        if (u.Id % 10 == 3 && u.Team == 2 && _rng.NextFloat() < 0.5f)
             AddFx(30003, front, 0f, 1.2f, 0.5f);
     }
 

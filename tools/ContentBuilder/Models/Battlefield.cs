@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Mathematics;
 using static TileLegion.ContentBuilder.Models.Motion;
 
 namespace TileLegion.ContentBuilder.Models;
@@ -16,16 +17,17 @@ public static class Battlefield
     {
         var k = new ModelKit();
         int b = k.AddBone("world", -1, Vector3.Zero);
-        var rng = new Rng(0x5EED1234u);
-        Ground(k, b, rng);
+        // a fixed seed, so rebuilt content is byte-identical
+        var rng = new XorShiftRandom(0x5EED1234u);
+        Ground(k, b, ref rng);
         Gate(k, b);
-        Scatter(k, b, rng);
+        Scatter(k, b, ref rng);
         return ModelKit.WithBackFacesOnOpenSurfaces(k.Build().Mesh);
     }
 
     static float RoadHalfWidth(float x) => 3.3f + 0.35f * MathF.Sin(x * 0.7f) + 0.25f * MathF.Sin(x * 1.9f + 1f);
 
-    static void Ground(ModelKit k, int b, Rng rng)
+    static void Ground(ModelKit k, int b, ref XorShiftRandom rng)
     {
         const float x0 = -36f, x1 = 30f, z0 = -18f, z1 = 18f, cell = 1.2f;
         int nx = (int)((x1 - x0) / cell), nz = (int)((z1 - z0) / cell);
@@ -39,7 +41,7 @@ public static class Battlefield
         for (int j = 0; j <= nz; j++)
         {
             float x = x0 + i * cell, z = z0 + j * cell;
-            float n = rng.Next01();
+            float n = rng.NextFloat();
             var grass = Vector3.Lerp(grassA, grassB, n);
             if ((i * 7 + j * 3) % 11 == 0) grass = Vector3.Lerp(grass, grassDark, 0.6f);
             float edge = MathF.Abs(z) - RoadHalfWidth(x);
@@ -50,13 +52,13 @@ public static class Battlefield
             road = MathF.Max(road, yard);
             // wheel ruts darken the road near its edges
             float rut = Math.Clamp(1f - MathF.Abs(edge + 0.9f) / 0.6f, 0f, 1f);
-            var dirtC = Vector3.Lerp(Vector3.Lerp(dirt, dirtDark, rng.Next01() * 0.5f), dirtDark, rut * 0.7f);
-            if (road < 0.05f && rng.Next01() < 0.12f) grass = Vector3.Lerp(grass, grassDark, 0.8f);
+            var dirtC = Vector3.Lerp(Vector3.Lerp(dirt, dirtDark, rng.NextFloat() * 0.5f), dirtDark, rut * 0.7f);
+            if (road < 0.05f && rng.NextFloat() < 0.12f) grass = Vector3.Lerp(grass, grassDark, 0.8f);
             var c = Vector3.Lerp(grass, dirtC, road);
             // darken toward the far borders so the eye stays on the lane
             float fade = Math.Clamp((MathF.Abs(z) - 9f) / 8f, 0f, 0.4f);
             c *= 1f - fade;
-            float y = road > 0.5f ? -0.005f : 0.02f * rng.Next01();
+            float y = road > 0.5f ? -0.005f : 0.02f * rng.NextFloat();
             idx[i, j] = k.RawVertex(b, new Vector3(x, y, z), new Rgba((byte)c.X, (byte)c.Y, (byte)c.Z));
         }
         for (int i = 0; i < nx; i++)
@@ -94,25 +96,25 @@ public static class Battlefield
             k.Prism(b, new Vector3(rx, 0, rz), 0.45f, 0f, 1.3f, 4, stoneDark, Rot(0, 20, 8));
     }
 
-    static void Scatter(ModelKit k, int b, Rng rng)
+    static void Scatter(ModelKit k, int b, ref XorShiftRandom rng)
     {
         var trunk = Rgba.Hex(0x7A4A2A);
         Rgba[] leaves = { Rgba.Hex(0x2F8F3A), Rgba.Hex(0x3DA845), Rgba.Hex(0x4BB84F), Rgba.Hex(0x2A7A44) };
         Rgba[] flowers = { Rgba.Hex(0xFF5A7A), Rgba.Hex(0xFFD23F), Rgba.Hex(0xFFFFFF), Rgba.Hex(0x7AA8FF) };
         for (int n = 0; n < 70; n++)
         {
-            float x = -11f + rng.Next01() * 40f;
-            float side = rng.Next01() < 0.5f ? -1f : 1f;
-            float z = side * (5.6f + rng.Next01() * 9f);
+            float x = -11f + rng.NextFloat() * 40f;
+            float side = rng.NextFloat() < 0.5f ? -1f : 1f;
+            float z = side * (5.6f + rng.NextFloat() * 9f);
             if (MathF.Abs(z) < RoadHalfWidth(x) + 2f) continue;
             if (x > -5f && x < 1.5f && MathF.Abs(z) < 4.5f) continue;
-            float s = 0.8f + rng.Next01() * 0.7f;
-            var leaf = leaves[(int)(rng.Next01() * leaves.Length) % leaves.Length];
-            if (rng.Next01() < 0.7f)
+            float s = 0.8f + rng.NextFloat() * 0.7f;
+            var leaf = leaves[(int)(rng.NextFloat() * leaves.Length) % leaves.Length];
+            if (rng.NextFloat() < 0.7f)
             {
                 k.Prism(b, new Vector3(x, 0, z), 0.14f * s, 0.1f * s, 0.6f * s, 4, trunk);
-                k.Prism(b, new Vector3(x, 0.45f * s, z), 0.8f * s, 0f, 1.2f * s, 6, leaf, phase: rng.Next01());
-                k.Prism(b, new Vector3(x, 1.05f * s, z), 0.58f * s, 0f, 1.0f * s, 6, leaf.Scale(1.1f), phase: rng.Next01());
+                k.Prism(b, new Vector3(x, 0.45f * s, z), 0.8f * s, 0f, 1.2f * s, 6, leaf, phase: rng.NextFloat());
+                k.Prism(b, new Vector3(x, 1.05f * s, z), 0.58f * s, 0f, 1.0f * s, 6, leaf.Scale(1.1f), phase: rng.NextFloat());
             }
             else
             {
@@ -121,24 +123,16 @@ public static class Battlefield
         }
         for (int n = 0; n < 26; n++)
         {
-            float x = -6f + rng.Next01() * 24f;
-            float z = (rng.Next01() < 0.5f ? -1f : 1f) * (RoadHalfWidth(x) + 0.4f + rng.Next01() * 2.2f);
-            float s = 0.2f + rng.Next01() * 0.35f;
-            k.Diamond(b, new Vector3(x, s * 0.5f, z), new Vector3(s * 1.2f, s, s), Rgba.Hex(0x9C96A0).Scale(0.85f + 0.3f * rng.Next01()), Rot(0, rng.Next01() * 90f, 10));
+            float x = -6f + rng.NextFloat() * 24f;
+            float z = (rng.NextFloat() < 0.5f ? -1f : 1f) * (RoadHalfWidth(x) + 0.4f + rng.NextFloat() * 2.2f);
+            float s = 0.2f + rng.NextFloat() * 0.35f;
+            k.Diamond(b, new Vector3(x, s * 0.5f, z), new Vector3(s * 1.2f, s, s), Rgba.Hex(0x9C96A0).Scale(0.85f + 0.3f * rng.NextFloat()), Rot(0, rng.NextFloat() * 90f, 10));
         }
         for (int n = 0; n < 90; n++)
         {
-            float x = -8f + rng.Next01() * 30f;
-            float z = (rng.Next01() < 0.5f ? -1f : 1f) * (RoadHalfWidth(x) + 0.6f + rng.Next01() * 6f);
+            float x = -8f + rng.NextFloat() * 30f;
+            float z = (rng.NextFloat() < 0.5f ? -1f : 1f) * (RoadHalfWidth(x) + 0.6f + rng.NextFloat() * 6f);
             k.Diamond(b, new Vector3(x, 0.08f, z), new Vector3(0.09f, 0.06f, 0.09f), flowers[n % flowers.Length]);
         }
     }
-}
-
-/// <summary>A fixed-seed xorshift generator, so rebuilt content is byte-identical.</summary>
-public sealed class Rng(uint seed)
-{
-    uint _s = seed == 0 ? 1u : seed;
-    public uint NextUInt() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return _s; }
-    public float Next01() => (NextUInt() >> 8) / 16777216f;
 }

@@ -8,7 +8,6 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
     public static Rgba Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
     public Rgba Scale(float f) => new(C(R * f), C(G * f), C(B * f), A);
-    public Rgba WithAlpha(byte a) => this with { A = a };
     static byte C(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }
 

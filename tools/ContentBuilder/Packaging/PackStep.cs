@@ -14,17 +14,11 @@ public sealed class PackStep : IContentStep
 
     public void Run(ContentContext context)
     {
-        string outFolder = Option(context.Args, "--out") ?? Path.Combine(context.RepoRoot, "artifacts", "packed", "Assets");
-        string content = Option(context.Args, "--content") ?? context.MainRoot;
-        var result = BundlePacker.Pack(Path.GetFullPath(content), Option(context.Args, "--prefix") ?? "Assets/AssetBundleRes/Main", Path.GetFullPath(outFolder));
+        string outFolder = context.Option("--out") ?? Path.Combine(context.RepoRoot, "artifacts", "packed", "Assets");
+        string content = context.Option("--content") ?? context.MainRoot;
+        var result = BundlePacker.Pack(Path.GetFullPath(content), context.Option("--prefix") ?? "Assets/AssetBundleRes/Main", Path.GetFullPath(outFolder));
         Log.Info(result.Skipped
             ? $"[pack] up to date: {result.Files} files in {result.Bundles} bundles"
             : $"[pack] {result.Files} files in {result.Bundles} bundles -> {outFolder}");
-    }
-
-    static string? Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

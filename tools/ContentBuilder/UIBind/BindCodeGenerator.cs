@@ -64,7 +64,7 @@ public static class BindCodeGenerator
         sb.Append("partial class ").Append(className).Append("\n{\n");
         foreach (var (name, type) in fields) sb.Append("    global::").Append(type).Append("? ").Append(name).Append(";\n");
         if (fields.Count > 0) sb.Append('\n');
-        sb.Append("    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)\n    {\n");
+        sb.Append("    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)\n    {\n");
         sb.Append("        var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;\n");
         for (int i = 0; i < fields.Count; i++)
             sb.Append("        ").Append(fields[i].Name).Append(" = autoBind.GetAutoBindComponent<global::").Append(fields[i].Type)
@@ -73,7 +73,8 @@ public static class BindCodeGenerator
         return (className, sb.ToString());
     }
 
-    static string ShortName(string type)
+    /// <summary>A type's name without its namespace: a template's logic class goes by it, as do the file and the root node.</summary>
+    internal static string ShortName(string type)
     {
         int dot = type.LastIndexOf('.');
         return dot >= 0 ? type[(dot + 1)..] : type;
@@ -93,10 +94,6 @@ public sealed class BindStep : IContentStep
         var files = BindCodeGenerator.Generate(context.MainRoot);
         foreach (var stale in Directory.EnumerateFiles(output, "*.BindComponent.g.cs"))
             if (!files.ContainsKey(Path.GetFileName(stale))) File.Delete(stale);
-        foreach (var (name, text) in files)
-        {
-            var path = Path.Combine(output, name);
-            if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
-        }
+        foreach (var (name, text) in files) Art.ContentOut.WriteIfChanged(Path.Combine(output, name), text);
     }
 }

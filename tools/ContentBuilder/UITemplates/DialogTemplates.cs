@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using TileLegion.ContentBuilder.Art;
 using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 
 namespace TileLegion.ContentBuilder.UITemplates;
@@ -39,7 +40,7 @@ public static class DialogTemplates
     static (TemplateNode Button, TemplateNode Label) ColorButton(TemplateNode panel, string name, float x)
     {
         var sprites = new JsonArray();
-        foreach (var c in new[] { "gray", "blue", "green", "mint", "purple", "brown", "red" }) sprites.Add(TemplateNode.SpriteRef("btn_" + c));
+        foreach (var (c, _) in Palette.ButtonColors) sprites.Add(TemplateNode.SpriteRef("btn_" + c));
         var button = panel.Child(name).At(0.5f, 0, x, 110, 340, 130);
         button.Add(Ns + "ImageArray", ("_sprites", sprites), ("_sprite", TemplateNode.SpriteRef("btn_gray")), ("_type", "Sliced"))
             .Add("Button", ("TargetGraphic", TemplateNode.Ref(button, Ns + "ImageArray")));

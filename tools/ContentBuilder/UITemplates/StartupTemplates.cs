@@ -29,10 +29,6 @@ public sealed class StartupTemplatesStep : IContentStep
     const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
     const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
 
-    static TemplateNode Sprite(TemplateNode node, string atlas, string sprite, bool sliced) =>
-        node.Add("Image", ("_sprite", new JsonObject { ["$asset"] = atlas, ["name"] = sprite }), ("_type", sliced ? "Sliced" : "Simple"),
-            ("_color", "#FFFFFFFF"), ("RaycastTarget", false));
-
     static TemplateNode Picture(TemplateNode node, string texture) =>
         node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));
 
@@ -98,7 +94,7 @@ public sealed class StartupTemplatesStep : IContentStep
         var wave = top.Child("Wave").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Gold, "MiddleLeft");
         var time = top.Child("Time").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Light, "MiddleRight");
         // Until the match-3 board arrives the battle screen shows a still board in its place.
-        var board = Sprite(root.Node.Child("Board").At(0.5f, 0, 0, 60, 1000, 1000, 0.5f, 0), BoardAtlas, "board_frame", sliced: true);
+        var board = root.Node.Child("Board").At(0.5f, 0, 0, 60, 1000, 1000, 0.5f, 0).Image("board_frame", raycast: false, atlas: BoardAtlas);
         string[] professions = ["1", "2", "4", "8"];
         uint seed = 12345;
         for (int y = 0; y < 6; y++)
@@ -107,8 +103,8 @@ public sealed class StartupTemplatesStep : IContentStep
                 seed = seed * 1103515245 + 12345;
                 int kind = (int)(seed >> 16) % 4;
                 var cell = board.Child($"Cell{x}{y}").At(0, 0, 125 + 150 * x, 125 + 150 * y, 144, 144);
-                Sprite(cell, BoardAtlas, "tile_" + kind, sliced: false);
-                Sprite(cell.Child("Icon").At(0.5f, 0.5f, 0, 0, 104, 104), ProfessionAtlas, professions[kind], sliced: false);
+                cell.Image("tile_" + kind, sliced: false, raycast: false, atlas: BoardAtlas);
+                cell.Child("Icon").At(0.5f, 0.5f, 0, 0, 104, 104).Image(professions[kind], sliced: false, raycast: false, atlas: ProfessionAtlas);
             }
         var back = top.Child("Back").At(1, 0.5f, -75, 0, 104, 104).Image("btn_close", sliced: false).Button();
         root.Bind("_tMesh_wave", wave, "RichTextLabel");

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -62,12 +60,13 @@ public sealed class TemplateNode
         return this;
     }
 
-    public TemplateNode Image(string sprite, string color = "#FFFFFFFF", bool sliced = true, bool raycast = true) =>
-        Add("Image", ("_sprite", SpriteRef(sprite)), ("_type", sliced ? "Sliced" : "Simple"), ("_color", color), ("RaycastTarget", raycast));
+    /// <summary>A sprite of the skin, or of the given atlas.</summary>
+    public TemplateNode Image(string sprite, string color = "#FFFFFFFF", bool sliced = true, bool raycast = true, string atlas = Atlas) =>
+        Add("Image", ("_sprite", SpriteRef(sprite, atlas)), ("_type", sliced ? "Sliced" : "Simple"), ("_color", color), ("RaycastTarget", raycast));
 
     /// <summary>An icon from any atlas, kept in proportion, that lets pointer events through.</summary>
     public TemplateNode Icon(string atlas, string sprite) =>
-        Add("Image", ("_sprite", new JsonObject { ["$asset"] = atlas, ["name"] = sprite }), ("_preserveAspect", true), ("RaycastTarget", false));
+        Add("Image", ("_sprite", SpriteRef(sprite, atlas)), ("_preserveAspect", true), ("RaycastTarget", false));
 
     public TemplateNode Tint(string color, bool raycast = true) => Add("Image", ("_color", color), ("RaycastTarget", raycast));
 
@@ -76,7 +75,7 @@ public sealed class TemplateNode
 
     public TemplateNode Button() => Add("Button", ("TargetGraphic", Ref(this, Ui + "Image")));
 
-    public static JsonObject SpriteRef(string sprite) => new() { ["$asset"] = Atlas, ["name"] = sprite };
+    public static JsonObject SpriteRef(string sprite, string atlas = Atlas) => new() { ["$asset"] = atlas, ["name"] = sprite };
 
     public static JsonObject Ref(TemplateNode node, string component) => new() { ["$ref"] = node.Path, ["component"] = component };
 
@@ -112,7 +111,7 @@ public sealed class TemplateRoot
     public TemplateRoot(string logicType, float width = 0, float height = 0)
     {
         LogicType = logicType;
-        Node = new TemplateNode(ShortName(logicType));
+        Node = new TemplateNode(UIBind.BindCodeGenerator.ShortName(logicType));
         if (width > 0) Node.At(0.5f, 0.5f, 0, 0, width, height);
         else Node.Fill();
     }
@@ -136,9 +135,4 @@ public sealed class TemplateRoot
         Node.Add("Native.UI.UIAutoBind", ("_bindDatas", list));
         return Node.ToDocument();
     }
-
-    static string ShortName(string type) => type[(type.LastIndexOf('.') + 1)..];
-
-    public static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
-    public static Vector2 Size(float w, float h) => new(w, h);
 }

@@ -16,12 +16,7 @@ public sealed class UITemplatesStep : IContentStep
     /// <summary>Writes each template under the content root, leaving files that already hold the same text untouched.</summary>
     public static void Write(string mainRoot, IEnumerable<(string Path, string Text)> templates)
     {
-        foreach (var (path, text) in templates)
-        {
-            var file = Path.Combine(mainRoot, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (!File.Exists(file) || File.ReadAllText(file) != text) File.WriteAllText(file, text);
-        }
+        foreach (var (path, text) in templates) Art.ContentOut.WriteIfChanged(Path.Combine(mainRoot, path), text);
     }
 
     public static IEnumerable<(string Path, string Text)> All()

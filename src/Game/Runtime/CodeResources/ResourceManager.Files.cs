@@ -8,11 +8,6 @@ public sealed partial class ResourceManager
 {
     sealed record PendingBinary(string AssetPath, LoadBinaryCallback Callback, object? UserData, Task<byte[]> Read, DateTime Started);
 
-    sealed class CopyJob
-    {
-        public int Queued, Written;
-    }
-
     /// <summary>Reads a raw file listed in the catalogue; the bytes stay cached.</summary>
     public void LoadBinary(string assetPath, LoadBinaryCallback loadBinaryCallback, object? userData)
     {
@@ -66,7 +61,7 @@ public sealed partial class ResourceManager
             Log.Error("[ResourceManager] there is no ResourceHelper to copy assets to " + PersistenPath);
             return true;
         }
-        var job = _copy = new CopyJob { Queued = files.Count };
+        int left = files.Count;
         foreach (var name in files)
         {
             ResourceHelper.LoadAsset(Path.Combine(Application.AssetsFolder, name), (byte[]? bytes, object? _) =>
@@ -84,9 +79,7 @@ public sealed partial class ResourceManager
                     File.WriteAllBytes(target, bytes);
                     Log.Info("Copy asset " + name + " to persistence done!");
                 }
-                if (++job.Written < job.Queued) return;
-                job.Queued = job.Written = 0;
-                if (_copy == job) _copy = null;
+                if (--left > 0) return;
                 LaunchComponent.Event.Fire(CopyAssetToPersistenceDone.EventId, CopyAssetToPersistenceDone.Create());
             }, null);
         }

@@ -25,7 +25,6 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     List<LoadAssetsAgent> _assetAgents = new();
     List<LoadResourceAgent> _resourceAgents = new();
     List<PendingBinary> _pendingBinaries = new();
-    CopyJob? _copy;
 
     public IReadOnlyDictionary<AssetInfo, object> AllLoadAssets => _loadedAssets;
     public IReadOnlyDictionary<ResourceInfo, IAssetFileSource> AllLoadResouces => _loadedResources;
@@ -57,7 +56,6 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         _assetAgents = new();
         _resourceAgents = new();
         _pendingBinaries = new();
-        _copy = null;
         CatalogueError = null;
     }
 

@@ -1,4 +1,6 @@
 using Native;
+using Native.Resource;
+using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
 
 namespace cfg;
@@ -88,6 +90,16 @@ public sealed class ConfigLoader
         }
         return State;
     }
+
+    /// <summary>A loader whose texts come through the resource manager as text assets; the catalogues must be read first.</summary>
+    public static ConfigLoader ThroughResources() => new((path, onText, onFailed) =>
+        LaunchComponent.Resource.LoadAsset(path, new LoadAssetCallback(
+            (_, asset, _, _) =>
+            {
+                if (asset is TextAsset text) onText(text.Text);
+                else onFailed($"\"{path}\" is not a text asset");
+            },
+            (_, _, _) => onFailed("the asset could not be loaded")), null));
 
     /// <summary>Loads every table at once from a reader of texts by asset path (tools, tests, synchronous start-up).</summary>
     public static ConfigLoader LoadNow(Func<string, string> readText)

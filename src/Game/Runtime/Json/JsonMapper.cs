@@ -145,12 +145,12 @@ public static class JsonMapper
         RegisterImporter<string, Type>(name => FindSavedType(name)
             ?? throw new JsonMapperException($"\"{name}\" is not a type that saved data may name"));
 
-        RegisterExporter<Vector2>((v, w) => WriteFloats(w, "x", v.X, "y", v.Y));
-        RegisterExporter<Vector3>((v, w) => WriteFloats(w, "x", v.X, "y", v.Y, "z", v.Z));
-        RegisterExporter<Vector4>((v, w) => WriteFloats(w, "x", v.X, "y", v.Y, "z", v.Z, "w", v.W));
-        RegisterExporter<Quaternion>((v, w) => WriteFloats(w, "x", v.X, "y", v.Y, "z", v.Z, "w", v.W));
-        RegisterExporter<Color>((v, w) => WriteFloats(w, "r", v.R, "g", v.G, "b", v.B, "a", v.A));
-        RegisterExporter<Rect>((v, w) => WriteFloats(w, "x", v.X, "y", v.Y, "width", v.Width, "height", v.Height));
+        RegisterExporter<Vector2>((v, w) => WriteFloats(w, ("x", v.X), ("y", v.Y)));
+        RegisterExporter<Vector3>((v, w) => WriteFloats(w, ("x", v.X), ("y", v.Y), ("z", v.Z)));
+        RegisterExporter<Vector4>((v, w) => WriteFloats(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W)));
+        RegisterExporter<Quaternion>((v, w) => WriteFloats(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W)));
+        RegisterExporter<Color>((v, w) => WriteFloats(w, ("r", v.R), ("g", v.G), ("b", v.B), ("a", v.A)));
+        RegisterExporter<Rect>((v, w) => WriteFloats(w, ("x", v.X), ("y", v.Y), ("width", v.Width), ("height", v.Height)));
 
         ObjectImporters[typeof(Vector2)] = (r, d) => r.ReadNumbers(d, typeof(Vector2), ["x", "y"], n => new Vector2(n[0], n[1]));
         ObjectImporters[typeof(Vector3)] = (r, d) => r.ReadNumbers(d, typeof(Vector3), ["x", "y", "z"], n => new Vector3(n[0], n[1], n[2]));
@@ -163,13 +163,13 @@ public static class JsonMapper
         RegisterCustomDictCovert<Vector3>(key => VectorKey(key, "x", "y", "z"));
     }
 
-    static void WriteFloats(JsonWriter w, params object[] namesAndValues)
+    static void WriteFloats(JsonWriter w, params ReadOnlySpan<(string Name, float Value)> members)
     {
         w.WriteObjectStart();
-        for (int i = 0; i < namesAndValues.Length; i += 2)
+        foreach (var (name, value) in members)
         {
-            w.WritePropertyName((string)namesAndValues[i]);
-            w.Write((double)(float)namesAndValues[i + 1]);
+            w.WritePropertyName(name);
+            w.Write((double)value);
         }
         w.WriteObjectEnd();
     }

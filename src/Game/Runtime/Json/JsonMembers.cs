@@ -57,12 +57,10 @@ internal sealed class JsonTypeInfo
 
         var written = new List<JsonMember>();
         var read = new Dictionary<string, JsonMember>(StringComparer.Ordinal);
-        var writtenNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in Members(type))
         {
             // A member hidden by a derived class's member of the same name would make a duplicate key.
-            if (!read.TryAdd(member.Name, member)) continue;
-            if (!member.Marked && writtenNames.Add(member.Name)) written.Add(member);
+            if (read.TryAdd(member.Name, member) && !member.Marked) written.Add(member);
         }
         Written = written;
         Read = read;
@@ -131,7 +129,8 @@ internal sealed class JsonTypeInfo
             foreach (var p in t.GetProperties(own ? Own : Inherited).OrderBy(p => p.MetadataToken))
             {
                 if (p.Name == "Item" || p.GetIndexParameters().Length > 0 || p.GetMethod == null) continue;
-                if (!own && IsPrivate(p)) continue;
+                // A base class's property with no accessor but private ones is that class's own business.
+                if (!own && p.GetMethod.IsPrivate && (p.SetMethod == null || p.SetMethod.IsPrivate)) continue;
                 properties.Add(new JsonMember(p));
             }
             foreach (var f in t.GetFields(own ? Own : Inherited).OrderBy(f => f.MetadataToken))
@@ -144,13 +143,6 @@ internal sealed class JsonTypeInfo
         }
         return properties.Concat(fields);
     }
-
-    static bool IsPrivate(MemberInfo m) => m switch
-    {
-        FieldInfo f => f.IsPrivate,
-        PropertyInfo p => (p.GetMethod ?? p.SetMethod)!.IsPrivate && (p.SetMethod == null || p.SetMethod.IsPrivate) && (p.GetMethod == null || p.GetMethod.IsPrivate),
-        _ => false,
-    };
 
     static Type? Interface(Type type, Type generic)
     {

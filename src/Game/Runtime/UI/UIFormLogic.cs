@@ -6,7 +6,7 @@ namespace Native.UI;
 /// <summary>
 /// Base of the logic on the root of every form template. The base registers the form's labels for translation,
 /// gives every button the click sound, numbers the form's rectangles as tutorial targets and drives the form's
-/// list boxes and item pools; screens override the hooks and call the base first.
+/// list boxes and item pools, then binds the screen's widget fields; screens override the hooks and call the base first.
 /// </summary>
 public abstract class UIFormLogic : Behaviour
 {
@@ -18,6 +18,7 @@ public abstract class UIFormLogic : Behaviour
     int _guideIdStart;
     readonly List<ListBox> _allLists = new();
     Action? _clickAudio;
+    Action? _closeSelf;
 
     public bool Cover => _isCovered;
     public bool EnableCloseSelfByESC => _enableCloseSelfByESC;
@@ -26,10 +27,8 @@ public abstract class UIFormLogic : Behaviour
     public virtual void OnInit(object? userData)
     {
         RectTransform = GetComponent<RectTransform>();
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RegisterLanguage(LabelText.Of(label));
         _clickAudio ??= PlayClickedAudio;
-        foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.AddListener(_clickAudio);
+        TemplateWiring.Attach(this, _clickAudio);
         _enableCloseSelfByESC = true;
         _isCovered = false;
         _guideIds = DictionaryPool<int, RectTransform>.Get();
@@ -37,7 +36,11 @@ public abstract class UIFormLogic : Behaviour
         _allLists.Clear();
         _allLists.AddRange(GetComponentsInChildren<ListBox>(false));
         foreach (var list in _allLists) list.OnInit(this);
+        BindComponents(GameObject);
     }
+
+    /// <summary>Fills the widget fields from the template's bind list; the content builder writes the override of each screen.</summary>
+    protected virtual void BindComponents(GameObject go) { }
 
     public virtual void OnOpen(object? userData)
     {
@@ -65,10 +68,7 @@ public abstract class UIFormLogic : Behaviour
 
     public virtual void Destroy()
     {
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RemoveLanguage(LabelText.Of(label));
-        if (_clickAudio != null)
-            foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.RemoveListener(_clickAudio);
+        TemplateWiring.Detach(this, _clickAudio);
         UIItemPool.DestroyAllPool(this);
         _guideIdStart = 0;
         if (_guideIds != null) DictionaryPool<int, RectTransform>.Release(_guideIds);
@@ -78,13 +78,16 @@ public abstract class UIFormLogic : Behaviour
 
     public void CloseSelf() => LaunchComponent.UI.CloseUIForm(UIForm.SerializeId, null);
 
+    /// <summary><see cref="CloseSelf"/> as one delegate, so a close button's listener added on open can be removed on close.</summary>
+    protected Action CloseSelfAction => _closeSelf ??= CloseSelf;
+
     public bool CloseSelfByESC()
     {
         if (_enableCloseSelfByESC) CloseSelf();
         return _enableCloseSelfByESC;
     }
 
-    public void PlayClickedAudio() => ComponentExtension.PlayAudio(LaunchComponent.Audio, 2001, false);
+    public void PlayClickedAudio() => TemplateWiring.PlayClick();
 
     public void SetGuideId(int id, RectTransform rect)
     {

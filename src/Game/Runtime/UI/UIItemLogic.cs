@@ -10,31 +10,30 @@ public abstract class UIItemLogic : Behaviour
     public RectTransform? RectTransform;
     Action? _clickAudio;
 
-    public virtual void OnInitBind() => RectTransform = GetComponent<RectTransform>();
+    public virtual void OnInitBind()
+    {
+        RectTransform = GetComponent<RectTransform>();
+        BindComponents(GameObject);
+    }
+
+    /// <summary>Fills the widget fields from the template's bind list; the content builder writes the override of each item.</summary>
+    protected virtual void BindComponents(GameObject go) { }
 
     public virtual void OnSpawn(UIFormLogic? logic, object? userData)
     {
         UIFormLogic = logic;
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RegisterLanguage(LabelText.Of(label));
         _clickAudio ??= PlayClickedAudio;
-        foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.AddListener(_clickAudio);
+        TemplateWiring.Attach(this, _clickAudio);
     }
 
-    public virtual void OnUnsapwn()
-    {
-        foreach (var label in GetComponentsInChildren<TextLabel>(true))
-            ConfigManager.Instance.RemoveLanguage(LabelText.Of(label));
-        if (_clickAudio != null)
-            foreach (var button in GetComponentsInChildren<Button>(true)) button.OnClick.RemoveListener(_clickAudio);
-    }
+    public virtual void OnUnsapwn() => TemplateWiring.Detach(this, _clickAudio);
 
     public virtual void OnUpdate(float elpaseSeconds) { }
     public virtual void OnFixedUpdate(float elpaseSeconds) { }
     public virtual void OnLateUpdate(float elpaseSeconds) { }
     public virtual void OnRefresh(object? userData) { }
 
-    public void PlayClickedAudio() => ComponentExtension.PlayAudio(LaunchComponent.Audio, 2001, false);
+    public void PlayClickedAudio() => TemplateWiring.PlayClick();
 
     public void SetGuideID(int id, RectTransform rect) => UIFormLogic?.SetGuideId(id, rect);
 }

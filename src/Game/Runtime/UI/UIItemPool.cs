@@ -79,34 +79,25 @@ public sealed class UIItemPool : IReference
     public static void DestroyAllPool(UIFormLogic uiForm)
     {
         if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-        {
-            pool.UnspawnAll(true);
-            foreach (var key in _uiFormPool.Where(kv => kv.Value == pool).Select(kv => kv.Key).ToList()) _uiFormPool.Remove(key);
-        }
+        foreach (var pool in list) pool.UnspawnAll(true);
+        // The form's pools are exactly the ones keyed by the form: one pass over the map drops them all.
+        foreach (var key in _uiFormPool.Keys.Where(k => ReferenceEquals(k.Item1, uiForm)).ToList()) _uiFormPool.Remove(key);
         _uiFormUpdate.Remove(uiForm);
         ListPool<UIItemPool>.Release(list);
     }
 
-    public static void OnUpdate(UIFormLogic uiForm, float elapseSeconds)
-    {
-        if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnUpdate(elapseSeconds);
-    }
+    public static void OnUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnUpdate(t));
 
-    public static void OnFixedUpdate(UIFormLogic uiForm, float elapseSeconds)
-    {
-        if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
-        foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnFixedUpdate(elapseSeconds);
-    }
+    public static void OnFixedUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnFixedUpdate(t));
 
-    public static void OnLateUpdate(UIFormLogic uiForm, float elapseSeconds)
+    public static void OnLateUpdate(UIFormLogic uiForm, float elapseSeconds) => EachSpawned(uiForm, elapseSeconds, static (item, t) => item.OnLateUpdate(t));
+
+    // Static lambdas are cached once, so the per-frame calls allocate nothing.
+    static void EachSpawned(UIFormLogic uiForm, float elapseSeconds, Action<UIItemLogic, float> step)
     {
         if (!_uiFormUpdate.TryGetValue(uiForm, out var list)) return;
         foreach (var pool in list)
-            foreach (var item in pool._useUIItemLogic!) item.OnLateUpdate(elapseSeconds);
+            foreach (var item in pool._useUIItemLogic!) step(item, elapseSeconds);
     }
 
     public void Spawn(UIFormLogic uiForm, LoadAssetCallback? callback, object? userData)

@@ -171,21 +171,11 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
             form = null;
 
         if (form == null || request.AllowMultiplyInstance)
-        {
-            form = request.AllowMultiplyInstance ? ReuseClosedInstance(assetPath, request.SerializeId) : null;
-            if (form == null)
-            {
-                form = MakeInstance(assetPath, asset, request);
-                if (form == null)
-                {
-                    _openningUI.Remove(assetPath);
-                    ReferencePool.Release(request, true);
-                    return;
-                }
-            }
-        }
+            form = (request.AllowMultiplyInstance ? ReuseClosedInstance(assetPath, request.SerializeId) : null)
+                ?? MakeInstance(assetPath, asset, request);
         _openningUI.Remove(assetPath);
-        request.UIGroup.OpenUIForm(form, request.UserData);
+        // No form means the template was unusable; MakeInstance has said why.
+        if (form != null) request.UIGroup.OpenUIForm(form, request.UserData);
         ReferencePool.Release(request, true);
     }
 

@@ -6,15 +6,11 @@ namespace Native.UI;
 /// <summary>One call for each standard pop-up: toasts, message and confirmation boxes, the network wait, text input, rewards.</summary>
 public static class UIUtil
 {
-    static int _curNetConnectionUIFormSerilizeId = -1;
-
     /// <summary>Work to run once the network-wait overlay is open (closing it must not outrun its opening).</summary>
     public static readonly List<Action> WaitCloseNetConnection = new();
 
     public static Func<bool> CheckCloseNetConnection = () =>
         LaunchComponent.UI.GetUIForm(UIFormId.NetConnectionUIForm) is { } logic && logic.UIForm.UIState == UIState.Open;
-
-    public static int NetConnectionSerialId => _curNetConnectionUIFormSerilizeId;
 
     internal static void ResetState() => WaitCloseNetConnection.Clear();
 

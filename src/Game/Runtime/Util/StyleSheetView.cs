@@ -540,7 +540,7 @@ public sealed class StyleSheetView : Behaviour
         }).ToList();
     }
 
-    const string TreasureTable = "Assets/AssetBundleRes/Main/Config/treasureconfig_tbtreasureconfig.json";
+    static readonly string TreasureTable = cfg.Exl.AssetPathOf(cfg.Tables.FileNameOf(nameof(cfg.Tables.TbTreasureConfig)));
 
     /// <summary>Treasure id to rarity, from the treasure table.</summary>
     static Dictionary<string, int> TreasureRarities()

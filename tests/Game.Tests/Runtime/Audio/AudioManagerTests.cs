@@ -109,7 +109,7 @@ public sealed class AudioManagerTests : ResourceTest
         _audio.SetAudioGroupVolume(2, 0.5f);
         _audio.SetAudioGroupVolume(7, 0.1f);
         Assert.Equal(0.8f, VoiceOfId(effect).Volume, 4);
-        ((IManager)LaunchComponent.Event).OnUpdate(0f);
+        DeliverQueuedEvents();
 
         Assert.Equal(0.4f, VoiceOfId(effect).Volume, 4);
         Assert.Equal(0.8f, VoiceOfId(music).Volume, 4);

@@ -129,7 +129,7 @@ public sealed class ResourceManagerTests : ResourceTest
         Assert.True(Manager.CheckHasAsset(Main + "A/a.json") && Manager.CheckHasResource("Bundles/a.bundle"));
         Assert.Empty(delivered);
 
-        ((IManager)LaunchComponent.Event).OnUpdate(0f);
+        DeliverQueuedEvents();
         Assert.Equal([("asset", true), ("resource", true)], delivered.OrderBy(d => d.Event));
         Assert.Equal(AssetInfo.AssetModeEnum.Normal, Manager.GetAssetInfo(Main + "A/a.json")!.GetAssetMode());
         Assert.Contains(InfoLines, l => l.StartsWith("load assetInfos done [{"));

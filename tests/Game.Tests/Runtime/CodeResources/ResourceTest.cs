@@ -61,7 +61,7 @@ public abstract class ResourceTest : FrameworkTest
     protected void Frame()
     {
         ResourceHelper.Poll();
-        ((IManager)LaunchComponent.Event).OnUpdate(1f / 60f);
+        DeliverQueuedEvents();
         Manager.OnUpdate(1f / 60f);
     }
 

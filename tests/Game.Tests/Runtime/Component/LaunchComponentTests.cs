@@ -101,7 +101,7 @@ public sealed class LaunchComponentTests : FrameworkTest
         ((IManager)LaunchComponent.Event).Init();
         LaunchComponent.Event.Subscribe(ManagerOrderChange.EventId, (_, _) => RecordingManager.Trace.Add("changed"));
         m.Order = 0;
-        ((IManager)LaunchComponent.Event).OnUpdate(0);
+        DeliverQueuedEvents();
         Assert.Empty(RecordingManager.Trace);
     }
 

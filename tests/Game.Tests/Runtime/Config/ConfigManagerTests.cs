@@ -30,7 +30,6 @@ public class ConfigManagerTests : FrameworkTest
         DeliverQueuedEvents();
     }
 
-    static void DeliverQueuedEvents() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
 
     sealed class Label(string text) : ITranslatableText
     {

@@ -7,7 +7,6 @@ namespace TileLegion.Game.Tests.Runtime.Event;
 public sealed class EventManagerTests : FrameworkTest
 {
     static IEventManager Events => LaunchComponent.Event;
-    static void Drain() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
 
     readonly List<string> _trace = new();
 
@@ -36,7 +35,7 @@ public sealed class EventManagerTests : FrameworkTest
         Events.Fire(OnExitGameEvent.EventId, OnExitGameEvent.Create());
         Assert.Empty(_trace);
 
-        Drain();
+        DeliverQueuedEvents();
         Assert.Equal(["enter", "exit", "reddot"], _trace);
     }
 
@@ -81,7 +80,7 @@ public sealed class EventManagerTests : FrameworkTest
 
         Events.Fire(RedDotFresh.EventId, RedDotFresh.Create());
         Events.Fire(RedDotFresh.EventId, RedDotFresh.Create());
-        Drain();
+        DeliverQueuedEvents();
 
         Assert.Equal(["h2", "h2"], _trace);
         Assert.Equal(2, Errors.Count(e => e.Contains("handler broke")));
@@ -105,7 +104,7 @@ public sealed class EventManagerTests : FrameworkTest
         var queued = RedDotFresh.Create();
         Events.Fire(id, queued);
         Events.UnSubscribe(id, H2);
-        Drain();
+        DeliverQueuedEvents();
         Assert.Empty(_trace);
         Assert.Empty(Warnings);
         Assert.Same(queued, RedDotFresh.Create());            // freed by the drain
@@ -124,7 +123,7 @@ public sealed class EventManagerTests : FrameworkTest
         Events.Subscribe(OnAudioGroupVolumeChanged.EventId, (_, e) => _trace.Add(((OnAudioGroupVolumeChanged)e).Volume.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var record = OnAudioGroupVolumeChanged.Create(2, 0.5f);
         if (immediate) Events.FireNow(OnAudioGroupVolumeChanged.EventId, record);
-        else { Events.Fire(OnAudioGroupVolumeChanged.EventId, record); Drain(); }
+        else { Events.Fire(OnAudioGroupVolumeChanged.EventId, record); DeliverQueuedEvents(); }
         Assert.Equal(["0.5"], _trace);
         Assert.Same(record, OnAudioGroupVolumeChanged.Create(1, 1f));
     }

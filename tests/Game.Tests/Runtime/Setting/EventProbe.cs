@@ -16,10 +16,8 @@ public abstract class SettingTest : FrameworkTest
     }
 
     /// <summary>Read-done events delivered so far; queued ones are delivered first.</summary>
-    protected int ReadDone { get { Deliver(); return _read; } }
+    protected int ReadDone { get { DeliverQueuedEvents(); return _read; } }
 
     /// <summary>Save-done events delivered so far; queued ones are delivered first.</summary>
-    protected int SaveDone { get { Deliver(); return _saved; } }
-
-    static void Deliver() => ((IManager)LaunchComponent.Event).OnUpdate(0f);
+    protected int SaveDone { get { DeliverQueuedEvents(); return _saved; } }
 }

@@ -114,6 +114,8 @@ public class UIItemPoolTests : UITest
         Assert.All(items, i => Assert.True(i.IsDestroyed));
         Assert.Equal(0, pool.FreeCount);
         Assert.Equal("", pool.ItemPath);
+        // The destroyed form's map entry is gone: asking again builds a pool with a path, not the cleared record.
+        Assert.EndsWith("/ProbeItem.prefab", UIItemPool.AcquirePool<ProbeItem>(form).ItemPath);
     }
 
     [Fact]

@@ -62,14 +62,7 @@ public sealed class ProcedureCheckAssets : ProcedureBase
 
     void StartLoadConfig()
     {
-        _loader = new ConfigLoader((path, onText, onFailed) =>
-            LaunchComponent.Resource.LoadAsset(path, new LoadAssetCallback(
-                (_, asset, _, _) =>
-                {
-                    if (asset is TextAsset text) onText(text.Text);
-                    else onFailed($"\"{path}\" is not a text asset");
-                },
-                (_, _, _) => onFailed("the asset could not be loaded")), null));
+        _loader = ConfigLoader.ThroughResources();
         _loader.Start();
     }
 }

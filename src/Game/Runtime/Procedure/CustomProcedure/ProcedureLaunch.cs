@@ -5,14 +5,11 @@ using TileLegion.Engine.Core;
 namespace Native.Procedure.CustomProcedure;
 
 /// <summary>
-/// Reads the two asset catalogues and the save file, then fixes the interface language. Each of the three parts counts
-/// once: a part reported twice (a late answer to an earlier request) neither starts the next step early nor leaves the
-/// count past its end, where it would wait for ever.
+/// Reads the two asset catalogues and the save file, then fixes the interface language. Each of the three parts has a
+/// flag of its own, so a part reported twice (a late answer to an earlier request) never stands in for one still missing.
 /// </summary>
 public sealed class ProcedureLaunch : ProcedureBase
 {
-    int _loadAssetCount;
-    int _completeLoadAssetCount = 3;
     bool _assetInfoDone, _resourceInfoDone, _settingDone;
 
     static readonly (int Number, string Code, LanguageType Language)[] Languages =
@@ -24,8 +21,6 @@ public sealed class ProcedureLaunch : ProcedureBase
     {
         base.OnEnter(fsm);
         GameObject.Find("StaticUI")?.SetActive(true);
-        _loadAssetCount = 0;
-        _completeLoadAssetCount = 3;
         _assetInfoDone = _resourceInfoDone = _settingDone = false;
         LaunchComponent.Event.Subscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);
         LaunchComponent.Event.Subscribe(LoadResourceInfoTXTDone.EventId, OnLoadResourceInfoTxtDone);
@@ -36,7 +31,7 @@ public sealed class ProcedureLaunch : ProcedureBase
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)
     {
-        if (_loadAssetCount == _completeLoadAssetCount) fsm.ChangeState<ProcedureCheckAssets>();
+        if (_assetInfoDone && _resourceInfoDone && _settingDone) fsm.ChangeState<ProcedureCheckAssets>();
     }
 
     public override void OnExit(IFSM fsm)
@@ -47,21 +42,14 @@ public sealed class ProcedureLaunch : ProcedureBase
         LaunchComponent.Event.UnSubscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
     }
 
-    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => CountOnce(ref _assetInfoDone);
+    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => _assetInfoDone = true;
 
-    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => CountOnce(ref _resourceInfoDone);
-
-    void CountOnce(ref bool done)
-    {
-        if (done) return;
-        done = true;
-        _loadAssetCount++;
-    }
+    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => _resourceInfoDone = true;
 
     void OnReadSettingDone(object? sender, EventArgsBase e)
     {
         if (_settingDone) return;
-        CountOnce(ref _settingDone);
+        _settingDone = true;
         var setting = LaunchComponent.Setting;
         string code;
         if (setting.GetBool("AutoSetLanguage", true)) code = SdkBridge.Instance.GetLangCode();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using cfg;
+using Native.Audio;
 using Native.Event;
 using Native.FSM;
 using Native.Resource;
@@ -52,7 +53,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     void LoadAudios()
     {
         foreach (var row in Exl.TB.TbAudioConfig.DataMap.Values)
-            _needLoadAssets.Enqueue(string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav", row.AudioGroup, row.Id));
+            _needLoadAssets.Enqueue(string.Format(CultureInfo.InvariantCulture, AudioManager.AudioPath, row.AudioGroup, row.Id));
     }
 
     void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);

@@ -15,7 +15,7 @@ partial class ConfirmeUIForm
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_right;
     global::Native.UI.ImageArray? _imgArray_right;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_content = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

@@ -11,7 +11,7 @@ partial class GameUIForm
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_time;
     global::TileLegion.Engine.UI.Button? _btn_back;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_wave = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

@@ -10,7 +10,7 @@ partial class GetRewardUIForm
     global::TileLegion.Engine.UI.Button? _btn_bg;
     global::Native.UI.ListBox? _listBox_rewards;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _btn_bg = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(0);

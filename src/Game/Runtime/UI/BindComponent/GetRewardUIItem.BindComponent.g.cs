@@ -11,7 +11,7 @@ partial class GetRewardUIItem
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_count;
     global::TileLegion.Engine.UI.Image? _img_icon;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_name = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

@@ -10,7 +10,7 @@ partial class MainMenuUIForm
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_wave;
     global::TileLegion.Engine.UI.Button? _btn_start;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_wave = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

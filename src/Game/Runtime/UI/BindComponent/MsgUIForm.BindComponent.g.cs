@@ -11,7 +11,7 @@ partial class MsgUIForm
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_desc;
     global::TileLegion.Engine.UI.Button? _btn_close;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_title = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

@@ -7,7 +7,7 @@ namespace Native.UI;
 
 partial class NetConnectionUIForm
 {
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
     }

@@ -10,7 +10,7 @@ partial class ProgressUIForm
     global::TileLegion.Engine.UI.Slider? _slider_progress;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_progress;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _slider_progress = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Slider>(0);

@@ -9,7 +9,7 @@ partial class SandboxCardUIItem
 {
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_label;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_label = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

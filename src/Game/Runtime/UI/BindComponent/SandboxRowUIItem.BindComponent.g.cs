@@ -10,7 +10,7 @@ partial class SandboxRowUIItem
     global::TileLegion.Engine.UI.Image? _img_icon;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_label;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _img_icon = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Image>(0);

@@ -12,7 +12,7 @@ partial class ToastUIForm
     global::TileLegion.Engine.UI.RectTransform? _rect_normal;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_normal;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _rect_warnning = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);

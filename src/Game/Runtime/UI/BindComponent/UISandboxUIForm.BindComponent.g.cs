@@ -18,7 +18,7 @@ partial class UISandboxUIForm
     global::Native.UI.ListBox? _listBox_list;
     global::Native.UI.ListBox? _listBox_carousel;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _btn_toast = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(0);

@@ -11,7 +11,7 @@ partial class UserInputUIForm
     global::TileLegion.Engine.UI.Button? _btn_done;
     global::TileLegion.Engine.UI.Button? _btn_close;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _rect_rows = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);

@@ -10,7 +10,7 @@ partial class UserInputUIItem
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_prompt;
     global::TileLegion.Engine.UI.InputField? _input;
 
-    protected virtual void BindComponents(global::TileLegion.Engine.Core.GameObject go)
+    protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_prompt = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);

@@ -13,13 +13,8 @@ namespace Native;
 public static class ComponentExtension
 {
     static readonly Dictionary<UIFormId, int> _uis = new();
-    static IReadOnlyDictionary<int, AudioConfig>? _audioConfigs;
 
-    internal static void ResetState()
-    {
-        _uis.Clear();
-        _audioConfigs = null;
-    }
+    internal static void ResetState() => _uis.Clear();
 
     public static int OpenUIForm(this IUIManager manager, UIFormId id, object? userData)
     {
@@ -56,11 +51,8 @@ public static class ComponentExtension
         return manager.PlayAudio(AudioPath(row), row.AudioGroup, AudioData.Create3D(loop, 1, pos, min, max));
     }
 
-    static AudioConfig AudioRow(int id)
-    {
-        _audioConfigs ??= Exl.TB.TbAudioConfig.DataMap;
-        return _audioConfigs[id];
-    }
+    // Read from the current tables each time: a copy of the map kept here would outlive a reload of the tables.
+    static AudioConfig AudioRow(int id) => Exl.TB.TbAudioConfig.Get(id);
 
     static string AudioPath(AudioConfig row) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav", row.AudioGroup, row.Id);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Native;
 using Native.Event;
 
@@ -31,7 +30,6 @@ public sealed class NullData : IGameManagerData
 public sealed class GameManagerDataBase<T> where T : class, new()
 {
     static readonly string Key = typeof(T).Name;
-    Action? _resetData;
 
     public T Data = null!;
 
@@ -53,16 +51,7 @@ public sealed class GameManagerDataBase<T> where T : class, new()
         LaunchComponent.Setting.SaveSync(false);
     }
 
-    internal void ResetData()
-    {
-        if (_resetData == null)
-        {
-            var method = typeof(T).GetMethod("ResetStaticData", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method == null) return;
-            _resetData = () => method.Invoke(Data, null);
-        }
-        _resetData();
-    }
+    internal void ResetData() => (Data as IGameManagerData)?.ResetStaticData();
 }
 
 /// <summary>Base of every game manager: the lazy instance, its data holder and the procedure it last saw change.</summary>
@@ -71,8 +60,7 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
     where Dat : class, new()
 {
     static Class? _instance;
-    GameManagerDataBase<Dat> _dataClass = null!;
-    Action? _getDataFormSetting, _saveDataToSetting, _resetData;
+    GameManagerDataBase<Dat>? _dataClass;
 
     public Type? CurrentProcedure { get; private set; }
     public Type? LastProcedure { get; private set; }
@@ -91,19 +79,16 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
         }
     }
 
-    public Dat Data => _dataClass.Data;
+    public Dat Data => _dataClass!.Data;
 
     public void InitData()
     {
         _dataClass = new GameManagerDataBase<Dat>();
-        _getDataFormSetting = _dataClass.GetDataFormSetting;
-        _saveDataToSetting = _dataClass.SaveDataToSetting;
-        _resetData = _dataClass.ResetData;
-        _getDataFormSetting();
+        _dataClass.GetDataFormSetting();
     }
 
-    public void SaveData() => _saveDataToSetting?.Invoke();
-    public void ResetData() => _resetData?.Invoke();
+    public void SaveData() => _dataClass?.SaveDataToSetting();
+    public void ResetData() => _dataClass?.ResetData();
 
     public virtual void InitManager() => LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, OnProcedureChanged);
 

@@ -14,7 +14,6 @@ public partial class ConfirmeUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _leftX = Math.Abs(((TileLegion.Engine.UI.RectTransform)_btn_left!.Transform).AnchoredPosition.X);
         _left = () => Press(_data?._leftAction);
         _right = () => Press(_data?._rightAction);

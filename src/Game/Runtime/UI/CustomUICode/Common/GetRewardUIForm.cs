@@ -7,19 +7,11 @@ namespace Native.UI;
 public partial class GetRewardUIForm : UIFormLogic
 {
     List<RewardSingleData>? _list;
-    Action? _close;
-
-    public override void OnInit(object? userData)
-    {
-        base.OnInit(userData);
-        BindComponents(GameObject);
-        _close = CloseSelf;
-    }
 
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        _btn_bg!.OnClick.AddListener(_close!);
+        _btn_bg!.OnClick.AddListener(CloseSelfAction);
         _list = userData as List<RewardSingleData>;
         _listBox_rewards!.DeleteList();
         if (_list == null || _list.Count == 0)
@@ -33,7 +25,7 @@ public partial class GetRewardUIForm : UIFormLogic
     public override void OnClose(object? userData)
     {
         base.OnClose(userData);
-        _btn_bg!.OnClick.RemoveListener(_close!);
+        _btn_bg!.OnClick.RemoveListener(CloseSelfAction);
         if (_list != null)
             foreach (var entry in _list) ReferencePool.Release(entry, true);
         _list = null;
@@ -43,12 +35,6 @@ public partial class GetRewardUIForm : UIFormLogic
 /// <summary>One reward line of the pop-up.</summary>
 public partial class GetRewardUIItem : UIItemLogic
 {
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
-
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {
         base.OnSpawn(logic, userData);

@@ -3,19 +3,10 @@ namespace Native.UI;
 /// <summary>A message box with a title, a description and a close button.</summary>
 public partial class MsgUIForm : UIFormLogic
 {
-    Action? _close;
-
-    public override void OnInit(object? userData)
-    {
-        base.OnInit(userData);
-        BindComponents(GameObject);
-        _close = CloseSelf;
-    }
-
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        _btn_close!.OnClick.AddListener(_close!);
+        _btn_close!.OnClick.AddListener(CloseSelfAction);
         var data = userData as object[] ?? [];
         _tMesh_title!.Text = DialogText.Translate(data.Length > 0 ? data[0] : "");
         _tMesh_desc!.Text = DialogText.Translate(data.Length > 1 ? data[1] : "");
@@ -24,6 +15,6 @@ public partial class MsgUIForm : UIFormLogic
     public override void OnClose(object? userData)
     {
         base.OnClose(userData);
-        _btn_close!.OnClick.RemoveListener(_close!);
+        _btn_close!.OnClick.RemoveListener(CloseSelfAction);
     }
 }

@@ -6,7 +6,6 @@ public partial class NetConnectionUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _enableCloseSelfByESC = false;
     }
 }

@@ -25,7 +25,6 @@ public partial class ToastUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _enableCloseSelfByESC = false;
     }
 

@@ -9,7 +9,7 @@ public partial class UserInputUIForm : UIFormLogic
 {
     InternalData? _data;
     readonly List<UserInputUIItem> _rows = new();
-    Action? _done, _close;
+    Action? _done;
     LoadAssetCallback? _placeRow;
 
     public IReadOnlyList<UserInputUIItem> Rows => _rows;
@@ -17,9 +17,7 @@ public partial class UserInputUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _done = Done;
-        _close = CloseSelf;
         _placeRow = new LoadAssetCallback((_, item, _, _) =>
         {
             var row = (UserInputUIItem)item;
@@ -32,7 +30,7 @@ public partial class UserInputUIForm : UIFormLogic
     {
         base.OnOpen(userData);
         _btn_done!.OnClick.AddListener(_done!);
-        _btn_close!.OnClick.AddListener(_close!);
+        _btn_close!.OnClick.AddListener(CloseSelfAction);
         _data = userData as InternalData;
         _rows.Clear();
         foreach (var prompt in _data?.PreTxts ?? []) SpawnUIItem<UserInputUIItem>(_placeRow, prompt);
@@ -51,7 +49,7 @@ public partial class UserInputUIForm : UIFormLogic
     {
         base.OnClose(userData);
         _btn_done!.OnClick.RemoveListener(_done!);
-        _btn_close!.OnClick.RemoveListener(_close!);
+        _btn_close!.OnClick.RemoveListener(CloseSelfAction);
         _rows.Clear();
         if (_data != null) ReferencePool.Release(_data, true);
         _data = null;
@@ -62,12 +60,6 @@ public partial class UserInputUIForm : UIFormLogic
 public partial class UserInputUIItem : UIItemLogic
 {
     public string Typed => _input!.Text;
-
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
 
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {

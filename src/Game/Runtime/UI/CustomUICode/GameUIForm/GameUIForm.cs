@@ -16,8 +16,9 @@ public partial class GameUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _back = OnBack;
+        // Read for its side effect: a missing key is stored with the default, so the tutorial step that compares
+        // this setting finds it from the first battle on.
         LaunchComponent.Setting.GetInt("Guide_Disslove", 0);
     }
 

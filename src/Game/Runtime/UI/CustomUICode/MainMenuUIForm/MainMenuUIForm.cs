@@ -12,7 +12,6 @@ public partial class MainMenuUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _start = OnStart;
     }
 

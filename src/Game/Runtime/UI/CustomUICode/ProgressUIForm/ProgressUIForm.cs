@@ -13,7 +13,6 @@ public partial class ProgressUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         var splash = GameObject.Find("StaticUI");
         if (splash != null) Destroy(splash);
     }

@@ -1,6 +1,5 @@
 using cfg;
 using Native.Event;
-using Native.Resource;
 using TileLegion.Engine.Core;
 
 namespace Native.UI;
@@ -13,7 +12,7 @@ public sealed class UISandbox : Behaviour
 {
     public const string FormPath = "Assets/AssetBundleRes/Main/Prefabs/UIForms/Normal/UISandboxUIForm.prefab";
 
-    int _tablesLeft = -1;
+    ConfigLoader? _tables;
 
     /// <summary>The sandbox form's serial id once it was requested; 0 before.</summary>
     public int SerialId { get; private set; }
@@ -27,16 +26,18 @@ public sealed class UISandbox : Behaviour
     void OnCatalogues(object? sender, EventArgsBase e)
     {
         LaunchComponent.Event.UnSubscribe(LoadResourceInfoTXTDone.EventId, OnCatalogues);
-        _tablesLeft = Tables.FileNames.Count;
-        var callback = new LoadAssetCallback(OnTable, (path, _, _) => Log.Error("[UISandbox] can't load " + path));
-        foreach (var file in Tables.FileNames) LaunchComponent.Resource.LoadAsset(Exl.AssetPathOf(file), callback, file);
+        _tables = ConfigLoader.ThroughResources();
+        _tables.Start();
     }
 
-    void OnTable(string path, object asset, float time, object? userData)
+    protected override void Update()
     {
-        Exl._loadConfigJson[(string)userData!] = ((TileLegion.Engine.Assets.TextAsset)asset).Text;
-        if (--_tablesLeft > 0) return;
-        Exl.Init();
+        if (_tables == null) return;
+        var state = _tables.Update();
+        if (state == ConfigLoadState.Waiting) return;
+        // A failed build has been logged by the loader; the sandbox then stays empty.
+        _tables = null;
+        if (state != ConfigLoadState.Done) return;
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
         SerialId = LaunchComponent.UI.OpenUIForm(FormPath, "Normal", false, null);
     }

@@ -20,7 +20,6 @@ public partial class UISandboxUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        BindComponents(GameObject);
         _enableCloseSelfByESC = false;
         _handlers.Add((_btn_toast!, () => UIUtil.ShowToast("A friendly toast")));
         _handlers.Add((_btn_warn!, () => UIUtil.ShowWarnningToast("Not enough coins!", 1.5f)));
@@ -91,12 +90,6 @@ public partial class SandboxRowUIItem : UIItemLogic
 {
     public int Index { get; private set; }
 
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
-
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {
         base.OnSpawn(logic, userData);
@@ -109,12 +102,6 @@ public partial class SandboxRowUIItem : UIItemLogic
 /// <summary>One card of the sandbox's carousel.</summary>
 public partial class SandboxCardUIItem : UIItemLogic
 {
-    public override void OnInitBind()
-    {
-        base.OnInitBind();
-        BindComponents(GameObject);
-    }
-
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {
         base.OnSpawn(logic, userData);
