@@ -129,23 +129,16 @@ public sealed class CapturedFrame
     public int Height { get; }
     public byte[] Rgba { get; }
 
-    public static unsafe CapturedFrame FromImage(Image image)
-    {
-        var copy = Raylib.ImageCopy(image);
-        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[copy.Width * copy.Height * 4];
-        new ReadOnlySpan<byte>(copy.Data, bytes.Length).CopyTo(bytes);
-        var frame = new CapturedFrame(copy.Width, copy.Height, bytes);
-        Raylib.UnloadImage(copy);
-        return frame;
-    }
-
     /// <summary>The colour texture of a render target (stored bottom row first), top row first.</summary>
-    public static CapturedFrame FromRenderTexture(RenderTexture2D target)
+    public static unsafe CapturedFrame FromRenderTexture(RenderTexture2D target)
     {
+        // The read-back image is ours, so it is flipped and converted in place rather than copied first.
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var frame = FromImage(image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        var frame = new CapturedFrame(image.Width, image.Height, bytes);
         Raylib.UnloadImage(image);
         return frame;
     }

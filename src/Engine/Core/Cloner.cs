@@ -64,11 +64,11 @@ internal static class Cloner
     static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var f in SerializedFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+            f.SetValue(dst, CopyValue(f.GetValue(src), map));
         if (src is Component sc && dst is Component dc) dc.AfterCloned(sc);
     }
 
-    static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
         {
@@ -78,19 +78,18 @@ internal static class Cloner
             case IAsset: return value;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.IsValueType) return value;
+        if (type.IsValueType) return value;
         if (value is Array array)
         {
             var elem = type.GetElementType()!;
             var copy = Array.CreateInstance(elem, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map), i);
+            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var elem = type.GetGenericArguments()[0];
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item, elem, map));
+            foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)

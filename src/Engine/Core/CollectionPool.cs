@@ -27,17 +27,3 @@ public static class DictionaryPool<TKey, TValue> where TKey : notnull
         Free.Push(map);
     }
 }
-
-/// <summary>Shared pool of hash sets that code borrows for a moment and gives back (main thread).</summary>
-public static class HashSetPool<T>
-{
-    static readonly Stack<HashSet<T>> Free = new();
-
-    public static HashSet<T> Get() => Free.Count > 0 ? Free.Pop() : new HashSet<T>();
-
-    public static void Release(HashSet<T> set)
-    {
-        set.Clear();
-        Free.Push(set);
-    }
-}

@@ -35,11 +35,10 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
-    public readonly string ToHex()
-    {
-        static int Byte(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
-        return string.Create(CultureInfo.InvariantCulture, $"#{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}");
-    }
+    static byte Byte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+
+    public readonly string ToHex() =>
+        string.Create(CultureInfo.InvariantCulture, $"#{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}");
 
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
 
@@ -53,11 +52,7 @@ public struct Color : IEquatable<Color>
 
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
-    public readonly Raylib_cs.Color ToRaylib()
-    {
-        static byte Byte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
-        return new Raylib_cs.Color(Byte(R), Byte(G), Byte(B), Byte(A));
-    }
+    public readonly Raylib_cs.Color ToRaylib() => new(Byte(R), Byte(G), Byte(B), Byte(A));
 
     public readonly bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);

@@ -13,27 +13,23 @@ public abstract class YieldInstruction
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     double _until = double.NaN;
-    public override bool KeepWaiting
-    {
-        get
-        {
-            if (double.IsNaN(_until)) _until = Time.TimeSinceStart + seconds;
-            return Time.TimeSinceStart < _until;
-        }
-    }
+    public override bool KeepWaiting => WaitClock.Before(ref _until, seconds, Time.TimeSinceStart);
 }
 
 /// <summary>Waits the given seconds of real time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     double _until = double.NaN;
-    public override bool KeepWaiting
+    public override bool KeepWaiting => WaitClock.Before(ref _until, seconds, Time.UnscaledTimeSinceStart);
+}
+
+static class WaitClock
+{
+    /// <summary>The deadline is set on the first ask, so a wait made ahead of its yield still lasts its full length.</summary>
+    public static bool Before(ref double until, float seconds, double now)
     {
-        get
-        {
-            if (double.IsNaN(_until)) _until = Time.UnscaledTimeSinceStart + seconds;
-            return Time.UnscaledTimeSinceStart < _until;
-        }
+        if (double.IsNaN(until)) until = now + seconds;
+        return now < until;
     }
 }
 

@@ -17,16 +17,16 @@ public static class EngineRuntime
         public void Add(Behaviour b)
         {
             if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-            SetSlot(b, _count);
+            Slot(b) = _count;
             _items[_count++] = b;
         }
 
         public void Remove(Behaviour b)
         {
-            int slot = GetSlot(b);
+            ref int slot = ref Slot(b);
             if (slot < 0) return;
             _items[slot] = null;
-            SetSlot(b, -1);
+            slot = -1;
             _holes++;
         }
 
@@ -51,8 +51,7 @@ public static class EngineRuntime
                 var b = _items[r];
                 if (b == null) continue;
                 _items[w] = b;
-                SetSlot(b, w);
-                w++;
+                Slot(b) = w++;
             }
             Array.Clear(_items, w, _count - w);
             _count = w;
@@ -61,15 +60,14 @@ public static class EngineRuntime
 
         public void Clear() { Array.Clear(_items); _count = 0; _holes = 0; }
 
-        int GetSlot(Behaviour b) => kind switch { ListKind.Update => b.UpdateSlot, ListKind.Fixed => b.FixedSlot, _ => b.LateSlot };
-
-        void SetSlot(Behaviour b, int slot)
+        // Each behaviour remembers its place in every list, so removal needs no search.
+        ref int Slot(Behaviour b)
         {
             switch (kind)
             {
-                case ListKind.Update: b.UpdateSlot = slot; break;
-                case ListKind.Fixed: b.FixedSlot = slot; break;
-                default: b.LateSlot = slot; break;
+                case ListKind.Update: return ref b.UpdateSlot;
+                case ListKind.Fixed: return ref b.FixedSlot;
+                default: return ref b.LateSlot;
             }
         }
     }
@@ -268,13 +266,9 @@ public static class EngineRuntime
 
     static void DestroyComponent(Component c, bool detach)
     {
-        if (c is Behaviour b)
-        {
-            if (b.IsOn) TurnOff(b);
-            c.IsDestroyed = true;
-            if (b.Awoken) Call(b, Callback.OnDestroy);
-        }
+        if (c is Behaviour { IsOn: true } on) TurnOff(on);
         c.IsDestroyed = true;
+        if (c is Behaviour { Awoken: true } awake) Call(awake, Callback.OnDestroy);
         Call(c, Callback.OnRemoved);
         if (detach) c.GameObjectOrNull?.RemoveComponentInternal(c);
     }

@@ -29,7 +29,7 @@ public static class Log
     public static void Exception(Exception exception, string context)
         => Write(LogLevel.Error, $"{context}: {exception}");
 
-    /// <summary>Also writes every line to this file (appending); null stops file logging.</summary>
+    /// <summary>Also writes every line to this file, which each opening starts afresh; null stops file logging.</summary>
     public static void OpenFile(string? path)
     {
         lock (Gate)

@@ -66,10 +66,11 @@ public class Transform : Component
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
+    // A product a * b turns by b first, then by a: the local turn comes first, as in the world matrix.
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.Rotation;
-        set => LocalRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -150,8 +151,6 @@ public class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    Scene? Scene => GameObject.Scene;
-
     /// <summary>Moves this object under a new parent (null: the root of its scene, or of the active scene).</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -164,7 +163,7 @@ public class Transform : Component
         else GameObject.SceneOwner?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
-        else (oldScene ?? SceneManager.ActiveScene)?.AddRoot(GameObject);
+        else (oldScene ?? SceneManager.ActiveScene).AddRoot(GameObject);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -231,22 +230,20 @@ public class Transform : Component
         _localScale = old._localScale;
         _parent = old._parent;
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
-        foreach (var c in old._children) { c._parent = this; _children.Add(c); }
+        // The children kept world poses cached against the old transform; like any attach, they must be marked stale.
+        foreach (var c in old._children) { c._parent = this; _children.Add(c); c.MarkDirty(); }
         old._children.Clear();
         old._parent = null;
         MarkDirty();
     }
 
-    protected void MarkDirty()
+    // A dirty transform's children are dirty already (cleaning a child cleans its parents first), so the walk stops there.
+    void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();
-        OnTransformChanged();
     }
-
-    /// <summary>Called when this transform's world pose becomes stale.</summary>
-    protected virtual void OnTransformChanged() { }
 
     void NotifyHierarchyChanged()
     {

@@ -47,9 +47,17 @@ public static class SceneDocument
         if (doc?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
         var reader = new Reader(source);
         var roots = new List<GameObject>();
-        foreach (var o in objects)
-            if (o is JsonObject jo) roots.Add(reader.Build(jo, null, 0));
-        reader.ResolveFields(roots);
+        try
+        {
+            foreach (var o in objects)
+                if (o is JsonObject jo) roots.Add(reader.Build(jo, null, 0));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A property of the wrong kind ("name": 5, "active": "yes") is a broken document like any other.
+            throw new FormatException($"{source}: {e.Message}", e);
+        }
+        reader.ResolveFields();
         return roots;
     }
 
@@ -92,7 +100,7 @@ public static class SceneDocument
             if (tdata != null)
             {
                 if (tdata["position"] is JsonArray p) transform.LocalPosition = ReadVector3(p);
-                if (tdata["rotation"] is JsonArray r) transform.LocalRotation = r.Count == 4 ? ReadQuaternion(r) : Transform.FromEuler(ReadVector3(r));
+                if (tdata["rotation"] is JsonArray r) transform.LocalRotation = ReadRotation(r);
                 if (tdata["scale"] is JsonArray s) transform.LocalScale = ReadVector3(s);
                 _pending.Add((transform, tdata, name));
             }
@@ -120,7 +128,7 @@ public static class SceneDocument
             return go;
         }
 
-        public void ResolveFields(List<GameObject> roots)
+        public void ResolveFields()
         {
             foreach (var (target, data, objName) in _pending)
                 FillFields(target, data, $"{objName}.{target.GetType().Name}", 0);
@@ -158,7 +166,7 @@ public static class SceneDocument
             if (type == typeof(Vector2)) { var a = node.AsArray(); return new Vector2(F(a, 0), F(a, 1)); }
             if (type == typeof(Vector3)) return ReadVector3(node.AsArray());
             if (type == typeof(Vector4)) { var a = node.AsArray(); return new Vector4(F(a, 0), F(a, 1), F(a, 2), F(a, 3)); }
-            if (type == typeof(Quaternion)) { var a = node.AsArray(); return a.Count == 4 ? ReadQuaternion(a) : Transform.FromEuler(ReadVector3(a)); }
+            if (type == typeof(Quaternion)) return ReadRotation(node.AsArray());
             if (type == typeof(Core.Color))
             {
                 if (node is JsonArray ca) return new Core.Color(F(ca, 0), F(ca, 1), F(ca, 2), ca.Count > 3 ? F(ca, 3) : 1f);
@@ -220,7 +228,9 @@ public static class SceneDocument
 
         static float F(JsonArray a, int i) => i < a.Count && a[i] != null ? (float)a[i]!.GetValue<double>() : 0f;
         static Vector3 ReadVector3(JsonArray a) => new(F(a, 0), F(a, 1), F(a, 2));
-        static Quaternion ReadQuaternion(JsonArray a) => Quaternion.Normalize(new Quaternion(F(a, 0), F(a, 1), F(a, 2), F(a, 3)));
+        // Rotations are written as Euler degrees; four numbers are read as a quaternion.
+        static Quaternion ReadRotation(JsonArray a) =>
+            a.Count == 4 ? Quaternion.Normalize(new Quaternion(F(a, 0), F(a, 1), F(a, 2), F(a, 3))) : Transform.FromEuler(ReadVector3(a));
     }
 
     sealed class Writer(List<GameObject> roots)
@@ -323,11 +333,12 @@ public static class SceneDocument
             if (component != null)
             {
                 r["component"] = component.GetType().FullName;
+                // Count the way reading picks: every earlier component of this type or a type derived from it.
                 int index = 0;
                 foreach (var c in target.Components)
                 {
                     if (c == component) break;
-                    if (c.GetType() == component.GetType()) index++;
+                    if (component.GetType().IsInstanceOfType(c)) index++;
                 }
                 if (index > 0) r["index"] = index;
             }

@@ -5,7 +5,7 @@ namespace TileLegion.Engine.Documents;
 /// <summary>Finds component and saved types by full or short name across the loaded assemblies.</summary>
 public static class TypeRegistry
 {
-    static readonly Dictionary<string, Type?> Cache = new();
+    static readonly Dictionary<(Type Base, string Name), Type?> Cache = new();
     static readonly HashSet<Assembly> Extra = new();
 
     /// <summary>Makes an assembly's types findable even before anything else loaded it.</summary>
@@ -17,10 +17,9 @@ public static class TypeRegistry
     /// <summary>The type with this full name (preferred) or short name that derives from <paramref name="baseType"/>, or null.</summary>
     public static Type? Find(string name, Type baseType)
     {
-        string key = baseType.FullName + "|" + name;
         lock (Cache)
         {
-            if (Cache.TryGetValue(key, out var cached)) return cached;
+            if (Cache.TryGetValue((baseType, name), out var cached)) return cached;
             Type? found = null, shortMatch = null;
             foreach (var asm in Assemblies())
             {
@@ -36,7 +35,7 @@ public static class TypeRegistry
                 if (found != null) break;
             }
             found ??= shortMatch;
-            Cache[key] = found;
+            Cache[(baseType, name)] = found;
             return found;
         }
     }

@@ -32,18 +32,11 @@ public sealed class BoundedHashSet<T> where T : unmanaged, IEquatable<T>
     public int Count => Volatile.Read(ref _count);
     public int Refused => Volatile.Read(ref _refused);
 
-    static int Hash(in T key)
-    {
-        uint h = (uint)key.GetHashCode();
-        h ^= h >> 16; h *= 0x7feb352d; h ^= h >> 15; h *= 0x846ca68b; h ^= h >> 16;
-        return (int)h;
-    }
-
     /// <summary>Adds the key; true when it was not there yet. Safe from several threads at once.</summary>
     public bool TryAdd(in T key)
     {
         bool reserved = false;
-        int slot = Hash(key) & _mask;
+        int slot = Slots.Mix(key) & _mask;
         while (true)
         {
             int state = Volatile.Read(ref _states[slot]);
@@ -83,7 +76,7 @@ public sealed class BoundedHashSet<T> where T : unmanaged, IEquatable<T>
 
     public bool Contains(in T key)
     {
-        int slot = Hash(key) & _mask;
+        int slot = Slots.Mix(key) & _mask;
         while (true)
         {
             int state = Volatile.Read(ref _states[slot]);
@@ -96,7 +89,7 @@ public sealed class BoundedHashSet<T> where T : unmanaged, IEquatable<T>
     /// <summary>Removes the key; not safe while other threads add.</summary>
     public bool Remove(in T key)
     {
-        int slot = Hash(key) & _mask;
+        int slot = Slots.Mix(key) & _mask;
         while (true)
         {
             int state = _states[slot];
@@ -131,7 +124,7 @@ public sealed class BoundedHashSet<T> where T : unmanaged, IEquatable<T>
         Array.Clear(_states);
         for (int k = 0; k < kept; k++)
         {
-            int slot = Hash(_scratch[k]) & _mask;
+            int slot = Slots.Mix(_scratch[k]) & _mask;
             while (_states[slot] == Full) slot = (slot + 1) & _mask;
             _keys[slot] = _scratch[k];
             _states[slot] = Full;

@@ -35,13 +35,6 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     public int Count => Volatile.Read(ref _count);
     public int Refused => Volatile.Read(ref _refused);
 
-    static int Bucket(in TKey key, int mask)
-    {
-        uint h = (uint)key.GetHashCode();
-        h ^= h >> 16; h *= 0x7feb352d; h ^= h >> 15;
-        return (int)h & mask;
-    }
-
     /// <summary>Appends a record unless the map is full; safe from several threads at once.</summary>
     public bool TryAdd(in TKey key, in TValue value)
     {
@@ -56,7 +49,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     public ValueEnumerator GetValues(in TKey key)
     {
         EnsureIndex();
-        return new ValueEnumerator(this, key, _heads[Bucket(key, _mask)]);
+        return new ValueEnumerator(this, key, _heads[Slots.Mix(key) & _mask]);
     }
 
     public bool ContainsKey(in TKey key)
@@ -87,7 +80,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
             // Walking backwards and pushing on the front leaves every chain in record order.
             for (int i = Count - 1; i >= 0; i--)
             {
-                int bucket = Bucket(_keys[i], _mask);
+                int bucket = Slots.Mix(_keys[i]) & _mask;
                 _next[i] = _heads[bucket];
                 _heads[bucket] = i;
             }

@@ -1,6 +1,6 @@
 namespace TileLegion.Engine.Jobs;
 
-/// <summary>Lock-free claiming of the next free slot of a fixed-capacity container.</summary>
+/// <summary>What the fixed-capacity containers share: lock-free claiming of the next free slot, and key hashing.</summary>
 internal static class Slots
 {
     /// <summary>
@@ -19,5 +19,13 @@ internal static class Slots
             }
         } while (Interlocked.CompareExchange(ref count, index + 1, index) != index);
         return true;
+    }
+
+    /// <summary>Spreads a key's hash over all bits, so masking it to a power-of-two table keeps the buckets even.</summary>
+    public static int Mix<T>(in T key) where T : unmanaged, IEquatable<T>
+    {
+        uint h = (uint)key.GetHashCode();
+        h ^= h >> 16; h *= 0x7feb352d; h ^= h >> 15; h *= 0x846ca68b; h ^= h >> 16;
+        return (int)h;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Tests.Graphics;
 using TileLegion.TestKit;
 using Xunit;
 
@@ -125,6 +126,54 @@ public sealed class HierarchyTests : IDisposable
         child.Transform.SetParent(null, worldPositionStays: true);
         Assert.Equal(12f, child.Transform.Position.X, 3);
         Assert.Equal(2f, child.Transform.LocalScale.X, 3);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) => EulerAnglesTests.AssertClose(expected, actual, 1e-4f);
+
+    static Vector3 MatrixForward(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, t.LocalToWorldMatrix));
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 90f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f, 0f, 45f, 0f)]
+    [InlineData(10f, 70f, 20f, -40f, 15f, 80f)]
+    public void World_rotation_agrees_with_the_world_matrix_under_a_rotated_parent(float px, float py, float pz, float cx, float cy, float cz)
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalEulerAngles = new Vector3(px, py, pz);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalEulerAngles = new Vector3(cx, cy, cz);
+
+        AssertNear(MatrixForward(child.Transform), child.Transform.Forward);
+        AssertNear(MatrixForward(child.Transform), child.Transform.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, child.Transform.InverseTransformDirection(child.Transform.Forward));
+
+        // Setting the world rotation and moving between parents keep the pose the matrix shows.
+        var facing = Vector3.Normalize(new Vector3(1, 2, 3));
+        child.Transform.Rotation = Transform.LookRotation(facing, Vector3.UnitY);
+        AssertNear(facing, MatrixForward(child.Transform));
+        child.Transform.SetParent(null, worldPositionStays: true);
+        AssertNear(facing, MatrixForward(child.Transform));
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        AssertNear(facing, MatrixForward(child.Transform));
+    }
+
+    sealed class SpecialTransform : Transform { }
+
+    [Fact]
+    public void A_transform_replaced_by_a_specialised_one_still_moves_the_children_it_took_over()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), child.Transform.Position);   // the child's world pose is now cached
+
+        var replaced = parent.AddComponent<SpecialTransform>();
+        replaced.LocalPosition = new Vector3(0, 5, 0);
+
+        Assert.Same(replaced, child.Transform.Parent);
+        Assert.Equal(new Vector3(1, 5, 0), child.Transform.Position);
     }
 
     [Theory]

@@ -58,6 +58,8 @@ public sealed class SceneDocumentTests : IDisposable
     [Theory]
     [InlineData("{ }", "no \"objects\"")]
     [InlineData("{ \"objects\": [ ", "")]
+    [InlineData("{ \"objects\": [ { \"name\": 5 } ] }", "String")]
+    [InlineData("{ \"objects\": [ { \"name\": \"x\", \"children\": [ { \"active\": \"yes\" } ] } ] }", "Boolean")]
     public void Malformed_documents_fail_with_a_format_error_naming_the_source(string json, string expected)
     {
         var e = Assert.Throws<FormatException>(() => SceneDocument.ReadObjects(json, "broken.scene"));
@@ -113,5 +115,36 @@ public sealed class SceneDocumentSubtreeTests : IDisposable
 
         Assert.Contains("\"$ref\": \"form/button\"", text);
         Assert.Same(copy.Transform.Find("button")!.GameObject, copy.GetComponent<Marker>()!.Target);
+    }
+}
+
+public class BaseMark : Behaviour { }
+public sealed class DerivedMark : BaseMark { }
+public sealed class Picker : Behaviour { public BaseMark? Pick; public Component? AnyPick; }
+
+public sealed class SceneDocumentReferenceTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_reference_to_a_component_comes_back_to_the_same_component_beside_derived_ones(int picked)
+    {
+        // A derived component placed before its base type must not take the reference meant for the other one.
+        var root = new GameObject("root");
+        var marks = new BaseMark[] { root.AddComponent<DerivedMark>(), root.AddComponent<BaseMark>(), root.AddComponent<BaseMark>() };
+        var picker = root.AddComponent<Picker>();
+        picker.Pick = marks[picked];
+        picker.AnyPick = marks[picked];
+
+        var copy = SceneDocument.ReadTemplate(SceneDocument.Write(root), "refs");
+        var copied = copy.GetComponents<BaseMark>();
+        var copiedPicker = copy.GetComponent<Picker>()!;
+
+        Assert.Same(copied[picked], copiedPicker.Pick);
+        Assert.Same(copied[picked], copiedPicker.AnyPick);
     }
 }
