@@ -151,7 +151,7 @@ public static class BattleShaders
             return int(texelFetch(_FrameMap, ivec2(row, 0), 0).r + 0.5);
         }
 
-        vec4 cellTexel(int i) { return texelFetch(_Cells, ivec2(i & 1023, i >> 10), 0); }
+        vec4 cellTexel(int i) { int w = textureSize(_Cells, 0).x; return texelFetch(_Cells, ivec2(i % w, i / w), 0); }
 
         void main() {
             int k = (gl_InstanceID + _InstanceOffset) * 3;

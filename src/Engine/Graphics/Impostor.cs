@@ -11,7 +11,7 @@ namespace TileLegion.Engine.Graphics;
 /// </summary>
 public sealed class ImpostorLayout
 {
-    /// <summary>Width of the cell table texture: cell c's two texels are at index 2c and 2c + 1, row by row.</summary>
+    /// <summary>Width of the cell table texture (the shader reads it from the texture): cell c's two texels are at index 2c and 2c + 1, row by row.</summary>
     public const int CellTableWidth = 1024;
 
     /// <summary>Facing directions baked per frame, evenly spaced around the vertical axis from yaw 0.</summary>
@@ -275,8 +275,18 @@ public sealed class ImpostorAtlas : IDisposable
 
         var map = new float[height * 4];
         for (int r = 0; r < height; r++) map[r * 4] = layout.FrameOfRow[r];
-        var frameMap = DataTexture.CreateFloat(height, 1, map);
-        var cells = DataTexture.CreateFloat(ImpostorLayout.CellTableWidth, table.Length / 4 / ImpostorLayout.CellTableWidth, table);
+        DataTexture? frameMap = null, cells;
+        try
+        {
+            frameMap = DataTexture.CreateFloat(height, 1, map);
+            cells = DataTexture.CreateFloat(ImpostorLayout.CellTableWidth, table.Length / 4 / ImpostorLayout.CellTableWidth, table);
+        }
+        catch
+        {
+            frameMap?.Dispose();
+            Raylib.UnloadTexture(atlas);
+            throw;
+        }
         var material = new Material(impostorShader);
         material.SetTexture("_Atlas", atlas.Id);
         material.SetTexture("_FrameMap", frameMap);

@@ -221,11 +221,12 @@ public sealed class GraphicsAssets : IDisposable
             if (tex.EndsWith(".vat", StringComparison.OrdinalIgnoreCase))
             {
                 mat.SetTexture(name, AnimationTexture(tex));
-                if (name == "_AnimTex") _materialAnimation[path] = Normalize(tex);
+                if (name != "_AnimTex") continue;
+                _materialAnimation[path] = Normalize(tex);
+                mat.SetFloat("_Animated", 1f);
             }
             else Log.Warning($"[GraphicsAssets] {path}: texture {tex} has no loader, ignored");
         }
-        if (file.Textures.ContainsKey("_AnimTex")) mat.SetFloat("_Animated", 1f);
         _materials[path] = mat;
         return mat;
     }
