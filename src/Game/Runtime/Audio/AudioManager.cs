@@ -9,6 +9,9 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
 {
     public const string AudioPath = "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav";
 
+    /// <summary>The asset path of a sound by its group and id.</summary>
+    public static string PathOf(int group, int id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, AudioPath, group, id);
+
     /// <summary>One clip request: which sound it is for and how to play it.</summary>
     public sealed class InternalData : IReference
     {

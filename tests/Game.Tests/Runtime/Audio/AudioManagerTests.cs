@@ -26,7 +26,7 @@ public sealed class AudioManagerTests : ResourceTest
         _audio.ComponentTs = new GameObject("Audio").Transform;
     }
 
-    static string Clip(int group, int id) => string.Format(AudioManager.AudioPath, group, id);
+    static string Clip(int group, int id) => AudioManager.PathOf(group, id);
     int Play(int group, int id, float volume = 1f, bool loop = false) => _audio.PlayAudio(Clip(group, id), group, AudioData.Create2D(loop, volume));
     AudioGroup Group(int n) => _audio.Groups[n];
     RecordingAudioBackend.Voice VoiceOf(AudioGroup.InternalData channel) => _backend.Voices[AllChannels().IndexOf(channel)];

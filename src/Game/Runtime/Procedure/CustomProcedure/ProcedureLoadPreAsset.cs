@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using cfg;
 using Native.Audio;
 using Native.Event;
@@ -53,7 +52,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     void LoadAudios()
     {
         foreach (var row in Exl.TB.TbAudioConfig.DataMap.Values)
-            _needLoadAssets.Enqueue(string.Format(CultureInfo.InvariantCulture, AudioManager.AudioPath, row.AudioGroup, row.Id));
+            _needLoadAssets.Enqueue(AudioManager.PathOf(row.AudioGroup, row.Id));
     }
 
     void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using cfg;
 using cfg.audioConfig;
@@ -42,20 +41,18 @@ public static class ComponentExtension
     public static int PlayAudio(this IAudioManager manager, int id, bool loop)
     {
         var row = AudioRow(id);
-        return manager.PlayAudio(AudioPath(row), row.AudioGroup, AudioData.Create2D(loop, 1));
+        return manager.PlayAudio(AudioManager.PathOf(row.AudioGroup, row.Id), row.AudioGroup, AudioData.Create2D(loop, 1));
     }
 
     public static int PlayAudio3D(this IAudioManager manager, int id, Vector3 pos, float min, float max, bool loop)
     {
         var row = AudioRow(id);
-        return manager.PlayAudio(AudioPath(row), row.AudioGroup, AudioData.Create3D(loop, 1, pos, min, max));
+        return manager.PlayAudio(AudioManager.PathOf(row.AudioGroup, row.Id), row.AudioGroup, AudioData.Create3D(loop, 1, pos, min, max));
     }
 
     // Read from the current tables each time: a copy of the map kept here would outlive a reload of the tables.
     static AudioConfig AudioRow(int id) => Exl.TB.TbAudioConfig.Get(id);
 
-    static string AudioPath(AudioConfig row) =>
-        string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Audios/{0}/{1}.wav", row.AudioGroup, row.Id);
 
     public static void RegisterLanguage(this TextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
     public static void RegisterLanguage(this RichTextLabel text, string key) => ConfigManager.Instance.RegisterLanguage(LabelText.Of(text), key);
