@@ -32,6 +32,9 @@ public sealed class BattleTemplate
     }
 }
 
+/// <summary>A corner of an obstacle outline on the ground plane.</summary>
+public readonly record struct OutlinePoint(float X, float Z);
+
 /// <summary>The template list the battle's pools are built from ("Battle/Templates.json").</summary>
 public sealed class BattleTemplateFile
 {
@@ -40,6 +43,8 @@ public sealed class BattleTemplateFile
     /// <summary>Seconds between two animation rows.</summary>
     public float Split { get; set; } = AnimationTexture.FrameStep;
     public List<BattleTemplate> PrefabPool { get; set; } = new();
+    /// <summary>Closed ground outlines that units walk around, each as its corner points.</summary>
+    public List<OutlinePoint[]> Obstacles { get; set; } = new();
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 

@@ -100,7 +100,7 @@ public class AssetFileTests
         var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
         var file = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath));
         Assert.Contains(file.PrefabPool, t => t.PrefabId == 1 && t.Kind == "home");
-        foreach (var t in file.PrefabPool)
+        foreach (var t in file.PrefabPool.Where(t => t.MeshPath.Length > 0))
         {
             var mesh = MeshData.Load(Path.Combine(root, t.MeshPath[0]));
             var mat = MaterialFile.Load(Path.Combine(root, t.MatPath[0]));

@@ -234,21 +234,17 @@ public static class DataValidator
     /// Entities that are spawned without a template: the damage number's glyph quads are built by its own draw system
     /// and the buff carrier only holds buff state. Every other row must name a template of its kind.
     /// </summary>
-    public static readonly IReadOnlyDictionary<int, string> TemplateFreeEntities = new Dictionary<int, string>
-    {
-        [(int)SpecialEntityId.DamageShow] = "damage number", [(int)SpecialEntityId.Buff] = "buff carrier",
-    };
-
     static IEnumerable<string> PrefabHasFittingTemplate(GameData data)
     {
         var tb = data.Tables;
         foreach (var e in tb.TbEntityConfig.DataList)
         {
-            if (TemplateFreeEntities.ContainsKey(e.Id)) continue;
             var template = data.BattleTemplates.Find(e.PrefabId);
             if (template == null) { yield return $"entity {e.Id} names template {e.PrefabId}, which the template list does not hold"; continue; }
             var runtime = tb.TbEntityRuntimeConfig.GetOrDefault(e.Id);
             string? kind = e.ComponentTypes.Contains(ComponentType.HomeTag) ? "home"
+                : e.ComponentTypes.Contains(ComponentType.EntityDamageShowData) ? "number"
+                : e.ComponentTypes.Contains(ComponentType.EntityBuffComponentData) ? "buff"
                 : e.ComponentTypes.Contains(ComponentType.BulletComponentData) ? "bullet"
                 : e.ComponentTypes.Contains(ComponentType.EntityEffectComponentData) ? "effect"
                 : runtime == null ? null

@@ -55,6 +55,11 @@ public sealed class UnitsStep : IContentStep
             if (faces > 160)
                 Log.Warning($"[units] {entry.Name} has {faces} triangles");
         }
+        // damage numbers and buff carriers are pooled like everything else but draw nothing of their own
+        file.PrefabPool.Add(new BattleTemplate { PrefabId = 2, Name = "DamageNumber", Kind = "number" });
+        file.PrefabPool.Add(new BattleTemplate { PrefabId = 3, Name = "BuffCarrier", Kind = "buff" });
+        file.PrefabPool.Sort((a, b) => a.PrefabId.CompareTo(b.PrefabId));
+        file.Obstacles.AddRange(Battlefield.Obstacles());
         written += Save(context, BattlefieldMesh, s => Battlefield.Build().Write(s), ref bytes);
         written += SaveText(context, BattleTemplateFile.DefaultPath, file.ToJson(), ref bytes);
         Log.Info($"[units] {file.PrefabPool.Count} templates, {bytes / 1024} KiB, {written} files changed");
