@@ -34,12 +34,12 @@ public static class ECSWorld
     }
 
     /// <summary>Reads the battle template file; null (after logging why) when it cannot be read.</summary>
-    public static BattleTemplateFile? ReadTemplates()
+    public static EntityTemplateFile? ReadTemplates()
     {
         try
         {
             var text = AssetLibrary.Load<TextAsset>(EntityPoolAuthroing.TemplatePath);
-            if (text != null) return BattleTemplateFile.FromJson(text.Text);
+            if (text != null) return EntityTemplateFile.FromJson(text.Text);
         }
         catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
         {
@@ -73,6 +73,6 @@ public sealed class ECSWorldComponent : Behaviour
     {
         var world = ECSWorld.Default;
         if (world.HasSingleton<EntityPoolTag>()) return;
-        EntityPoolAuthroing.Bake(world, ECSWorld.ReadTemplates() ?? new BattleTemplateFile());
+        EntityPoolAuthroing.Bake(world, ECSWorld.ReadTemplates() ?? new EntityTemplateFile());
     }
 }

@@ -38,11 +38,11 @@ public sealed class BattleWorld : IDisposable
     public readonly ScriptedAssemblyData Progress = new();
     public readonly List<int> Sounds = new();
 
-    public BattleWorld(ConfigFixture? tables = null, BattleTemplateFile? templates = null)
+    public BattleWorld(ConfigFixture? tables = null, EntityTemplateFile? templates = null)
     {
         (tables ?? ConfigFixture.Shipped()).Install();
         World = ECSWorld.Create();
-        EntityPoolAuthroing.Bake(World, templates ?? BattleTemplateFile.Load(Path.Combine(ConfigFixture.RepoRoot, EntityPoolAuthroing.TemplatePath)));
+        EntityPoolAuthroing.Bake(World, templates ?? EntityTemplateFile.Load(Path.Combine(ConfigFixture.RepoRoot, EntityPoolAuthroing.TemplatePath)));
         World.Update(Step);
         World.GetSystem<EntitySpawnSystem>().AssemblyData = Progress;
         World.GetSystem<EntitySpawnAudioSystem>().Play = Sounds.Add;

@@ -91,7 +91,7 @@ public sealed class PlayerInputTests : FrameworkTest
     [Fact]
     public void A_ray_through_the_middle_of_a_tilted_camera_meets_the_ground_where_it_looks()
     {
-        var camera = new BattleCamera { Position = new Vector3(0, 10, -10), Target = Vector3.Zero, ScreenWidth = 720, ScreenHeight = 1280 };
+        var camera = new PerspectiveCamera { Position = new Vector3(0, 10, -10), Target = Vector3.Zero, ScreenWidth = 720, ScreenHeight = 1280 };
         PlayerInputSystem.MainCameraRay = p => camera.ScreenRay(new Vector2(p.X, camera.ScreenHeight - p.Y));
         var ground = PlayerInputSystem.ScreenPosConvert2WorldPos(new Vector2(360, 640));
         Assert.True(Vector3.Distance(ground, Vector3.Zero) < 1e-3f, $"{ground}");

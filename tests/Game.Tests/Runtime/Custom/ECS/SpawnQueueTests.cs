@@ -101,7 +101,7 @@ public sealed class SpawnQueueTests : FrameworkTest
     [Fact]
     public void A_request_without_a_template_is_logged_and_the_next_request_of_the_frame_is_still_built()
     {
-        var templates = TileLegion.Engine.Graphics.BattleTemplateFile.Load(Path.Combine(Data.ConfigFixture.RepoRoot, EntityPoolAuthroing.TemplatePath));
+        var templates = TileLegion.Engine.Graphics.EntityTemplateFile.Load(Path.Combine(Data.ConfigFixture.RepoRoot, EntityPoolAuthroing.TemplatePath));
         templates.PrefabPool.RemoveAll(t => t.PrefabId == 10701);
         using var battle = new BattleWorld(templates: templates).StartBattle();
         battle.Queue(Monster, EntityTeam.Team2);

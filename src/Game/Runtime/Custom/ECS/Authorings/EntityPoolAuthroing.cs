@@ -16,7 +16,7 @@ public static class EntityPoolAuthroing
     /// <summary>Seconds a clip change cross-fades over.</summary>
     public const float DefaultBlendSeconds = 0.2f;
 
-    public static Entity Bake(World world, BattleTemplateFile file)
+    public static Entity Bake(World world, EntityTemplateFile file)
     {
         var pool = world.CreateEntity();
         world.Add(pool, new EntityPoolTag());
@@ -37,7 +37,7 @@ public static class EntityPoolAuthroing
         return pool;
     }
 
-    static Entity BakeTemplate(World world, BattleTemplate template)
+    static Entity BakeTemplate(World world, EntityTemplate template)
     {
         var entity = world.CreateEntity();
         world.Add(entity, LocalTransform.Identity);
@@ -58,7 +58,7 @@ public static class EntityPoolAuthroing
         return entity;
     }
 
-    static EntityAnimationConfigBuffer FirstClip(BattleTemplate template)
+    static EntityAnimationConfigBuffer FirstClip(EntityTemplate template)
     {
         foreach (var c in template.AnimationConfigs)
             if (c.AnimationId == 0) return new EntityAnimationConfigBuffer(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec);
