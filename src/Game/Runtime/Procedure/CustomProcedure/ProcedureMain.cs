@@ -12,6 +12,9 @@ public sealed class ProcedureMain : ProcedureBase
     Action? _gotoGame;
     int _scheduler;
 
+    /// <summary>Id of the gift-pack refresh timer of the current visit.</summary>
+    internal int RefreshTimer => _scheduler;
+
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
