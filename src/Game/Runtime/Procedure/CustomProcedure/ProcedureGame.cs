@@ -32,7 +32,7 @@ public sealed class ProcedureGame : ProcedureBase
         GamePersistenceManager.Instance.OnEnterGame();
         GameCameraManager.Instance.OnEnterGame();
         _gameUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
-        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1002, true);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
         string path = string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png",
             GameDataManager.Instance.Data.GetLastEnterWave() + 1);
         LaunchComponent.Resource.LoadAsset(path, _scenery!, null);
