@@ -41,7 +41,7 @@ public sealed class ProcedureGame : ProcedureBase
         GameCameraManager.Instance.OnEnterGame();
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, _formOpened!);
         _gameUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
-        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1002, true);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
         _sceneryTexture = null;
         _sceneryPath = SceneryPath(GameDataManager.Instance.Data.GetLastEnterWave() + 1);
         LaunchComponent.Resource.LoadAsset(_sceneryPath, _scenery!, null);
