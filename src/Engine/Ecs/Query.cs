@@ -232,6 +232,13 @@ public sealed unsafe class Query
         for (int i = 0; i < ChunkCount; i++) job.Execute(View(i));
     }
 
+    /// <summary>Runs a chunk job on the calling thread and hands back its final state.</summary>
+    internal TJob RunHere<TJob>(TJob job) where TJob : struct, IChunkJob
+    {
+        Run(ref job);
+        return job;
+    }
+
     /// <summary>Runs the chunk job on worker threads, one chunk per batch; each batch gets its own copy of the job.</summary>
     public CompletionHandle RunParallel<TJob>(in TJob job) where TJob : struct, IChunkJob
     {
