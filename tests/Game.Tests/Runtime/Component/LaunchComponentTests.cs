@@ -171,6 +171,10 @@ public sealed class LaunchComponentTests : FrameworkTest
             host.SaveScreenshot("launch-scene");
             return host.Capture().GetPixel(360, 640);
         });
-        Assert.Equal((0x2B, 0x1E, 0x3A), ((int)pixel.R, (int)pixel.G, (int)pixel.B));
+        // The splash covers the whole portrait from the first frame, so the centre shows its art, not the
+        // camera's dark clear colour (nor black, which is what a window that draws nothing shows).
+        var rgb = ((int)pixel.R, (int)pixel.G, (int)pixel.B);
+        Assert.NotEqual((0x2B, 0x1E, 0x3A), rgb);
+        Assert.NotEqual((0, 0, 0), rgb);
     }
 }
