@@ -50,6 +50,8 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.True(ConfigManager.Instance.LoadConfigDone);
         Assert.Equal(LanguageType.ZH_TW, ConfigManager.Instance.CurrentLanguageType);
         Assert.True(ECSBridgeManager.ECSInitDone);
+        // Every preload is there, so a normal start reports no error.
+        Assert.Empty(Errors);
 
         var saved = new SettingManager();
         saved.Init();
