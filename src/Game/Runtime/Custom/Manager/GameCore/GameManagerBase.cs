@@ -1,5 +1,6 @@
-using Native;
 using Native.Event;
+
+namespace Native;
 
 /// <summary>A game manager: one object reached through its static instance, owning one data object.</summary>
 public interface IGameManager
@@ -17,13 +18,6 @@ public interface IGameManagerData
 {
     void ResetStaticData();
     void ResetRuntimeData();
-}
-
-/// <summary>The data type of managers that keep nothing.</summary>
-public sealed class NullData : IGameManagerData
-{
-    public void ResetStaticData() { }
-    public void ResetRuntimeData() { }
 }
 
 /// <summary>Holds a manager's data object and moves it to and from the settings store under the data type's simple name.</summary>

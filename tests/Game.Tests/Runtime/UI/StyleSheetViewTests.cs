@@ -1,12 +1,12 @@
 using System.Text.Json;
-using Native;
+using Native.UI;
 using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
 using TileLegion.TestKit;
 using Xunit;
 
-namespace TileLegion.Game.Tests.Runtime.Util;
+namespace TileLegion.Game.Tests.Runtime.UI;
 
 public sealed class StyleSheetViewTests : IDisposable
 {
@@ -65,6 +65,12 @@ public sealed class StyleSheetViewTests : IDisposable
             var missing = expected.Where(e => !shown.Contains(e)).Select(e => $"{e.Path} {e.Name}").ToList();
             Assert.True(missing.Count == 0, "not shown:\n" + string.Join("\n", missing));
             Assert.True(view.PageCount >= 2);
+            // 9-slices are shown stretched past their own picture, so a border that does not slice cleanly shows.
+            var unstretched = view.GetComponentsInChildren<Image>(true)
+                .Where(i => i.Sprite is { Border: var b } && b != System.Numerics.Vector4.Zero && i.GameObject.Name == "Sprite")
+                .Where(i => i.Type != ImageType.Sliced || ((RectTransform)i.Transform).SizeDelta.X <= i.Sprite!.Rect.Width)
+                .Select(i => i.Sprite!.Name).ToList();
+            Assert.True(unstretched.Count == 0, "9-slices not stretched: " + string.Join(", ", unstretched));
 
             var wrong = new List<string>();
             for (int page = 0; page < view.PageCount; page++)
@@ -73,8 +79,8 @@ public sealed class StyleSheetViewTests : IDisposable
                 host.Step(2);
                 if (content == "packed") host.SaveScreenshot($"style-sheet-scene-{page + 1}");
                 var frame = host.Capture();
-                // The title ribbon, the first panel's parchment and the page arrows are drawn over the scenery.
-                CheckPixel(wrong, page, frame, 360, 48, p => p.R > 150 && p.G < 110, "title ribbon");
+                // The title ribbon (beside its text), the first panel's parchment and the page arrows are drawn over the scenery.
+                CheckPixel(wrong, page, frame, 130, 50, p => p.R > 150 && p.G < 110, "title ribbon");
                 CheckPixel(wrong, page, frame, 660, 150, p => p.R > 200 && p.G > 180 && p.B > 140, "parchment");
                 CheckPixel(wrong, page, frame, 160, 1210, p => p.R > 180 && p.G > 120 && p.B < 120, "previous-page arrow");
                 // Every panel stays between the title and the page arrows.
@@ -88,7 +94,7 @@ public sealed class StyleSheetViewTests : IDisposable
     }
 
     [GLFact]
-    public void Art_no_page_knows_yet_gets_a_page_of_its_own()
+    public void A_new_atlas_gets_a_section_of_its_own_without_code()
     {
         var extra = Path.Combine(Path.GetTempPath(), "tl-art-" + Guid.NewGuid().ToString("N"));
         var folder = Path.Combine(extra, StyleSheetView.SpritesFolder, "Badges");
@@ -106,11 +112,15 @@ public sealed class StyleSheetViewTests : IDisposable
                 host.LoadScene("Assets/Scenes/StyleSheet.scene");
                 host.Step(2);
                 var view = SceneManager.FindFirst<StyleSheetView>()!;
-                var last = view.Transform.Children.Single(c => c.Name == $"Page {view.PageCount}");
-                var names = last.GetComponentsInChildren<Image>(true).Where(i => i.Sprite?.AssetPath.Contains("/Badges/") == true).Select(i => i.Sprite!.Name).Order();
+                var pages = view.Transform.Children.Where(c => c.Name.StartsWith("Page ", StringComparison.Ordinal)).ToList();
+                int page = pages.FindIndex(p => p.Children.Any(c => c.Name == "Badges"));
+                Assert.True(page >= 0, "no page has a Badges section");
+
+                var section = pages[page].Children.Single(c => c.Name == "Badges");
+                var names = section.GetComponentsInChildren<Image>(true).Where(i => i.GameObject.Name == "Sprite").Select(i => i.Sprite!.Name);
                 Assert.Equal(["moon", "star"], names);
-                view.ShowPage(view.PageCount - 1);
-                Assert.All(GameObject.Find("Title")!.GetComponentsInChildren<TextLabel>(), l => Assert.Equal("More art", l.Text));
+                view.ShowPage(page);
+                Assert.All(GameObject.Find("Title")!.GetComponentsInChildren<TextLabel>(), l => Assert.Contains("Badges", l.Text));
             });
         }
         finally { Directory.Delete(extra, true); }
