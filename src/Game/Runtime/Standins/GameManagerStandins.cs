@@ -9,7 +9,21 @@ public sealed class GameRedDotManagerData : IGameManagerData
     public void ResetRuntimeData() { }
 }
 
-public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameRedDotManagerData> { }
+/// <summary>Stand-in of the badge manager: it remembers each badge key's value; nothing is drawn or summed.</summary>
+public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameRedDotManagerData>
+{
+    readonly Dictionary<(RedDot, int), int> _values = new();
+
+    public override void InitManager()
+    {
+        base.InitManager();
+        SaveData();
+    }
+
+    public void SetRedDotValue(RedDot mainId, int value, int secondId) => _values[(mainId, secondId)] = value;
+
+    public int GetRedDotValue(RedDot mainId, int secondId) => _values.GetValueOrDefault((mainId, secondId));
+}
 
 public sealed class GameDataManagerData : IGameManagerData
 {
@@ -56,14 +70,4 @@ public sealed class GameDataManager : GameManagerBase<GameDataManager, GameDataM
         SaveData();
     }
     public override void OnUpdate(float elapseSeconds) => BattleTime += elapseSeconds;
-}
-
-public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData> { }
-
-public sealed class GameCameraManager : GameManagerBase<GameCameraManager, NullData> { }
-
-public sealed class GameGuideManager : GameManagerBase<GameGuideManager, NullData>
-{
-    /// <summary>The guide being run, or null when none runs.</summary>
-    public Native.GameGuideManagerData.GuideHanlder? CurrentGuide { get; set; }
 }
