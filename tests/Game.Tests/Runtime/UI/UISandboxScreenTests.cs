@@ -62,10 +62,40 @@ public class UISandboxScreenTests : FrameworkTest
             Click(host, form, name);
             host.Step(shot.Contains("toast") ? 8 : 30);
             host.SaveScreenshot(shot);
+            if (name == "Input") TypeIntoTheFirstRow(host);
+            if (name == "Rewards") TapTheFirstTile(host);
             CloseTopPopups(host);
         }
         Assert.DoesNotContain(Errors, e => !e.Contains("[Audio"));
     });
+
+    // A click on a row's field focuses it and the keyboard's text lands in it.
+    static void TypeIntoTheFirstRow(TestHost host)
+    {
+        var input = LaunchComponent.UI.GetUIForm<UserInputUIForm>(UIFormId.UserInputUIForm)!;
+        host.Click(Centre((RectTransform)input.Items[0].Transform.Find("Field")!));
+        host.Scripted.Type("Ada");
+        host.Step(3);
+        Assert.Equal("Ada", input.Items[0].GetInputValue());
+        host.SaveScreenshot("ui-input-typed");
+    }
+
+    static void TapTheFirstTile(TestHost host)
+    {
+        var rewards = LaunchComponent.UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm)!;
+        host.Click(Centre((RectTransform)rewards.List.GetItem(1)!.Transform));
+        host.Step(30);
+        var msg = LaunchComponent.UI.GetUIForm<MsgUIForm>(UIFormId.MsgUIForm);
+        Assert.Equal(UIState.Open, msg?.UIForm.UIState);
+        host.SaveScreenshot("ui-reward-detail");
+    }
+
+    static Vector2 Centre(RectTransform rt)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
 
     static int FindSandboxSerial() =>
         SceneManager.FindFirst<UISandbox>()?.SerialId ?? 0;

@@ -42,9 +42,11 @@ public partial class UISandboxUIForm : UIFormLogic
     {
         var list = new List<GetRewardUIForm.RewardSingleData>
         {
-            GetRewardUIForm.RewardSingleData.Create(1, 1500, PropType.Normal),
-            GetRewardUIForm.RewardSingleData.Create(2, 30, PropType.Normal),
-            GetRewardUIForm.RewardSingleData.Create(101, 1, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_1, 150),
+            GetRewardUIForm.RewardSingleData.Create(105, 2, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_2, 30),
+            GetRewardUIForm.RewardSingleData.Create(106, 1, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_4, 2.9f),
         };
         UIUtil.ShowGetRewardUIForm(list, false);
     }
