@@ -144,6 +144,18 @@ public static class DialogTemplates
         return root.ToDocument();
     }
 
+    /// <summary>The badge: anchored on its host's top-right corner, a red dot that grows a number for counting kinds.</summary>
+    public static string RedPointItem()
+    {
+        var root = new TemplateRoot(Ns + "RedPointUIItem");
+        root.Node.Rect(1, 1, 1, 1, 0, 0, 60, 56, 0.7f, 0.7f);
+        var dot = root.Node.Child("Dot").Fill().Image("badge_count", raycast: false);
+        var count = dot.Child("Count").Rect(0, 0, 1, 1, 0, 2, -8, 0).Label("", 34, Light);
+        root.Bind("_img_icon", dot, "Image");
+        root.Bind("_tMesh_count", count, "RichTextLabel");
+        return root.ToDocument();
+    }
+
     /// <summary>A clipped scroll view with a content child and a list box.</summary>
     public static TemplateNode ListView(TemplateNode view, string mode, float top, float bottom, float left, float right, float spaceX, float spaceY,
         string horizontal = "LeftToRight", string vertical = "TopToBottom")

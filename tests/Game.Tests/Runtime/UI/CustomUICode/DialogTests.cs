@@ -76,6 +76,20 @@ public class DialogTests : ShippedUITest
         Assert.Equal("second", toast.Text!.Text);
     }
 
+    [Fact]
+    public void Pop_ups_and_toasts_live_in_groups_of_their_own_and_never_cover_the_screen_under_them()
+    {
+        int screen = UI.OpenUIForm(UISandbox.FormPath, "Normal", false, null);
+        Assert.True(UIFramesUntil(() => UI.GetUIForm(screen)?.UIState == UIState.Open));
+        var under = UI.GetUIForm(screen)!.UIFormLogic;
+        UIUtil.ShowToast("Toast.BossComing", 5);
+        UIUtil.ShowMsg("t", "d");
+        UIUtil.ShowGetRewardUIForm([GetRewardUIForm.RewardSingleData.Create(1, 1)], false);
+        Assert.True(UIFramesUntil(() => UI.Forms.Count(f => f.UIState == UIState.Open) == 4));
+        Assert.False(under.Cover);
+        Assert.DoesNotContain(UI.Forms, f => f != under.UIForm && f.UIGroup.GroupName == "Normal");
+    }
+
     [Theory]
     [InlineData("Treasure_101_Name", "Prop_1_Desc", true)]
     [InlineData("A plain title", "<color=#5BCB6A>green</color> words", false)]

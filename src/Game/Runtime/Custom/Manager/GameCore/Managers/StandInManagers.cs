@@ -3,14 +3,6 @@
 using Native;
 using cfg;
 
-public sealed class GameRedDotManagerData : IGameManagerData
-{
-    public void ResetStaticData() { }
-    public void ResetRuntimeData() { }
-}
-
-public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameRedDotManagerData> { }
-
 public sealed class GameDataManagerData : IGameManagerData
 {
     public int LastEnterWave;
