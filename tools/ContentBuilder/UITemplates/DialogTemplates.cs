@@ -148,9 +148,9 @@ public static class DialogTemplates
     public static string RedPointItem()
     {
         var root = new TemplateRoot(Ns + "RedPointUIItem");
-        root.Node.Rect(1, 1, 1, 1, 0, 0, 60, 56, 0.7f, 0.7f);
+        root.Node.Rect(1, 1, 1, 1, 0, 0, 52, 48, 0.7f, 0.7f);
         var dot = root.Node.Child("Dot").Fill().Image("badge_count", raycast: false);
-        var count = dot.Child("Count").Rect(0, 0, 1, 1, 0, 2, -8, 0).Label("", 34, Light);
+        var count = dot.Child("Count").Rect(0, 0, 1, 1, 0, 3, 0, 0).Label("", 32, Light);
         root.Bind("_img_icon", dot, "Image");
         root.Bind("_tMesh_count", count, "RichTextLabel");
         return root.ToDocument();

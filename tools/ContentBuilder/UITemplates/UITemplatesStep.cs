@@ -33,6 +33,7 @@ public sealed class UITemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/UISandboxUIForm.prefab", SandboxTemplates.Form());
         yield return ("Prefabs/UIItems/SandboxRowUIItem.prefab", SandboxTemplates.Row());
         yield return ("Prefabs/UIItems/SandboxCardUIItem.prefab", SandboxTemplates.Card());
+        yield return ("Prefabs/UIForms/Normal/RedDotSandboxUIForm.prefab", SandboxTemplates.RedDot());
     }
 
     /// <summary>A popup frame with a title ribbon over a dimmed, input-blocking background.</summary>

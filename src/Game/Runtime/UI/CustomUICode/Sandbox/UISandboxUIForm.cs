@@ -29,6 +29,7 @@ public partial class UISandboxUIForm : UIFormLogic
         _handlers.Add((_btn_net!, ShowNetWait));
         _handlers.Add((_btn_input!, () => UIUtil.ShowInputField(texts => UIUtil.ShowToast("You typed " + string.Join(", ", texts)), ["Name", "Wave"])));
         _handlers.Add((_btn_reward!, ShowRewards));
+        _handlers.Add((_btn_badges!, () => LaunchComponent.UI.OpenUIForm(RedDotSandboxUIForm.FormPath, "Normal", false, null)));
     }
 
     // The overlay stands in for a request that answers after a moment.
