@@ -26,11 +26,7 @@ public sealed class ProcedureGame : ProcedureBase
     public override void OnEnter(IFSM fsm)
     {
         base.OnEnter(fsm);
-        GameDataManager.Instance.OnEnterGame();
-        ECSBridgeManager.Instance.OnEnterGame();
-        GameUIManager.Instance.OnEnterGame();
-        GamePersistenceManager.Instance.OnEnterGame();
-        GameCameraManager.Instance.OnEnterGame();
+        GameManagerOrder.EnterGame();
         _gameUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1002, true);
         string path = string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png",
@@ -38,25 +34,13 @@ public sealed class ProcedureGame : ProcedureBase
         LaunchComponent.Resource.LoadAsset(path, _scenery!, null);
     }
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond)
-    {
-        ECSBridgeManager.Instance.OnUpdate(elpaseSecond);
-        GameUIManager.Instance.OnUpdate(elpaseSecond);
-        GameCameraManager.Instance.OnUpdate(elpaseSecond);
-        GameDataManager.Instance.OnUpdate(elpaseSecond);
-        GameDataManager.Instance.Data.UpdateTotalTime(elpaseSecond);
-        GameGuideManager.Instance.OnUpdate(elpaseSecond);
-    }
+    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateGame(elpaseSecond);
 
     public override void OnExit(IFSM fsm)
     {
         base.OnExit(fsm);
         LaunchComponent.UI.CloseUIForm(_gameUI, null);
-        GameDataManager.Instance.OnExitGame();
-        ECSBridgeManager.Instance.OnExitGame();
-        GameUIManager.Instance.OnExitGame();
-        GamePersistenceManager.Instance.OnExitGame();
-        GameCameraManager.Instance.OnExitGame();
+        GameManagerOrder.ExitGame();
         LaunchComponent.Audio.StopAudio(_bgm);
     }
 

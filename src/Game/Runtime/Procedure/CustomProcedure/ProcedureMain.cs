@@ -29,11 +29,7 @@ public sealed class ProcedureMain : ProcedureBase
         _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);
     }
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond)
-    {
-        GameCameraManager.Instance.OnUpdate(elpaseSecond);
-        GameGuideManager.Instance.OnUpdate(elpaseSecond);
-    }
+    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateMain(elpaseSecond);
 
     public override void OnExit(IFSM fsm)
     {

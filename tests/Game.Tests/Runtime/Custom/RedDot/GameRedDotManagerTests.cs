@@ -32,6 +32,8 @@ public class GameRedDotManagerTests : ShippedUITest
     /// <summary>A new process over the same save file: fresh managers and handlers, the file read again.</summary>
     void Restart()
     {
+        // The frame that saved ends: the file is written.
+        GameSaves.WritePending();
         ((IManager)LaunchComponent.Event).Init();
         GameManagers.ResetAll();
         ((IManager)LaunchComponent.Setting).Init();

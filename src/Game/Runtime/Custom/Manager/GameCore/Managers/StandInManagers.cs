@@ -49,13 +49,3 @@ public sealed class GameDataManager : GameManagerBase<GameDataManager, GameDataM
     }
     public override void OnUpdate(float elapseSeconds) => BattleTime += elapseSeconds;
 }
-
-public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData> { }
-
-public sealed class GameCameraManager : GameManagerBase<GameCameraManager, NullData> { }
-
-public sealed class GameGuideManager : GameManagerBase<GameGuideManager, NullData>
-{
-    /// <summary>The guide being run, or null when none runs.</summary>
-    public Native.GameGuideManagerData.GuideHanlder? CurrentGuide { get; set; }
-}
