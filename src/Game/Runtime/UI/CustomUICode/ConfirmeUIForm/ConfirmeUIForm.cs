@@ -1,8 +1,13 @@
+using System.Numerics;
 using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
 
 namespace Native.UI;
 
-/// <summary>A confirmation box with one or two buttons; a button without an action closes the box.</summary>
+/// <summary>
+/// A confirmation box with one or two buttons. A button with an action hands the box to it and leaves the closing
+/// to it (a purchase may keep the box open while it waits); a button without one closes the box.
+/// </summary>
 public partial class ConfirmeUIForm : UIFormLogic
 {
     UIFormData? _data;
@@ -14,7 +19,7 @@ public partial class ConfirmeUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        _leftX = Math.Abs(((TileLegion.Engine.UI.RectTransform)_btn_left!.Transform).AnchoredPosition.X);
+        _leftX = Math.Abs(((RectTransform)_btn_left!.Transform).AnchoredPosition.X);
         _left = () => Press(_data?._leftAction);
         _right = () => Press(_data?._rightAction);
     }
@@ -34,14 +39,16 @@ public partial class ConfirmeUIForm : UIFormLogic
         _tMesh_content!.Text = DialogText.Translate(_data._contentText);
         _tMesh_left!.Text = DialogText.Translate(_data._leftText);
         _tMesh_right!.Text = DialogText.Translate(_data._rightText);
-        _imgArray_left!.SetSpriteIndex((int)_data._leftButtonColor, true);
-        _imgArray_right!.SetSpriteIndex((int)_data._rightButtonColor, true);
+        ButtonImage(_btn_left).SetSpriteIndex((int)_data._leftButtonColor, true);
+        ButtonImage(_btn_right).SetSpriteIndex((int)_data._rightButtonColor, true);
         bool two = _data._rightAction != null;
         _btn_right.GameObject.SetActive(two);
         // A single button sits in the middle; two share the row.
-        var left = (TileLegion.Engine.UI.RectTransform)_btn_left.Transform;
-        left.AnchoredPosition = new System.Numerics.Vector2(two ? -_leftX : 0, left.AnchoredPosition.Y);
+        var left = (RectTransform)_btn_left.Transform;
+        left.AnchoredPosition = new Vector2(two ? -_leftX : 0, left.AnchoredPosition.Y);
     }
+
+    static ImageArray ButtonImage(Button button) => button.GetComponent<ImageArray>()!;
 
     void Press(Action<UIFormLogic>? action)
     {

@@ -8,7 +8,7 @@ public partial class UserInputUIForm
         public string[] PreTxts = [];
         public Action<object[]>? Callback;
 
-        public static InternalData Create(Action<object[]> callback, string[] preTxt)
+        public static InternalData Create(Action<object[]>? callback, string[] preTxt)
         {
             var d = ReferencePool.Acquire<InternalData>();
             d.Callback = callback;
@@ -16,10 +16,7 @@ public partial class UserInputUIForm
             return d;
         }
 
-        public void Clear()
-        {
-            PreTxts = [];
-            Callback = null;
-        }
+        // The next Create sets both fields.
+        public void Clear() { }
     }
 }
