@@ -131,13 +131,13 @@ public sealed class BoardTemplatesStep : IContentStep
     public static string QueueEntry()
     {
         var root = new TemplateRoot(Ns + "GameChooseUIItem", 112, 112);
-        root.Node.Image("tile_4", sliced: false, raycast: false, atlas: BoardAtlas);
+        root.Node.Image("board_cell", sliced: false, raycast: false, atlas: BoardAtlas);
         var icon = root.Node.Child("Icon").Rect(0.12f, 0.12f, 0.88f, 0.88f, 0, 0, 0, 0).Icon(ProfessionAtlas, "1");
         var countdown = root.Node.Child("Countdown").Rect(0.06f, 0.06f, 0.94f, 0.94f, 0, 0, 0, 0)
             .Add("Image", ("_sprite", TemplateNode.SpriteRef("mask_dim")), ("_type", "Filled"), ("_fillMethod", "Radial360"),
-                ("_fillAmount", 1), ("_color", "#10182899"), ("RaycastTarget", false));
-        var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 0, -4, 0, 34, 0.5f, 1).Label("lv.1", 28, Light, "UpperLeft");
-        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 2, 0, 40, 0.5f, 0).Label("x1", 34, Light, "LowerRight");
+                ("_fillAmount", 1), ("_color", "#0A102060"), ("RaycastTarget", false));
+        var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 6, -2, -12, 36, 0.5f, 1).Label("lv.1", 30, Gold, "UpperLeft");
+        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 0, -12, 44, 0.5f, 0).Label("x1", 40, Light, "LowerRight");
         root.Bind("_tMeshNumber", number, "RichTextLabel");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMeshLv", lv, "RichTextLabel");
@@ -157,7 +157,7 @@ public sealed class BoardTemplatesStep : IContentStep
     {
         var root = new TemplateNode("ExplosionFireballFire").At(0.5f, 0.5f, 0, 0, 1, 1);
         Flipbook(root.Child("Flash").At(0.5f, 0.5f, 0, 0, 2.2f, 2.2f), ["sparkle"], 0.22f, false, 0.6f, 1.6f, 0.3f);
-        Flipbook(root.Child("Fire").At(0.5f, 0.5f, 0, 0, 2.6f, 2.6f),
+        Flipbook(root.Child("Fire").At(0.5f, 0.5f, 0, 0, 3.2f, 3.2f),
             ["fireball_0", "fireball_1", "fireball_2", "fireball_3", "fireball_4", "fireball_5"], 0.08f, false, 0.7f, 1.15f, 0.7f);
         return root.ToDocument();
     }

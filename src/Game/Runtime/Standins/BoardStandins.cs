@@ -108,7 +108,6 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public EffectPoolStandin() => _loaded = new LoadAssetCallback(OnLoaded, OnFailed);
 
-    /// <summary>Starts loading the templates; the battle screen calls it when it is made.</summary>
     public void Preload()
     {
         foreach (var path in new[] { BoomEffect, Laser, GoldFly })

@@ -62,7 +62,7 @@ public partial class GameUIForm
         _queueSpawned = new LoadAssetCallback(OnQueueEntrySpawned);
         _enableMove = () => CanMove = true;
         if (RectTransform != null) _rect_Background!.SizeDelta = new Vector2(0, RectTransform.Rect.Height / 2);
-        _ = BoardServices.Effects;
+        BoardServices.Effects.Preload();
     }
 
     void OpenBoard()

@@ -72,7 +72,7 @@ public partial class GameUIItem : UIItemLogic
         Transform.KillTweens();
     }
 
-    void ShowBoom()
+    internal void ShowBoom()
     {
         _imgArray_boom!.GameObject.SetActive(BoomType == GameBoomType.Boom);
         if (BoomType != GameBoomType.None)

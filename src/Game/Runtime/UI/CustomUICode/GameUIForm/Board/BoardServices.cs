@@ -33,6 +33,8 @@ public interface IBoardPlayer
 /// <summary>The pools of the board's effects by asset path: the fireball, the laser and the flying coin.</summary>
 public interface IBoardEffects
 {
+    /// <summary>Starts loading the effect templates, so the first boom of a battle finds its effect.</summary>
+    void Preload();
     /// <summary>An active instance, or null while the path has no loaded template.</summary>
     GameObject? Spawn(string path);
     void UnSpawn(string path, GameObject instance);
