@@ -80,7 +80,7 @@ public sealed class BoardTemplatesStep : IContentStep
         var queueLimit = scroll.Child("Limit").At(1, 0.5f, -16, 0, 150, 96, 1, 0.5f);
         var genLimit = queueLimit.Child("Icon").At(0, 0.5f, 30, 0, 56, 56);
         ImageArray(genLimit, CommonAtlas, ["hero", "hero"], White, "#FF6A5AFF");
-        var soldierLimit = queueLimit.Child("Count").Rect(0, 0, 1, 1, 30, 0, -60, 0).Label("0/0", 40, UITemplatesStep.Ink);
+        var soldierLimit = queueLimit.Child("Count").Rect(0, 0, 1, 1, 30, 0, -60, 0).Label("", 40, UITemplatesStep.Ink);
         var chooseContent = scroll.Child("Content").Rect(0, 0, 1, 1, -80, 0, -190, -16)
             .Add("HorizontalLayoutGroup", ("Spacing", 12), ("ChildAlignment", "MiddleLeft"));
 
@@ -136,8 +136,8 @@ public sealed class BoardTemplatesStep : IContentStep
         var countdown = root.Node.Child("Countdown").Rect(0.06f, 0.06f, 0.94f, 0.94f, 0, 0, 0, 0)
             .Add("Image", ("_sprite", TemplateNode.SpriteRef("mask_dim")), ("_type", "Filled"), ("_fillMethod", "Radial360"),
                 ("_fillAmount", 1), ("_color", "#0A102060"), ("RaycastTarget", false));
-        var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 6, -2, -12, 36, 0.5f, 1).Label("lv.1", 30, Gold, "UpperLeft");
-        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 0, -12, 44, 0.5f, 0).Label("x1", 40, Light, "LowerRight");
+        var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 6, -2, -12, 36, 0.5f, 1).Label("", 30, Gold, "UpperLeft");
+        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 0, -12, 44, 0.5f, 0).Label("", 40, Light, "LowerRight");
         root.Bind("_tMeshNumber", number, "RichTextLabel");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMeshLv", lv, "RichTextLabel");
