@@ -98,10 +98,6 @@ public sealed class BoardPlayerStandin : IBoardPlayer
 /// </summary>
 public sealed class EffectPoolStandin : IBoardEffects
 {
-    public const string BoomEffect = "Assets/AssetBundleRes/Main/Prefabs/Effects/ExplosionFireballFire.prefab";
-    public const string Laser = "Assets/AssetBundleRes/Main/Prefabs/Effects/Laser.prefab";
-    public const string GoldFly = "Assets/AssetBundleRes/Main/Prefabs/Effects/GoldFly.prefab";
-
     readonly Dictionary<string, GameObject?> _templates = new();
     readonly Dictionary<string, Queue<GameObject>> _free = new();
     readonly LoadAssetCallback _loaded;
@@ -110,7 +106,7 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public void Preload()
     {
-        foreach (var path in new[] { BoomEffect, Laser, GoldFly })
+        foreach (var path in new[] { GamePool.BoomEffect, GamePool.Laser, GamePool.GoldFly })
             if (_templates.TryAdd(path, null)) LaunchComponent.Resource.LoadAsset(path, _loaded, null);
     }
 

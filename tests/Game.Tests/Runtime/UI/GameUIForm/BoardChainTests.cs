@@ -259,7 +259,7 @@ public sealed class BoardChainTests : FrameworkTest
     }
 
     [Fact]
-    public void Coins_of_a_dissolve_while_the_gate_is_blocked_fly_to_the_counter_one_per_tile()
+    public void Coins_of_a_dissolve_while_the_gate_is_blocked_fly_to_the_counter_one_per_tile_and_none_is_lost()
     {
         _screen.Battle.Blocked = true;
         _screen.SetBoard(ThreeArchers);
@@ -267,5 +267,46 @@ public sealed class BoardChainTests : FrameworkTest
         var passes = RunChain();
         Host.Step(90);
         Assert.Equal(passes.Sum(p => p.Count), (int)_screen.Player.Coin);
+
+        // Coins still in the air when the screen closes are credited all the same.
+        _screen.Player.Coin = 0;
+        _screen.SetBoard(ThreeArchers);
+        _screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
+        Assert.True(Host.StepUntil(() => Form.ContinueDissolveCount == 1, 120));
+        Assert.Equal(0, _screen.Player.Coin);
+        _screen.Leave();
+        Assert.Equal(3, _screen.Player.Coin);
+
+        // Without a coin to fly they are credited at once.
+        _screen.Player.Coin = 0;
+        _screen.Enter();
+        BoardServices.Effects = new NoEffects();
+        _screen.SetBoard(ThreeArchers);
+        _screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
+        Assert.True(Host.StepUntil(() => Form.ContinueDissolveCount == 1, 120));
+        Assert.Equal(3, _screen.Player.Coin);
     }
+
+    [Fact]
+    public void A_board_left_without_a_swap_is_dealt_again_as_a_refill_with_a_swap_and_no_line()
+    {
+        _screen.SetBoard(Filler);
+        Assert.False(Form.Check());
+        var reshuffle = Form.StartCoroutine(Form.ReshuffleBoard());
+        Host.Step(4);
+        Assert.True(Form.GetItem(new Vector2(0, 0))!.Transform.LocalScale.X < 1, "the old tiles shrink away");
+        Assert.True(Host.StepUntil(() => reshuffle.Finished, 200));
+        Assert.True(Form.Board.MoveCount > 0);
+        Assert.False(Form.Board.HasLine());
+        _screen.AssertTilesMatchBoard();
+    }
+}
+
+sealed class NoEffects : IBoardEffects
+{
+    public void Preload() { }
+    public TileLegion.Engine.Core.GameObject? Spawn(string path) => null;
+    public void UnSpawn(string path, TileLegion.Engine.Core.GameObject instance) { }
+    public void PlayParitical(TileLegion.Engine.Core.GameObject instance) { }
+    public void SetLaserTime(TileLegion.Engine.Core.GameObject instance, float start, float persitance, float end) { }
 }
