@@ -76,7 +76,7 @@ public sealed class BattleField : Behaviour, IRenderPass
             $"{name}  screen ({finger.CurrentScreenPos.X:F0}, {finger.CurrentScreenPos.Y:F0})  ground ({finger.WorldPos.X:F1}, {finger.WorldPos.Z:F1})");
         Log.Info($"[Input] {line}");
         _events.Add(line);
-        if (_events.Count > 13) _events.RemoveAt(0);
+        if (_events.Count > 14) _events.RemoveAt(0);
     }
 
     protected override void Update()
@@ -218,7 +218,7 @@ public sealed class BattleField : Behaviour, IRenderPass
     static void DrawMarkerLabel((Vector2 Screen, bool InFront) at, string name, Vector3 ground)
     {
         if (!at.InFront) return;
-        int x = (int)Math.Clamp(at.Screen.X, 12, 420), y = (int)Math.Clamp(at.Screen.Y, 90, 780);
+        int x = (int)Math.Clamp(at.Screen.X, 12, 420), y = (int)Math.Clamp(at.Screen.Y, 90, 1240);
         string text = string.Create(CultureInfo.InvariantCulture, $"{name} ({ground.X:F1}, {ground.Z:F1})");
         Raylib.DrawRectangle(x - 6, y - 4, Raylib.MeasureText(text, 18) + 12, 26, new RColor(20, 18, 32, 200));
         Raylib.DrawText(text, x, y, 18, RColor.White);
@@ -227,8 +227,9 @@ public sealed class BattleField : Behaviour, IRenderPass
     void DrawCaption(int width, int drawn)
     {
         // the lower half is where the board goes in the game; here it holds the caption and the finger events
-        const int top = 840;
-        Raylib.DrawRectangle(0, top, width, 1280 - top, new RColor(20, 18, 32, 225));
+        // it stops short of the bottom edge so that the lower-left marker, at the very corner, stays in sight
+        const int top = 760, bottom = 1200;
+        Raylib.DrawRectangle(0, top, width, bottom - top, new RColor(20, 18, 32, 225));
         Raylib.DrawText("Battle world", 16, top + 14, 30, new RColor(255, 210, 63, 255));
         Raylib.DrawText(string.Create(CultureInfo.InvariantCulture,
             $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn - click or drag on the field"), 16, top + 52, 18, RColor.White);
