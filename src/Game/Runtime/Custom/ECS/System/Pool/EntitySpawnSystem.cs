@@ -56,8 +56,10 @@ public sealed partial class EntitySpawnSystem : WorldSystem
         spawnList.RemoveFirst(n);
         _cmd.Apply(World);
 
+        // at most a frame's budget of entities, and their follow effects must queue in the same order on every run:
+        // the walk stays on this thread
         var job = new EntitySpawnSystemJob { Commands = _jobCmd.GetParallelWriter(), Requests = requests };
-        _newEntities.RunParallel(job).Complete();
+        _newEntities.Run(ref job);
         _jobCmd.Apply(World);
     }
 
