@@ -3,14 +3,6 @@
 using Native;
 using cfg;
 
-public sealed class GameRedDotManagerData : IGameManagerData
-{
-    public void ResetStaticData() { }
-    public void ResetRuntimeData() { }
-}
-
-public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameRedDotManagerData> { }
-
 public sealed class GameDataManagerData : IGameManagerData
 {
     public int LastEnterWave;
@@ -56,14 +48,4 @@ public sealed class GameDataManager : GameManagerBase<GameDataManager, GameDataM
         SaveData();
     }
     public override void OnUpdate(float elapseSeconds) => BattleTime += elapseSeconds;
-}
-
-public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData> { }
-
-public sealed class GameCameraManager : GameManagerBase<GameCameraManager, NullData> { }
-
-public sealed class GameGuideManager : GameManagerBase<GameGuideManager, NullData>
-{
-    /// <summary>The guide being run, or null when none runs.</summary>
-    public Native.GameGuideManagerData.GuideHanlder? CurrentGuide { get; set; }
 }
