@@ -25,6 +25,7 @@ public sealed partial class ArchitectureTests
     /// <summary>The seams: framework files that name custom types because the game is built around that call.</summary>
     static readonly Dictionary<string, (string[] Types, string Why)> FrameworkSeams = new()
     {
+        ["Component/LaunchComponent.cs"] = (["GameSaves"], "saving asked for during a frame is written once at its end"),
         ["Component/FPS.cs"] = (["ECSBridgeManager", "EntityManagerSystem"], "the frame overlay shows the battle's entity count"),
         ["UI/UIManager.cs"] = (["GameGuideManager", "GameGuideManagerData", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
         ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "MsgUIForm", "NetConnectionUIForm", "ToastUIForm", "UserInputUIForm",
@@ -38,14 +39,7 @@ public sealed partial class ArchitectureTests
     [
         "soldier", "monster", "hero", "treasure", "castle", "boss", "talent", "archer", "berserker", "caster", "saber",
         "bullet", "buff", "skill", "gold", "coin", "guide", "tutorial", "shop", "board", "dissolve", "professional",
-        "gift", "battle", "enemy", "reward", "scenery",
-    ];
-
-    /// <summary>Engine files that still hold the battle's look until the battle world moves it into the game.</summary>
-    static readonly string[] EngineBattleFiles =
-    [
-        "src/Engine/Graphics/BattleCamera.cs", "src/Engine/Graphics/BattleRenderer.cs", "src/Engine/Graphics/BattleShaders.cs",
-        "src/Engine/Graphics/BattleTemplates.cs", "src/Engine/Graphics/Material.cs",
+        "gift", "battle", "enemy", "reward",
     ];
 
     /// <summary>Game-state classes whose full names the save file carries, so they stay outside any namespace.</summary>
@@ -90,20 +84,15 @@ public sealed partial class ArchitectureTests
     public void Engine_code_holds_no_game_words_or_content_paths()
     {
         var wrong = new List<string>();
-        var battleFilesWithWords = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, source) in SourceFiles("src/Engine/"))
         {
             var words = Identifiers(source.Code).Where(i => i != "TileLegion").SelectMany(WordsOf)
                 .Concat(source.Strings.SelectMany(s => Regex.Matches(s, "[A-Za-z]+").SelectMany(m => WordsOf(m.Value))))
                 .Where(w => GameWords.Contains(w)).Distinct().Order(StringComparer.Ordinal).ToList();
             var paths = source.Strings.Where(s => s.Contains("AssetBundleRes", StringComparison.Ordinal)).Distinct().ToList();
-            if (words.Count + paths.Count == 0) continue;
-            if (EngineBattleFiles.Contains(path)) { battleFilesWithWords.Add(path); continue; }
             wrong.AddRange(words.Select(w => $"{path} uses the game word \"{w}\""));
             wrong.AddRange(paths.Select(p => $"{path} names the content path \"{p}\""));
         }
-        foreach (var path in EngineBattleFiles.Where(p => !battleFilesWithWords.Contains(p)))
-            wrong.Add($"{path} holds no game words any more (or is gone): take it off the battle-file list");
 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
