@@ -1,6 +1,6 @@
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>Writes the templates of the standard pop-ups, the toast and the UI sandbox under Prefabs/UIForms and Prefabs/UIItems.</summary>
+/// <summary>Writes the templates of the standard pop-ups, the toast, the UI sandbox and the board's explosion under Prefabs.</summary>
 public sealed class UITemplatesStep : IContentStep
 {
     public string Name => "uitemplates";
@@ -33,6 +33,7 @@ public sealed class UITemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/UISandboxUIForm.prefab", SandboxTemplates.Form());
         yield return ("Prefabs/UIItems/SandboxRowUIItem.prefab", SandboxTemplates.Row());
         yield return ("Prefabs/UIItems/SandboxCardUIItem.prefab", SandboxTemplates.Card());
+        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", EffectTemplates.Explosion());
         yield return ("Prefabs/UIForms/Normal/RedDotSandboxUIForm.prefab", SandboxTemplates.RedDot());
     }
 

@@ -212,6 +212,14 @@ public sealed partial class ListBox : Behaviour
                 Log.Error("Load Prefab Error, path:" + path);
                 return;
             }
+            // Every instance would lack the logic the layout drives; refused here, the list stays empty instead of
+            // failing halfway through a layout pass, and a later entry asks again.
+            if (template.GetComponent<UIItemLogic>() == null)
+            {
+                _loadRequested = false;
+                Log.Error("[ListBox] 未在" + path + "资源上找到UIItemnLogic脚本");
+                return;
+            }
             _template = template;
             _prefabPool = PoolFactory<UIItemLogic>.Create(CreateItem, SpawnItem, UnspawnItem);
         }
