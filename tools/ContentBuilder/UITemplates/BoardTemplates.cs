@@ -33,7 +33,6 @@ public sealed class BoardTemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
         yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
         yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
-        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", Fireball());
         yield return ("Prefabs/Effects/Laser.prefab", Laser());
         yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
     }
@@ -152,15 +151,6 @@ public sealed class BoardTemplatesStep : IContentStep
         node.Add("Image", ("_sprite", TemplateNode.SpriteRef(frames[0], BoardAtlas)), ("_type", "Simple"), ("_color", White), ("RaycastTarget", false))
             .Add("Native.UI.UIFlipbook", ("_frames", Sprites(BoardAtlas, frames)), ("_frameTime", frameTime), ("_loop", loop),
                 ("_startScale", startScale), ("_endScale", endScale), ("_fadeFrom", fadeFrom));
-
-    public static string Fireball()
-    {
-        var root = new TemplateNode("ExplosionFireballFire").At(0.5f, 0.5f, 0, 0, 1, 1);
-        Flipbook(root.Child("Flash").At(0.5f, 0.5f, 0, 0, 2.2f, 2.2f), ["sparkle"], 0.22f, false, 0.6f, 1.6f, 0.3f);
-        Flipbook(root.Child("Fire").At(0.5f, 0.5f, 0, 0, 3.2f, 3.2f),
-            ["fireball_0", "fireball_1", "fireball_2", "fireball_3", "fireball_4", "fireball_5"], 0.08f, false, 0.7f, 1.15f, 0.7f);
-        return root.ToDocument();
-    }
 
     public static string Laser()
     {
