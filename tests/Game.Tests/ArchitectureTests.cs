@@ -101,7 +101,7 @@ public sealed partial class ArchitectureTests
     public void Every_type_outside_the_saved_game_state_is_in_a_namespace()
     {
         var wrong = new List<string>();
-        foreach (var root in new[] { "src/", "tools/" })
+        foreach (var root in new[] { "src/", "tools/", "tests/", "bench/" })
             foreach (var (path, source) in SourceFiles(root))
             {
                 if (GlobalNamespaceFolders.Any(f => path.StartsWith(f, StringComparison.Ordinal))) continue;
