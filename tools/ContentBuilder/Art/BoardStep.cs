@@ -14,7 +14,7 @@ public sealed class BoardStep : IContentStep
     /// <summary>Tile background colours by image-array index: the four professions, then the disabled board.</summary>
     public static readonly Rgba[] TileColors = [Palette.Archer, Palette.Berserker, Palette.Caster, Palette.Saber, Palette.Disabled];
 
-    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    /// <summary>Painted once per run: the docs list the same sprites the step writes.</summary>
     public static readonly Lazy<Atlas> Painted = new(Build);
 
     public void Run(ContentContext context) => Painted.Value.Write(ContentOut.MainRoot(context));

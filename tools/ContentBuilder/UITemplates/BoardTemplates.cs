@@ -33,7 +33,6 @@ public sealed class BoardTemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
         yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
         yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
-        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", Fireball());
         yield return ("Prefabs/Effects/Laser.prefab", Laser());
         yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
     }
@@ -145,23 +144,6 @@ public sealed class BoardTemplatesStep : IContentStep
         return root.ToDocument();
     }
 
-    /// <summary>
-    /// A flipbook picture. Effects are authored at unit size: the screen scales a fireball by 150 and a coin by 80.
-    /// </summary>
-    static TemplateNode Flipbook(TemplateNode node, string[] frames, float frameTime, bool loop, float startScale, float endScale, float fadeFrom) =>
-        node.Add("Image", ("_sprite", TemplateNode.SpriteRef(frames[0], BoardAtlas)), ("_type", "Simple"), ("_color", White), ("RaycastTarget", false))
-            .Add("Native.UI.UIFlipbook", ("_frames", Sprites(BoardAtlas, frames)), ("_frameTime", frameTime), ("_loop", loop),
-                ("_startScale", startScale), ("_endScale", endScale), ("_fadeFrom", fadeFrom));
-
-    public static string Fireball()
-    {
-        var root = new TemplateNode("ExplosionFireballFire").At(0.5f, 0.5f, 0, 0, 1, 1);
-        Flipbook(root.Child("Flash").At(0.5f, 0.5f, 0, 0, 2.2f, 2.2f), ["sparkle"], 0.22f, false, 0.6f, 1.6f, 0.3f);
-        Flipbook(root.Child("Fire").At(0.5f, 0.5f, 0, 0, 3.2f, 3.2f),
-            ["fireball_0", "fireball_1", "fireball_2", "fireball_3", "fireball_4", "fireball_5"], 0.08f, false, 0.7f, 1.15f, 0.7f);
-        return root.ToDocument();
-    }
-
     public static string Laser()
     {
         var root = new TemplateNode("Laser").At(0.5f, 0.5f, 0, 0, 0, 0).Add("Native.LaserAlpha");
@@ -171,11 +153,22 @@ public sealed class BoardTemplatesStep : IContentStep
         return root.ToDocument();
     }
 
+    /// <summary>A coin that spins all the way to the counter, with a glint around it; authored at unit size, shown at 80 times.</summary>
     public static string GoldFly()
     {
-        var root = new TemplateNode("GoldFly").At(0.5f, 0.5f, 0, 0, 1, 1);
-        Flipbook(root.Child("Glow").At(0.5f, 0.5f, 0, 0, 1.3f, 1.3f), ["sparkle"], 0.5f, true, 1, 1, 1);
-        Flipbook(root.Child("Coin").At(0.5f, 0.5f, 0, 0, 0.9f, 0.9f), ["coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5"], 0.07f, true, 1, 1, 1);
+        var root = new TemplateNode("GoldFly").At(0.5f, 0.5f, 0, 0, 0, 0);
+        string[] spin = [.. Enumerable.Repeat(new[] { "coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5" }, 4).SelectMany(f => f)];
+        Burst(root.Child("Glint"), ["sparkle"], count: 1, life: 1.1f, size: 1.4f, endSize: 0.8f, color: "#FFF3B0C0", endColor: "#FFF3B000", spin: 90);
+        Burst(root.Child("Coin"), spin, count: 1, life: 1.1f, size: 0.9f, endSize: 0.9f, color: White, endColor: White, spin: 0);
         return root.ToDocument();
+    }
+
+    /// <summary>A single still particle: the engine's burst with one particle that stays where it starts.</summary>
+    static void Burst(TemplateNode node, string[] frames, int count, float life, float size, float endSize, string color, string endColor, float spin)
+    {
+        node.At(0.5f, 0.5f, 0, 0, 0, 0).Add("ParticleSystem",
+            ("_color", color), ("RaycastTarget", false), ("_frames", Sprites(BoardAtlas, frames)), ("_count", count),
+            ("_lifetime", TemplateNode.V(life, life)), ("_speed", TemplateNode.V(0, 0)), ("_startSize", TemplateNode.V(size, size)),
+            ("_endSize", endSize), ("_endColor", endColor), ("_fadeFrom", 0.8f), ("_rotation", TemplateNode.V(0, spin)), ("_seed", 3));
     }
 }

@@ -106,7 +106,7 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public void Preload()
     {
-        foreach (var path in new[] { GamePool.BoomEffect, GamePool.Laser, GamePool.GoldFly })
+        foreach (var path in new[] { EffectAssetPaths.BoomEffect, EffectAssetPaths.Laser, EffectAssetPaths.GoldFly })
             if (_templates.TryAdd(path, null)) LaunchComponent.Resource.LoadAsset(path, _loaded, null);
     }
 
@@ -146,7 +146,7 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public void PlayParitical(GameObject instance)
     {
-        foreach (var flipbook in instance.GetComponentsInChildren<UIFlipbook>(false)) flipbook.Restart();
+        foreach (var particles in instance.GetComponentsInChildren<TileLegion.Engine.UI.ParticleSystem>(false)) particles.Play();
     }
 
     public void SetLaserTime(GameObject instance, float start, float persitance, float end) =>

@@ -16,6 +16,8 @@ public partial class GameUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        // Leaving a battle goes through its own screens; the back key closing this one would strand the battle behind it.
+        _enableCloseSelfByESC = false;
         _back = OnBack;
         InitBoard();
     }
