@@ -157,7 +157,7 @@ public sealed class BoardTemplatesStep : IContentStep
     public static string GoldFly()
     {
         var root = new TemplateNode("GoldFly").At(0.5f, 0.5f, 0, 0, 0, 0);
-        string[] spin = [.. Enumerable.Repeat(new[] { "coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5" }, 4).SelectMany(f => f)];
+        string[] spin = [.. Enumerable.Repeat(new[] { "coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5" }, 2).SelectMany(f => f)];
         Burst(root.Child("Glint"), ["sparkle"], count: 1, life: 1.1f, size: 1.4f, endSize: 0.8f, color: "#FFF3B0C0", endColor: "#FFF3B000", spin: 90);
         Burst(root.Child("Coin"), spin, count: 1, life: 1.1f, size: 0.9f, endSize: 0.9f, color: White, endColor: White, spin: 0);
         return root.ToDocument();
