@@ -129,6 +129,13 @@ public sealed class EffectPoolStandin : IBoardEffects
                 return reused;
             }
         if (!_templates.TryGetValue(path, out var template) || template == null) return null;
+        if (!EngineObject.IsAlive(template))
+        {
+            // The template went with an unloaded scene: load it again and give nothing until it is back.
+            _templates.Remove(path);
+            Preload();
+            return null;
+        }
         var made = EngineObject.Instantiate(template);
         made.Name = template.Name;
         made.SetActive(true);
