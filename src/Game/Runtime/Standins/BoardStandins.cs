@@ -106,7 +106,7 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public void Preload()
     {
-        foreach (var path in new[] { EffectAssetPaths.BoomEffect, EffectAssetPaths.Laser, EffectAssetPaths.GoldFly })
+        foreach (var path in new[] { GamePool.BoomEffect, GamePool.Laser, GamePool.GoldFly })
             if (_templates.TryAdd(path, null)) LaunchComponent.Resource.LoadAsset(path, _loaded, null);
     }
 

@@ -55,7 +55,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
             _needLoadAssets.Enqueue(AudioManager.PathOf(row.AudioGroup, row.Id));
     }
 
-    void LoadEffects() => _needLoadAssets.Enqueue(EffectAssetPaths.BoomEffect);
+    void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);
 
     void OnOpen()
     {

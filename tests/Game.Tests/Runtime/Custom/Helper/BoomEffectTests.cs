@@ -32,7 +32,7 @@ public sealed class BoomEffectTests
                 board.AddComponent<Image>().Sprite = AssetLibrary.Load<Sprite>("Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas", "board_cell");
 
                 // As the board places it: under the board panel, 150 canvas units per effect unit.
-                var fx = EngineObject.Instantiate(AssetLibrary.Load<GameObject>(EffectAssetPaths.BoomEffect)!);
+                var fx = EngineObject.Instantiate(AssetLibrary.Load<GameObject>(GamePool.BoomEffect)!);
                 fx.Transform.SetParent(rect, false);
                 fx.Transform.LocalScale = new Vector3(150);
                 host.FrameTime = 0.05f;

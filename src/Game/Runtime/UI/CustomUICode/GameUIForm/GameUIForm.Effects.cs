@@ -16,7 +16,7 @@ public partial class GameUIForm
     public void CreateCoinFlyPartical(Vector3 pos, int count)
     {
         var effects = BoardServices.Effects;
-        var coin = effects.Spawn(EffectAssetPaths.GoldFly);
+        var coin = effects.Spawn(GamePool.GoldFly);
         if (coin == null)
         {
             // Without a coin to fly, the coins still count.
@@ -33,7 +33,7 @@ public partial class GameUIForm
         flight = t.MoveTo(_tMesh_coin!.Transform.Position, 1f).SetEase(Ease.InOutBack).OnComplete(() =>
         {
             _coinFlights.RemoveAll(f => f.Flight == flight);
-            effects.UnSpawn(EffectAssetPaths.GoldFly, coin);
+            effects.UnSpawn(GamePool.GoldFly, coin);
             CoinArrived(count);
         });
         _coinFlights.Add((flight, coin));

@@ -139,7 +139,7 @@ public partial class GameUIItem : UIItemLogic
 
     void PlayBoomEffect()
     {
-        string path = BoomType == GameBoomType.Boom ? EffectAssetPaths.BoomEffect : EffectAssetPaths.Laser;
+        string path = BoomType == GameBoomType.Boom ? GamePool.BoomEffect : GamePool.Laser;
         var effects = BoardServices.Effects;
         var effect = effects.Spawn(path);
         if (effect == null) return;
