@@ -17,8 +17,15 @@ public sealed class BoardTemplatesStep : IContentStep
 
     /// <summary>Reference height of the screen; the lower half holds the board.</summary>
     public const float ScreenHeight = 1920;
-    /// <summary>Side of the board panel: the line booms' beams reach 400 units either side of its centre.</summary>
-    public const float PanelSide = 800;
+    /// <summary>Side of the board panel: the line booms' beams reach 400 units either side of its centre, to the frame.</summary>
+    public const float PanelSide = 760;
+    const float FrameBorder = 28;
+    const float BoardBottom = 24;
+    const float QueueHeight = 120;
+    /// <summary>Top of the build queue above the board, in reference units from the bottom: the battle shows above it.</summary>
+    public const float BoardTop = BoardBottom + PanelSide + 2 * FrameBorder + 6 + QueueHeight;
+    /// <summary>Bottom of the top bar, in reference units from the top.</summary>
+    public const float TopBarBottom = 30 + 150;
     // The scenery is raised so that its castle stands just above the board, under the battle's lane.
     const float SceneryRaise = 340;
 
@@ -63,7 +70,7 @@ public sealed class BoardTemplatesStep : IContentStep
         var background = root.Node.Child("Background").Rect(0, 0, 1, 0, 0, 0, 0, ScreenHeight / 2, 0.5f, 0)
             .Image("panel_dark", raycast: true);
 
-        var frame = root.Node.Child("BoardFrame").At(0.5f, 0, 0, 40, PanelSide + 56, PanelSide + 56, 0.5f, 0)
+        var frame = root.Node.Child("BoardFrame").At(0.5f, 0, 0, BoardBottom, PanelSide + 2 * FrameBorder, PanelSide + 2 * FrameBorder, 0.5f, 0)
             .Image("board_frame", raycast: false, atlas: BoardAtlas);
         var content = frame.Child("Content").At(0.5f, 0.5f, 0, 0, PanelSide, PanelSide);
         for (int y = 0; y < 6; y++)
@@ -75,13 +82,13 @@ public sealed class BoardTemplatesStep : IContentStep
                     .Image("board_cell", sliced: false, raycast: false, atlas: BoardAtlas);
             }
 
-        var scroll = root.Node.Child("Queue").At(0.5f, 0, 0, PanelSide + 56 + 40 + 6, 1000, 136, 0.5f, 0).Image("panel_inner", raycast: false);
+        var scroll = root.Node.Child("Queue").At(0.5f, 0, 0, BoardTop - QueueHeight, 1000, QueueHeight, 0.5f, 0).Image("panel_inner", raycast: false);
         var queueLimit = scroll.Child("Limit").At(1, 0.5f, -16, 0, 150, 96, 1, 0.5f);
         var genLimit = queueLimit.Child("Icon").At(0, 0.5f, 30, 0, 56, 56);
         ImageArray(genLimit, CommonAtlas, ["hero", "hero"], White, "#FF6A5AFF");
         var soldierLimit = queueLimit.Child("Count").Rect(0, 0, 1, 1, 30, 0, -60, 0).Label("", 40, UITemplatesStep.Ink);
         var chooseContent = scroll.Child("Content").Rect(0, 0, 1, 1, -80, 0, -190, -16)
-            .Add("HorizontalLayoutGroup", ("Spacing", 12), ("ChildAlignment", "MiddleLeft"));
+            .Add("HorizontalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "MiddleLeft"));
 
         var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
         var wave = top.Child("Wave").Rect(0, 0, 1, 1, -150, 0, -360, 0).Label("", 54, Gold, "MiddleLeft");
@@ -129,7 +136,7 @@ public sealed class BoardTemplatesStep : IContentStep
     /// <summary>One queued build: the profession, how many, their level, and a shade that clears as it builds.</summary>
     public static string QueueEntry()
     {
-        var root = new TemplateRoot(Ns + "GameChooseUIItem", 112, 112);
+        var root = new TemplateRoot(Ns + "GameChooseUIItem", 100, 100);
         root.Node.Image("board_cell", sliced: false, raycast: false, atlas: BoardAtlas);
         var icon = root.Node.Child("Icon").Rect(0.12f, 0.12f, 0.88f, 0.88f, 0, 0, 0, 0).Icon(ProfessionAtlas, "1");
         var countdown = root.Node.Child("Countdown").Rect(0.06f, 0.06f, 0.94f, 0.94f, 0, 0, 0, 0)
