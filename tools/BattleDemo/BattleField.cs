@@ -1,3 +1,4 @@
+using Native;
 using System.Globalization;
 using System.Numerics;
 using cfg;
