@@ -25,7 +25,6 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
 
     public bool _enable;
     readonly List<FingerData> _fingerDatas = new();
-    readonly HashSet<int> _finger = new();
     readonly int[] _mouse = [EditorTouchId];
 
     public IReadOnlyList<FingerData> FingerDatas => _fingerDatas;
@@ -110,7 +109,6 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
         if (index < 0) return;
         var finger = _fingerDatas[index];
         _fingerDatas.RemoveAt(index);
-        _finger.Remove(id);
         ReferencePool.Release(finger, true);
     }
 
