@@ -28,7 +28,7 @@ public sealed class DataModelTests : FrameworkTest
         string text = string.Join(",", data.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
         EntityUtil.ReleaseAttributeData(data);
         Assert.True(expected == text, $"{rule}: {text}");
-        var none = EntityUtil.GetAttributeData(null, AttributeType.MaxSpeed);
+        var none = EntityUtil.GetAttributeData(null, [AttributeType.MaxSpeed]);
         Assert.Empty(none);
         EntityUtil.ReleaseAttributeData(none);
     }

@@ -12,6 +12,7 @@ namespace Native;
 public sealed partial class EntitySpawnSystem
 {
     static readonly AttributeType[] UnitAttributes = [AttributeType.Scale, AttributeType.FollowEffect, AttributeType.OnSpawnAudio];
+    static readonly AttributeType[] EffectAttributes = [AttributeType.LifeTime];
     static readonly AttributeType[] AgentAttributes = [AttributeType.MaxSpeed, AttributeType.LayerIgnore];
     static readonly AttributeType[] HpAttributes =
         [AttributeType.MaxHp, AttributeType.HpBarOffset, AttributeType.DamageReducePercent, AttributeType.HpRecoverPerSecond];
@@ -134,13 +135,16 @@ public sealed partial class EntitySpawnSystem
     }
 
     readonly Dictionary<int, string> _names = new();
+    /// <summary>Gold ranges by runtime row, parsed once: rows never change after loading.</summary>
+    readonly Dictionary<int, (float Low, float High)> _goldRanges = new();
 
     static EntityAttributeValueModifierBuffer Permanent(EntityAttributeValueModifierType type, AttributeType attribute, double value)
         => new() { ModifierType = type, AttributeType = attribute, Value = value, Duration = -1f };
 
     EntityEliminateObtainRewardComponentData RollReward(cfg.entityRuntimeConfig.EntityRuntimeConfig row)
     {
-        var (low, high) = ParseGoldRange(row.EliminateObtainGold);
+        if (!_goldRanges.TryGetValue(row.Id, out var range)) _goldRanges[row.Id] = range = ParseGoldRange(row.EliminateObtainGold);
+        var (low, high) = range;
         bool gold = row.EliminateObtainGoldRatio != 0f && row.EliminateObtainGoldRatio > UniformRandom.Range(0f, 1f);
         var treasure = Treasure.None;
         var groups = row.EliminateObtainTreasureGroup;
@@ -245,7 +249,7 @@ public sealed partial class EntitySpawnSystem
                 break;
             case ComponentType.EntityEffectComponentData:
             {
-                var v = EntityUtil.GetAttributeData(attributeRow, AttributeType.LifeTime);
+                var v = EntityUtil.GetAttributeData(attributeRow, EffectAttributes);
                 float lifeTime = v.TryGetValue(AttributeType.LifeTime, out float configured) ? configured : spawnData.EffectLifeTime;
                 EntityUtil.ReleaseAttributeData(v);
                 cmd.Add(entity, new EntityEffectComponentData(spawnData.EntityParam1, lifeTime));
