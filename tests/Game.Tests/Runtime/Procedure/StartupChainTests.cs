@@ -50,8 +50,9 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.True(ConfigManager.Instance.LoadConfigDone);
         Assert.Equal(LanguageType.ZH_TW, ConfigManager.Instance.CurrentLanguageType);
         Assert.True(ECSBridgeManager.ECSInitDone);
-        // Every preload is there, so a normal start reports no error.
+        // Every preload is there, so a normal start reports no error, and nothing to warn about but a missing sound device.
         Assert.Empty(Errors);
+        Assert.DoesNotContain(Warnings, w => !w.StartsWith("[Audio] no audio device", StringComparison.Ordinal));
 
         var saved = new SettingManager();
         saved.Init();

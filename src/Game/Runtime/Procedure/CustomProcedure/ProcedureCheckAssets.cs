@@ -34,7 +34,7 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         if (state == ConfigLoadState.Failed)
         {
             // A broken table stops start-up here; the player sees why instead of a frozen screen.
-            if (!_failureShown) StartupErrorOverlay.Show("The game's data tables could not be loaded.\n" + _loader.Error);
+            if (!_failureShown) StartupErrorOverlay.Show("The game's data tables could not be loaded.\n" + _loader.Error, "The game's files are damaged or incomplete. Reinstall the game.");
             _failureShown = true;
             return;
         }

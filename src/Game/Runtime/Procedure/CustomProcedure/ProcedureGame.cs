@@ -40,7 +40,7 @@ public sealed class ProcedureGame : ProcedureBase
         GamePersistenceManager.Instance.OnEnterGame();
         GameCameraManager.Instance.OnEnterGame();
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, _formOpened!);
-        _gameUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
+        _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1002, true);
         _sceneryTexture = null;
         _sceneryPath = SceneryPath(GameDataManager.Instance.Data.GetLastEnterWave() + 1);
