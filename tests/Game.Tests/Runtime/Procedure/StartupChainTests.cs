@@ -153,6 +153,33 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), Store.AllValue["Language"]);
     }
 
+    [Theory]
+    // saved last wave (-1: the last row of the wave table + 1000), the wave kept; saved volumes; saved language
+    [InlineData(-1, -1, "7.5", "-2", "12")]
+    [InlineData(-6, 0, "NaN", "0.25", "0")]
+    public void Saved_values_outside_their_range_are_brought_back_when_they_are_read(int savedWave, int keptWave, string fx, string music, string language)
+    {
+        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"));
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        // The saved progress as the game managers hold it before they are set up.
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureCheckAssets, 6000));
+        GameDataManager.Instance.Data.SetLastEnterWave(savedWave == -1 ? 1000 : savedWave);
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+
+        int kept = keptWave == -1 ? cfg.Exl.TB.TbWaveConfig.DataList.Count - 1 : keptWave;
+        Assert.Equal(kept, GameDataManager.Instance.Data.GetLastEnterWave());
+        Assert.True(LaunchComponent.Resource.CheckHasAsset(ProcedureGame.SceneryPath(kept + 1)), "the kept wave has its scenery");
+        var audio = LaunchComponent.Audio;
+        float keptFx = fx == "NaN" ? 1 : Math.Clamp(float.Parse(fx, System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+        float keptMusic = Math.Clamp(float.Parse(music, System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+        Assert.Equal(keptMusic, audio.GetAudioGroupVolume(1), 4);
+        Assert.Equal(keptFx * 0.95f, audio.GetAudioGroupVolume(2), 4);
+        Assert.Equal(keptFx, Store.GetFloat("FXAudio", -1), 4);
+        Assert.Equal(LanguageType.EN, ConfigManager.Instance.CurrentLanguageType);
+        Assert.Contains($"[ProcedureLaunch] the saved language {language} is unknown; using English", Warnings);
+        Assert.Contains(Warnings, w => w.StartsWith("[ProcedureInitManager] the saved last wave"));
+    }
+
     [Fact]
     public void Saved_volumes_reach_the_audio_groups()
     {
