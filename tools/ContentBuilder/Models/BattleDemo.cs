@@ -19,6 +19,19 @@ public sealed class BattleDemoStep : IContentStep
 {
     public string Name => "battle-demo";
     public int Order => 1000;
+    public bool Generates => false;
+
+    public string? CheckOptions(string[] args)
+    {
+        foreach (var name in new[] { "--units", "--seconds" })
+        {
+            int i = Array.IndexOf(args, name);
+            if (i < 0) continue;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int v) || v <= 0)
+                return $"{name} needs a positive whole number, not \"{(i + 1 < args.Length ? args[i + 1] : "")}\"";
+        }
+        return null;
+    }
 
     public void Run(ContentContext context)
     {
