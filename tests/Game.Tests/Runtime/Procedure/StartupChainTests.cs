@@ -6,6 +6,7 @@ using Native.Setting;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Host;
+using TileLegion.TestKit;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Procedure;
@@ -178,6 +179,31 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.Equal(LanguageType.EN, ConfigManager.Instance.CurrentLanguageType);
         Assert.Contains($"[ProcedureLaunch] the saved language {language} is unknown; using English", Warnings);
         Assert.Contains(Warnings, w => w.StartsWith("[ProcedureInitManager] the saved last wave"));
+    }
+
+    [GLFact]
+    public void Chinese_shows_with_the_game_s_own_font_on_a_machine_without_fonts()
+    {
+        WriteSave(("Language", "1"), ("AutoSetLanguage", "False"));
+        var previous = TileLegion.Engine.Text.Font.FindFallback;
+        TileLegion.Engine.Text.Font.FindFallback = _ => null;
+        try
+        {
+            GlThread.Run(() =>
+            {
+                using var host = new TestKit.TestHost(render: true);
+                host.LoadScene("Assets/Scenes/Launch.scene");
+                Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm)?.GameObject.ActiveInHierarchy == true, 6000));
+                host.Step(30);
+                host.SaveScreenshot("main-menu-zh-own-font");
+                var menu = LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm)!;
+                var labels = menu.GetComponentsInChildren<TileLegion.Engine.UI.TextLabel>(false).Where(l => l.Text.Any(c => c >= 0x4E00 && c <= 0x9FFF)).ToList();
+                Assert.NotEmpty(labels);
+                Assert.All(labels, l => Assert.Equal(l.Text.Count(c => !char.IsWhiteSpace(c)), l.Glyphs.Count));
+                Assert.Equal(TileLegion.Engine.Text.Font.ShippedPath(), labels[0].UsedFont!.AssetPath);
+            });
+        }
+        finally { TileLegion.Engine.Text.Font.FindFallback = previous; }
     }
 
     [Fact]
