@@ -10,10 +10,8 @@ public interface IContentStep
     string Name { get; }
     /// <summary>Lower runs first when several steps run together.</summary>
     int Order { get; }
-    /// <summary>Whether "all" runs it: a generator of committed content (not a packer or a demo).</summary>
+    /// <summary>Whether "all" runs it: a generator of committed content (not the packer).</summary>
     bool Generates => true;
-    /// <summary>What is wrong with this step's options on the command line, or null when they are fine.</summary>
-    string? CheckOptions(string[] args) => null;
     void Run(ContentContext context);
 }
 
@@ -47,8 +45,6 @@ public static class Program
         var unknown = wanted.Where(w => w != All && !steps.Any(s => s.Name.Equals(w, StringComparison.OrdinalIgnoreCase))).ToList();
         if (unknown.Count > 0) return Usage(steps, "unknown step: " + string.Join(", ", unknown));
         var chosen = steps.Where(s => wanted.Contains(s.Name) || wanted.Contains(All) && s.Generates).ToList();
-        foreach (var step in chosen)
-            if (step.CheckOptions(args) is { } problem) return Usage(steps, $"{step.Name}: {problem}");
 
         var context = new ContentContext(FindRepoRoot(), args);
         int failures = 0;
@@ -68,7 +64,7 @@ public static class Program
         text.WriteLine("usage: dotnet run --project tools/ContentBuilder -- STEP [STEP ...] [OPTIONS]");
         text.WriteLine($"  {All,-16} every generator: " + string.Join(" ", steps.Where(s => s.Generates).Select(s => s.Name)));
         foreach (var step in steps) text.WriteLine($"  {step.Name,-16}" + (step.Generates ? "" : " (only when named)"));
-        text.WriteLine("options: pack --out DIR [--content DIR] [--prefix ASSETPATH]; battle-demo [--units N] [--seconds N] [--shots DIR] [--scene-shot FILE]");
+        text.WriteLine("options: pack --out DIR [--content DIR] [--prefix ASSETPATH]");
         return UsageError;
     }
 

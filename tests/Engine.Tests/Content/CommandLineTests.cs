@@ -12,10 +12,6 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--help" }, "")]
     [InlineData(new[] { "ui", "-h" }, "")]
     [InlineData(new[] { "ui", "nosuch" }, "unknown step: nosuch")]
-    [InlineData(new[] { "battle-demo", "--units", "0" }, "battle-demo: --units needs a positive whole number, not \"0\"")]
-    [InlineData(new[] { "battle-demo", "--units", "-5" }, "battle-demo: --units needs a positive whole number, not \"-5\"")]
-    [InlineData(new[] { "battle-demo", "--units", "lots" }, "battle-demo: --units needs a positive whole number, not \"lots\"")]
-    [InlineData(new[] { "battle-demo", "--units" }, "battle-demo: --units needs a positive whole number, not \"\"")]
     public void A_command_line_without_work_or_with_a_mistake_prints_the_usage_runs_nothing_and_fails(string[] args, string problem)
     {
         var ran = new List<string>();
@@ -38,12 +34,11 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void All_names_every_generator_but_not_the_packer_or_the_demo()
+    public void All_names_every_generator_but_not_the_packer()
     {
         var generators = Program.Steps().Where(s => s.Generates).Select(s => s.Name).ToList();
         Assert.Contains("ui", generators);
         Assert.Contains("bind", generators);
         Assert.DoesNotContain("pack", generators);
-        Assert.DoesNotContain("battle-demo", generators);
     }
 }

@@ -73,6 +73,9 @@ public sealed partial class ListBox : Behaviour
     public bool TemplateArrived => _loadPrefabDonw;
     public bool IsGliding => _needScrollTarget;
     public RectTransform? Content => _content;
+    public Padding LayoutPadding => _padding;
+    /// <summary>The item template's size; zero until the template has arrived.</summary>
+    public Vector2 ItemSize => _prefabSize;
     public IReadOnlyList<int> ShownIndices => (IReadOnlyList<int>?)_currentFrameShowIndex ?? Array.Empty<int>();
     public UIItemLogic? GetItem(int index) => _ins != null && _ins.TryGetValue(index, out var i) ? i : null;
 

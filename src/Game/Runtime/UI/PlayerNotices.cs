@@ -33,8 +33,5 @@ public static class PlayerNotices
         return path;
     }
 
-    // Toasts need the tables (texts and the toast's row) and the catalogue that lists the toast's template.
-    static bool CanToast() =>
-        ConfigManager.Instance.LoadConfigDone && cfg.Exl.IsLoaded
-        && cfg.Exl.TB.TbUIFormConfig.GetOrDefault((int)UIFormId.ToastUIForm) is { } row && LaunchComponent.Resource.CheckHasAsset(UIForm.PathOf(row));
+    static bool CanToast() => UIUtil.ToastsReady();
 }

@@ -142,7 +142,7 @@ public sealed class LaunchComponentTests : FrameworkTest
         Assert.Contains(Logged, e => e.Message.StartsWith("Game Start! "));
 
         bool reached = Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000);
-        float progress = global::ProgressData.Instance.GetCurrentProgress();
+        float progress = Native.ProgressData.Instance.GetCurrentProgress();
         string log;
         lock (Logged) log = string.Join(" | ", Logged.Select(e => e.Message.Length > 80 ? e.Message[..80] : e.Message));
         Assert.True(reached, $"still in {LaunchComponent.Procedure.GetCurrentProcedure()?.GetType().Name} at progress {progress}; log: {log}");

@@ -34,14 +34,10 @@ public sealed class ProcedureGame : ProcedureBase
     public override void OnEnter(IFSM fsm)
     {
         base.OnEnter(fsm);
-        GameDataManager.Instance.OnEnterGame();
-        ECSBridgeManager.Instance.OnEnterGame();
-        GameUIManager.Instance.OnEnterGame();
-        GamePersistenceManager.Instance.OnEnterGame();
-        GameCameraManager.Instance.OnEnterGame();
+        GameManagerOrder.EnterGame();
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, _formOpened!);
         _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
-        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1002, true);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
         _sceneryTexture = null;
         _sceneryPath = SceneryPath(GameDataManager.Instance.Data.GetLastEnterWave() + 1);
         LaunchComponent.Resource.LoadAsset(_sceneryPath, _scenery!, null);
@@ -50,25 +46,13 @@ public sealed class ProcedureGame : ProcedureBase
     public static string SceneryPath(int wave) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png", wave);
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond)
-    {
-        ECSBridgeManager.Instance.OnUpdate(elpaseSecond);
-        GameUIManager.Instance.OnUpdate(elpaseSecond);
-        GameCameraManager.Instance.OnUpdate(elpaseSecond);
-        GameDataManager.Instance.OnUpdate(elpaseSecond);
-        GameDataManager.Instance.Data.UpdateTotalTime(elpaseSecond);
-        GameGuideManager.Instance.OnUpdate(elpaseSecond);
-    }
+    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateGame(elpaseSecond);
 
     public override void OnExit(IFSM fsm)
     {
         base.OnExit(fsm);
         LaunchComponent.UI.CloseUIForm(_gameUI, null);
-        GameDataManager.Instance.OnExitGame();
-        ECSBridgeManager.Instance.OnExitGame();
-        GameUIManager.Instance.OnExitGame();
-        GamePersistenceManager.Instance.OnExitGame();
-        GameCameraManager.Instance.OnExitGame();
+        GameManagerOrder.ExitGame();
         LaunchComponent.Audio.StopAudio(_bgm);
         LaunchComponent.Event.UnSubscribe(OnOpenUISuccess.EventId, _formOpened!);
         _sceneryPath = null;
