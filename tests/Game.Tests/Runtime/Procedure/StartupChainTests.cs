@@ -200,7 +200,8 @@ public sealed class StartupChainTests : FrameworkTest
                 var labels = menu.GetComponentsInChildren<TileLegion.Engine.UI.TextLabel>(false).Where(l => l.Text.Any(c => c >= 0x4E00 && c <= 0x9FFF)).ToList();
                 Assert.NotEmpty(labels);
                 Assert.All(labels, l => Assert.Equal(l.Text.Count(c => !char.IsWhiteSpace(c)), l.Glyphs.Count));
-                Assert.Equal(TileLegion.Engine.Text.Font.ShippedPath(), labels[0].UsedFont!.AssetPath);
+                // the face is cached by the first test that loaded it, possibly from another install folder
+                Assert.Equal(Path.GetFileName(TileLegion.Engine.Text.Font.ShippedPath()), Path.GetFileName(labels[0].UsedFont!.AssetPath));
             });
         }
         finally { TileLegion.Engine.Text.Font.FindFallback = previous; }
