@@ -123,6 +123,8 @@ public class UIUtilTests : ShippedUITest
     [Fact]
     public void Rewards_are_credited_before_the_pop_up_lists_them()
     {
+        ((Native.IManager)LaunchComponent.Setting).Init();
+        GameDataManager.Instance.InitManager();
         var list = new List<GetRewardUIForm.RewardSingleData>
         {
             GetRewardUIForm.RewardSingleData.Create(1, 100, PropType.Normal),
@@ -130,8 +132,9 @@ public class UIUtilTests : ShippedUITest
         };
         int serial = UIUtil.ShowGetRewardUIForm(list, true);
         var data = GameDataManager.Instance.Data;
-        Assert.Equal(100, data.Props[1]);
-        Assert.Equal(2, data.TreasureLevels[Treasure.Treasure101]);
+        Assert.Equal(100, data.GetPropCount(PropEnum.Prop_1)!.FValue);
+        Assert.True(data.TryGetTreasure(Treasure.Treasure101, out var treasure));
+        Assert.Equal(2, treasure.Lv);
         Assert.True(serial > 0);
 
         var form = OpenedForm<GetRewardUIForm>(UIFormId.GetRewardUIForm);
@@ -145,10 +148,12 @@ public class UIUtilTests : ShippedUITest
     public void Rewards_of_treasures_only_are_saved_too()
     {
         ((Native.IManager)LaunchComponent.Setting).Init();
+        GameDataManager.Instance.InitManager();
         var data = GameDataManager.Instance.Data;
         string before = LaunchComponent.Setting.GetString(nameof(GameDataManagerData), "");
         UIUtil.ShowGetRewardUIForm([GetRewardUIForm.RewardSingleData.Create(101, 3, PropType.Treasure)], true);
-        Assert.Equal(3, data.TreasureLevels[Treasure.Treasure101]);
+        Assert.True(data.TryGetTreasure(Treasure.Treasure101, out var treasure));
+        Assert.Equal(3, treasure.Lv);
         Assert.NotEqual(before, LaunchComponent.Setting.GetString(nameof(GameDataManagerData), ""));
     }
 

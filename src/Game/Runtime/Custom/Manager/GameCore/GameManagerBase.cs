@@ -101,5 +101,8 @@ public static class GameManagers
         foreach (var r in Resets) r();
         Resets.Clear();
         GameSaves.ForgetPending();
+        GameClock.Reset();
+        Single<UnlockProvider>.ResetInstance();
+        UnlockConfigFaults.Forget();
     }
 }

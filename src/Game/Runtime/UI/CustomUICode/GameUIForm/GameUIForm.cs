@@ -35,7 +35,7 @@ public partial class GameUIForm : UIFormLogic
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
-        ShowTime((int)GameDataManager.Instance.BattleTime);
+        ShowTime((int)GameDataManager.Instance.Data.GetGameTime());
     }
 
     // The clock text changes once a second; rebuilding it every frame would lay the label out again for nothing.
