@@ -12,6 +12,9 @@ public sealed class ProcedureMain : ProcedureBase
     Action? _gotoGame;
     int _scheduler;
 
+    /// <summary>Id of the gift-pack refresh timer of the current visit.</summary>
+    internal int RefreshTimer => _scheduler;
+
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
@@ -24,7 +27,7 @@ public sealed class ProcedureMain : ProcedureBase
         base.OnEnter(fsm);
         GC.Collect();
         _mainUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
-        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1001, true);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.MainMenuMusic, true);
         SdkBridge.Instance.ShowBanner();
         _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);
     }

@@ -1,5 +1,6 @@
-using Native;
 using Native.Event;
+
+namespace Native;
 
 /// <summary>A game manager: one object reached through its static instance, owning one data object.</summary>
 public interface IGameManager

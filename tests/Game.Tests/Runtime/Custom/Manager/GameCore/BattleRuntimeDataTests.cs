@@ -102,10 +102,11 @@ public sealed class BattleRuntimeDataTests : GameDataTest
         Data.AddGameReward(105, 1, PropType.Treasure);
 
         Assert.Equal([(2, 6f, PropType.Normal), (105, 2f, PropType.Treasure)], Data.GetGameReward().Select(r => (r.PropId, r.Number, r.Type)));
-        var first = Data.GetGameReward()[0];
+        var entries = Data.GetGameReward().ToList();
         GameManagerOrder.ExitGame();
         // the entries went back to the pool with the record
-        Assert.Equal(0, first.Number);
+        var reused = new[] { ReferencePool.Acquire<Native.UI.GetRewardUIForm.RewardSingleData>(), ReferencePool.Acquire<Native.UI.GetRewardUIForm.RewardSingleData>() };
+        Assert.All(entries, e => Assert.Contains(e, reused));
     }
 
     [Theory]

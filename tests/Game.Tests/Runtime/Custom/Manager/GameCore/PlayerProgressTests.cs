@@ -20,7 +20,7 @@ public sealed class PlayerProgressTests : GameDataTest
         var locked = Data.GetSoldierDatas().Single(s => !s.Unlock);
         Assert.Equal(1011, locked.EntityId);
         Assert.Equal("1. Defeat 100 more monsters\n", locked.GetConditions());
-        Assert.Equal(0, GameRedDotManager.Instance.GetRedDotValue(RedDot.Soldier_Archer, 1011));
+        Assert.Equal(0, GameRedDotManager.Instance.GetRedDotValue(cfg.RedDot.Soldier_Archer, 1011));
         Assert.Equal(4001, Data.GetSoldierIdByProfessionalType(ProfessionalType.Caster));
     }
 
@@ -101,7 +101,7 @@ public sealed class PlayerProgressTests : GameDataTest
         Assert.Equal(owned, Data.HasTreasure(treasure));
         Assert.Equal(owned ? [treasure] : [], Data.GetAllTreasure());
         if (owned) Assert.Equal(level, Data.TryGetTreasure(treasure, out var t) ? t.Lv : -1);
-        Assert.Equal(badge, GameRedDotManager.Instance.GetRedDotValue(RedDot.Treasure_Buff, (int)treasure));
+        Assert.Equal(badge, GameRedDotManager.Instance.GetRedDotValue(cfg.RedDot.Treasure_Buff, (int)treasure));
         Assert.Equal(fired, events.Count);
         if (fired > 0) Assert.True(events[0].Item3);
     }
@@ -178,7 +178,7 @@ public sealed class PlayerProgressTests : GameDataTest
         Data.AddKillMonsterNumber(40);
         Assert.True(Data.GetSoldierDatas()[1].Unlock);
         Assert.Equal("", Data.GetSoldierDatas()[1].GetConditions());
-        Assert.Equal(1, GameRedDotManager.Instance.GetRedDotValue(RedDot.Soldier_Archer, 1011));
+        Assert.Equal(1, GameRedDotManager.Instance.GetRedDotValue(cfg.RedDot.Soldier_Archer, 1011));
         Assert.Contains("\"_killMonsterNumber\" : 100", Store.AllValue["GameDataManagerData"]);
 
         Data.SetMaxWave(5, false);
@@ -233,7 +233,7 @@ public sealed class PlayerProgressTests : GameDataTest
         Data.TryGetGiftPackData(1, out var offer);
         offer.BuyCount = 1;
         offer.Treasures[102] = 9;
-        GameRedDotManager.Instance.SetRedDotValue(RedDot.GiftPack, 0, -1);
+        GameRedDotManager.Instance.SetRedDotValue(cfg.RedDot.GiftPack, 0, -1);
         string saved = Store.AllValue["GameDataManagerData"];
 
         Now = Start + second;
@@ -241,7 +241,7 @@ public sealed class PlayerProgressTests : GameDataTest
 
         Assert.Equal((hide, next), (offer.UTCHideTime, offer.NextShowTime));
         Assert.Equal(renewed ? (0, 2) : (1, 9), (offer.BuyCount, offer.Treasures[102]));
-        Assert.Equal(renewed ? 1 : 0, GameRedDotManager.Instance.GetRedDotValue(RedDot.GiftPack, -1));
+        Assert.Equal(renewed ? 1 : 0, GameRedDotManager.Instance.GetRedDotValue(cfg.RedDot.GiftPack, -1));
         Assert.Equal(!renewed, saved == Store.AllValue["GameDataManagerData"]);
         // the always-listed offer is made once and never renewed; the locked one (wave 2) is never made
         Assert.True(Data.TryGetGiftPackData(2, out var always));

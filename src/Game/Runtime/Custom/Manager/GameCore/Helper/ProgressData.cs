@@ -1,4 +1,4 @@
-using Native;
+namespace Native;
 
 /// <summary>The loading progress shared by the start-up procedure and the loading screen.</summary>
 public sealed class ProgressData : IReference
