@@ -52,8 +52,9 @@ public sealed partial class GameDataManagerData
         /// A document can lack collections (written as null) or have lost entries that could not be read; what is kept
         /// in step is put back in step, so an owned treasure is listed exactly once and a listed one is owned.
         /// </summary>
-        internal void OnLoaded()
+        internal bool OnLoaded()
         {
+            bool leftOut = false;
             _soldierDatas ??= new();
             _soldierDatas.RemoveAll(s => s == null);
             _deploySoldier ??= new();
@@ -64,7 +65,13 @@ public sealed partial class GameDataManagerData
             _props ??= new();
             _giftPackData ??= new();
 
-            foreach (var key in _allTreasure.Where(p => p.Value == null).Select(p => p.Key).ToList()) _allTreasure.Remove(key);
+            // An owned treasure is an object of the class named after its id; an entry that is not cannot be trusted.
+            foreach (var key in _allTreasure.Where(p => p.Value == null || p.Value.GetType() != TreasureTypes.Of(p.Key)).Select(p => p.Key).ToList())
+            {
+                Log.Warning($"[GameDataManagerData] saved treasure \"{key}\" is not a treasure of that id; it is left out");
+                _allTreasure.Remove(key);
+                leftOut = true;
+            }
             foreach (var (treasure, owned) in _allTreasure) owned.Treasure = treasure;
             var listed = new HashSet<Treasure>();
             _treasures.RemoveAll(t => !_allTreasure.ContainsKey(t) || !listed.Add(t));
@@ -72,6 +79,7 @@ public sealed partial class GameDataManagerData
 
             foreach (var key in _props.Where(p => p.Value == null).Select(p => p.Key).ToList()) _props.Remove(key);
             foreach (var key in _giftPackData.Where(p => p.Value == null).Select(p => p.Key).ToList()) _giftPackData.Remove(key);
+            return leftOut;
         }
 
         // ---- soldiers and deployment ----
