@@ -138,7 +138,7 @@ public sealed partial class GameDataManagerData
             var entry = _gameRewards.Find(r => r.PropId == id);
             if (entry == null)
             {
-                entry = GetRewardUIForm.RewardSingleData.Create(id, 0, Exl.TB.TbPropConfig.Get(id).PropType);
+                entry = GetRewardUIForm.RewardSingleData.Create(id, 0);
                 _gameRewards.Add(entry);
             }
             entry.Number += count;
