@@ -58,6 +58,10 @@ public sealed class GameDataDocumentTests : GameDataTest
         Restart();
 
         Assert.Equal(played, Store.AllValue[Key]);
+        // every class the documents name is one the game saves
+        var named = System.Text.RegularExpressions.Regex.Matches(string.Concat(Store.AllValue.Values), "\"ParentAttribute\" : \"([^\"]+)\"")
+            .Select(m => m.Groups[1].Value).Distinct();
+        Assert.All(named, name => Assert.Contains(name, SavedDocumentTypes.All.Select(t => t.FullName)));
         Assert.IsType<Treasure_101>(Data.TryGetTreasure(Treasure.Treasure101, out var t) ? t : null);
         Assert.Equal(2, t.Lv);
         Assert.Equal(12345678f, Data.GetPropCount(PropEnum.Prop_3)!.FValue);
