@@ -66,6 +66,8 @@ public sealed partial class GameDataManagerData
             // its bonuses would count twice for the rest of the battle.
             _allModifierAttributeTreasures.RemoveAll(entry => entry.Treasure.Treasure == treasure.Treasure);
             _allSkillTreasures.RemoveAll(entry => entry.Treasure.Treasure == treasure.Treasure);
+            // A saved treasure whose row has left the table gives nothing, rather than stopping every battle from starting.
+            if (!treasure.HasConfig()) return;
             var bonuses = treasure.Config.TreasureBonus;
             for (int i = 0; i < bonuses.Count; i++)
             {

@@ -38,6 +38,8 @@ public sealed partial class GameDataManagerData
             data._treasures = new();
             data._props = new();
             data._giftPackData = new();
+            data._killMonsterNumber = 0;
+            data._maxWave = 0;
             data._totalPlayTime = 0;
             data._playTimeSum = double.NaN;
             data._lastEnterWave = 0;
@@ -192,8 +194,13 @@ public sealed partial class GameDataManagerData
             {
                 // Taking away what is not owned changes nothing: no object, no event, no badge.
                 if (count <= 0) return true;
-                var type = TreasureTypes.Of(treasure)
-                    ?? throw new InvalidOperationException($"Treasure {(int)treasure} has no class of its own");
+                // A treasure without a class or a row could be saved but never read back or shown.
+                var type = TreasureTypes.Of(treasure);
+                if (type == null || Exl.TB.TbTreasureConfig.GetOrDefault((int)treasure) == null)
+                {
+                    Log.Error($"[GameDataManagerData] treasure {(int)treasure} has no class or no row in the treasure table; it is not given");
+                    return false;
+                }
                 owned = (TreasureBase)ReferencePool.Acquire(type)!;
                 owned.Treasure = treasure;
                 _allTreasure[treasure] = owned;
