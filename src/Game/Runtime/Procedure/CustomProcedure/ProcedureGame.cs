@@ -35,6 +35,8 @@ public sealed class ProcedureGame : ProcedureBase
     {
         base.OnEnter(fsm);
         GameManagerOrder.EnterGame();
+        // The board fills the bottom of the screen, where the banner sits: the battle runs without it and the menu asks for it again.
+        SdkBridge.Instance.HideBanner();
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, _formOpened!);
         _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
