@@ -99,6 +99,9 @@ public sealed unsafe class CommandBuffer
         public readonly List<Block> Blocks = new();
         public Block? Current;
         public int Commands;
+        /// <summary>Whether some command came with a smaller (sort key, segment) than the one before it.</summary>
+        public bool OutOfOrder;
+        public int LastKey, LastSegment;
     }
 
     [ThreadStatic] static ThreadSlotLease? _threadSlot;
@@ -186,6 +189,9 @@ public sealed unsafe class CommandBuffer
             if (size > 0) Buffer.MemoryCopy(payload, data + sizeof(Header), size, size);
         }
         block.Fill += needed;
+        if (stream.Commands > 0 && (sortKey < stream.LastKey || (sortKey == stream.LastKey && segment < stream.LastSegment))) stream.OutOfOrder = true;
+        stream.LastKey = sortKey;
+        stream.LastSegment = segment;
         stream.Commands++;
     }
 
@@ -286,6 +292,51 @@ public sealed unsafe class CommandBuffer
     {
         int total = Count;
         if (total == 0) { _segment = 0; return; }
+        if (_made.Length < _deferred) _made = new Entity[Math.Max(_deferred, _made.Length * 2)];
+        _made.AsSpan(0, _deferred).Clear();
+        var playback = new Playback(this, world);
+        if (OnlyStream() is { OutOfOrder: false } only)
+        {
+            // One thread recorded everything in key order (the usual case for direct recording and for one job
+            // writing ascending chunk keys): play the blocks as they stand, without gathering records at all.
+            foreach (var block in only.Blocks)
+            {
+                fixed (byte* data = block.Data)
+                    for (int offset = 0; offset < block.Fill; offset += Length((Header*)(data + offset)))
+                        playback.Play(block, data + offset);
+            }
+        }
+        else
+        {
+            var records = Gather(total);
+            if (!InOrder(records)) StableSort(records, _scratch);
+            foreach (ref readonly var record in records)
+            {
+                var block = _blocks[record.Block];
+                fixed (byte* data = &block.Data[record.Offset]) playback.Play(block, data);
+            }
+        }
+        playback.Report();
+        Clear();
+    }
+
+    static int Length(Header* header) => sizeof(Header) + ((header->Size + 7) & ~7);
+
+    Stream? OnlyStream()
+    {
+        Stream? only = null;
+        foreach (var stream in _streams)
+        {
+            if (stream == null || stream.Commands == 0) continue;
+            if (only != null) return null;
+            only = stream;
+        }
+        return only;
+    }
+
+    /// <summary>One record per command, stream by stream in recording order.</summary>
+    Span<Record> Gather(int total)
+    {
         if (_sorted.Length < total)
         {
             _sorted = new Record[Math.Max(total, _sorted.Length * 2)];
@@ -299,39 +350,39 @@ public sealed unsafe class CommandBuffer
             {
                 fixed (byte* data = block.Data)
                 {
-                    for (int offset = 0; offset < block.Fill;)
+                    for (int offset = 0; offset < block.Fill; offset += Length((Header*)(data + offset)))
                     {
                         var header = (Header*)(data + offset);
                         _sorted[n++] = new Record { SortKey = header->SortKey, Segment = header->Segment, Block = block.Id, Offset = offset };
-                        offset += sizeof(Header) + ((header->Size + 7) & ~7);
                     }
                 }
             }
         }
-        var records = _sorted.AsSpan(0, total);
-        if (!InOrder(records)) StableSort(records, _scratch);
-        if (_made.Length < _deferred) _made = new Entity[Math.Max(_deferred, _made.Length * 2)];
-        _made.AsSpan(0, _deferred).Clear();
+        return _sorted.AsSpan(0, total);
+    }
 
-        int skipped = 0, failed = 0;
-        foreach (ref readonly var record in records)
+    /// <summary>Plays commands one at a time and counts what was skipped or failed, for one warning each at the end.</summary>
+    ref struct Playback(CommandBuffer buffer, World world)
+    {
+        int _skipped, _failed;
+
+        public void Play(Block block, byte* data)
         {
-            var block = _blocks[record.Block];
-            fixed (byte* data = &block.Data[record.Offset])
+            var header = (Header*)data;
+            if (header->Entity.Index < 0) header->Entity = buffer._made[-header->Entity.Index - 1];
+            if (!world.Exists(header->Entity)) { _skipped++; return; }
+            try { buffer.Execute(world, block, header, data + sizeof(Header)); }
+            catch (InvalidOperationException e)
             {
-                var header = (Header*)data;
-                if (header->Entity.Index < 0) header->Entity = _made[-header->Entity.Index - 1];
-                if (!world.Exists(header->Entity)) { skipped++; continue; }
-                try { Execute(world, block, header, data + sizeof(Header)); }
-                catch (InvalidOperationException e)
-                {
-                    if (failed++ == 0) Log.Warning($"Command buffer: {header->Op} on {header->Entity} failed: {e.Message}");
-                }
+                if (_failed++ == 0) Log.Warning($"Command buffer: {header->Op} on {header->Entity} failed: {e.Message}");
             }
         }
-        if (skipped > 0) Log.Warning($"Command buffer: skipped {skipped} command(s) on entities that no longer exist");
-        if (failed > 1) Log.Warning($"Command buffer: {failed} command(s) failed in all");
-        Clear();
+
+        public readonly void Report()
+        {
+            if (_skipped > 0) Log.Warning($"Command buffer: skipped {_skipped} command(s) on entities that no longer exist");
+            if (_failed > 1) Log.Warning($"Command buffer: {_failed} command(s) failed in all");
+        }
     }
 
     void Execute(World world, Block block, Header* header, byte* payload)
@@ -380,6 +431,7 @@ public sealed unsafe class CommandBuffer
             stream.Blocks.Clear();
             stream.Current = null;
             stream.Commands = 0;
+            stream.OutOfOrder = false;
         }
         _segment = 0;
         _deferred = 0;
