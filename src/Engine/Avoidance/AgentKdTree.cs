@@ -138,7 +138,9 @@ public sealed class AgentKdTree
             reordered[i] = agents[keys[i].Slot];
             points[i] = reordered[i].Position;
         }
-        reordered.AsSpan(0, n).CopyTo(agents);
+        // The two arrays trade places rather than copying the records back.
+        _agents = reordered;
+        _reordered = agents;
 
         _nodeCount = 0;
         BuildNode(0, n);
@@ -153,8 +155,8 @@ public sealed class AgentKdTree
             _keys = new SortKey[size];
             _sorted = new SortKey[size];
             _points = new Vector2[size];
-            _reordered = new AvoidanceAgent[size];
         }
+        if (_reordered.Length != _agents.Length) _reordered = new AvoidanceAgent[_agents.Length];
         int nodes = Math.Max(1, 2 * n);
         if (_nodes.Length < nodes) _nodes = new KdTreeNode[Math.Max(nodes, _nodes.Length * 2)];
     }

@@ -31,6 +31,11 @@ public struct AgentTransform
 public struct AvoidanceAgent
 {
     public int Index;
+    /// <summary>
+    /// The caller's tag for the unit in its slot (a spawn count, say), handed back with the result, so that a
+    /// result can be told apart from the unit that has taken the slot over while the step ran.
+    /// </summary>
+    public int Generation;
     public Vector2 Position;
     public Vector2 PreferredVelocity;
     public Vector2 Velocity;
@@ -57,8 +62,11 @@ public struct AvoidanceAgent
     public AgentTransform Transform;
 }
 
-/// <summary>What the step gives back for one agent record, in the agent array's order after the step.</summary>
-public readonly record struct AvoidanceResult(Vector2 Position, Vector2 Velocity, int Index);
+/// <summary>
+/// What the step gives back for one agent record, in the agent array's order after the step, with the record's
+/// <see cref="AvoidanceAgent.Index"/> and <see cref="AvoidanceAgent.Generation"/> as they were when it was scheduled.
+/// </summary>
+public readonly record struct AvoidanceResult(Vector2 Position, Vector2 Velocity, int Index, int Generation);
 
 /// <summary>Conversions between the world and the ground plane the avoidance works on (world x, z).</summary>
 public static class GroundPlane

@@ -1,13 +1,13 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
-using TileLegion.Engine.Core;
+using TileLegion.Engine.Jobs;
 
 namespace TileLegion.Engine.Avoidance;
 
 /// <summary>
 /// Reciprocal collision avoidance on the ground plane. The owner fills <see cref="Agents"/>, calls
-/// <see cref="Schedule"/>, and on a later frame, once <see cref="IsCompleted"/> says so, reads <see cref="Results"/>.
-/// The step runs on thread-pool workers; while it runs the agent array belongs to it.
+/// <see cref="Schedule"/>, and on a later frame, once <see cref="TryCollect"/> says the step is over, reads
+/// <see cref="Results"/>. The step runs as jobs on the engine's workers: the tree build on one of them, then the
+/// agents in blocks on at most <see cref="WorkerCount"/> at once. While it runs the agent array belongs to it.
 /// Results depend only on the inputs: the same agents give the same step on any worker count.
 /// </summary>
 public sealed class AvoidanceSimulation : IDisposable
@@ -15,10 +15,12 @@ public sealed class AvoidanceSimulation : IDisposable
     /// <summary>Agents handed out to workers at a time.</summary>
     const int BlockSize = 32;
 
+    // Scratch buffers of whichever worker runs a block; a block never yields its thread part way.
+    [ThreadStatic] static AgentSolver? t_solver;
+
     readonly ObstacleSet _obstacles;
     readonly AgentKdTree _tree;
-    readonly Worker[] _workers;
-    readonly ManualResetEventSlim _finished = new(true);
+    readonly int _workerCount;
     readonly List<ObstacleVertex> _vertices = new();
     readonly List<ObstaclePolygon> _polygons = new();
     int _obstacleVersion = -1;
@@ -27,21 +29,15 @@ public sealed class AvoidanceSimulation : IDisposable
     AvoidanceResult[] _results = [];
     int _resultCount;
     float _timeStep;
-    int _blockCount;
-    int _blocksDone;
-    volatile bool _inFlight;
-    Exception? _failure;
-
-    // Work is claimed through counters tagged with the step number in their high half, so that a worker the
-    // thread pool starts late, after its step is over, can never take work of the next one by mistake.
-    int _step;
-    int _completedStep;
-    long _prepareClaim;
-    long _blockClaim;
-    int _preparations = 1; // each step is prepared once
+    int _maxNeighbours;
+    bool _prepared;
+    bool _failed;
+    bool _inFlight;
+    CompletionHandle _prepare;
+    CompletionHandle _solve;
 
     /// <param name="obstacles">Obstacles the agents avoid; each step uses them as they are when it is scheduled.</param>
-    /// <param name="workerCount">Thread-pool threads a step may use at once.</param>
+    /// <param name="workerCount">Most threads a step may use at once (never more than <see cref="JobScheduler.WorkerCount"/>).</param>
     /// <param name="initialCapacity">Agent records to allocate up front.</param>
     public AvoidanceSimulation(ObstacleSet obstacles, int workerCount, int initialCapacity = 1024)
     {
@@ -51,15 +47,14 @@ public sealed class AvoidanceSimulation : IDisposable
         _obstacles = obstacles;
         _tree = new AgentKdTree(initialCapacity);
         _tree.Resize(0);
-        _workers = new Worker[workerCount];
-        for (int i = 0; i < workerCount; i++) _workers[i] = new Worker(this);
+        _workerCount = workerCount;
         Grow(initialCapacity);
     }
 
-    public int WorkerCount => _workers.Length;
+    public int WorkerCount => _workerCount;
 
     /// <summary>False from <see cref="Schedule"/> until the step has finished. Never waits.</summary>
-    public bool IsCompleted => !_inFlight;
+    public bool IsCompleted => !_inFlight || (_prepare.IsCompleted && _solve.IsCompleted);
 
     public int AgentCount => _tree.Count;
 
@@ -68,7 +63,7 @@ public sealed class AvoidanceSimulation : IDisposable
     {
         get
         {
-            ThrowIfRunning();
+            Settle();
             return _tree.Agents;
         }
     }
@@ -78,7 +73,7 @@ public sealed class AvoidanceSimulation : IDisposable
     {
         get
         {
-            ThrowIfRunning();
+            Settle();
             return _tree;
         }
     }
@@ -88,7 +83,7 @@ public sealed class AvoidanceSimulation : IDisposable
     {
         get
         {
-            ThrowIfRunning();
+            Settle();
             ThrowIfFailed();
             return _results.AsSpan(0, _resultCount);
         }
@@ -97,7 +92,7 @@ public sealed class AvoidanceSimulation : IDisposable
     /// <summary>Sets the number of agent records; kept records keep their content, new ones are zero.</summary>
     public void Resize(int count)
     {
-        ThrowIfRunning();
+        Settle();
         _tree.Resize(count);
         Grow(count);
     }
@@ -108,7 +103,7 @@ public sealed class AvoidanceSimulation : IDisposable
     /// </summary>
     public void Schedule(float timeStep)
     {
-        ThrowIfRunning();
+        Settle();
         if (!float.IsFinite(timeStep)) throw new ArgumentOutOfRangeException(nameof(timeStep), timeStep, "step time must be finite");
         if (_obstacleVersion != _obstacles.Version)
         {
@@ -116,28 +111,31 @@ public sealed class AvoidanceSimulation : IDisposable
             _obstacleVersion = _obstacles.Version;
         }
         _timeStep = timeStep;
-        _failure = null;
+        _prepared = false;
+        _failed = false;
         _resultCount = 0;
         _inFlight = true;
-        _finished.Reset();
-        int step = _step + 1;
-        Volatile.Write(ref _prepareClaim, Tag(step, 0));
-        Volatile.Write(ref _step, step);
-        // Every worker is asked at once: whichever the pool starts first prepares, the others join as they
-        // come. One that is still queued from an earlier step joins this one when it runs.
-        foreach (var w in _workers)
-            if (Interlocked.CompareExchange(ref w.Queued, 1, 0) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(w, preferLocal: false);
+        int blocks = (_tree.Count + BlockSize - 1) / BlockSize;
+        // The blocks are not handed out before the tree exists, so no worker waits for it.
+        _prepare = ParallelFor.Start(new PrepareJob { Owner = this }, 1, 1);
+        _solve = ParallelFor.Start(new SolveJob { Owner = this }, blocks, 1, _prepare, _workerCount);
     }
 
-    /// <summary>Blocks until the running step (if any) has finished.</summary>
+    /// <summary>
+    /// Ends the step once it has finished: true when no step is running any more (the results can be read), false
+    /// while it still runs. Never waits.
+    /// </summary>
+    public bool TryCollect()
+    {
+        if (!IsCompleted) return false;
+        Settle();
+        return true;
+    }
+
+    /// <summary>Blocks until the running step (if any) has finished, helping with its work meanwhile.</summary>
     public void Wait()
     {
-        // Steps are short: spin briefly before paying for a sleeping thread's wake-up.
-        var spinner = new SpinWait();
-        long giveUp = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 500;
-        while (_inFlight && Stopwatch.GetTimestamp() < giveUp) spinner.SpinOnce(sleep1Threshold: -1);
-        _finished.Wait();
+        if (_inFlight) Retire();
         ThrowIfFailed();
     }
 
@@ -150,8 +148,7 @@ public sealed class AvoidanceSimulation : IDisposable
 
     public void Dispose()
     {
-        _finished.Wait();
-        _finished.Dispose();
+        if (_inFlight) Retire();
     }
 
     void Grow(int count)
@@ -162,7 +159,7 @@ public sealed class AvoidanceSimulation : IDisposable
         _results = new AvoidanceResult[size];
     }
 
-    /// <summary>The serial part of a step, done by whichever worker starts first: the tree and the neighbour view.</summary>
+    /// <summary>The serial part of a step: the tree and the neighbour view of every agent.</summary>
     void Prepare()
     {
         _tree.Build();
@@ -186,74 +183,35 @@ public sealed class AvoidanceSimulation : IDisposable
             };
             if (a.MaxNeighbours > maxNeighbours) maxNeighbours = a.MaxNeighbours;
         }
-        foreach (var w in _workers) w.Solver.Reserve(maxNeighbours, _vertices.Count);
-        _blockCount = (agents.Length + BlockSize - 1) / BlockSize;
-        _blocksDone = 0;
+        _maxNeighbours = maxNeighbours;
+        _prepared = true;
     }
 
-    static long Tag(int step, int next) => (long)step << 32 | (uint)next;
-
-    /// <summary>
-    /// Takes the next unit of work from a tagged counter, if it belongs to this step and is left. The count is
-    /// read only once the counter carries this step's tag, so it is this step's count.
-    /// </summary>
-    static bool TryClaim(ref long counter, int step, ref int count, out int claimed)
+    /// <summary>Ends a finished step, or waits for a running one: both jobs are retired and the outcome kept.</summary>
+    void Retire()
     {
-        while (true)
-        {
-            long seen = Volatile.Read(ref counter);
-            claimed = (int)(uint)seen;
-            if ((int)(seen >> 32) != step || claimed >= Volatile.Read(ref count)) return false;
-            if (Interlocked.CompareExchange(ref counter, seen + 1, seen) == seen) return true;
-        }
+        // Both jobs log their own failures; a tree that was never built leaves nothing to hand back.
+        bool prepared = _prepare.Complete();
+        bool solved = _solve.Complete();
+        _inFlight = false;
+        _failed = !(prepared && solved && _prepared);
+        _resultCount = _failed ? 0 : _tree.Count;
     }
 
-    /// <summary>A worker's part in one step: prepare it if nobody has, then solve blocks until none are left.</summary>
-    void Work(AgentSolver solver, int step)
+    /// <summary>Collects a finished step; refuses while one runs.</summary>
+    void Settle()
     {
-        var spinner = new SpinWait();
-        while (Volatile.Read(ref _completedStep) < step)
-        {
-            if (TryClaim(ref _prepareClaim, step, ref _preparations, out _))
-            {
-                try
-                {
-                    Prepare();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "avoidance step");
-                    Fail(e);
-                    _blockCount = 0;
-                }
-                if (_blockCount == 0) Finish(step);
-                else Volatile.Write(ref _blockClaim, Tag(step, 0));
-                continue;
-            }
-            if (TryClaim(ref _blockClaim, step, ref _blockCount, out int block))
-            {
-                try
-                {
-                    if (_failure == null) SolveBlock(solver, block);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "avoidance step");
-                    Fail(e);
-                }
-                if (Interlocked.Increment(ref _blocksDone) == _blockCount) Finish(step);
-                continue;
-            }
-            // Every block of this step is taken: the rest is others' to finish.
-            long blocks = Volatile.Read(ref _blockClaim);
-            if ((int)(blocks >> 32) == step) return;
-            // Still being prepared by another worker.
-            spinner.SpinOnce(sleep1Threshold: -1);
-        }
+        if (!_inFlight) return;
+        if (!IsCompleted) throw new InvalidOperationException("the avoidance step is still running; check IsCompleted first");
+        Retire();
     }
 
-    void SolveBlock(AgentSolver solver, int block)
+    void SolveBlock(int block)
     {
+        // A failed build left the tree and the neighbour view half made.
+        if (!_prepared) return;
+        var solver = t_solver ??= new AgentSolver();
+        solver.Reserve(_maxNeighbours, _vertices.Count);
         var agents = _tree.Agents;
         var input = new StepInput(agents, _states, _tree, CollectionsMarshal.AsSpan(_vertices),
             CollectionsMarshal.AsSpan(_polygons), _timeStep > 0f ? 1f / _timeStep : 0f);
@@ -269,57 +227,24 @@ public sealed class AvoidanceSimulation : IDisposable
                 agent.Velocity = velocity;
                 agent.Position += velocity * dt;
             }
-            results[i] = new AvoidanceResult(agent.Position, agent.Velocity, agent.Index);
+            results[i] = new AvoidanceResult(agent.Position, agent.Velocity, agent.Index, agent.Generation);
         }
-    }
-
-    void Finish(int step)
-    {
-        _resultCount = _failure == null ? _tree.Count : 0;
-        // Close the step's counter for good before the next step can change the block count.
-        Interlocked.Exchange(ref _blockClaim, Tag(step, int.MaxValue));
-        Volatile.Write(ref _completedStep, step);
-        _inFlight = false;
-        _finished.Set();
-    }
-
-    void Fail(Exception e)
-    {
-        Interlocked.CompareExchange(ref _failure, e, null);
-    }
-
-    void ThrowIfRunning()
-    {
-        if (_inFlight) throw new InvalidOperationException("the avoidance step is still running; check IsCompleted first");
     }
 
     void ThrowIfFailed()
     {
-        if (_failure is { } e) throw new InvalidOperationException("the avoidance step failed", e);
+        if (_failed) throw new InvalidOperationException("the avoidance step failed (the log has the cause)");
     }
 
-    sealed class Worker(AvoidanceSimulation owner) : IThreadPoolWorkItem
+    struct PrepareJob : IParallelForJob
     {
-        public readonly AgentSolver Solver = new();
-        /// <summary>1 while the worker sits in the pool's queue or runs.</summary>
-        public int Queued;
-        int _lastStep;
+        public AvoidanceSimulation Owner;
+        public readonly void Execute(int index) => Owner.Prepare();
+    }
 
-        public void Execute()
-        {
-            while (true)
-            {
-                int step = Volatile.Read(ref owner._step);
-                if (step != _lastStep)
-                {
-                    _lastStep = step;
-                    owner.Work(Solver, step);
-                    continue;
-                }
-                Volatile.Write(ref Queued, 0);
-                // A step scheduled just now saw this worker still queued and did not queue it again.
-                if (Volatile.Read(ref owner._step) == _lastStep || Interlocked.CompareExchange(ref Queued, 1, 0) != 0) return;
-            }
-        }
+    struct SolveJob : IParallelForJob
+    {
+        public AvoidanceSimulation Owner;
+        public readonly void Execute(int index) => Owner.SolveBlock(index);
     }
 }

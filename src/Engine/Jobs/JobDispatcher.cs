@@ -1,16 +1,20 @@
 namespace TileLegion.Engine.Jobs;
 
 /// <summary>
-/// Feeds thread-pool workers to running jobs. Workers are not tied to one job: each one helps every active job
-/// until none has batches left. Keeping at most one queued or running worker per core means the pool's queue
-/// never backs up with workers that arrive after their job is done (which made the pool allocate queue segments).
+/// Feeds the engine's worker threads to running jobs. Workers are not tied to one job: each one helps every active
+/// job until none has batches left, then parks on its own signal. Waking a thread costs the waker tens of
+/// microseconds on a virtual machine, and through the thread pool's queue threads start one after another; so the
+/// thread that opens a job wakes two parked workers and goes to work, and every woken worker wakes two more while
+/// fewer are awake than the latest job asked for.
 /// </summary>
 internal static class JobDispatcher
 {
     const int Slots = 64;
     static readonly JobWork?[] Active = new JobWork?[Slots];
-    static readonly Worker Shared = new();
-    static int _outstanding;
+    static readonly object GrowLock = new();
+    static volatile Worker[] _workers = [];
+    static int _running;
+    static volatile int _wanted;
 
     /// <summary>Makes the job visible to workers; false when every slot is taken (the caller queues it directly).</summary>
     public static bool Register(JobWork work, out int slot)
@@ -27,15 +31,40 @@ internal static class JobDispatcher
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
     }
 
-    /// <summary>Queues workers until <paramref name="wanted"/> are queued or running.</summary>
+    /// <summary>Sees to it that <paramref name="wanted"/> workers are awake, or soon will be.</summary>
     public static void RequestWorkers(int wanted)
     {
-        while (true)
+        if (_workers.Length < wanted) AddWorkers(wanted);
+        _wanted = wanted;
+        WakeMore();
+    }
+
+    /// <summary>Wakes up to two parked workers while fewer are awake than wanted.</summary>
+    static void WakeMore()
+    {
+        var workers = _workers;
+        int woken = 0, usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
+        for (int i = 0; i < usable && woken < 2 && Volatile.Read(ref _running) < _wanted; i++)
+            if (workers[i].TryWake()) woken++;
+    }
+
+    static void AddWorkers(int count)
+    {
+        lock (GrowLock)
         {
-            int current = Volatile.Read(ref _outstanding);
-            if (current >= wanted) return;
-            if (Interlocked.CompareExchange(ref _outstanding, current + 1, current) == current)
-                ThreadPool.UnsafeQueueUserWorkItem(Shared, preferLocal: false);
+            var old = _workers;
+            if (old.Length >= count) return;
+            var grown = new Worker[count];
+            old.CopyTo(grown, 0);
+            for (int i = old.Length; i < count; i++)
+            {
+                // A new worker starts awake and looks for work before it first parks.
+                Interlocked.Increment(ref _running);
+                grown[i] = new Worker(i);
+            }
+            _workers = grown;
+            for (int i = old.Length; i < count; i++)
+                new Thread(grown[i].Run) { IsBackground = true, Name = $"Job worker {i}" }.Start();
         }
     }
 
@@ -50,21 +79,37 @@ internal static class JobDispatcher
     static bool AnyWaiting()
     {
         for (int i = 0; i < Slots; i++)
-            if (Volatile.Read(ref Active[i]) is { } work && work.HasUnclaimedBatches) return true;
+            if (Volatile.Read(ref Active[i]) is { } work && work.WantsHelp) return true;
         return false;
     }
 
-    sealed class Worker : IThreadPoolWorkItem
+    sealed class Worker(int index)
     {
-        public void Execute()
+        const int Awake = 0, Parked = 1;
+        int _state = Awake;
+        readonly SemaphoreSlim _wake = new(0);
+
+        /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
+        public bool TryWake()
+        {
+            if (Interlocked.CompareExchange(ref _state, Awake, Parked) != Parked) return false;
+            Interlocked.Increment(ref _running);
+            _wake.Release();
+            return true;
+        }
+
+        public void Run()
         {
             while (true)
             {
-                while (HelpAll()) { }
-                Interlocked.Decrement(ref _outstanding);
-                // A job started between the last scan and the decrement may have counted on this worker.
-                if (!AnyWaiting()) return;
-                Interlocked.Increment(ref _outstanding);
+                // Workers past a lowered worker count stay out of every job.
+                while (index < JobScheduler.WorkerCount && HelpAll()) { }
+                Interlocked.Exchange(ref _state, Parked);
+                Interlocked.Decrement(ref _running);
+                // A job opened between the last scan and parking may have counted on this worker being awake.
+                if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
+                _wake.Wait();
+                WakeMore();
             }
         }
     }

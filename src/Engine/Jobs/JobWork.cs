@@ -23,12 +23,25 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Most batches one run can have.</summary>
     public const int MaxBatches = (int)IndexMask;
 
+    /// <summary>Stands in a finished run's dependant list, so that a job scheduled after it starts at once.</summary>
+    static readonly JobWork Closed = new ClosedList();
+
     readonly ManualResetEventSlim _finished = new(false);
     long _claim;
     int _pendingBatches;
+    int _batchCount;
+    int _maxHelpers;
+    int _helpers;
     volatile bool _done;
     Exception? _error;
     int _generation;
+
+    // Jobs waiting for this run: a lock-free stack through their _nextDependant links, Closed once the run is over.
+    JobWork? _dependants;
+    JobWork? _nextDependant;
+    // The run this one waits for, so that completing this one can help that one first.
+    JobWork? _dependency;
+    int _dependencyGeneration;
 
     /// <summary>Name used when a batch throws.</summary>
     protected abstract string Name { get; }
@@ -41,52 +54,121 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Called on the thread that ran the last batch, before the run counts as complete.</summary>
     protected virtual void Finished() { }
 
-    internal static int WorkerCount => Environment.ProcessorCount;
-
-    /// <summary>Publishes a run; the job data must be in place before this is called.</summary>
-    void Begin(int batchCount)
+    /// <summary>Sets up a run whose batches nobody can claim yet; the job data must be in place before this is called.</summary>
+    void Begin(int batchCount, int maxWorkers)
     {
         if ((uint)batchCount > MaxBatches) throw new ArgumentOutOfRangeException(nameof(batchCount));
         _pendingBatches = batchCount;
+        _batchCount = batchCount;
+        _maxHelpers = maxWorkers > 0 ? maxWorkers : int.MaxValue;
         _error = null;
-        _done = batchCount == 0;
-        if (_done) _finished.Set(); else _finished.Reset();
+        _done = false;
+        _finished.Reset();
+        _dependants = null;
+        _dependency = null;
         _generation = (_generation + 1) & GenerationMask;
-        Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)batchCount << IndexBits));
+        Volatile.Write(ref _claim, (long)_generation << GenerationShift);
     }
 
-    protected CompletionHandle Start(int batchCount)
+    /// <summary>Lets the run's batches be claimed.</summary>
+    void Open() => Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)_batchCount << IndexBits));
+
+    /// <param name="batchCount">Batches of the run.</param>
+    /// <param name="maxWorkers">Most threads that run its batches at once, the completing thread included; 0 for no cap
+    /// but <see cref="JobScheduler.WorkerCount"/>.</param>
+    /// <param name="dependsOn">A run that must be complete before any batch of this one starts.</param>
+    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default)
     {
-        Begin(batchCount);
+        Begin(batchCount, maxWorkers);
         var handle = new CompletionHandle(this, _generation);
-        if (batchCount == 0) return handle;
-        int workers = Math.Min(batchCount, WorkerCount);
-        if (JobDispatcher.Register(this, out _slot)) JobDispatcher.RequestWorkers(workers);
-        else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        if (dependsOn.Work is { } dependency && dependency.TryAddDependant(dependsOn.Generation, this))
+        {
+            _dependency = dependency;
+            _dependencyGeneration = dependsOn.Generation;
+        }
+        else
+        {
+            Release();
+        }
         return handle;
+    }
+
+    /// <summary>Opens the run and calls workers for it; runs on whichever thread finished the last dependency.</summary>
+    void Release()
+    {
+        if (_batchCount == 0)
+        {
+            Finish();
+            return;
+        }
+        // Registered before it opens: a worker that finds it early sees nothing to claim, while one that ran the
+        // last batch before the registration would unregister a slot not yet taken and leave the job in it.
+        bool registered = JobDispatcher.Register(this, out _slot);
+        Open();
+        int workers = Math.Min(_batchCount, Math.Min(_maxHelpers, JobScheduler.WorkerCount));
+        if (registered) JobDispatcher.RequestWorkers(workers);
+        else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Queues <paramref name="dependant"/> to start when run <paramref name="generation"/> finishes; false when
+    /// that run is already over, so the dependant may start now. Only the thread that owns both jobs calls it.
+    /// </summary>
+    bool TryAddDependant(int generation, JobWork dependant)
+    {
+        // A run that is no longer current was complete before it was retired.
+        if (generation != _generation) return false;
+        while (true)
+        {
+            var head = Volatile.Read(ref _dependants);
+            if (head == Closed) return false;
+            dependant._nextDependant = head;
+            if (Interlocked.CompareExchange(ref _dependants, dependant, head) == head) return true;
+        }
     }
 
     /// <summary>Runs every batch on the calling thread; used by the single-threaded paths.</summary>
     protected bool RunInline(int batchCount)
     {
-        Begin(batchCount);
+        Begin(batchCount, 1);
+        if (batchCount == 0) Finish();
+        else Open();
         return Complete(_generation);
     }
 
     public void Execute() => Help();
 
-    /// <summary>True while the current run has batches nobody has claimed yet.</summary>
-    internal bool HasUnclaimedBatches
+    /// <summary>True while the current run has batches nobody has claimed yet and room for another helper.</summary>
+    internal bool WantsHelp
     {
         get
         {
             long claim = Volatile.Read(ref _claim);
-            return (claim & IndexMask) < ((claim >> IndexBits) & IndexMask);
+            return (claim & IndexMask) < ((claim >> IndexBits) & IndexMask) && Volatile.Read(ref _helpers) < _maxHelpers;
         }
     }
 
     /// <summary>Runs unclaimed batches of the current run; true when it ran at least one.</summary>
     internal bool Help()
+    {
+        // Threads over the cap leave at once rather than wait, so they can help other jobs or sleep.
+        while (true)
+        {
+            int helpers = Volatile.Read(ref _helpers);
+            if (helpers >= _maxHelpers) return false;
+            if (Interlocked.CompareExchange(ref _helpers, helpers + 1, helpers) == helpers) break;
+        }
+        try
+        {
+            return RunBatches();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _helpers);
+        }
+    }
+
+    bool RunBatches()
     {
         bool ran = false;
         while (true)
@@ -104,30 +186,60 @@ internal abstract class JobWork : IThreadPoolWorkItem
             }
             finally
             {
-                if (Interlocked.Decrement(ref _pendingBatches) == 0)
-                {
-                    JobDispatcher.Unregister(this, _slot);
-                    Finished();
-                    _done = true;
-                    _finished.Set();
-                }
+                if (Interlocked.Decrement(ref _pendingBatches) == 0) Finish();
             }
         }
     }
 
+    /// <summary>Ends the run on the thread that ran its last batch.</summary>
+    void Finish()
+    {
+        JobDispatcher.Unregister(this, _slot);
+        _slot = -1;
+        Finished();
+        // Dependants open before the run counts as complete, so a thread that waited for it finds their batches.
+        var dependant = Interlocked.Exchange(ref _dependants, Closed);
+        while (dependant != null)
+        {
+            var next = dependant._nextDependant;
+            dependant._nextDependant = null;
+            dependant.Release();
+            dependant = next;
+        }
+        // Past this point the owner may retire and reuse the instance: nothing below may touch its fields.
+        _done = true;
+        _finished.Set();
+    }
+
     internal bool IsCompleted(int generation) => generation != _generation || _done;
+
+    /// <summary>Helps run <paramref name="generation"/> and the runs it waits for, and returns once it has finished.</summary>
+    void HelpUntilFinished(int generation)
+    {
+        if (generation != _generation) return;
+        _dependency?.HelpUntilFinished(_dependencyGeneration);
+        Help();
+        _finished.Wait();
+    }
 
     internal bool Complete(int generation)
     {
         if (generation != _generation) return true;
-        Help();
-        _finished.Wait();
+        HelpUntilFinished(generation);
         bool ok = _error == null;
         _error = null;
+        _dependency = null;
         // Copies of the handle now see a different generation and count as complete.
         _generation = (_generation + 1) & GenerationMask;
         Recycle();
         return ok;
+    }
+
+    sealed class ClosedList : JobWork
+    {
+        protected override string Name => nameof(ClosedList);
+        protected override void RunBatch(int batch) { }
+        protected override void Recycle() { }
     }
 }
 

@@ -10,11 +10,17 @@ public interface IParallelForJob
 public static class ParallelFor
 {
     /// <summary>Runs <paramref name="job"/> for 0..count-1 in batches of <paramref name="batchSize"/> on worker threads.</summary>
-    public static CompletionHandle Start<TJob>(in TJob job, int count, int batchSize) where TJob : struct, IParallelForJob
+    /// <param name="dependsOn">A job that must have finished before the first batch starts; the call does not wait
+    /// for it. Only the thread that scheduled both may complete them.</param>
+    /// <param name="maxWorkers">Most threads that run batches at once, a thread completing the job included;
+    /// 0 leaves it to <see cref="JobScheduler.WorkerCount"/>.</param>
+    public static CompletionHandle Start<TJob>(in TJob job, int count, int batchSize, CompletionHandle dependsOn = default,
+        int maxWorkers = 0) where TJob : struct, IParallelForJob
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
-        return ParallelForWork<TJob>.Schedule(job, count, batchSize);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxWorkers);
+        return ParallelForWork<TJob>.Schedule(job, count, batchSize, dependsOn, maxWorkers);
     }
 
     /// <summary>Runs the job for 0..count-1 on the calling thread; false when it threw (logged).</summary>
@@ -34,7 +40,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
 
     protected override string Name => typeof(TJob).Name;
 
-    internal static CompletionHandle Schedule(in TJob job, int count, int batchSize)
+    internal static CompletionHandle Schedule(in TJob job, int count, int batchSize, CompletionHandle dependsOn, int maxWorkers)
     {
         // Very long ranges get bigger batches rather than more batches than one run can count.
         batchSize = Math.Max(batchSize, (int)((count + (long)MaxBatches - 1) / MaxBatches));
@@ -42,7 +48,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
         work._job = job;
         work._count = count;
         work._batchSize = batchSize;
-        return work.Start((int)(((long)count + batchSize - 1) / batchSize));
+        return work.Start((int)(((long)count + batchSize - 1) / batchSize), maxWorkers, dependsOn);
     }
 
     internal static bool Run(in TJob job, int count)

@@ -266,12 +266,14 @@ public class AvoidanceSimulationTests
         var simulation = crowd.Simulation;
 
         simulation.Schedule(Dt);
-        if (!simulation.IsCompleted)
+        if (!simulation.TryCollect())
         {
+            Assert.False(simulation.IsCompleted);
             Assert.Throws<InvalidOperationException>(() => simulation.Agents.Length);
             Assert.Throws<InvalidOperationException>(() => simulation.Schedule(Dt));
         }
-        SpinWait.SpinUntil(() => simulation.IsCompleted);
+        Assert.True(SpinWait.SpinUntil(simulation.TryCollect, TimeSpan.FromSeconds(10)));
+        Assert.True(simulation.TryCollect()); // nothing runs any more
         Assert.Throws<ArgumentOutOfRangeException>(() => simulation.Schedule(float.NaN));
 
         var results = simulation.Results;
@@ -283,5 +285,42 @@ public class AvoidanceSimulationTests
             Assert.Equal(agents[i].Position, results[i].Position);
         }
         Assert.Equal(3000, results.ToArray().Select(r => r.Index).Distinct().Count());
+    }
+
+    [Fact]
+    public void Each_result_carries_the_slot_and_generation_its_record_was_scheduled_with()
+    {
+        // The battle polls once a frame and collects in the first frame the step is over. Meanwhile a slot's unit
+        // may die and its entity come back as a new unit: the result must still name the unit it was made for.
+        using var crowd = new Crowd(workers: 3);
+        var random = new Random(3);
+        const int count = 500;
+        for (int i = 0; i < count; i++) crowd.Add(Crowd.Walker(i, new Vector2(random.NextSingle() * 20f, random.NextSingle() * 20f)), new Vector2(10, 10));
+        var simulation = crowd.Simulation;
+        var generations = new int[count];
+        int collected = 0;
+        bool inFlight = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        while (collected < 20 && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (!simulation.TryCollect()) continue;
+            if (inFlight)
+            {
+                collected++;
+                foreach (var r in simulation.Results) Assert.Equal(generations[r.Index], r.Generation);
+            }
+            foreach (ref var a in simulation.Agents)
+            {
+                // A few slots change hands before every step.
+                if (random.Next(10) == 0) generations[a.Index]++;
+                a.Generation = generations[a.Index];
+                a.PreferredVelocity = Vector2.Normalize(new Vector2(10, 10) - a.Position);
+            }
+            simulation.Schedule(Dt);
+            inFlight = true;
+        }
+
+        Assert.Equal(20, collected);
     }
 }

@@ -128,4 +128,129 @@ public sealed class JobTests
         public ManualResetEventSlim Gate;
         public void Execute(int index) => Gate.Wait(TimeSpan.FromSeconds(10));
     }
+
+    /// <summary>Records, per batch, whether every index of the job it waits for had already run.</summary>
+    struct CheckAfter : IParallelForJob
+    {
+        public int[] Before;
+        public int[] Visits;
+        public int[] SawBeforeDone;
+
+        public void Execute(int index)
+        {
+            Thread.SpinWait(200);
+            if (Before.All(v => v == 1)) Interlocked.Increment(ref SawBeforeDone[0]);
+            Interlocked.Increment(ref Visits[index]);
+        }
+    }
+
+    public static TheoryData<string> DependencyStates => new() { "running", "finished", "retired", "none", "empty chain" };
+
+    [Theory]
+    [MemberData(nameof(DependencyStates))]
+    public void A_dependant_starts_only_once_its_dependency_has_finished(string state)
+    {
+        using var gate = new ManualResetEventSlim(state != "running");
+        var first = new GatedVisits { Gate = gate, Visits = new int[40] };
+        var firstHandle = state == "none" ? default : ParallelFor.Start(first, first.Visits.Length, 1);
+        if (state == "none") first.Visits.AsSpan().Fill(1);
+        if (state == "finished") SpinWait.SpinUntil(() => firstHandle.IsCompleted);
+        if (state == "retired") Assert.True(firstHandle.Complete());
+        // A job of no batches in between still passes the wait on: the last one waits for the first.
+        var waitOn = state == "empty chain" ? ParallelFor.Start(new CountVisits { Visits = [] }, 0, 1, firstHandle) : firstHandle;
+        var second = new CheckAfter { Before = first.Visits, Visits = new int[300], SawBeforeDone = new int[1] };
+
+        var secondHandle = ParallelFor.Start(second, second.Visits.Length, 1, waitOn);
+        if (state == "running")
+        {
+            Thread.Sleep(20);
+            Assert.False(secondHandle.IsCompleted);
+            Assert.Equal(0, second.Visits.Sum());
+            gate.Set();
+        }
+
+        // Completing the dependant alone helps the job it waits for through as well.
+        Assert.True(secondHandle.Complete());
+        Assert.All(second.Visits, v => Assert.Equal(1, v));
+        Assert.Equal(second.Visits.Length, second.SawBeforeDone[0]);
+        Assert.True(firstHandle.IsCompleted);
+        Assert.True(firstHandle.Complete());
+        Assert.True(waitOn.Complete());
+    }
+
+    struct GatedVisits : IParallelForJob
+    {
+        public ManualResetEventSlim Gate;
+        public int[] Visits;
+        public void Execute(int index)
+        {
+            Gate.Wait(TimeSpan.FromSeconds(10));
+            Interlocked.Increment(ref Visits[index]);
+        }
+    }
+
+    [Fact]
+    public void A_dependant_of_a_failed_job_still_runs_and_each_handle_reports_its_own_outcome()
+    {
+        var bad = new ThrowAt { Bad = 3, Visits = new int[10] };
+        var after = new CountVisits { Visits = new int[50] };
+
+        var badHandle = ParallelFor.Start(bad, 10, 1);
+        var afterHandle = ParallelFor.Start(after, 50, 5, badHandle);
+
+        using (Log.Listen(_ => { }))
+        {
+            Assert.True(afterHandle.Complete());
+            Assert.False(badHandle.Complete());
+        }
+        Assert.All(after.Visits, v => Assert.Equal(1, v));
+    }
+
+    /// <summary>Counts how many batches run at the same moment.</summary>
+    struct Overlap : IParallelForJob
+    {
+        public int[] Counters; // [0] running now, [1] most seen
+
+        public void Execute(int index)
+        {
+            int now = Interlocked.Increment(ref Counters[0]);
+            int seen;
+            while (now > (seen = Volatile.Read(ref Counters[1])) && Interlocked.CompareExchange(ref Counters[1], now, seen) != seen) { }
+            Thread.Sleep(1);
+            Interlocked.Decrement(ref Counters[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, 1)]   // a per-job cap holds for the completing thread too
+    [InlineData(3, 0, false, 3)]
+    [InlineData(0, 2, false, 2)]   // the global setting caps the workers a job wakes
+    [InlineData(0, 2, true, 3)]    // ... and a thread that completes the job may help besides them
+    [InlineData(2, 6, true, 2)]    // the smaller of the two wins
+    public void At_most_the_capped_number_of_threads_run_a_job(int maxWorkers, int workerCount, bool completeAtOnce, int limit)
+    {
+        int saved = JobScheduler.WorkerCount;
+        try
+        {
+            if (workerCount > 0) JobScheduler.WorkerCount = workerCount;
+            var job = new Overlap { Counters = new int[2] };
+
+            var handle = ParallelFor.Start(job, 60, 1, maxWorkers: maxWorkers);
+            if (!completeAtOnce) Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromSeconds(10)));
+            Assert.True(handle.Complete());
+
+            Assert.InRange(job.Counters[1], 1, limit);
+        }
+        finally
+        {
+            JobScheduler.WorkerCount = saved;
+        }
+    }
+
+    [Fact]
+    public void Worker_settings_refuse_counts_below_one()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => JobScheduler.WorkerCount = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ParallelFor.Start(new CountVisits { Visits = [] }, 0, 1, maxWorkers: -1));
+    }
 }

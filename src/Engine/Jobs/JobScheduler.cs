@@ -1,0 +1,21 @@
+namespace TileLegion.Engine.Jobs;
+
+/// <summary>Settings every job shares.</summary>
+public static class JobScheduler
+{
+    static volatile int _workerCount = Environment.ProcessorCount;
+
+    /// <summary>
+    /// Most thread-pool workers one job asks for (the thread that completes a job may help besides them). A job's
+    /// own cap can only lower it. Starts at the processor count; a change applies to jobs started after it.
+    /// </summary>
+    public static int WorkerCount
+    {
+        get => _workerCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _workerCount = value;
+        }
+    }
+}
