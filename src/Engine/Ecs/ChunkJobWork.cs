@@ -26,7 +26,7 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         var work = Pool.Rent();
         work._job = job;
         work._query = query;
-        work._batches = Math.Min(query.ChunkCount, WorkerCount * BatchesPerWorker);
+        work._batches = Math.Min(query.ChunkCount, JobScheduler.WorkerCount * BatchesPerWorker);
         if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
         return work.Start(work._batches);
     }
