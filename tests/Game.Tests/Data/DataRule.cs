@@ -14,7 +14,7 @@ public sealed record RuleFailure(string Rule, string Message)
 /// What the rules read: the tables, the battle's template list and the interface templates by their path under
 /// Prefabs without extension ("UIForms/Normal/MainMenuUIForm", "UIItems/GetRewardUIItem").
 /// </summary>
-public sealed record GameData(Tables Tables, BattleTemplateFile BattleTemplates, IReadOnlyDictionary<string, GameObject> UITemplates);
+public sealed record GameData(Tables Tables, EntityTemplateFile BattleTemplates, IReadOnlyDictionary<string, GameObject> UITemplates);
 
 /// <summary>
 /// A rule on the shipped data that the loader itself does not check. Every public class implementing it is a rule

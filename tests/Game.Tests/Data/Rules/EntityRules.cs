@@ -100,12 +100,6 @@ public sealed class BossBarOnlyOnBosses : TableRule
 /// <summary>Every entity row draws a battle template of its own kind (and a hero one of its profession).</summary>
 public sealed class PrefabHasFittingTemplate : IDataRule
 {
-    /// <summary>
-    /// Entities spawned without a template: the damage number's glyph quads are built by its own draw system and the
-    /// buff carrier only holds buff state.
-    /// </summary>
-    public static readonly IReadOnlyList<SpecialEntityId> TemplateFreeEntities = [SpecialEntityId.DamageShow, SpecialEntityId.Buff];
-
     public string Name => "entity.prefabHasFittingTemplate";
 
     public IEnumerable<string> Check(GameData data)
@@ -113,11 +107,12 @@ public sealed class PrefabHasFittingTemplate : IDataRule
         var tb = data.Tables;
         foreach (var e in tb.TbEntityConfig.DataList)
         {
-            if (TemplateFreeEntities.Contains((SpecialEntityId)e.Id)) continue;
             var template = data.BattleTemplates.Find(e.PrefabId);
             if (template == null) { yield return $"entity {e.Id} names template {e.PrefabId}, which the template list does not hold"; continue; }
             var runtime = tb.TbEntityRuntimeConfig.GetOrDefault(e.Id);
             string? kind = e.ComponentTypes.Contains(ComponentType.HomeTag) ? "home"
+                : e.ComponentTypes.Contains(ComponentType.EntityDamageShowData) ? "number"
+                : e.ComponentTypes.Contains(ComponentType.EntityBuffComponentData) ? "buff"
                 : e.ComponentTypes.Contains(ComponentType.BulletComponentData) ? "bullet"
                 : e.ComponentTypes.Contains(ComponentType.EntityEffectComponentData) ? "effect"
                 : runtime == null ? null

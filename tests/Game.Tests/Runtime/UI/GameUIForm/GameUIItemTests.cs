@@ -1,4 +1,5 @@
 using System.Numerics;
+using Native;
 using Native.UI;
 using Xunit;
 

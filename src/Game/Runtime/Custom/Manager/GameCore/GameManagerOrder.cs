@@ -1,3 +1,5 @@
+using Native;
+
 /// <summary>
 /// The order in which the procedures call the game managers, in one place. Start-up reaches each manager just before
 /// its set-up, so each is made and its data loaded then; the badge manager comes first because the player data already

@@ -1,3 +1,5 @@
+using Native;
+
 // Stand-in of the tutorial's manager: it takes its place in the start-up order, keeps an empty entry for its
 // document and offers the running guide that the back key looks at. The guide steps come with the tutorial, whose
 // saved data class takes this one's place (a document's key is its class's simple name, whatever the namespace).

@@ -1,10 +1,10 @@
 namespace TileLegion.Engine.Graphics;
 
 /// <summary>
-/// GLSL 330 sources of the battle's shaders. "unit" draws instanced, vertex-animated models from an instance data
+/// GLSL 330 sources of the instanced-drawing shaders. "unit" draws instanced, vertex-animated models from an instance data
 /// texture; "shadow" draws a soft blob under each instance of a batch; "static" draws unanimated scenery.
 /// </summary>
-public static class BattleShaders
+public static class InstancedShaders
 {
     public const string Unit = "unit";
     public const string Shadow = "shadow";

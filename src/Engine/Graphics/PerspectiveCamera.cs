@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace TileLegion.Engine.Graphics;
 
 /// <summary>
-/// Perspective camera for the battlefield, with a vertical lens shift so that the battle can sit in the upper part of a
-/// portrait screen while the camera still looks straight at the lane. Screen points are raylib pixels (origin top-left).
+/// Perspective camera with a vertical lens shift, so that what it looks at can sit anywhere up or down the screen while
+/// the camera still looks straight at it. Screen points are raylib pixels (origin top-left).
 /// Matrices follow System.Numerics (row vectors: clip = v · View · Projection), with OpenGL's [-1, 1] depth.
 /// </summary>
-public sealed class BattleCamera
+public sealed class PerspectiveCamera
 {
     public Vector3 Position { get; set; }
     public Vector3 Target { get; set; }
@@ -21,20 +21,6 @@ public sealed class BattleCamera
     public float TargetScreenY { get; set; } = 0.5f;
     public int ScreenWidth { get; set; } = 720;
     public int ScreenHeight { get; set; } = 1280;
-
-    /// <summary>
-    /// The portrait battle framing: the lane runs up the screen along +x (home base near x = -2 at the bottom of the
-    /// battle area, monster gate near x = 14 at the top), +z points right, and the lower half stays free for the board.
-    /// </summary>
-    public static BattleCamera Portrait(int width, int height) => new()
-    {
-        Position = new Vector3(-18f, 17f, 0f),
-        Target = new Vector3(0f, 0f, 0f),
-        FovY = 48f,
-        TargetScreenY = 0.36f,
-        ScreenWidth = width,
-        ScreenHeight = height,
-    };
 
     public float Aspect => ScreenHeight == 0 ? 1f : ScreenWidth / (float)ScreenHeight;
 

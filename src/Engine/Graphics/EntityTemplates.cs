@@ -6,22 +6,23 @@ namespace TileLegion.Engine.Graphics;
 public readonly record struct TextureSize(int Width, int Height);
 
 /// <summary>
-/// One entity template of the battle's pools: its pool id, its drawable (mesh, material) pairs as parallel path
-/// arrays, the size of its animation texture and its clip and event lists. An empty clip list means a static drawable.
+/// One pooled entity template: its pool id, its drawable (mesh, material) pairs as parallel path arrays, the size of
+/// its animation texture and its clip and event lists. An empty clip list means a static drawable; no pairs, an
+/// entity that draws nothing of its own.
 /// </summary>
-public sealed class BattleTemplate
+public sealed class EntityTemplate
 {
     public int PrefabId { get; set; }
     /// <summary>Readable name, also the stem of its asset files.</summary>
     public string Name { get; set; } = "";
-    /// <summary>What it is: "home", "hero", "monster", "bullet" or "effect".</summary>
+    /// <summary>What the content says the template is; the engine does not read it.</summary>
     public string Kind { get; set; } = "";
     public string[] MeshPath { get; set; } = Array.Empty<string>();
     public string[] MatPath { get; set; } = Array.Empty<string>();
     public TextureSize[] TexConfigs { get; set; } = Array.Empty<TextureSize>();
     public AnimationClipInfo[] AnimationConfigs { get; set; } = Array.Empty<AnimationClipInfo>();
     public AnimationEventInfo[] EventConfigs { get; set; } = Array.Empty<AnimationEventInfo>();
-    /// <summary>Scale the battle should give the unit (the attribute table's Scale can take it over).</summary>
+    /// <summary>Scale the content suggests for the model.</summary>
     public float Scale { get; set; } = 1f;
     public int TriangleCount { get; set; }
 
@@ -32,23 +33,26 @@ public sealed class BattleTemplate
     }
 }
 
-/// <summary>The template list the battle's pools are built from ("Battle/Templates.json").</summary>
-public sealed class BattleTemplateFile
-{
-    public const string DefaultPath = "Assets/AssetBundleRes/Main/Battle/Templates.json";
+/// <summary>A corner of an obstacle outline on the ground plane.</summary>
+public readonly record struct OutlinePoint(float X, float Z);
 
+/// <summary>A list of entity templates and the ground obstacles that go with them, as one JSON file.</summary>
+public sealed class EntityTemplateFile
+{
     /// <summary>Seconds between two animation rows.</summary>
     public float Split { get; set; } = AnimationTexture.FrameStep;
-    public List<BattleTemplate> PrefabPool { get; set; } = new();
+    public List<EntityTemplate> PrefabPool { get; set; } = new();
+    /// <summary>Closed ground outlines to walk around, each as its corner points.</summary>
+    public List<OutlinePoint[]> Obstacles { get; set; } = new();
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, Json) + "\n";
 
     /// <summary>Reads and checks the file: unique pool ids, one material per mesh, clips inside their texture.</summary>
-    public static BattleTemplateFile FromJson(string json)
+    public static EntityTemplateFile FromJson(string json)
     {
-        var file = JsonSerializer.Deserialize<BattleTemplateFile>(json, Json) ?? throw new InvalidDataException("empty template file");
+        var file = JsonSerializer.Deserialize<EntityTemplateFile>(json, Json) ?? throw new InvalidDataException("empty template file");
         var ids = new HashSet<int>();
         foreach (var t in file.PrefabPool)
         {
@@ -63,7 +67,7 @@ public sealed class BattleTemplateFile
         return file;
     }
 
-    public static BattleTemplateFile Load(string path) => FromJson(File.ReadAllText(path));
+    public static EntityTemplateFile Load(string path) => FromJson(File.ReadAllText(path));
 
-    public BattleTemplate? Find(int prefabId) => PrefabPool.FirstOrDefault(t => t.PrefabId == prefabId);
+    public EntityTemplate? Find(int prefabId) => PrefabPool.FirstOrDefault(t => t.PrefabId == prefabId);
 }

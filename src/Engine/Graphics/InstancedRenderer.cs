@@ -4,12 +4,12 @@ using System.Numerics;
 namespace TileLegion.Engine.Graphics;
 
 /// <summary>
-/// Draws a battle frame: the ground, blob shadows, then every opaque batch, then the transparent ones, one instanced
+/// Draws a frame of instanced models: the scenery, blob shadows, then every opaque batch, then the transparent ones, one instanced
 /// call per (mesh, material) pair and distance band (near, far). Instances outside the camera's widened view bounds are
 /// dropped when added. Far instances of pairs registered with their clips draw as pre-rendered pictures
 /// (<see cref="ImpostorAtlas"/>), baked the first time such a pair has far instances.
 /// </summary>
-public sealed class BattleRenderer : IDisposable
+public sealed class InstancedRenderer : IDisposable
 {
     readonly GraphicsAssets _assets;
     readonly List<InstanceBatch> _batches = new();
@@ -26,19 +26,19 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
     public int Culled { get; private set; }
-    /// <summary>Drop instances outside the view bounds (the bounds assume the battle camera's framing).</summary>
+    /// <summary>Drop instances outside the view bounds (the bounds assume a camera looking down at the ground).</summary>
     public bool CullingEnabled { get; set; } = true;
     /// <summary>Instances per draw call of every batch, 0 for a single call per batch (see <see cref="InstanceBatch.Draw"/>).</summary>
     public int MaxInstancesPerDraw { get; set; }
     /// <summary>
     /// Opaque instances farther from the camera than this many times their height draw with the far copy of their mesh,
-    /// which has no back faces on its flat parts (0: never). From the battle camera's height and distance those backs
+    /// which has no back faces on its flat parts (0: never). From a camera high above the ground those backs
     /// face away, and every triangle costs the software rasteriser's single-threaded geometry stage even when culled.
     /// </summary>
     public float FarDistancePerHeight { get; set; } = 18f;
     /// <summary>
     /// Far instances of pairs registered with clips draw as pictures (two triangles each) instead of their mesh. At
-    /// battle distance a unit is a few dozen pixels tall, and its hundred-odd triangles are what the software
+    /// a distance a unit is a few dozen pixels tall, and its hundred-odd triangles are what the software
     /// rasteriser's single-threaded geometry stage spends the frame on.
     /// </summary>
     public bool Impostors { get; set; } = true;
@@ -68,10 +68,10 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>Bytes of every baked picture atlas.</summary>
     public long PictureAtlasBytes => _pairBatches.Sum(p => p?.Atlas?.Bytes ?? 0L);
 
-    static float Focal(BattleCamera camera) => camera.ScreenHeight / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
+    static float Focal(PerspectiveCamera camera) => camera.ScreenHeight / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
 
     /// <summary>How far the camera looks below the horizon, in radians.</summary>
-    static float Pitch(BattleCamera camera)
+    static float Pitch(PerspectiveCamera camera)
     {
         var look = camera.Target - camera.Position;
         return MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length());
@@ -80,11 +80,11 @@ public sealed class BattleRenderer : IDisposable
     /// <summary>A change of pitch beyond which pictures taken from the old one look wrong (8 degrees).</summary>
     const float RebakePitch = 8f * MathF.PI / 180f;
 
-    public BattleRenderer(GraphicsAssets assets)
+    public InstancedRenderer(GraphicsAssets assets)
     {
         _assets = assets;
-        _shadows = new BlobShadows(assets.Shader(BattleShaders.Shadow));
-        _static = new StaticDrawer(assets.Shader(BattleShaders.Static));
+        _shadows = new BlobShadows(assets.Shader(InstancedShaders.Shadow));
+        _static = new StaticDrawer(assets.Shader(InstancedShaders.Static));
     }
 
     public IReadOnlyList<InstanceBatch> Batches => _batches;
@@ -121,7 +121,7 @@ public sealed class BattleRenderer : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
         {
-            Log.Error($"[BattleRenderer] cannot load {key.Item1} with {key.Item2}, its units stay invisible: {e.Message}");
+            Log.Error($"[InstancedRenderer] cannot load {key.Item1} with {key.Item2}, its units stay invisible: {e.Message}");
         }
         _pairBatches.Add(batch);
         _pairs[key] = index = _pairBatches.Count - 1;
@@ -135,7 +135,7 @@ public sealed class BattleRenderer : IDisposable
     public void AddScenery(string meshPath) => _scenery.Add(_assets.Mesh(meshPath));
 
     /// <summary>Starts collecting a frame seen through the camera.</summary>
-    public void BeginFrame(BattleCamera camera)
+    public void BeginFrame(PerspectiveCamera camera)
     {
         _bounds = camera.Bounds();
         _eye = camera.Position;
@@ -157,12 +157,12 @@ public sealed class BattleRenderer : IDisposable
     }
 
     /// <summary>Uploads and draws everything queued since <see cref="BeginFrame"/>.</summary>
-    public void Draw(BattleCamera camera)
+    public void Draw(PerspectiveCamera camera)
     {
         if (Impostors)
         {
             // pictures are baked on first use, and again when the window or the lens changes their size on screen by a
-            // quarter or the camera tilts to another view; one pair a frame, so that a battle's start does not stall (the
+            // quarter or the camera tilts to another view; one pair a frame, so that a scene's first frames do not stall (the
             // others draw their mesh, or their old pictures, meanwhile)
             float focal = Focal(camera), pitch = Pitch(camera);
             foreach (var p in _pairBatches)
@@ -187,7 +187,7 @@ public sealed class BattleRenderer : IDisposable
     }
 
     /// <summary>The same frame as <see cref="Draw"/> but one draw call per instance (for comparison only).</summary>
-    public void DrawEachInstance(BattleCamera camera)
+    public void DrawEachInstance(PerspectiveCamera camera)
     {
         _eachInstance = true;
         try { Draw(camera); } finally { _eachInstance = false; }
@@ -200,7 +200,7 @@ public sealed class BattleRenderer : IDisposable
     /// as large as the nearest of them shows its pixels. This frame's far instances move over to the new pictures; a
     /// failed first bake leaves the pair on its mesh, a failed re-bake keeps the old pictures.
     /// </summary>
-    void BakePictures(PairBatches p, BattleCamera camera, float focal, float pitch)
+    void BakePictures(PairBatches p, PerspectiveCamera camera, float focal, float pitch)
     {
         var source = p.Pictures ?? p.Far!;
         var records = source.Records;
@@ -221,11 +221,11 @@ public sealed class BattleRenderer : IDisposable
         {
             var layout = ImpostorLayout.Create(p.Animation!, p.Near.Mesh.VertexCount, p.PictureClips, elevation, pixelsPerUnit,
                                                ImpostorDirections, ImpostorRowStep, ImpostorFramesPerClip);
-            atlas = ImpostorAtlas.Bake(layout, p.Near.Mesh, p.Near.Material, _assets.Shader(BattleShaders.Impostor), LightDirection);
+            atlas = ImpostorAtlas.Bake(layout, p.Near.Mesh, p.Near.Material, _assets.Shader(InstancedShaders.Impostor), LightDirection);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            Log.Error($"[BattleRenderer] cannot bake pictures of {p.Name}, {(p.Atlas == null ? "its far units keep their mesh" : "the old ones stay")}: {e.Message}");
+            Log.Error($"[InstancedRenderer] cannot bake pictures of {p.Name}, {(p.Atlas == null ? "its far units keep their mesh" : "the old ones stay")}: {e.Message}");
             if (p.Atlas == null) p.BakeFailed = true;
             else (p.BakedFocal, p.BakedPitch) = (focal, pitch);
             return;
@@ -244,7 +244,7 @@ public sealed class BattleRenderer : IDisposable
         p.Pictures = pictures;
         p.Atlas = atlas;
         (p.BakedFocal, p.BakedPitch) = (focal, pitch);
-        Log.Info($"[BattleRenderer] pictures of {p.Name}: {atlas.Layout.RowOfFrame.Length} frames x {atlas.Layout.Directions} facings, {atlas.Layout.AtlasWidth} x {atlas.Layout.AtlasHeight} texels");
+        Log.Info($"[InstancedRenderer] pictures of {p.Name}: {atlas.Layout.RowOfFrame.Length} frames x {atlas.Layout.Directions} facings, {atlas.Layout.AtlasWidth} x {atlas.Layout.AtlasHeight} texels");
     }
 
     void DrawBatch(InstanceBatch b, Matrix4x4 vp)

@@ -1,0 +1,20 @@
+using System.Numerics;
+using TileLegion.Engine.Graphics;
+
+/// <summary>How the battle camera frames the lane on a portrait screen.</summary>
+public static class BattleCameraFraming
+{
+    /// <summary>
+    /// The lane runs up the screen along +x (home base near x = -2 at the bottom of the battle area, monster gate near
+    /// x = 14 at the top), +z points right, and the lower half stays free for the board.
+    /// </summary>
+    public static PerspectiveCamera Portrait(int width, int height) => new()
+    {
+        Position = new Vector3(-18f, 17f, 0f),
+        Target = new Vector3(0f, 0f, 0f),
+        FovY = 48f,
+        TargetScreenY = 0.36f,
+        ScreenWidth = width,
+        ScreenHeight = height,
+    };
+}

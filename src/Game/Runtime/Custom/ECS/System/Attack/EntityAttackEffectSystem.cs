@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Starts and ends attack effects on animation events.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityAttributeModifierSystem))]
+public sealed class EntityAttackEffectSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Forgets the keys of ended buffs.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityBuffSystem))]
+public sealed class EntityBuffClearSystem : WorldSystem;

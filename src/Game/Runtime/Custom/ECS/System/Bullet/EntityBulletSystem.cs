@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Flies bullets and hits what they reach.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityHomeHpValueSystem))]
+public sealed class EntityBulletSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Empties the damage map after damage.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityDamageSystem))]
+public sealed class EntityDamageBufferClearSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Resolves the frame's damage records.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityHpAutoRecoverSystem))]
+public sealed class EntityDamageSystem : WorldSystem;

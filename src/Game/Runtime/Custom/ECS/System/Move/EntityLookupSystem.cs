@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Turns units to face where they go or what they attack.</summary>
+[InGroup(typeof(TransformGroup))]
+public sealed class EntityLookupSystem : WorldSystem;

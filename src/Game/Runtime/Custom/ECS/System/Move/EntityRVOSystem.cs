@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Moves units with local avoidance.</summary>
+[InGroup(typeof(EntityTransformSyncGroup)), RunsAfter(typeof(EntityRotSelfSystem))]
+public sealed class EntityRVOSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Spins units that carry a spin speed.</summary>
+[InGroup(typeof(EntityTransformSyncGroup))]
+public sealed class EntityRotSelfSystem : WorldSystem;

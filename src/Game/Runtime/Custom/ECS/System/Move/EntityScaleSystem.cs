@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Eases units to their scale.</summary>
+[InGroup(typeof(EntityTransformSyncGroup)), RunsAfter(typeof(EntityRVOSystem))]
+public sealed class EntityScaleSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Lowers the comrade count for soldiers that fell.</summary>
+[InGroup(typeof(EntityPoolGroup)), RunsAfter(typeof(EntitySpawnSystem))]
+public sealed class EntityDeadComradeSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Plays the units' baked animations.</summary>
+[InGroup(typeof(EntityAnimationGroup)), RunsAfter(typeof(EntityHpBarDrawSystem))]
+public sealed class EntityAnimationCollectionSystem : WorldSystem;

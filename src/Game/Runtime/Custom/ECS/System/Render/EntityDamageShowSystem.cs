@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Floats and draws the damage numbers.</summary>
+[InGroup(typeof(EntityAnimationGroup)), RunsAfter(typeof(EntityAnimationCollectionSystem))]
+public sealed class EntityDamageShowSystem : WorldSystem;

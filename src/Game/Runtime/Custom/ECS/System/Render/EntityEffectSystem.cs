@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Moves effects with their hosts and ends them.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityAttackEffectSystem))]
+public sealed class EntityEffectSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Pays the kill rewards of dead monsters.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityKDTreeSystem))]
+public sealed class EntityEliminateObtainRewardSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Reports the home base's HP to the battle screen.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntitySpawnAudioSystem))]
+public sealed class EntityHomeHpValueSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Rebuilds the search tree of live units.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityDamageBufferClearSystem))]
+public sealed class EntityKDTreeSystem : WorldSystem;

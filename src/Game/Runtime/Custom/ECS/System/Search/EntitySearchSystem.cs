@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Finds each unit's nearest enemy.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityStateGroup))]
+public sealed class EntitySearchSystem : WorldSystem;

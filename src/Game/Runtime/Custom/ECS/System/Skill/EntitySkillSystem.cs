@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Releases skills whose cooldown ran out.</summary>
+[InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityBulletSystem))]
+public sealed class EntitySkillSystem : WorldSystem;

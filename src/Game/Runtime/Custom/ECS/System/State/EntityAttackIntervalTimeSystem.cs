@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Counts the time since the last attack.</summary>
+[InGroup(typeof(EntityStateGroup)), RunsAfter(typeof(EntityDeadStateSystem))]
+public sealed class EntityAttackIntervalTimeSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Attacks the target in range.</summary>
+[InGroup(typeof(EntityStateGroup)), RunsAfter(typeof(EntityAttackIntervalTimeSystem))]
+public sealed class EntityAttackStateSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Idles until a target is in sight.</summary>
+[InGroup(typeof(EntityStateGroup)), RunsAfter(typeof(EntityAttackStateSystem))]
+public sealed class EntityIdleStateSystem : WorldSystem;

@@ -1,0 +1,5 @@
+using TileLegion.Engine.Ecs;
+
+/// <summary>Walks toward the target.</summary>
+[InGroup(typeof(EntityStateGroup)), RunsAfter(typeof(EntityIdleStateSystem))]
+public sealed class EntityMoveStateSystem : WorldSystem;
