@@ -53,6 +53,8 @@ internal sealed unsafe class Archetype
     /// <summary>Cached moves to the archetype with one component more or less, by component type id.</summary>
     public Transition?[] AddEdges = [];
     public Transition?[] RemoveEdges = [];
+    /// <summary>Cached moves of several components at once, by the target's component set.</summary>
+    public readonly Dictionary<ComponentMask, Transition> Jumps = new();
 
     public Archetype(ComponentMask mask, int[] typeIds)
     {

@@ -292,6 +292,33 @@ public sealed unsafe partial class World : IDisposable
         MoveEntity(ref slot, transition);
     }
 
+    internal ComponentMask MaskOf(Entity entity) => Live(entity).Archetype!.Mask;
+
+    /// <summary>
+    /// Several adds and removes in one move: to the archetype of <paramref name="mask"/>, then each added value in
+    /// order (enabling it), skipping those a later remove took away again.
+    /// </summary>
+    internal void ApplyMove(Entity entity, in ComponentMask mask, ReadOnlySpan<CommandBuffer.PendingValue> added)
+    {
+        ref var slot = ref Live(entity);
+        var source = slot.Archetype!;
+        if (!source.Mask.Equals(mask))
+        {
+            if (!source.Jumps.TryGetValue(mask, out var transition))
+                source.Jumps[mask] = transition = new Transition(source, GetOrCreateArchetype(mask));
+            MoveEntity(ref slot, transition);
+        }
+        var archetype = slot.Archetype!;
+        foreach (var value in added)
+        {
+            int column = archetype.ColumnOf(value.TypeId);
+            if (column < 0) continue;
+            int size = archetype.ColumnSizes[column];
+            if (size > 0) CopyValue(archetype.Data[column] + slot.Row * size, (byte*)value.Data, size);
+            if (archetype.HasBits[column]) archetype.SetEnabled(column, slot.Row, true);
+        }
+    }
+
     internal void SetEnabledRaw(Entity entity, int typeId, bool enabled)
     {
         var (archetype, row, column) = Locate(entity, typeId);
