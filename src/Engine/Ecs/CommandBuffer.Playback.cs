@@ -127,26 +127,39 @@ public sealed unsafe partial class CommandBuffer
         if (!_world.Exists(entity)) { _skipped++; return; }
         if (JoinsRun(header))
         {
+            // A run of one plays as a single command; the mask is worked out only once a second command joins.
             if (_runLength == 0)
             {
                 _runEntity = entity;
-                _runMask = _world.MaskOf(entity);
                 _runFirstBlock = block;
                 _runFirst = data;
-                _runValueCount = 0;
             }
-            _runLength++;
-            if (header->Op == Op.Remove) _runMask.Clear(header->TypeId);
             else
             {
-                _runMask.Set(header->TypeId);
-                if (_runValueCount == _runValues.Length) Array.Resize(ref _runValues, _runValues.Length * 2);
-                _runValues[_runValueCount++] = new PendingValue(header->TypeId, (nint)(data + sizeof(Header)));
+                if (_runLength == 1)
+                {
+                    _runMask = _world.MaskOf(entity);
+                    _runValueCount = 0;
+                    Join((Header*)_runFirst);
+                }
+                Join(header);
             }
+            _runLength++;
             return;
         }
         EndRun();
         PlayOne(block, header);
+    }
+
+    void Join(Header* header)
+    {
+        if (header->Op == Op.Remove) _runMask.Clear(header->TypeId);
+        else
+        {
+            _runMask.Set(header->TypeId);
+            if (_runValueCount == _runValues.Length) Array.Resize(ref _runValues, _runValues.Length * 2);
+            _runValues[_runValueCount++] = new PendingValue(header->TypeId, (nint)((byte*)header + sizeof(Header)));
+        }
     }
 
     /// <summary>Adds of value components and tags, and removes of anything, change only which archetype the entity is in.</summary>
