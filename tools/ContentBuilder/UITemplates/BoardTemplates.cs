@@ -17,8 +17,15 @@ public sealed class BoardTemplatesStep : IContentStep
 
     /// <summary>Reference height of the screen; the lower half holds the board.</summary>
     public const float ScreenHeight = 1920;
-    /// <summary>Side of the board panel: the line booms' beams reach 400 units either side of its centre.</summary>
-    public const float PanelSide = 800;
+    /// <summary>Side of the board panel: the line booms' beams reach 400 units either side of its centre, to the frame.</summary>
+    public const float PanelSide = 760;
+    const float FrameBorder = 28;
+    const float BoardBottom = 24;
+    const float QueueHeight = 120;
+    /// <summary>Top of the build queue above the board, in reference units from the bottom: the battle shows above it.</summary>
+    public const float BoardTop = BoardBottom + PanelSide + 2 * FrameBorder + 6 + QueueHeight;
+    /// <summary>Bottom of the top bar, in reference units from the top.</summary>
+    public const float TopBarBottom = 30 + 150;
     // The scenery is raised so that its castle stands just above the board, under the battle's lane.
     const float SceneryRaise = 340;
 
@@ -33,7 +40,6 @@ public sealed class BoardTemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
         yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
         yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
-        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", Fireball());
         yield return ("Prefabs/Effects/Laser.prefab", Laser());
         yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
     }
@@ -64,7 +70,7 @@ public sealed class BoardTemplatesStep : IContentStep
         var background = root.Node.Child("Background").Rect(0, 0, 1, 0, 0, 0, 0, ScreenHeight / 2, 0.5f, 0)
             .Image("panel_dark", raycast: true);
 
-        var frame = root.Node.Child("BoardFrame").At(0.5f, 0, 0, 40, PanelSide + 56, PanelSide + 56, 0.5f, 0)
+        var frame = root.Node.Child("BoardFrame").At(0.5f, 0, 0, BoardBottom, PanelSide + 2 * FrameBorder, PanelSide + 2 * FrameBorder, 0.5f, 0)
             .Image("board_frame", raycast: false, atlas: BoardAtlas);
         var content = frame.Child("Content").At(0.5f, 0.5f, 0, 0, PanelSide, PanelSide);
         for (int y = 0; y < 6; y++)
@@ -76,13 +82,13 @@ public sealed class BoardTemplatesStep : IContentStep
                     .Image("board_cell", sliced: false, raycast: false, atlas: BoardAtlas);
             }
 
-        var scroll = root.Node.Child("Queue").At(0.5f, 0, 0, PanelSide + 56 + 40 + 6, 1000, 136, 0.5f, 0).Image("panel_inner", raycast: false);
+        var scroll = root.Node.Child("Queue").At(0.5f, 0, 0, BoardTop - QueueHeight, 1000, QueueHeight, 0.5f, 0).Image("panel_inner", raycast: false);
         var queueLimit = scroll.Child("Limit").At(1, 0.5f, -16, 0, 150, 96, 1, 0.5f);
         var genLimit = queueLimit.Child("Icon").At(0, 0.5f, 30, 0, 56, 56);
         ImageArray(genLimit, CommonAtlas, ["hero", "hero"], White, "#FF6A5AFF");
         var soldierLimit = queueLimit.Child("Count").Rect(0, 0, 1, 1, 30, 0, -60, 0).Label("", 40, UITemplatesStep.Ink);
         var chooseContent = scroll.Child("Content").Rect(0, 0, 1, 1, -80, 0, -190, -16)
-            .Add("HorizontalLayoutGroup", ("Spacing", 12), ("ChildAlignment", "MiddleLeft"));
+            .Add("HorizontalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "MiddleLeft"));
 
         var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
         var wave = top.Child("Wave").Rect(0, 0, 1, 1, -150, 0, -360, 0).Label("", 54, Gold, "MiddleLeft");
@@ -130,7 +136,7 @@ public sealed class BoardTemplatesStep : IContentStep
     /// <summary>One queued build: the profession, how many, their level, and a shade that clears as it builds.</summary>
     public static string QueueEntry()
     {
-        var root = new TemplateRoot(Ns + "GameChooseUIItem", 112, 112);
+        var root = new TemplateRoot(Ns + "GameChooseUIItem", 100, 100);
         root.Node.Image("board_cell", sliced: false, raycast: false, atlas: BoardAtlas);
         var icon = root.Node.Child("Icon").Rect(0.12f, 0.12f, 0.88f, 0.88f, 0, 0, 0, 0).Icon(ProfessionAtlas, "1");
         var countdown = root.Node.Child("Countdown").Rect(0.06f, 0.06f, 0.94f, 0.94f, 0, 0, 0, 0)
@@ -145,23 +151,6 @@ public sealed class BoardTemplatesStep : IContentStep
         return root.ToDocument();
     }
 
-    /// <summary>
-    /// A flipbook picture. Effects are authored at unit size: the screen scales a fireball by 150 and a coin by 80.
-    /// </summary>
-    static TemplateNode Flipbook(TemplateNode node, string[] frames, float frameTime, bool loop, float startScale, float endScale, float fadeFrom) =>
-        node.Add("Image", ("_sprite", TemplateNode.SpriteRef(frames[0], BoardAtlas)), ("_type", "Simple"), ("_color", White), ("RaycastTarget", false))
-            .Add("Native.UI.UIFlipbook", ("_frames", Sprites(BoardAtlas, frames)), ("_frameTime", frameTime), ("_loop", loop),
-                ("_startScale", startScale), ("_endScale", endScale), ("_fadeFrom", fadeFrom));
-
-    public static string Fireball()
-    {
-        var root = new TemplateNode("ExplosionFireballFire").At(0.5f, 0.5f, 0, 0, 1, 1);
-        Flipbook(root.Child("Flash").At(0.5f, 0.5f, 0, 0, 2.2f, 2.2f), ["sparkle"], 0.22f, false, 0.6f, 1.6f, 0.3f);
-        Flipbook(root.Child("Fire").At(0.5f, 0.5f, 0, 0, 3.2f, 3.2f),
-            ["fireball_0", "fireball_1", "fireball_2", "fireball_3", "fireball_4", "fireball_5"], 0.08f, false, 0.7f, 1.15f, 0.7f);
-        return root.ToDocument();
-    }
-
     public static string Laser()
     {
         var root = new TemplateNode("Laser").At(0.5f, 0.5f, 0, 0, 0, 0).Add("Native.LaserAlpha");
@@ -171,11 +160,22 @@ public sealed class BoardTemplatesStep : IContentStep
         return root.ToDocument();
     }
 
+    /// <summary>A coin that spins all the way to the counter, with a glint around it; authored at unit size, shown at 80 times.</summary>
     public static string GoldFly()
     {
-        var root = new TemplateNode("GoldFly").At(0.5f, 0.5f, 0, 0, 1, 1);
-        Flipbook(root.Child("Glow").At(0.5f, 0.5f, 0, 0, 1.3f, 1.3f), ["sparkle"], 0.5f, true, 1, 1, 1);
-        Flipbook(root.Child("Coin").At(0.5f, 0.5f, 0, 0, 0.9f, 0.9f), ["coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5"], 0.07f, true, 1, 1, 1);
+        var root = new TemplateNode("GoldFly").At(0.5f, 0.5f, 0, 0, 0, 0);
+        string[] spin = [.. Enumerable.Repeat(new[] { "coin_0", "coin_1", "coin_2", "coin_3", "coin_4", "coin_5" }, 2).SelectMany(f => f)];
+        Burst(root.Child("Glint"), ["sparkle"], count: 1, life: 1.1f, size: 1.4f, endSize: 0.8f, color: "#FFF3B0C0", endColor: "#FFF3B000", spin: 90);
+        Burst(root.Child("Coin"), spin, count: 1, life: 1.1f, size: 0.9f, endSize: 0.9f, color: White, endColor: White, spin: 0);
         return root.ToDocument();
+    }
+
+    /// <summary>A single still particle: the engine's burst with one particle that stays where it starts.</summary>
+    static void Burst(TemplateNode node, string[] frames, int count, float life, float size, float endSize, string color, string endColor, float spin)
+    {
+        node.At(0.5f, 0.5f, 0, 0, 0, 0).Add("ParticleSystem",
+            ("_color", color), ("RaycastTarget", false), ("_frames", Sprites(BoardAtlas, frames)), ("_count", count),
+            ("_lifetime", TemplateNode.V(life, life)), ("_speed", TemplateNode.V(0, 0)), ("_startSize", TemplateNode.V(size, size)),
+            ("_endSize", endSize), ("_endColor", endColor), ("_fadeFrom", 0.8f), ("_rotation", TemplateNode.V(0, spin)), ("_seed", 3));
     }
 }

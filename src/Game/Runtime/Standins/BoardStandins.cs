@@ -129,6 +129,13 @@ public sealed class EffectPoolStandin : IBoardEffects
                 return reused;
             }
         if (!_templates.TryGetValue(path, out var template) || template == null) return null;
+        if (!EngineObject.IsAlive(template))
+        {
+            // The template went with an unloaded scene: load it again and give nothing until it is back.
+            _templates.Remove(path);
+            Preload();
+            return null;
+        }
         var made = EngineObject.Instantiate(template);
         made.Name = template.Name;
         made.SetActive(true);
@@ -146,7 +153,6 @@ public sealed class EffectPoolStandin : IBoardEffects
 
     public void PlayParitical(GameObject instance)
     {
-        foreach (var flipbook in instance.GetComponentsInChildren<UIFlipbook>(false)) flipbook.Restart();
         foreach (var particles in instance.GetComponentsInChildren<TileLegion.Engine.UI.ParticleSystem>(false)) particles.Play();
     }
 

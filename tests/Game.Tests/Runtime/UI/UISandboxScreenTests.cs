@@ -62,6 +62,7 @@ public class UISandboxScreenTests : FrameworkTest
             Click(host, form, name);
             host.Step(shot.Contains("toast") ? 8 : 30);
             host.SaveScreenshot(shot);
+            if (name == "Toast") { host.Step(120); host.SaveScreenshot("ui-toast-leaving"); }
             if (name == "Input") TypeIntoTheFirstRow(host);
             if (name == "Rewards") TapTheFirstTile(host);
             CloseTopPopups(host);

@@ -252,6 +252,23 @@ public class GameRedDotManagerTests : ShippedUITest
         Assert.Same(first, Badges.GetBadge(other));
     }
 
+    [Fact]
+    public void A_host_destroyed_with_its_badge_is_forgotten_at_the_next_refresh()
+    {
+        var rect = Rect("Doomed");
+        var kept = Rect("Kept");
+        Badges.ShowRedDot(RedDot.GiftPack, rect, -1);
+        Badges.ShowRedDot(RedDot.GiftPack, kept, -1);
+        Assert.True(UIFramesUntil(() => Badges.GetBadge(rect) != null && Badges.GetBadge(kept) != null));
+        EngineObject.DestroyImmediate(rect.GameObject);
+
+        Badges.SetRedDotValue(RedDot.GiftPack, 1, -1);
+        UIFrame();
+        Assert.Null(Badges.GetBadge(rect));
+        Assert.True(Badges.GetBadge(kept)!.DotShown);
+        Assert.DoesNotContain(Errors, e => !e.Contains("[EventManager"));
+    }
+
     public static TheoryData<int[], int?> Canvases => new()
     {
         // sorting orders of overriding canvases from the form down to the host (the last one holds the host); badge's order

@@ -74,6 +74,16 @@ public class DialogTests : ShippedUITest
         Assert.Equal(startY, toast.Panel!.LocalPosition.Y);
         Assert.Equal(1, toast.Group!.Alpha);
         Assert.Equal("second", toast.Text!.Text);
+
+        // Closed halfway up, its rise stops: it can't close the next toast shown in the same form.
+        Assert.True(UIFramesUntil(() => toast.Closing));
+        UIFrame();
+        toast.CloseSelf();
+        UIUtil.ShowToast("third", 1);
+        Assert.Same(toast, OpenedToast());
+        for (int i = 0; i < 30; i++) UIFrame();
+        Assert.Equal(UIState.Open, toast.UIForm.UIState);
+        Assert.Equal(startY, toast.Panel!.LocalPosition.Y);
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public partial class GetRewardUIForm : UIFormLogic
     {
         base.OnClose(userData);
         _btn_bg!.OnClick.RemoveListener(CloseSelfAction);
+        // The tiles let go of the lines before the lines go back to the pool for others to fill.
+        _listBox_item!.DeleteList();
         if (_list != null)
             foreach (var entry in _list) ReferencePool.Release(entry, true);
         _list = null;

@@ -21,7 +21,7 @@ public partial class UISandboxUIForm : UIFormLogic
     {
         base.OnInit(userData);
         _enableCloseSelfByESC = false;
-        _handlers.Add((_btn_toast!, () => UIUtil.ShowToast("A friendly toast")));
+        _handlers.Add((_btn_toast!, () => UIUtil.ShowToast("Toast.BlockDoorTime", 2)));
         _handlers.Add((_btn_warn!, () => UIUtil.ShowWarnningToast("Not enough coins!", 1.5f)));
         _handlers.Add((_btn_msg!, () => UIUtil.ShowMsg("Message", "Every pop-up of the game opens through one call.")));
         _handlers.Add((_btn_confirm1!, () => UIUtil.ShowConfirme("Leave the battle?", "OK", null, ConfirmeUIForm.ButtonColor.blue)));

@@ -203,4 +203,43 @@ public sealed class GameBoard
             }
         return false;
     }
+
+    /// <summary>
+    /// Lets the survivors of the last dissolve fall in their columns: the lowest survivor lands lowest. Fills
+    /// <paramref name="moves"/> with the falls in column order, bottom up, and <paramref name="firstFree"/> with the first
+    /// empty row of each column (6 for a column that lost nothing); the emptied cells read None. Returns the number of
+    /// new tiles the board needs.
+    /// </summary>
+    public int Fall(List<BoardFallMove> moves, Span<int> firstFree)
+    {
+        moves.Clear();
+        firstFree.Fill(Size);
+        Span<int> lowest = stackalloc int[Size];
+        lowest.Fill(Size);
+        foreach (var c in DissolveCells) lowest[(int)c.X] = Math.Min(lowest[(int)c.X], (int)c.Y);
+        int count = 0;
+        for (int x = 0; x < Size; x++)
+        {
+            if (lowest[x] == Size) continue;
+            int d = lowest[x];
+            for (int f = lowest[x]; f < Size; f++)
+            {
+                var from = new Vector2(x, f);
+                if (IsDissolving(from)) { count++; continue; }
+                var to = new Vector2(x, d);
+                GetIconId(from, out var type);
+                Set(to, type);
+                SetBoom(to, GetBoom(from));
+                moves.Add(new BoardFallMove(from, to));
+                d++;
+            }
+            for (int y = d; y < Size; y++)
+            {
+                Set(new Vector2(x, y), ProfessionalType.None);
+                SetBoom(new Vector2(x, y), GameBoomType.None);
+            }
+            firstFree[x] = d;
+        }
+        return count;
+    }
 }

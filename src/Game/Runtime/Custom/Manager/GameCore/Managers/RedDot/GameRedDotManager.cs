@@ -107,6 +107,7 @@ public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameR
 
     void OnTemplateLoaded(string assetPath, object asset, float duration, object? userData)
     {
+        _templateRequested = false;
         if (Data.Runtime == null || asset is not GameObject template) return;
         Runtime._redDotPrefab = template;
         var pending = Runtime._showAction.ToList();
@@ -186,7 +187,17 @@ public sealed class GameRedDotManager : GameManagerBase<GameRedDotManager, GameR
     public void OnRedDotFresh(object? sender, EventArgsBase e)
     {
         if (Data.Runtime != null)
-            foreach (var (handler, item) in Runtime._redDotBind.Values) item.OnRefresh(handler);
+        {
+            // A screen destroyed without taking its badges away took them with it; their bindings go too.
+            List<RectTransform>? gone = null;
+            foreach (var (rect, (handler, item)) in Runtime._redDotBind)
+            {
+                if (rect.IsDestroyed || item.IsDestroyed) (gone ??= new()).Add(rect);
+                else item.OnRefresh(handler);
+            }
+            if (gone != null)
+                foreach (var rect in gone) Runtime._redDotBind.Remove(rect);
+        }
         SaveData();
     }
 }

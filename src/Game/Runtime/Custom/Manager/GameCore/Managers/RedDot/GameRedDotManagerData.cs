@@ -106,7 +106,7 @@ public sealed class GameRedDotManagerData : IGameManagerData
             building.Add(id);
             foreach (var child in row.Parent)
             {
-                if (building.Contains(child) || Reaches(child, id))
+                if (building.Contains(child))
                 {
                     Log.Error($"[GameRedDotManager] badge {child} under {id} closes a loop in the badge table; left out of {id}'s total");
                     continue;
@@ -116,15 +116,6 @@ public sealed class GameRedDotManagerData : IGameManagerData
             }
             building.Remove(id);
             return node;
-        }
-
-        bool Reaches(RedDot from, RedDot target)
-        {
-            if (from == target) return true;
-            if (!_allRedDot.TryGetValue(from, out var list)) return false;
-            foreach (var c in list[0].Child)
-                if (Reaches(c.MainId, target)) return true;
-            return false;
         }
 
         /// <summary>A handler starting from its cached value; a key seen for the first time is cached at 0.</summary>
