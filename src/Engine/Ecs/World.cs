@@ -146,7 +146,16 @@ public sealed unsafe partial class World : IDisposable
             {
                 case 4: new Span<int>(to, count).Fill(*(int*)from); break;
                 case 8: new Span<long>(to, count).Fill(*(long*)from); break;
-                default: for (int i = 0; i < count; i++) CopyValue(to + i * size, from, size); break;
+                default:
+                    // One copy, then copies of what is filled so far, doubling: a few long block copies.
+                    CopyValue(to, from, size);
+                    for (int filled = 1; filled < count;)
+                    {
+                        int rows = Math.Min(filled, count - filled);
+                        System.Buffer.MemoryCopy(to, to + filled * size, rows * size, rows * size);
+                        filled += rows;
+                    }
+                    break;
             }
         }
         foreach (int c in archetype.BufferColumns)
