@@ -1,3 +1,4 @@
+using Native;
 using System.Numerics;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
@@ -86,6 +87,31 @@ public sealed class PlayerInputTests : FrameworkTest
         Assert.Equal(new Vector2(7.2f, 12.8f), bounds._rightTopScreen2WorldPoint);
         Assert.Equal(["down"], _events);
         Screen.SetSize(720, 1280);
+    }
+
+    [Fact]
+    public void A_press_released_while_the_system_was_off_is_released_at_the_next_press_and_the_mouse_stays_one_finger()
+    {
+        _input.PointerDown();
+        Frame();
+        System.Enabled = false;
+        _input.PointerUp();
+        Frame();
+        System.Enabled = true;
+        _input.PointerDown();
+        Frame();
+        Assert.Equal(["down", "click", "up", "down"], _events);
+        Assert.Single(System.FingerDatas);
+    }
+
+    [Fact]
+    public void A_camera_looking_along_the_ground_gives_no_bounds()
+    {
+        PlayerInputSystem.MainCameraRay = p => new Ray(new Vector3(p.X, 10f, p.Y), Vector3.UnitZ);
+        Frame();
+        var bounds = _battle.World.Get<EntityCommonUseComponentData>(System.OwnEntity);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (bounds._leftDownScreen2WorldPoint, bounds._rightTopScreen2WorldPoint));
+        Assert.Equal(Vector3.Zero, PlayerInputSystem.ScreenPosConvert2WorldPos(new Vector2(5, 5)));
     }
 
     [Fact]

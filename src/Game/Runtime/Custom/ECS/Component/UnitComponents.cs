@@ -3,6 +3,8 @@ using cfg;
 using cfg.entityAttributeConfig;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Side of an entity: Team1 the player's units and home base, Team2 monsters, 0 effects and buffs.</summary>
 public struct EntityTeamComponentData(EntityTeam team) : IComponent
 {
@@ -29,9 +31,11 @@ public struct EntityRotSelfComponentData : IComponent
 {
     public float RotSpeed;
 
+    static readonly AttributeType[] Read = [AttributeType.RotSpeed];
+
     public static EntityRotSelfComponentData Create(EntityAttributeConfig conf)
     {
-        var values = EntityUtil.GetAttributeData(conf, AttributeType.RotSpeed);
+        var values = EntityUtil.GetAttributeData(conf, Read);
         var result = new EntityRotSelfComponentData { RotSpeed = values.GetValueOrDefault(AttributeType.RotSpeed) };
         EntityUtil.ReleaseAttributeData(values);
         return result;
