@@ -290,15 +290,7 @@ public sealed unsafe partial class World : IDisposable
         ref var slot = ref Live(entity);
         var archetype = slot.Archetype!;
         if (archetype.ColumnOf(typeId) < 0) return;
-        var edges = archetype.RemoveEdges;
-        var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
-        if (transition == null)
-        {
-            var mask = archetype.Mask;
-            mask.Clear(typeId);
-            transition = NewEdge(ref archetype.RemoveEdges, typeId, archetype, mask);
-        }
-        MoveEntity(ref slot, transition);
+        MoveEntity(ref slot, Edge(archetype, typeId, add: false));
     }
 
     internal ComponentMask MaskOf(Entity entity) => Live(entity).Archetype!.Mask;
@@ -372,24 +364,29 @@ public sealed unsafe partial class World : IDisposable
         int column = archetype.ColumnOf(typeId);
         if (column < 0)
         {
-            var edges = archetype.AddEdges;
-            var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
-            if (transition == null)
-            {
-                var mask = archetype.Mask;
-                mask.Set(typeId);
-                transition = NewEdge(ref archetype.AddEdges, typeId, archetype, mask);
-            }
+            var transition = Edge(archetype, typeId, add: true);
             MoveEntity(ref slot, transition);
             column = transition.Target.ColumnOf(typeId);
         }
         return (slot.Archetype!, slot.Row, column);
     }
 
-    Transition NewEdge(ref Transition?[] edges, int typeId, Archetype source, ComponentMask targetMask)
+    /// <summary>The cached move to the archetype with <paramref name="typeId"/> added or removed, made on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Transition Edge(Archetype source, int typeId, bool add)
     {
+        var edges = add ? source.AddEdges : source.RemoveEdges;
+        if ((uint)typeId < (uint)edges.Length && edges[typeId] is { } known) return known;
+        return NewEdge(source, typeId, add);
+    }
+
+    Transition NewEdge(Archetype source, int typeId, bool add)
+    {
+        ref var edges = ref add ? ref source.AddEdges : ref source.RemoveEdges;
         if (typeId >= edges.Length) Array.Resize(ref edges, Math.Max(typeId + 1, ComponentRegistry.Count));
-        return edges[typeId] = new Transition(source, GetOrCreateArchetype(targetMask));
+        var mask = source.Mask;
+        if (add) mask.Set(typeId); else mask.Clear(typeId);
+        return edges[typeId] = new Transition(source, GetOrCreateArchetype(mask));
     }
 
     // ---------- storage ----------
