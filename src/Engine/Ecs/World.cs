@@ -22,7 +22,8 @@ public sealed unsafe partial class World : IDisposable
     int _slotCount;
     int[] _freeSlots = new int[256];
     int _freeCount;
-    string?[] _names = new string?[1024];
+    /// <summary>Names by slot; grown only when a name is set, since most entities never get one.</summary>
+    string?[] _names = new string?[64];
 
     /// <summary>Chunk jobs scheduled on this world's queries and not finished yet.</summary>
     internal int RunningChunkJobs;
@@ -70,11 +71,7 @@ public sealed unsafe partial class World : IDisposable
         else
         {
             index = _slotCount++;
-            if (index == Slots.Length)
-            {
-                Array.Resize(ref Slots, Slots.Length * 2);
-                Array.Resize(ref _names, Slots.Length);
-            }
+            if (index == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
             Slots[index].Version = 1;
         }
         return new Entity(index, Slots[index].Version);
@@ -92,7 +89,7 @@ public sealed unsafe partial class World : IDisposable
         RemoveRow(archetype, slot.Row);
         slot.Archetype = null;
         slot.Version++;
-        _names[entity.Index] = null;
+        if (entity.Index < _names.Length) _names[entity.Index] = null;
         if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
         _freeSlots[_freeCount++] = entity.Index;
     }
@@ -174,10 +171,15 @@ public sealed unsafe partial class World : IDisposable
     public void SetName(Entity entity, string? name)
     {
         Live(entity);
+        if (entity.Index >= _names.Length)
+        {
+            if (name == null) return;
+            Array.Resize(ref _names, Math.Max(entity.Index + 1, _names.Length * 2));
+        }
         _names[entity.Index] = name;
     }
 
-    public string? GetName(Entity entity) => Exists(entity) ? _names[entity.Index] : null;
+    public string? GetName(Entity entity) => Exists(entity) && entity.Index < _names.Length ? _names[entity.Index] : null;
 
     // ---------- components ----------
 
