@@ -3,12 +3,11 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>The screens of start-up and the menu-to-battle loop: loading screen, tutorial overlay, and main menu.</summary>
+/// <summary>The screens of start-up: the loading screen and the tutorial overlay.</summary>
 public sealed class StartupTemplatesStep : IContentStep
 {
     const string Ns = "Native.UI.";
     const string Splash = "Assets/AssetBundleRes/Main/Sprites/Splash/splash.png";
-    const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
     const string Gold = "#FFC94AFF";
     const string Shadow = "#00000066";
 
@@ -22,7 +21,6 @@ public sealed class StartupTemplatesStep : IContentStep
     {
         yield return ("Prefabs/UIForms/Normal/ProgressUIForm.prefab", Progress());
         yield return ("Prefabs/UIForms/Guide/GuideUIForm.prefab", Guide());
-        yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
     }
 
     static TemplateNode Picture(TemplateNode node, string texture) =>
@@ -55,8 +53,8 @@ public sealed class StartupTemplatesStep : IContentStep
         var panel = root.Node.Child("Panel").At(0.5f, 0, 0, 230, 860, 220).Image("panel_dark", raycast: false);
         var bar = Bar(panel, "Bar", 50, 760, 64, "progress_fill_gold");
         var label = panel.Child("Label").At(0.5f, 1, 0, -55, 760, 70).Label("", 44, Light);
+        root.Bind("_tMesh_load_progress", label, "RichTextLabel");
         root.Bind("_slider_progress", bar, "Slider");
-        root.Bind("_tMesh_progress", label, "RichTextLabel");
         return root.ToDocument();
     }
 
@@ -65,19 +63,6 @@ public sealed class StartupTemplatesStep : IContentStep
         // The tutorial overlay stays clear and lets every touch through until a guide step shows something.
         var root = new TemplateRoot(Ns + "GuideUIForm");
         root.Node.Add("CanvasGroup", ("_alpha", 1), ("Interactable", false), ("BlocksRaycasts", false));
-        return root.ToDocument();
-    }
-
-    public static string MainMenu()
-    {
-        var root = new TemplateRoot(Ns + "MainMenuUIForm");
-        Picture(root.Node.Child("Background").Fill(), Scenery);
-        Title(root.Node, -120);
-        var wave = root.Node.Child("Wave").At(0.5f, 0, 0, 560, 720, 130).Image("panel_dark", raycast: false);
-        var waveLabel = wave.Child("Label").Fill(10).Label("", 52, Light);
-        var (start, _) = Button(root.Node, "Start", "btn_green", 0, 300, 560, 190, "MainMenuUIForm.Battle");
-        root.Bind("_tMesh_wave", waveLabel, "RichTextLabel");
-        root.Bind("_btn_start", start, "Button");
         return root.ToDocument();
     }
 }
