@@ -17,10 +17,16 @@ public sealed class MenuTemplatesStep : IContentStep
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
     const string Locked = "#77726CFF";
+    // The language picker opens over the settings dialog in the same frame, so neither shows behind the other.
+    const float DialogWidth = 900, DialogHeight = 980;
 
-    /// <summary>Width of one wave card; the carousel's view is this plus 206 on each side, so a card glides to its middle.</summary>
-    public const float CardWidth = 440;
+    /// <summary>
+    /// Width of one wave card's slot; the carousel's view is this plus 206 on each side, so a card glides to its
+    /// middle, and the neighbours peek in at the edges of the screen.
+    /// </summary>
+    public const float CardWidth = 540;
     public const float CardHeight = 620;
+    const float CardPictureWidth = 400;
 
     public string Name => "menutemplates";
     // After the start-up screens, before "bind" generates the binding code from these templates.
@@ -150,7 +156,7 @@ public sealed class MenuTemplatesStep : IContentStep
     public static string LevelCard(int waves)
     {
         var root = new TemplateRoot(Ns + "MainMenuLevelUIItem", CardWidth, CardHeight);
-        var frame = root.Node.Child("Frame").Fill(20).Image("popup_frame", raycast: false);
+        var frame = root.Node.Child("Frame").Rect(0, 0, 1, 1, 0, 0, CardPictureWidth - CardWidth, -40).Image("popup_frame", raycast: false);
         var pictures = Enumerable.Range(1, Math.Max(1, waves)).Select(w => string.Format(SceneryPattern, w)).ToArray();
         var picture = frame.Child("Picture").Fill(26);
         ImageArray(picture, "", pictures, [White, Locked]);
@@ -183,7 +189,7 @@ public sealed class MenuTemplatesStep : IContentStep
 
     public static string Setting()
     {
-        var (root, panel, _) = Popup(Ns + "SettingUIForm", 900, 1080, "SettingUIForm.Title");
+        var (root, panel, _) = Popup(Ns + "SettingUIForm", DialogWidth, DialogHeight, "SettingUIForm.Title");
         var close = CloseButton(panel);
         var (fxIcon, fxValue, fxSlider) = VolumeRow(panel, "Sound", -160, "SettingUIForm.Sound", "sound");
         var (musicIcon, musicValue, musicSlider) = VolumeRow(panel, "Music", -310, "SettingUIForm.Music", "music");
@@ -225,7 +231,7 @@ public sealed class MenuTemplatesStep : IContentStep
         // Laid out like the other pop-ups, but its dimmed background is a button: a tap beside the dialog closes it.
         var root = new TemplateRoot(Ns + "LanguageUIForm");
         var background = root.Node.Child("Dim").Fill().Tint(Dim).Button();
-        var panel = root.Node.Child("Panel").At(0.5f, 0.5f, 0, 0, 800, 1040).Image("popup_frame");
+        var panel = root.Node.Child("Panel").At(0.5f, 0.5f, 0, 0, DialogWidth, DialogHeight).Image("popup_frame");
         panel.Child("Ribbon").At(0.5f, 1, 0, -10, 680, 120).Image("popup_title", raycast: false)
             .Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("LanguageUIForm.Title", 50, Light);
         var close = CloseButton(panel);
@@ -233,7 +239,7 @@ public sealed class MenuTemplatesStep : IContentStep
         root.Bind("_btn_close", close, "Button");
         for (int n = 1; n <= 5; n++)
         {
-            var button = panel.Child("Language" + n).At(0.5f, 1, 0, -170 - 150 * (n - 1), 620, 124, 0.5f, 1).Image("btn_mint").Button();
+            var button = panel.Child("Language" + n).At(0.5f, 1, 0, -160 - 146 * (n - 1), 660, 124, 0.5f, 1).Image("btn_mint").Button();
             button.Child("Globe").At(0, 0.5f, 18, 4, 88, 88, 0, 0.5f).Icon(SettingAtlas, "language_" + n);
             button.Child("Label").Rect(0, 0, 1, 1, 10, 6, -240, 0).Label("LanguageUIForm.Language_" + n, 46, Light);
             var check = button.Child("Check").At(1, 0.5f, -20, 4, 80, 80, 1, 0.5f).Icon(CommonAtlas, "check");

@@ -127,7 +127,7 @@ public class MainMenuTests : UIManagerTest
         Settle(menu);
         Assert.Equal(1, menu.CurrentWave);
         Assert.Equal(1f, Card(menu, 1).Transform.LocalScale.X, 3);
-        // A neighbour stands a card's width, 1.375 world units, out: about three quarters of full size.
+        // A neighbour stands a card's width, 1.35 world units, out: about three quarters of full size.
         Assert.InRange(Card(menu, 0).Transform.LocalScale.X, 0.7f, 0.8f);
         Assert.InRange(Card(menu, 2).Transform.LocalScale.X, 0.7f, 0.8f);
     }

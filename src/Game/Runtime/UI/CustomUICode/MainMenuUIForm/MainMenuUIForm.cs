@@ -18,8 +18,8 @@ public partial class MainMenuUIForm : UIFormLogic
     /// </summary>
     public static bool DeveloperConsoleButton { get; set; }
 
-    /// <summary>Reference units of the carousel per world unit of its card-scale rule: a neighbouring card sits 1.375 units out.</summary>
-    public const float CarouselUnitsPerWorldUnit = 320f;
+    /// <summary>Reference units of the carousel per world unit of its card-scale rule: a neighbouring card sits 1.35 units out.</summary>
+    public const float CarouselUnitsPerWorldUnit = 400f;
 
     // Brings a card's left edge 206 units in from the view's left edge: the view is a card plus 206 each side.
     const float CardScrollOffset = -206f;
@@ -31,6 +31,7 @@ public partial class MainMenuUIForm : UIFormLogic
 
     readonly List<(Button Button, Action Action)> _buttons = new();
     VariableChange? _coinChanged, _adChanged;
+    EventHandler<EventArgsBase>? _languageChanged;
 
     public int CurrentWave => _currentWave;
     public ListBox Carousel => _listBox_level!;
@@ -52,6 +53,8 @@ public partial class MainMenuUIForm : UIFormLogic
         _buttons.Add((_btn_rewrad!, ClaimIdleReward));
         _coinChanged = (_, current) => _tMesh_coin!.Text = WholeCount(current);
         _adChanged = (_, current) => _tMesh_ad!.Text = WholeCount(current);
+        // The wave's name is looked up from code, so it follows a new language here rather than through the label registry.
+        _languageChanged = (_, _) => FreshWave(false);
     }
 
     public override void OnOpen(object? userData)
@@ -65,6 +68,7 @@ public partial class MainMenuUIForm : UIFormLogic
         var data = GameDataManager.Instance.Data;
         data.CheckPropChanged(PropEnum.Prop_1, _coinChanged!);
         data.CheckPropChanged(PropEnum.Prop_4, _adChanged!);
+        LaunchComponent.Event.Subscribe(OnLanguageChangedEvent.EventId, _languageChanged!);
         LaunchComponent.UI.GetUIForm(UIFormId.ProgressUIForm)?.CloseSelf();
         _tMesh_coin!.Text = PropText(PropEnum.Prop_1);
         _tMesh_ad!.Text = PropText(PropEnum.Prop_4);
@@ -108,6 +112,7 @@ public partial class MainMenuUIForm : UIFormLogic
         var data = GameDataManager.Instance.Data;
         data.UnCheckPropChanged(PropEnum.Prop_1, _coinChanged!);
         data.UnCheckPropChanged(PropEnum.Prop_4, _adChanged!);
+        LaunchComponent.Event.UnSubscribe(OnLanguageChangedEvent.EventId, _languageChanged!);
     }
 
     // A button's badge sits on its icon.
