@@ -84,7 +84,6 @@ public sealed class MenuTemplatesStep : IContentStep
         var root = new TemplateRoot(Ns + "MainMenuUIForm");
         // The first wave's scenery, the same picture and castle the battle is fought in front of.
         root.Node.Child("Background").Fill().Add("RawImage", ("_texture", new JsonObject { ["$asset"] = string.Format(SceneryPattern, 1) }), ("RaycastTarget", true));
-        root.Node.Child("TopShade").Rect(0, 1, 1, 1, 0, 0, 0, 420, 0.5f, 1).Tint("#1A10284D", raycast: false);
 
         var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -24, -48, 120, 0.5f, 1);
         var coin = Counter(top, "Coin", "1", 40);
@@ -95,10 +94,7 @@ public sealed class MenuTemplatesStep : IContentStep
         var console = top.Child("Console").At(1, 0.5f, -140, 0, 120, 120, 1, 0.5f).Image("btn_round", sliced: false).Button().Inactive();
         Icon(console, "Icon", CommonAtlas, "info", 0, 4, 80);
 
-        // The title sits on its own ribbon, so it reads against bright sky and white clouds alike.
-        var ribbon = root.Node.Child("TitleRibbon").At(0.5f, 1, 0, -200, 900, 210, 0.5f, 1).Image("popup_title", raycast: false);
-        ribbon.Child("Shadow").Rect(0, 0, 1, 1, 5, 8, -40, 0).Label("TileLegion", 128, "#00000080", rich: false);
-        ribbon.Child("Text").Rect(0, 0, 1, 1, 0, 14, -40, 0).Label("TileLegion", 128, Gold, rich: false);
+        StartupTemplatesStep.Title(root.Node, -200);
 
         var levelPanel = root.Node.Child("LevelPanel").At(0.5f, 1, 0, -450, 960, 1, 0.5f, 1).Inactive();
         var levelName = root.Node.Child("LevelName").At(0.5f, 1, 0, -440, 760, 110, 0.5f, 1).Image("panel_dark", raycast: false)

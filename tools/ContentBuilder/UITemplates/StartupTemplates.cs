@@ -9,7 +9,7 @@ public sealed class StartupTemplatesStep : IContentStep
     const string Ns = "Native.UI.";
     const string Splash = "Assets/AssetBundleRes/Main/Sprites/Splash/splash.png";
     const string Gold = "#FFC94AFF";
-    const string Shadow = "#00000066";
+    const string Shadow = "#00000080";
 
     public string Name => "startuptemplates";
     // After the dialog templates, before "bind" generates the binding code from them.
@@ -26,12 +26,13 @@ public sealed class StartupTemplatesStep : IContentStep
     static TemplateNode Picture(TemplateNode node, string texture) =>
         node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));
 
-    static TemplateNode Title(TemplateNode parent, float y)
+    /// <summary>The game's name on a ribbon of its own, so it reads against bright sky and white clouds alike.</summary>
+    public static TemplateNode Title(TemplateNode parent, float top)
     {
-        var title = parent.Child("Title").At(0.5f, 1, 0, y, 900, 200);
-        title.Child("Shadow").Rect(0, 0, 1, 1, 6, -8, 0, 0).Label("TileLegion", 150, Shadow, rich: false);
-        title.Child("Text").Fill().Label("TileLegion", 150, Gold, rich: false);
-        return title;
+        var ribbon = parent.Child("TitleRibbon").At(0.5f, 1, 0, top, 900, 210, 0.5f, 1).Image("popup_title", raycast: false);
+        ribbon.Child("Shadow").Rect(0, 0, 1, 1, 5, 8, -40, 0).Label("TileLegion", 128, Shadow, rich: false);
+        ribbon.Child("Text").Rect(0, 0, 1, 1, 0, 14, -40, 0).Label("TileLegion", 128, Gold, rich: false);
+        return ribbon;
     }
 
     /// <summary>A bar of the skin: a sliced background with a sliced fill driven by a slider.</summary>
@@ -49,7 +50,7 @@ public sealed class StartupTemplatesStep : IContentStep
     {
         var root = new TemplateRoot(Ns + "ProgressUIForm");
         Picture(root.Node.Child("Background").Fill(), Splash);
-        Title(root.Node, -260);
+        Title(root.Node, -200);
         var panel = root.Node.Child("Panel").At(0.5f, 0, 0, 230, 860, 220).Image("panel_dark", raycast: false);
         var bar = Bar(panel, "Bar", 50, 760, 64, "progress_fill_gold");
         var label = panel.Child("Label").At(0.5f, 1, 0, -55, 760, 70).Label("", 44, Light);

@@ -133,6 +133,24 @@ public class MainMenuTests : UIManagerTest
     }
 
     [Fact]
+    public void A_window_of_another_size_keeps_the_selected_card_in_the_middle_and_its_neighbours_as_small()
+    {
+        Data.SetMaxWave(3, true);
+        var menu = OpenMenu();
+        ButtonNamed(menu, "Right").OnClick.Invoke();
+        Settle(menu);
+        float neighbour = Card(menu, 0).Transform.LocalScale.X;
+
+        // The canvas scales the whole screen to the window, as a resize does.
+        UI.UIRoot!.LocalScale = new System.Numerics.Vector3(0.45f, 0.45f, 1);
+        UIFrame();
+        UIFrame();
+        Assert.Equal(1, menu.Carousel.GetCenterIndex());
+        Assert.Equal(1f, Card(menu, 1).Transform.LocalScale.X, 3);
+        Assert.Equal(neighbour, Card(menu, 0).Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Opening_the_menu_again_after_a_battle_shows_one_card_per_wave_and_glides_to_the_last_one()
     {
         Data.SetMaxWave(3, true);

@@ -29,6 +29,20 @@ public class MenuScreensLookTests : FrameworkTest
     }
 
     [GLFact]
+    public void The_menu_fills_a_window_of_another_shape_with_its_carousel_in_the_middle() => GlThread.Run(() =>
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Reset();
+        using var host = new TestHost(render: true, width: 900, height: 1200);
+        host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        host.Step(60);
+        host.SaveScreenshot("menu-wide-window");
+        var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
+        Assert.Equal(0, menu.Carousel.GetCenterIndex());
+        Assert.Equal(1f, menu.Carousel.GetItem(0)!.Transform.LocalScale.X, 3);
+    });
+
+    [GLFact]
     public void The_menu_idle_reward_settings_and_language_screens_fit_every_language() => GlThread.Run(() =>
     {
         TileLegion.Engine.Assets.AssetLibrary.Reset();
