@@ -91,6 +91,22 @@ public sealed class BattleRuntimeDataTests : GameDataTest
     }
 
     [Fact]
+    public void Unit_assembly_reads_the_player_data_through_one_shared_list()
+    {
+        StartGame(Tables().With("treasureconfig_tbtreasureconfig", Bonuses));
+        Data.AddTreasureUpgrade(Treasure.Treasure102, 3);
+        GameManagerOrder.EnterGame();
+        var assembly = GameDataAssemblyData.Instance;
+
+        var archer = assembly.GetModifierAttributeTreasures(ProfessionalType.Archer, 1001);
+        Assert.Equal([(102, 0)], archer.Select(b => (b.Config.Id, b.BonusIndex)));
+        Assert.Same(archer, assembly.GetSkillTreasures(ProfessionalType.Archer, 1001));
+        Assert.Equal(1.5f, assembly.GetTreasureValue(102, 0));
+        assembly.SpawnComrade(2);
+        Assert.Equal(2, Data.GetComradeCount());
+    }
+
+    [Fact]
     public void Rewards_of_one_prop_or_treasure_merge_into_one_entry()
     {
         StartGame();
