@@ -11,7 +11,8 @@ namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 /// <summary>The menu, its idle reward and the settings and language dialogs drawn in the window, in every language.</summary>
 public class MenuScreensLookTests : FrameworkTest
 {
-    public MenuScreensLookTests() : base(initEvents: false) { }
+    // The translation registry lives as long as the process: a fresh one listens to this test's event manager.
+    public MenuScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
 
     static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.UIForm.UIState == UIState.Open;
 
@@ -59,6 +60,8 @@ public class MenuScreensLookTests : FrameworkTest
             host.Step(3);
             string tag = language.ToString().ToLowerInvariant();
             host.SaveScreenshot($"menu-{tag}");
+            var claim = ButtonNamed(menu, "Claim").GetComponentInChildren<RichTextLabel>()!;
+            Assert.Equal(ConfigManager.Instance.GetKey("MainMenuUIForm.Claim"), claim.Text);
             problems.AddRange(Overflowing().Select(p => $"{tag} menu: {p}"));
 
             ButtonNamed(menu, "Setting").OnClick.Invoke();
