@@ -56,6 +56,7 @@ public class MainMenuTests : UIManagerTest
     public override void Dispose()
     {
         GameClock.Reset();
+        TileLegion.Engine.Platform.Application.SetFocused(true);
         base.Dispose();
     }
 
@@ -175,6 +176,23 @@ public class MainMenuTests : UIManagerTest
     [InlineData(-3725, "-01:-02:-05")]
     public void The_idle_timer_reads_hours_minutes_and_seconds(int seconds, string text) =>
         Assert.Equal(text, MainMenuUIForm.IdleTimeText(seconds, new StringBuilder(8)));
+
+    [Fact]
+    public void The_idle_timer_runs_with_the_frames_and_takes_the_wall_clock_again_when_the_window_loses_or_gains_focus()
+    {
+        var menu = OpenMenu();
+        var time = menu.GetComponentsInChildren<RichTextLabel>(true).First(l => l.Name == "Time");
+        for (int i = 0; i < 120; i++) UIFrame();
+        Assert.StartsWith("Idle time: 00:00:0", time.Text);
+
+        // Ten minutes pass without a frame, as while the window is away.
+        _now += 600;
+        UIFrame();
+        Assert.StartsWith("Idle time: 00:00:", time.Text);
+        TileLegion.Engine.Platform.Application.SetFocused(false);
+        UIFrame();
+        Assert.StartsWith("Idle time: 00:10:0", time.Text);
+    }
 
     IEnumerable<ToastUIForm> Toasts() => UI.Forms.Where(f => f.UIState == UIState.Open).Select(f => f.UIFormLogic).OfType<ToastUIForm>();
 

@@ -3,6 +3,7 @@ using System.Text;
 using cfg;
 using Native.Event;
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
 
 namespace Native.UI;
@@ -25,9 +26,11 @@ public partial class MainMenuUIForm : UIFormLogic
     const float CardScrollOffset = -206f;
 
     int _currentWave;
+    bool _focused;
     double _lastTime;
     double _currentTime;
     readonly StringBuilder timeFormattedBuilder = new(8);
+    (int Seconds, LanguageType Language) _shownTime = (int.MinValue, 0);
 
     readonly List<(Button Button, Action Action)> _buttons = new();
     VariableChange? _coinChanged, _adChanged;
@@ -78,6 +81,7 @@ public partial class MainMenuUIForm : UIFormLogic
         _rect_level!.GameObject.SetActive(false);
         FreshWave(true);
         FreshIdleTime();
+        _focused = Application.IsFocused;
         _listBox_level!.DeleteList();
         foreach (var row in Exl.TB.TbWaveConfig.DataList) _listBox_level.AddItem<MainMenuLevelUIItem>(row);
     }
@@ -92,6 +96,12 @@ public partial class MainMenuUIForm : UIFormLogic
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
+        // Frames may stall while the window is away; coming back or leaving takes the wall clock afresh.
+        if (Application.IsFocused != _focused)
+        {
+            _focused = Application.IsFocused;
+            FreshIdleTime();
+        }
         UpdateIdleTimer(elapseSeconds);
         int center = _listBox_level!.GetCenterIndex();
         if (center != _currentWave)
@@ -185,7 +195,11 @@ public partial class MainMenuUIForm : UIFormLogic
     void UpdateIdleTimer(float elapseSeconds)
     {
         _currentTime += elapseSeconds;
-        _tMesh_time!.Text = ConfigManager.Instance.GetKey("MainMenuUIForm.AFKTime", IdleTimeText((int)(_currentTime - _lastTime), timeFormattedBuilder));
+        // The text changes once a second; laying the label out again every frame would be work for nothing.
+        var shown = ((int)(_currentTime - _lastTime), ConfigManager.Instance.CurrentLanguageType);
+        if (shown == _shownTime) return;
+        _shownTime = shown;
+        _tMesh_time!.Text = ConfigManager.Instance.GetKey("MainMenuUIForm.AFKTime", IdleTimeText(shown.Item1, timeFormattedBuilder));
     }
 
     /// <summary>
