@@ -14,6 +14,7 @@ public sealed class MenuTemplatesStep : IContentStep
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
     const string SettingAtlas = "Assets/AssetBundleRes/Main/Sprites/SettingUIForm/SettingUIForm.spriteatlas";
     const string SceneryPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png";
+    const string CardPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuLevel/level{0}.png";
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
     const string Locked = "#77726CFF";
@@ -148,12 +149,12 @@ public sealed class MenuTemplatesStep : IContentStep
         return root.ToDocument();
     }
 
-    /// <summary>A wave card: the wave's scenery in a frame; the picture list holds every wave's scenery in wave order.</summary>
+    /// <summary>A wave card: the wave's landscape in a frame; the picture list holds every wave's card picture in wave order.</summary>
     public static string LevelCard(int waves)
     {
         var root = new TemplateRoot(Ns + "MainMenuLevelUIItem", CardWidth, CardHeight);
         var frame = root.Node.Child("Frame").Rect(0, 0, 1, 1, 0, 0, CardPictureWidth - CardWidth, -40).Image("popup_frame", raycast: false);
-        var pictures = Enumerable.Range(1, Math.Max(1, waves)).Select(w => string.Format(SceneryPattern, w)).ToArray();
+        var pictures = Enumerable.Range(1, Math.Max(1, waves)).Select(w => string.Format(CardPattern, w)).ToArray();
         var picture = frame.Child("Picture").Fill(26);
         ImageArray(picture, "", pictures, [White, Locked]);
         root.Bind("_imgArray_level", picture, "Native.UI.ImageArray");
