@@ -51,6 +51,12 @@ public class MenuScreensLookTests : FrameworkTest
         host.LoadScene("Assets/Scenes/Launch.scene");
         Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
+        // The longest timer a player meets: a hundred hours and more away.
+        long started = GameClock.UnixSeconds;
+        GameClock.Now = () => started - 123 * 3600 - 4 * 60 - 5;
+        GameDataManager.Instance.Data.SetAFKRewardLastTime();
+        GameClock.Now = () => started;
+        menu.FreshIdleTime();
         host.Step(60);
         var problems = new List<string>();
 
