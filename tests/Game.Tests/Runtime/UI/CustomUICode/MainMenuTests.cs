@@ -152,6 +152,21 @@ public class MainMenuTests : UIManagerTest
     }
 
     [Fact]
+    public void Cards_and_the_enter_button_show_a_new_max_wave_when_the_screen_above_the_menu_closes()
+    {
+        Data.SetLastEnterWave(1);
+        var menu = OpenMenu();
+        Assert.Equal(1, Card(menu, 1).GetComponentInChildren<ImageArray>()!.ColorIndex);
+        ButtonNamed(menu, "Setting").OnClick.Invoke();
+        Assert.True(UIFramesUntil(() => UI.GetUIForm<SettingUIForm>(UIFormId.SettingUIForm)?.UIForm.UIState == UIState.Open));
+        Data.SetMaxWave(1, true);
+        UI.GetUIForm<SettingUIForm>(UIFormId.SettingUIForm)!.CloseSelf();
+        UIFrame();
+        Assert.Equal(0, Card(menu, 1).GetComponentInChildren<ImageArray>()!.ColorIndex);
+        Assert.True(ButtonNamed(menu, "Enter").Interactable);
+    }
+
+    [Fact]
     public void Opening_the_menu_again_after_a_battle_shows_one_card_per_wave_and_glides_to_the_last_one()
     {
         Data.SetMaxWave(3, true);

@@ -91,6 +91,8 @@ public partial class MainMenuUIForm : UIFormLogic
         base.OnReveal();
         FreshWave(true);
         FreshIdleTime();
+        // A screen above may have moved the max wave (the developer console does): the cards show their locks afresh, as the enter button does.
+        _listBox_level!.RefreshList();
     }
 
     public override void OnUpdate(float elapseSeconds)
