@@ -25,6 +25,8 @@ public static class TranslationKeys
         ["Saber"] = 0, ["Archer"] = 0, ["Berserker"] = 0, ["Caster"] = 0,
         ["Host.Advert.Title"] = 0, ["Host.Interstitial.Title"] = 0, ["Host.Advert.Notice"] = 0, ["Host.Advert.Wait"] = 1,
         ["Host.Advert.Ready"] = 0, ["Host.Advert.Skip"] = 0, ["Host.Advert.Claim"] = 0, ["Host.Advert.Close"] = 0, ["Host.Banner.Label"] = 0,
+        ["Toast.ScreenUnavailable"] = 1, ["MainMenuUIForm.Soldier"] = 0, ["MainMenuUIForm.Treasure"] = 0, ["MainMenuUIForm.Talent"] = 0,
+        ["MainMenuUIForm.Shop"] = 0, ["MainMenuUIForm.Gift"] = 0, ["MainMenuUIForm.Setting"] = 0, ["MainMenuUIForm.Console"] = 0,
     };
 
     /// <summary>Every key the code asks for: the fixed ones and those it builds from table rows.</summary>
