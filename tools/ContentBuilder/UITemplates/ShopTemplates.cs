@@ -30,23 +30,27 @@ public sealed class ShopTemplatesStep : IContentStep
     {
         yield return ("Prefabs/UIForms/Normal/ShopUIForm.prefab", Shop());
         yield return ("Prefabs/UIItems/ShopUIItem.prefab", Card());
+        yield return ("Prefabs/UIForms/Normal/GiftPackUIForm.prefab", GiftPacks());
+        yield return ("Prefabs/UIItems/GiftPackUIItem.prefab", GiftPackCard());
     }
 
-    static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, IReadOnlyList<string> colors, bool sliced, bool raycast = false)
-    {
-        var spriteList = new JsonArray();
-        foreach (var s in sprites) spriteList.Add(TemplateNode.SpriteRef(s, atlas));
-        var colorList = new JsonArray();
-        foreach (var c in colors) colorList.Add(c);
-        return node.Add(Ns + "ImageArray", ("_sprite", spriteList[0]!.DeepClone()), ("_type", sliced ? "Sliced" : "Simple"),
-            ("_color", colors[0]), ("_preserveAspect", !sliced), ("RaycastTarget", raycast), ("_sprites", spriteList), ("_colors", colorList));
-    }
+    static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, IReadOnlyList<string> colors, bool sliced) =>
+        MenuTemplatesStep.ImageArray(node, atlas, sprites, colors.ToArray(), sliced);
 
-    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x)
+    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x) => MenuTemplatesStep.Counter(bar, name, propIcon, x);
+
+    /// <summary>A full screen over the dimmed scenery: the back button and two counters along the top, the title ribbon below.</summary>
+    static (TemplateRoot Root, TemplateNode Back, TemplateNode Top) Screen(string logicType, string title)
     {
-        var box = bar.Child(name).At(0, 0.5f, x, 0, 300, 96, 0, 0.5f).Image("panel_dark", raycast: false);
-        box.Child("Icon").At(0, 0.5f, -10, 0, 110, 110, 0, 0.5f).Icon(PropAtlas, propIcon);
-        return box.Child("Count").Rect(0, 0, 1, 1, 40, 0, -110, 0).Label("0", 48, Light, "MiddleLeft");
+        var root = new TemplateRoot(Ns + logicType);
+        root.Node.Child("Background").Fill().Add("RawImage", ("_texture", new JsonObject { ["$asset"] = Scenery }), ("RaycastTarget", true));
+        root.Node.Child("Shade").Fill().Tint("#1A1030C8", raycast: false);
+        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -24, -48, 120, 0.5f, 1);
+        var back = top.Child("Back").At(0, 0.5f, 0, 0, 120, 120, 0, 0.5f).Image("btn_round", sliced: false).Button();
+        back.Child("Arrow").At(0.5f, 0.5f, -4, 2, 80, 80).Icon(TemplateNode.Atlas, "arrow_left");
+        var ribbon = root.Node.Child("Ribbon").At(0.5f, 1, 0, -170, 680, 120, 0.5f, 1).Image("popup_title", raycast: false);
+        ribbon.Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label(title, 56, Light);
+        return (root, back, top);
     }
 
     static (TemplateNode Off, TemplateNode On, TemplateNode Button) Tab(TemplateNode parent, string name, float x, string caption)
@@ -62,18 +66,9 @@ public sealed class ShopTemplatesStep : IContentStep
 
     public static string Shop()
     {
-        var root = new TemplateRoot(Ns + "ShopUIForm");
-        root.Node.Child("Background").Fill().Add("RawImage", ("_texture", new JsonObject { ["$asset"] = Scenery }), ("RaycastTarget", true));
-        root.Node.Child("Shade").Fill().Tint("#1A1030C8", raycast: false);
-
-        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -24, -48, 120, 0.5f, 1);
-        var back = top.Child("Back").At(0, 0.5f, 0, 0, 120, 120, 0, 0.5f).Image("btn_round", sliced: false).Button();
-        back.Child("Arrow").At(0.5f, 0.5f, -4, 2, 80, 80).Icon(TemplateNode.Atlas, "arrow_left");
+        var (root, back, top) = Screen("ShopUIForm", "ShopUIForm.Title");
         var coin = Counter(top, "Coin", "1", 170);
         var ad = Counter(top, "Ad", "4", 510);
-
-        var ribbon = root.Node.Child("Ribbon").At(0.5f, 1, 0, -170, 680, 120, 0.5f, 1).Image("popup_title", raycast: false);
-        ribbon.Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("ShopUIForm.Title", 56, Light);
 
         var tabs = root.Node.Child("Tabs").At(0.5f, 1, 0, -320, 960, 130, 0.5f, 1);
         var (off1, on1, tab1) = Tab(tabs, "Tab1", -235, "ShopUIForm.Tab.1");
@@ -132,6 +127,52 @@ public sealed class ShopTemplatesStep : IContentStep
         root.Bind("_btn_ad", ad, "Button");
         root.Bind("_tMesh_price", priceText, "RichTextLabel");
         root.Bind("_btn_price", price, "Button");
+        return root.ToDocument();
+    }
+
+    public const float PackWidth = 960, PackHeight = 520;
+
+    public static string GiftPacks()
+    {
+        var (root, back, top) = Screen("GiftPackUIForm", "GiftPackUIForm.Title");
+        var soul1 = Counter(top, "Soul1", "2", 170);
+        var soul2 = Counter(top, "Soul2", "3", 510);
+
+        var view = root.Node.Child("Packs").Rect(0, 0, 1, 1, 0, -150, -60, -620);
+        var list = DialogTemplates.ListView(view, "Vertical", 10, 40, 0, 0, 0, 28);
+        var empty = root.Node.Child("Empty").At(0.5f, 0.5f, 0, 100, 800, 420).Image("panel_main", raycast: false).Inactive();
+        empty.Child("Icon").At(0.5f, 1, 0, -40, 200, 200, 0.5f, 1).Icon(ShopAtlas, "gift1");
+        empty.Child("Label").Rect(0, 0, 1, 0, 0, 40, -60, 140, 0.5f, 0).Label("GiftPackUIForm.Empty", 44, Ink);
+
+        root.Bind("_rect_unpack", empty, "RectTransform");
+        root.Bind("_btn_back", back, "Button");
+        root.Bind("_tMesh_soul1", soul1, "RichTextLabel");
+        root.Bind("_tMesh_soul2", soul2, "RichTextLabel");
+        root.Bind("_listBox", list, "Native.UI.ListBox");
+        return root.ToDocument();
+    }
+
+    public static string GiftPackCard()
+    {
+        var root = new TemplateRoot(Ns + "GiftPackUIItem", PackWidth, PackHeight);
+        var frame = root.Node.Child("Frame").Fill().Image("panel_main", raycast: false);
+        var titles = Enumerable.Range(1, 5).Select(q => "box_title" + q).ToArray();
+        var plate = ImageArray(frame.Child("Title").At(0.5f, 1, 0, -18, 620, 96, 0.5f, 1), ShopAtlas, titles, [White], sliced: true);
+        var title = plate.Child("Name").Rect(0, 0, 1, 1, 0, 4, -30, 0).Label("", 44, Light);
+        // The contents run the card's whole width (four entries fit); the pack's picture sits by the countdown below.
+        var content = frame.Child("Content").Rect(0, 0, 1, 1, 0, 20, -60, -300)
+            .Add("HorizontalLayoutGroup", ("Spacing", 12), ("ChildAlignment", "MiddleCenter"));
+        var icon = ImageArray(frame.Child("Pack").At(0, 0, 30, 24, 150, 150, 0, 0), ShopAtlas, ["gift3"], [White, "#8A8A8AFF"], sliced: false);
+        var countdown = frame.Child("Countdown").At(0, 0, 200, 48, 300, 100, 0, 0).Label("", 46, Ink, "MiddleLeft");
+        var buy = frame.Child("Buy").At(1, 0, -36, 36, 320, 120, 1, 0).Image("btn_green").Button();
+        var buyText = buy.Child("Label").Rect(0, 0, 1, 1, 0, 6, -24, 0).Label("", 46, Light);
+        root.Bind("_tMesh_title", title, "RichTextLabel");
+        root.Bind("_imgArray_title", plate, "Native.UI.ImageArray");
+        root.Bind("_imgArray_packIcon", icon, "Native.UI.ImageArray");
+        root.Bind("_rect_content", content, "RectTransform");
+        root.Bind("_tMesh_buy", buyText, "RichTextLabel");
+        root.Bind("_btn_buy", buy, "Button");
+        root.Bind("_tMesh_countdown", countdown, "RichTextLabel");
         return root.ToDocument();
     }
 }
