@@ -139,11 +139,10 @@ sealed class BannerStrip : IRenderPass
 {
     public const string LabelKey = "Host.Banner.Label";
 
-    // The host's height is in points; a phone as wide as our reference layout is about 400 points across.
-    const float UnitsPerPoint = HostDrawing.ReferenceWidth / 400f;
-
+    // The host's height is read as units of the UI's reference layout: a thin strip that stays inside the bottom
+    // margin the screens keep under their buttons.
     public int Points { get; set; } = 50;
-    public float ReferenceHeight => Points * UnitsPerPoint;
+    public float ReferenceHeight => Points;
     public int Order => RenderOrder.Overlay + 400;
 
     public Rectangle Area(int width, int height)
@@ -159,12 +158,13 @@ sealed class BannerStrip : IRenderPass
         var (_, s) = HostDrawing.GameArea(context.Width, context.Height);
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Color(246, 240, 226, 255), new Color(214, 204, 186, 255));
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)MathF.Max(2, 4 * s), new Color(180, 150, 96, 255));
-        var tag = new Rectangle(r.X + 24 * s, r.Y + (r.Height - 56 * s) / 2, 96 * s, 56 * s);
+        float size = r.Height * 0.56f;
+        var tag = new Rectangle(r.X + 20 * s, r.Y + r.Height * 0.16f, size * 2.2f, r.Height * 0.68f);
         Raylib.DrawRectangleRounded(tag, 0.3f, 6, new Color(240, 178, 74, 255));
-        HostDrawing.Centered("AD", tag, 36 * s, EColor.FromBytes(60, 34, 8));
-        var text = new Rectangle(tag.X + tag.Width + 24 * s, r.Y, r.Width - tag.Width - 72 * s, r.Height);
+        HostDrawing.Centered("AD", tag, size * 0.85f, EColor.FromBytes(60, 34, 8));
+        var text = new Rectangle(tag.X + tag.Width + 18 * s, r.Y, r.Width - tag.Width - 60 * s, r.Height);
         var label = DesktopHost.Text(LabelKey);
-        var m = TextDrawing.Measure(label, text.Width, 40 * s);
-        TextDrawing.DrawWrapped(label, new Vector2(text.X, text.Y + (text.Height - m.Y) / 2), text.Width, 40 * s, EColor.FromBytes(84, 64, 44));
+        var m = TextDrawing.Measure(label, text.Width, size);
+        TextDrawing.DrawWrapped(label, new Vector2(text.X, text.Y + (text.Height - m.Y) / 2), text.Width, size, EColor.FromBytes(84, 64, 44));
     }
 }

@@ -116,7 +116,7 @@ public sealed class DesktopHostTests : IDisposable
         var strip = _desktop.BannerArea;
         Assert.True(_desktop.BannerShown);
         Assert.Equal(0, strip.Y, 1);                                         // along the bottom edge
-        Assert.Equal(50 * 1080 / 400f, _desktop.BannerReferenceHeight, 1);
+        Assert.Equal(50, _desktop.BannerReferenceHeight, 1);
 
         _host.Scripted.MovePointer(strip.Center);
         _host.Step();

@@ -83,7 +83,7 @@ public sealed class ShopTemplatesStep : IContentStep
         coinGet.Child("Label").Rect(0, 0, 1, 1, 44, 6, -120, 0).Label("ShopUIForm.Watch", 44, Light);
 
         // The list ends above the banner strip that the menu's advert keeps along the bottom.
-        var view = root.Node.Child("Boxes").Rect(0, 0, 1, 1, 0, -270, -60, -860);
+        var view = root.Node.Child("Boxes").Rect(0, 0, 1, 1, 0, -310, -60, -780);
         var list = DialogTemplates.ListView(view, "Bag", 10, 40, 0, 0, 20, 24);
 
         root.Bind("_btn_back", back, "Button");
