@@ -136,7 +136,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     protected override void Update()
     {
         _frames++;
-        if (!_simulation.IsCompleted) return;
+        // The step in flight is left alone until a frame finds it over; nothing here ever waits for it.
+        if (!_simulation.TryCollect()) return;
 
         var agents = _simulation.Agents;
         if (_scheduled)

@@ -87,14 +87,16 @@ internal static class JobDispatcher
     {
         const int Awake = 0, Parked = 1;
         int _state = Awake;
-        readonly SemaphoreSlim _wake = new(0);
+        // A parked worker spins only briefly (no yielding) before it sleeps: jobs that follow each other closely
+        // find it awake, and a worker with nothing to do burns next to nothing.
+        readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
         public bool TryWake()
         {
             if (Interlocked.CompareExchange(ref _state, Awake, Parked) != Parked) return false;
             Interlocked.Increment(ref _running);
-            _wake.Release();
+            _wake.Set();
             return true;
         }
 
@@ -109,6 +111,8 @@ internal static class JobDispatcher
                 // A job opened between the last scan and parking may have counted on this worker being awake.
                 if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
                 _wake.Wait();
+                // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
+                _wake.Reset();
                 WakeMore();
             }
         }
