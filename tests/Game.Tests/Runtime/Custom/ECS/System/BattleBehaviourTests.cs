@@ -23,6 +23,8 @@ public sealed class BattleBehaviourTests : FrameworkTest
         {
             BaseValuesAsCurrent(battle.World);
             battle.Frame();
+            // every step back before the next frame, so that the walk does not depend on how busy the workers are
+            battle.World.GetSystem<EntityRVOSystem>().Simulation.Wait();
             var now = State(battle, soldier);
             if (states.Count == 0 || states[^1] != now) states.Add(now);
             moved |= battle.World.Get<LocalTransform>(soldier).Position.X > 0f;
