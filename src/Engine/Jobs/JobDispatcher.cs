@@ -86,16 +86,35 @@ internal static class JobDispatcher
     sealed class Worker(int index)
     {
         const int Awake = 0, Parked = 1;
+        const int LingerSpins = 40;
         int _state = Awake;
-        readonly SemaphoreSlim _wake = new(0);
+        // A parked worker spins only briefly (no yielding) before it sleeps: jobs that follow each other closely
+        // find it awake, and a worker with nothing to do burns next to nothing.
+        readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
         public bool TryWake()
         {
             if (Interlocked.CompareExchange(ref _state, Awake, Parked) != Parked) return false;
             Interlocked.Increment(ref _running);
-            _wake.Release();
+            _wake.Set();
             return true;
+        }
+
+        /// <summary>
+        /// Looks for new work a few more times, giving the processor away in between, before the worker sleeps.
+        /// Jobs often come close together, and waking a sleeping thread costs far more CPU than these looks: on a
+        /// busy machine sleeping at once doubled the CPU time of a parallel step.
+        /// </summary>
+        static bool Linger()
+        {
+            var spinner = new SpinWait();
+            while (spinner.Count < LingerSpins)
+            {
+                if (AnyWaiting()) return true;
+                spinner.SpinOnce(sleep1Threshold: -1);
+            }
+            return AnyWaiting();
         }
 
         public void Run()
@@ -104,11 +123,14 @@ internal static class JobDispatcher
             {
                 // Workers past a lowered worker count stay out of every job.
                 while (index < JobScheduler.WorkerCount && HelpAll()) { }
+                if (index < JobScheduler.WorkerCount && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
                 // A job opened between the last scan and parking may have counted on this worker being awake.
                 if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
                 _wake.Wait();
+                // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
+                _wake.Reset();
                 WakeMore();
             }
         }
