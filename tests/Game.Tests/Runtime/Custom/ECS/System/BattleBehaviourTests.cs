@@ -21,7 +21,6 @@ public sealed class BattleBehaviourTests : FrameworkTest
         bool moved = false;
         for (int i = 0; i < 60 * 20 && !(Attacking(battle, soldier) && Attacking(battle, monster)); i++)
         {
-            BaseValuesAsCurrent(battle.World);
             battle.Frame();
             // every step back before the next frame, so that the walk does not depend on how busy the workers are
             battle.World.GetSystem<EntityRVOSystem>().Simulation.Wait();
@@ -35,14 +34,6 @@ public sealed class BattleBehaviourTests : FrameworkTest
         float gap = Vector3.Distance(battle.World.Get<LocalTransform>(soldier).Position, battle.World.Get<LocalTransform>(monster).Position);
         Assert.True(gap <= battle.Attribute(soldier, AttributeType.AttackRange) + 0.6, $"attacking from {gap}");
         Assert.Equal(monster, battle.World.Get<EntitySearchComponentData>(soldier).SearchTarget);
-    }
-
-    /// <summary>Stands in for the modifier pass, which is not built yet: every attribute at its base value.</summary>
-    static void BaseValuesAsCurrent(World world)
-    {
-        foreach (var e in world.Query().WithAll<InstanceData, EntityAttributeValueBuffer>().Build().GetEntities())
-            foreach (ref var a in world.GetBuffer<EntityAttributeValueBuffer>(e).AsSpan())
-                a.Value = a.BaseValue;
     }
 
     static bool Attacking(BattleWorld battle, Entity e) => battle.World.IsEnabled<EntityAttackStateComponentData>(e);
