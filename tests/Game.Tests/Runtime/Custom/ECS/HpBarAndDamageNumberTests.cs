@@ -123,13 +123,13 @@ public sealed class HpBarAndDamageNumberTests : FrameworkTest
     public void A_number_grows_drifts_on_its_parabola_and_is_handed_back_when_its_time_is_up()
     {
         var data = new EntityDamageShowData { Pos = new Vector3(2f, 1f, 0f) };
+        var right = EntityDamageShowSystem.ScreenRight;
         for (int i = 0; i < 3; i++) Assert.True(EntityDamageShowSystem.EntityDamageShowSystemJob.Advance(ref data, EntityTeam.Team1, 0.1f));
-        Assert.Equal(1.7f, data.CurrentPos.X, 4);
-        Assert.Equal(1f + 3f, data.CurrentPos.Y, 4);
+        Assert.Equal(new Vector3(2f, 4f, 0f) - 0.3f * right, data.CurrentPos, new Vector3Comparer(1e-4f));
         Assert.Equal(3f, data.Scale, 4);
         var monsterSide = new EntityDamageShowData();
         EntityDamageShowSystem.EntityDamageShowSystemJob.Advance(ref monsterSide, EntityTeam.Team2, 0.3f);
-        Assert.Equal(0.3f, monsterSide.CurrentPos.X, 4);
+        Assert.Equal(0.3f, Vector3.Dot(monsterSide.CurrentPos, right), 4);
         var end = new EntityDamageShowData { CurShowTime = 0.55f };
         Assert.False(EntityDamageShowSystem.EntityDamageShowSystemJob.Advance(ref end, EntityTeam.Team1, 0.05f));
 
@@ -145,9 +145,18 @@ public sealed class HpBarAndDamageNumberTests : FrameworkTest
             var glyphs = World.GetSystem<EntityDamageShowSystem>().Glyphs.ToArray();
             Assert.Equal(6, glyphs.Length);
             Assert.All(glyphs, g => Assert.Equal(1f, g.isCritical));
+            // a number reads left to right on screen, one glyph step apart
+            var steps = glyphs.Select(g => Vector3.Dot(g.Pos, right)).Order().ToArray();
+            Assert.All(steps.Zip(steps.Skip(1)), p => Assert.True(p.Second > p.First));
         }
         // 0.6 s is 36 frames of 1/60 s; the pool takes it back in the frame after its last
         Assert.InRange(frames, 35, 38);
         Assert.Empty(World.GetSystem<EntityDamageShowSystem>().Glyphs.ToArray());
     }
+}
+
+sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }

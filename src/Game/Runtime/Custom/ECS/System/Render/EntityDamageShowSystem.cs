@@ -18,6 +18,12 @@ public sealed class EntityDamageShowSystem : WorldSystem
     /// <summary>Glyphs a frame can hold, about 131,000 numbers of eight glyphs.</summary>
     public const int GlyphCapacity = 1 << 20;
 
+    /// <summary>
+    /// The ground direction that points right on screen: the battle camera looks up the lane along +x, so numbers
+    /// drift and read along +z.
+    /// </summary>
+    public static readonly Vector3 ScreenRight = Vector3.UnitZ;
+
     BoundedList<DamageShowData> _trulyDatas = null!;
     Query _numbers = null!;
 
@@ -124,7 +130,7 @@ public sealed class EntityDamageShowSystem : WorldSystem
                 for (int i = 0; i < count; i++)
                     Glyphs.TryAdd(new DamageShowData
                     {
-                        Pos = new Vector3(number.CurrentPos.X + step * i, number.CurrentPos.Y + 2f, number.CurrentPos.Z),
+                        Pos = number.CurrentPos + ScreenRight * (step * i) + new Vector3(0f, 2f, 0f),
                         Value = glyphs[i],
                         scale = number.Scale,
                         isCritical = number.IsCritical ? 1f : 0f,
@@ -140,7 +146,7 @@ public sealed class EntityDamageShowSystem : WorldSystem
         {
             float t = number.CurShowTime += dt;
             number.Scale = Math.Clamp(number.Scale + 10f * dt, 0f, 3f);
-            number.CurrentPos = number.Pos + new Vector3(team == EntityTeam.Team1 ? -t : t, 17.5f * t - 25f * t * t, 0f);
+            number.CurrentPos = number.Pos + ScreenRight * (team == EntityTeam.Team1 ? -t : t) + new Vector3(0f, 17.5f * t - 25f * t * t, 0f);
             return t < EntityDamageShowData.ShowTime;
         }
     }
