@@ -29,12 +29,9 @@ public sealed class BattleField : Behaviour, IRenderPass
 
     World _world = null!;
     Query _live = null!;
-    InstancedRenderer _renderer = null!;
+    BattleWorldRenderer _renderer = null!;
     GraphicsAssets _assets = null!;
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
-    readonly Dictionary<int, int> _pairOfNumber = new();
-    /// <summary>The scale each model was made for, by pool id; the unit's own scale comes on top.</summary>
-    readonly Dictionary<long, float> _modelScale = new();
     readonly List<string> _events = new();
     XorShiftRandom _rng = new(7);
     ScriptedInput? _script;
@@ -50,15 +47,16 @@ public sealed class BattleField : Behaviour, IRenderPass
         Exl.Init();
         _world = ECSWorld.Create();
         var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath));
-        foreach (var t in templates.PrefabPool) _modelScale[t.PrefabId] = t.Scale;
         EntityPoolAuthroing.Bake(_world, templates);
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        // no battle screen here to show the boss bars
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
         _assets = new GraphicsAssets(root);
-        _renderer = new InstancedRenderer(_assets) { Impostors = false };
-        _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
+        _renderer = new BattleWorldRenderer(_assets, root);
+        _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         var input = _world.GetSystem<PlayerInputSystem>();
         input.RegisterDown(f => Note("PointDown", f));
@@ -108,7 +106,48 @@ public sealed class BattleField : Behaviour, IRenderPass
             var at = new Vector3(13.2f + 1.6f * _rng.NextFloat(), 0f, -1f + 2f * _rng.NextFloat());
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
+        Skirmish(requests);
         if (_script != null) Script();
+    }
+
+    static readonly Quaternion FacingHome = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+
+    /// <summary>
+    /// Nothing in this world fights yet, so the demo does: monsters walk on the spot facing the castle, soldiers swing
+    /// again and again, and every swing's hit event hurts a monster and shows its damage, now and then a critical one.
+    /// </summary>
+    void Skirmish(EntityMultiplyThreadBufferCacheComponentData requests)
+    {
+        var units = _live.GetEntities().Where(e => _world.Has<EntityAnimationRuntimeComponentData>(e) && _world.Has<EntityTeamComponentData>(e)).ToArray();
+        var monsters = units.Where(e => _world.Get<EntityTeamComponentData>(e).Team == EntityTeam.Team2 && _world.Has<HpBarComponentData>(e)).ToArray();
+        foreach (var unit in units)
+        {
+            ref var runtime = ref _world.Get<EntityAnimationRuntimeComponentData>(unit);
+            if (_world.Get<EntityTeamComponentData>(unit).Team == EntityTeam.Team2)
+            {
+                _world.Get<LocalTransform>(unit).Rotation = FacingHome;
+                runtime.NextAnimationId = 1;
+                continue;
+            }
+            if (_world.Has<HomeTag>(unit)) continue;
+            if (runtime.CurrentAnimationId == 2 && runtime.CurrentRepeatCount >= 1) runtime.NextAnimationId = 0;
+            else if (runtime.CurrentAnimationId == 0 && runtime.Time > 0.4f + 0.1f * (unit.Index % 5)) runtime.NextAnimationId = 2;
+            foreach (var fired in _world.GetBuffer<EntityAnimationTriggerEventBuffer>(unit))
+                if (fired.EventId == 0 && monsters.Length > 0) Hit(requests, monsters[_rng.NextInt(0, monsters.Length)]);
+        }
+    }
+
+    void Hit(EntityMultiplyThreadBufferCacheComponentData requests, Entity monster)
+    {
+        ref var hp = ref _world.Get<HpBarComponentData>(monster);
+        bool critical = _rng.NextFloat() < 0.25f;
+        double damage = critical ? hp.MaxHp * (0.3 + 0.2 * _rng.NextFloat()) : hp.MaxHp * (0.05 + 0.1 * _rng.NextFloat());
+        // the bigger numbers show the magnitude glyphs
+        double shown = critical && _rng.NextFloat() < 0.5f ? damage * 1000 : damage;
+        hp.CurrentHp = Math.Max(hp.MaxHp * 0.08, hp.CurrentHp - damage);
+        if (hp.CurrentHp <= hp.MaxHp * 0.08) hp.CurrentHp = hp.MaxHp;
+        _world.Get<EntityAnimationInstanceComponentData>(monster).flashWhite = 1f;
+        requests.QueueSpawn(EntityUtil.Spawn_DamageShowEntity(_world.Get<LocalTransform>(monster), EntityTeam.Team2, Math.Round(shown), critical));
     }
 
     /// <summary>The screenshot run's pointer: a click on the castle, then a drag across the lane.</summary>
@@ -151,44 +190,10 @@ public sealed class BattleField : Behaviour, IRenderPass
 
     void Draw(int width, int height)
     {
-        _renderer.BeginFrame(_camera);
-        int drawn = 0;
-        float time = (float)_world.Time.ElapsedTime;
-        var dict = _world.TryGetSingletonEntity<EntityPoolTag>(out var pool) ? _world.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool) : null;
-        foreach (var entity in _live.GetEntities())
-        {
-            if (dict == null || !_world.Has<MeshAndMatIndexBuffer>(entity)) continue;
-            var t = _world.Get<LocalTransform>(entity);
-            float yaw = _world.Has<EntityTeamComponentData>(entity) && _world.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2 ? MathF.PI : 0f;
-            float scale = (_world.Has<EntityScaleComponentData>(entity) ? _world.Get<EntityScaleComponentData>(entity).Scale : 1f)
-                * _modelScale.GetValueOrDefault(_world.Get<InstanceData>(entity).PrefabId, 1f);
-            var record = InstanceRecord.At(t.Position, yaw, scale, IdleRow(entity, time + entity.Index * 0.37f));
-            foreach (var number in _world.GetBuffer<MeshAndMatIndexBuffer>(entity))
-                if (_renderer.Add(PairOf(dict, number.MeshAndMatIndex), record)) drawn++;
-        }
-        _renderer.Draw(_camera);
+        _renderer.Draw(_world, _camera);
+        int drawn = _world.GetSystem<EntityAnimationDrawSystem>().Batches.Values.Sum(b => b.Length);
         DrawBounds();
         DrawCaption(width, drawn);
-    }
-
-    /// <summary>The unit's first clip, looping: nothing plays animations in this world yet, so the demo does.</summary>
-    float IdleRow(Entity entity, float time)
-    {
-        if (!_world.Has<EntityAnimationConfigBuffer>(entity)) return 0f;
-        var clips = _world.GetBuffer<EntityAnimationConfigBuffer>(entity);
-        var sizes = _world.GetBuffer<EntityAnimationConfigComponentData>(entity);
-        if (clips.Length == 0 || sizes.Length == 0) return 0f;
-        var c = clips[0];
-        var clip = new AnimationClipInfo(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec);
-        float n = c.TotalSec > 0 ? time / c.TotalSec : 0f;
-        return clip.UvY(n - MathF.Floor(n), sizes[0].Height);
-    }
-
-    int PairOf(EntityAnimationRendererAssetDictComponentData dict, int number)
-    {
-        if (_pairOfNumber.TryGetValue(number, out int pair)) return pair;
-        var data = dict.AssetDict[number];
-        return _pairOfNumber[number] = _renderer.Pair(data.MeshPath, data.MatPath);
     }
 
     void DrawBounds()
