@@ -10,7 +10,7 @@ public sealed class HeadlessBattleTests : FrameworkTest
 {
     const int MaxFrames = 60 * 180;
 
-    static readonly int[] Soldiers = [1001, 1003, 1005, 1007];
+    static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
     const int Monster = 10701, Monsters = 6;
 
     /// <summary>Who won, on which frame, and what the survivors have left.</summary>
@@ -31,7 +31,6 @@ public sealed class HeadlessBattleTests : FrameworkTest
             if (frame < 10) continue;
             var alive = units.GetEntities().Select(e => (battle.World.Get<EntityTeamComponentData>(e).Team, battle.World.Get<HpBarComponentData>(e).CurrentHp)).ToList();
             bool soldiers = alive.Any(a => a.Team == EntityTeam.Team1), monsters = alive.Any(a => a.Team == EntityTeam.Team2);
-            if (frame % 600 == 0) Console.WriteLine($"DBG {frame}: " + string.Join(" ", alive.Select(a => $"{a.Team}:{a.CurrentHp:F0}")) + " " + string.Join(" ", units.GetEntities().Select(e => battle.World.Get<LocalTransform>(e).Position.ToString("F1", null))));
             if (soldiers && monsters) continue;
             string hp = string.Join(",", alive.Select(a => a.CurrentHp.ToString("R", global::System.Globalization.CultureInfo.InvariantCulture)).Order());
             return $"{(soldiers ? "soldiers" : "monsters")} won at frame {frame} with {alive.Count} standing ({hp}); kills {results.Calls.Where(c => c.StartsWith("kills")).Sum(c => int.Parse(c[6..]))}";
