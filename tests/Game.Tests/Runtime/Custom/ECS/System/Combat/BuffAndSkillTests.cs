@@ -126,4 +126,35 @@ public sealed class BuffAndSkillTests
                 case EntitySkillUtil.SummonSkill: Assert.Equal((2001, 40d, 200d, EntityTeam.Team1), (r.EntityId, r.attack, r.hp, r.Team)); break;
             }
     }
+
+    [Fact]
+    public void Cooldown_skills_on_comrades_leave_out_their_caster_and_on_enemies_find_the_other_side()
+    {
+        using var w = new UnitWorld(typeof(EntitySkillSystem), typeof(EntityKDTreeSystem));
+        var caster = w.Unit(EntityTeam.Team2, Vector3.Zero);
+        var comrade = w.Unit(EntityTeam.Team2, new Vector3(1, 0, 0));
+        var soldier = w.Unit(EntityTeam.Team1, new Vector3(0, 0, 1));
+        var skills = w.World.AddBuffer<EntitySkillBuffer>(caster);
+        skills.Add(Skill(EntitySkillUtil.BuffSkill, SkillTarget.Comrade, cd: 0.5f, uses: 1, param1: (float)BuffType.GetDmageEnhance) with { SkillParam2 = 5, SkillParam3 = 5 });
+        skills.Add(Skill(EntitySkillUtil.BleedSkill, SkillTarget.Enemy, cd: 0.5f, uses: 1) with { SkillParam2 = 5, SkillParam3 = 5 });
+        w.Frame(0.25f);    // the search tree is built after the skills, so the first casts wait for the second frame
+        w.Frame(0.25f);
+        var made = w.Requests.SpawnBuffer.AsSpan().ToArray();
+        Assert.Equal([(BuffType.Blooding, soldier), (BuffType.GetDmageEnhance, comrade)], made.Select(r => (r.BuffType, r.EntityParam2)).Order().ToArray());
+        Assert.DoesNotContain(made, r => r.EntityParam2 == caster);
+    }
+
+    [Fact]
+    public void Attack_speed_becomes_the_playback_rate_that_makes_the_attack_clip_last_it()
+    {
+        using var w = new UnitWorld(typeof(EntityAttributeModifierSystem));
+        var u = w.Unit(EntityTeam.Team1, Vector3.Zero);
+        w.World.GetBuffer<EntityAttributeValueBuffer>(u).Add(new EntityAttributeValueBuffer(AttributeType.AttackSpeed, 2));
+        w.World.AddBuffer<EntityAttributeValueModifierBuffer>(u);
+        w.World.AddBuffer<EntityAnimationConfigBuffer>(u).Add(new EntityAnimationConfigBuffer(UnitWorld.Clip.Attack, false, 0, 10, 1f));
+        w.World.Add(u, new EntityAttackEffectComponentData { ComponentInit = true });
+        w.Frame();
+        Assert.Equal(0.5, EntityUtil.GetAttributeValue(w.World.GetBuffer<EntityAttributeValueBuffer>(u), AttributeType.AttackSpeed));
+        Assert.False(w.World.Get<EntityAttackEffectComponentData>(u).ComponentInit);
+    }
 }

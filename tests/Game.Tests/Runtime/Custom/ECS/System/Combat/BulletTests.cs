@@ -90,8 +90,16 @@ public sealed class BulletTests
         var line = Enumerable.Range(1, 4).Select(i => w.Unit(EntityTeam.Team2, new Vector3(i * 1.5f, 0, 0))).ToArray();
         var (_, b) = Shot(w, line[0], new Vector3(1.5f, 0, 0), penetrate);
         w.World.Get<BulletComponentData>(b).BulletMoveDistanceMax = 7f;
+        // the shooter's on-damage skill fires once for every monster hit
+        var shooter = w.Unit(EntityTeam.Team1, Vector3.Zero);
+        w.World.AddBuffer<EntitySkillBuffer>(shooter).Add(new EntitySkillBuffer
+        {
+            SkillId = EntitySkillUtil.SummonSkill, SkillTarget = SkillTarget.Enemy, SkillTriggerTime = SkillTriggerTime.CaseDamage, SkillParam1 = 2001, TreasureValue = 1,
+        });
+        w.World.Get<BulletComponentData>(b).Src = shooter;
         Fly(w, b, 60);
         Assert.True(Gone(w, b));
         Assert.Equal(hits, line.Select(u => Hits(w, u)).ToArray());
+        Assert.Equal(hits.Sum(), w.Requests.SpawnBuffer.AsSpan().ToArray().Count(r => r.EntityId == 2001 && r.attack == 25));
     }
 }
