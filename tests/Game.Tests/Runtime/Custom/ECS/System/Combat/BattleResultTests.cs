@@ -2,6 +2,7 @@ using Native;
 using System.Numerics;
 using cfg;
 using TileLegion.Engine.Ecs;
+using TileLegion.Game.Tests.Data;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Custom.ECS.System.Combat;
@@ -157,5 +158,28 @@ public sealed class BattleResultTests : FrameworkTest
         _battle.UnSpawn(soldier);
         _battle.Frame();
         Assert.Single(_results.Calls, "fallen 1");
+    }
+}
+
+public sealed class BuffWithoutRowTests : FrameworkTest
+{
+    [Fact]
+    public void A_buff_of_a_type_without_a_row_ends_at_once_and_gives_its_key_back()
+    {
+        var tables = ConfigFixture.Shipped().Edit(Tables.FileNameOf(nameof(Tables.TbBuffConfig)),
+            rows => rows.Remove(rows.First(r => (int)r!["BuffId"]! == (int)BuffType.Shield)));
+        using var battle = new BattleWorld(tables).StartBattle();
+        battle.Queue(10701, EntityTeam.Team2, position: new Vector3(10, 0, 30));
+        battle.Frame();
+        var host = battle.Live(10701)[0];
+        var key = new EntityBuffExistBuffer(host, BuffType.Shield);
+        var skill = new EntitySkillBuffer { SkillId = EntitySkillUtil.ShieldSkill, SkillParam1 = (float)BuffType.Shield, TreasureValue = 1 };
+        var at = battle.World.Get<LocalTransform>(host);
+        EntitySkillUtil.ReleaseSkill(host, host, at, at, skill, battle.Requests.BuffExistBuffer.GetParallelWriter(), battle.Requests, 10, 100, EntityTeam.Team2);
+        Assert.True(battle.Requests.BuffExistBuffer.Contains(key));
+        var buffs = battle.World.Query().WithAll<InstanceData, EntityBuffComponentData>().Build();
+        for (int i = 0; i < 4; i++) battle.Frame();
+        Assert.Equal(0, buffs.Count());
+        Assert.False(battle.Requests.BuffExistBuffer.Contains(key));
     }
 }
