@@ -20,6 +20,7 @@ public sealed class EntityEliminateObtainRewardSystem : WorldSystem
     readonly CommandBuffer _cmd = new();
     readonly List<(int Timer, float Gold)> _pendingCoins = new();
     Query _dead = null!;
+    Entity[] _paid = new Entity[64];
     uint _random = RandomSeed;
     bool _set;
     float _normalMonsterDropSoulRatio, _eliteMobDropSoulRatio, _bossDropSoulRatio;
@@ -63,7 +64,10 @@ public sealed class EntityEliminateObtainRewardSystem : WorldSystem
         int kills = 0, souls2 = 0, souls3 = 0;
         bool treasureChanged = false;
         bool open = screen.IsOpen;
-        foreach (var entity in _dead.GetEntities())
+        int count = _dead.Count();
+        if (_paid.Length < count) _paid = new Entity[Math.Max(count, 2 * _paid.Length)];
+        _dead.CopyEntitiesTo(_paid);
+        foreach (var entity in _paid.AsSpan(0, count))
         {
             var reward = World.Get<EntityEliminateObtainRewardComponentData>(entity);
             var instance = World.Get<InstanceData>(entity);

@@ -7,6 +7,7 @@ namespace Native;
 public sealed class EntityHomeHpValueSystem : WorldSystem
 {
     Query _homes = null!;
+    Entity[] _found = new Entity[4];
 
     protected override void OnCreate() => _homes = Query().WithAll<InstanceData, HomeTag, HpBarComponentData>().Build();
 
@@ -14,7 +15,10 @@ public sealed class EntityHomeHpValueSystem : WorldSystem
     {
         var screen = BattleResultServices.Screen;
         if (!screen.IsOpen) return;
-        foreach (var home in _homes.GetEntities())
+        int count = _homes.Count();
+        if (_found.Length < count) _found = new Entity[count];
+        _homes.CopyEntitiesTo(_found);
+        foreach (var home in _found.AsSpan(0, count))
         {
             var hp = World.Get<HpBarComponentData>(home);
             screen.SetHomeHpValue(hp.CurrentHp, hp.MaxHp);
