@@ -91,7 +91,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             if (batch.AssetData.State != AssetState.Loadone || batch.Length == 0) continue;
             if (!_pairOf.TryGetValue(batch.AssetData, out int pair))
                 _pairOf[batch.AssetData] = pair = _units.Pair(batch.AssetData.MeshPath, batch.AssetData.MatPath);
-            foreach (ref readonly var record in batch.Records) _units.Add(pair, record);
+            foreach (ref readonly var instance in batch.Records) _units.Add(pair, instance);
         }
         _units.Draw(camera);
         var view = camera.View;
