@@ -49,6 +49,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath));
         EntityPoolAuthroing.Bake(_world, templates);
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
         // no battle screen here to show the boss bars
         _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
@@ -103,11 +104,23 @@ public sealed class BattleField : Behaviour, IRenderPass
         }
         if (_frames % 3 == 0 && _monsters < MonsterCount)
         {
-            var at = new Vector3(13.2f + 1.6f * _rng.NextFloat(), 0f, -1f + 2f * _rng.NextFloat());
+            // half-way down the lane, where the fight would be
+            var at = new Vector3(4.5f + 3f * _rng.NextFloat(), 0f, -2f + 4f * _rng.NextFloat());
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
         Skirmish(requests);
         if (_script != null) Script();
+    }
+
+    /// <summary>The demo has no saved game: no treasures, no talents, no drops.</summary>
+    sealed class NoProgress : IEntityAssemblyData
+    {
+        public void SpawnComrade(int count) { }
+        public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
+        public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
+        public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
+        public int GetNextStudyTalentIndex() => 0;
+        public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
     }
 
     static readonly Quaternion FacingHome = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);

@@ -19,6 +19,7 @@ public sealed class UnitDrawCollectionTests : FrameworkTest
     }
 
     readonly BattleWorld _battle = new BattleWorld().StartBattle();
+    readonly Func<Vector2, Ray?> _ray = PlayerInputSystem.MainCameraRay;
     World World => _battle.World;
     EntityAnimationDrawSystem Draw => World.GetSystem<EntityAnimationDrawSystem>();
 
@@ -31,10 +32,13 @@ public sealed class UnitDrawCollectionTests : FrameworkTest
         ref var bounds = ref World.Get<EntityCommonUseComponentData>(World.GetSystem<PlayerInputSystem>().OwnEntity);
         bounds._leftDownScreen2WorldPoint = Vector2.Zero;
         bounds._rightTopScreen2WorldPoint = new Vector2(10f, 10f);
+        // no camera: the input keeps these bounds
+        PlayerInputSystem.MainCameraRay = _ => null;
     }
 
     public override void Dispose()
     {
+        PlayerInputSystem.MainCameraRay = _ray;
         _battle.Dispose();
         base.Dispose();
     }

@@ -14,6 +14,7 @@ namespace Native;
 public sealed class BattleWorldView : IRenderPass, IDisposable
 {
     readonly World _world;
+    readonly Func<Vector2, Ray?> _formerRay;
     BattleWorldRenderer? _renderer;
     GraphicsAssets? _assets;
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
@@ -21,6 +22,7 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
     public BattleWorldView(World world)
     {
         _world = world;
+        _formerRay = PlayerInputSystem.MainCameraRay;
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
     }
 
@@ -52,6 +54,7 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
 
     public void Dispose()
     {
+        PlayerInputSystem.MainCameraRay = _formerRay;
         _renderer?.Dispose();
         _assets?.Dispose();
         _renderer = null;
