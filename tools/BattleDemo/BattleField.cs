@@ -50,16 +50,16 @@ public sealed class BattleField : Behaviour, IRenderPass
         var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath));
         EntityPoolAuthroing.Bake(_world, templates);
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
         // no battle screen here to show the boss bars
         _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
-        _world.GetSystem<EntitySpawnSystem>().AssemblyData = _results;
         BattleResultServices.Rewards = _results;
         BattleResultServices.Screen = _results;
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleWorldRenderer(_assets, root);
+        _renderer = new BattleWorldRenderer(_assets, File.ReadAllBytes(Path.Combine(root, BattleWorldRenderer.NumberFontPath)));
         _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         var input = _world.GetSystem<PlayerInputSystem>();
@@ -107,11 +107,23 @@ public sealed class BattleField : Behaviour, IRenderPass
         }
         if (_frames % 3 == 0 && _monsters < MonsterCount)
         {
-            var at = new Vector3(13.2f + 1.6f * _rng.NextFloat(), 0f, -1f + 2f * _rng.NextFloat());
+            // half-way down the lane, where the fight would be
+            var at = new Vector3(4.5f + 3f * _rng.NextFloat(), 0f, -2f + 4f * _rng.NextFloat());
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
         ArmSoldiers();
         if (_script != null) Script();
+    }
+
+    /// <summary>The demo has no saved game: no treasures, no talents, no drops.</summary>
+    sealed class NoProgress : IEntityAssemblyData
+    {
+        public void SpawnComrade(int count) { }
+        public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
+        public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
+        public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
+        public int GetNextStudyTalentIndex() => 0;
+        public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
     }
 
     /// <summary>
@@ -241,11 +253,8 @@ public sealed class BattleField : Behaviour, IRenderPass
     }
 }
 
-/// <summary>
-/// The game's progress is not part of this world: units are built without treasures or talents, and kills and the
-/// home base's HP are kept for the caption.
-/// </summary>
-sealed class DemoResults : IKillRewards, IBattleScreen, IEntityAssemblyData
+/// <summary>The game's progress is not part of this world: kills and the home base's HP are kept for the caption.</summary>
+sealed class DemoResults : IKillRewards, IBattleScreen
 {
     public int Kills;
     public double HomeHp;
@@ -265,10 +274,4 @@ sealed class DemoResults : IKillRewards, IBattleScreen, IEntityAssemblyData
     public Vector3 BattleToScreenPoint(Vector3 battlePosition) => battlePosition;
     public void CreateCoinFlyPartical(Vector3 pos, int count) { }
     public void SetHomeHpValue(double current, double max) => HomeHp = current;
-    public void SpawnComrade(int count) { }
-    public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
-    public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
-    public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
-    public int GetNextStudyTalentIndex() => 0;
-    public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
 }

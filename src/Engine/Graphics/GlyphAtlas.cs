@@ -17,13 +17,13 @@ public sealed class GlyphAtlas : IDisposable
 
     GlyphAtlas(Texture2D texture) { Texture = texture; }
 
-    /// <summary>Renders the atlas from a TrueType font (window thread only); raylib's own font when the file is missing.</summary>
-    public static GlyphAtlas Build(string? fontPath, int cellPixels = 64)
+    /// <summary>Renders the atlas from TrueType font data (window thread only); raylib's own font when there is none.</summary>
+    public static GlyphAtlas Build(byte[]? ttf, int cellPixels = 64)
     {
         int fontSize = cellPixels * 7 / 8;
         var codepoints = Characters.Select(c => (int)c).ToArray();
-        bool own = fontPath != null && File.Exists(fontPath);
-        var font = own ? Raylib.LoadFontEx(fontPath!, fontSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        var font = ttf != null ? Raylib.LoadFontFromMemory(".ttf", ttf, fontSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        bool own = ttf != null && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         var image = Raylib.GenImageColor(Columns * cellPixels, Rows * cellPixels, new Color(0, 0, 0, 0));
         var outline = new Color(40, 16, 12, 255);
         float thick = cellPixels / 16f;

@@ -27,8 +27,8 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
 
     public InstancedRenderer Units => _units;
 
-    /// <param name="projectRoot">the folder that holds "Assets"</param>
-    public BattleWorldRenderer(GraphicsAssets assets, string projectRoot)
+    /// <param name="numberFont">the TrueType data the damage numbers are written in; raylib's own font when null</param>
+    public BattleWorldRenderer(GraphicsAssets assets, byte[]? numberFont)
     {
         _assets = assets;
         _units = new InstancedRenderer(assets) { CullingEnabled = false };
@@ -39,7 +39,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
         _glyphs = Overlay<EntityDamageShowSystem.DamageShowData>(_glyphQuad, DamageShowMaterialPath);
         if (_glyphs != null)
         {
-            _atlas = GlyphAtlas.Build(Path.Combine(projectRoot, NumberFontPath));
+            _atlas = GlyphAtlas.Build(numberFont);
             _glyphs.Material.SetTexture("_Atlas", _atlas.Texture.Id);
             _glyphs.Material.SetInt("_AtlasColumns", GlyphAtlas.Columns);
             _glyphs.Material.SetInt("_AtlasRows", GlyphAtlas.Rows);
@@ -91,7 +91,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             if (batch.AssetData.State != AssetState.Loadone || batch.Length == 0) continue;
             if (!_pairOf.TryGetValue(batch.AssetData, out int pair))
                 _pairOf[batch.AssetData] = pair = _units.Pair(batch.AssetData.MeshPath, batch.AssetData.MatPath);
-            foreach (ref readonly var record in batch.Records) _units.Add(pair, record);
+            foreach (ref readonly var instance in batch.Records) _units.Add(pair, instance);
         }
         _units.Draw(camera);
         var view = camera.View;

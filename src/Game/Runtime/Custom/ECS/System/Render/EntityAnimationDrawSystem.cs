@@ -36,11 +36,11 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
 
         public void BeginFrame() => Length = 0;
 
-        public void Put(in EntityAnimationInstanceComponentData record)
+        public void Put(in EntityAnimationInstanceComponentData instance)
         {
             if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, _trulyDatas.Length * 2);
             // the unit's record has the shader's layout, field for field
-            _trulyDatas[Length++] = Unsafe.As<EntityAnimationInstanceComponentData, InstanceRecord>(ref Unsafe.AsRef(in record));
+            _trulyDatas[Length++] = Unsafe.As<EntityAnimationInstanceComponentData, InstanceRecord>(ref Unsafe.AsRef(in instance));
             if (Length > TrulyDataLength) TrulyDataLength = Length;
         }
 
@@ -70,8 +70,8 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
         var bounds = World.Get<EntityCommonUseComponentData>(boundsEntity);
         foreach (var entity in _units.GetEntities())
         {
-            ref readonly var record = ref World.Get<EntityAnimationInstanceComponentData>(entity);
-            if (!bounds.CheckDraw(record.pos)) continue;
+            ref readonly var instance = ref World.Get<EntityAnimationInstanceComponentData>(entity);
+            if (!bounds.CheckDraw(instance.pos)) continue;
             foreach (var pair in World.GetBuffer<MeshAndMatIndexBuffer>(entity))
             {
                 if (!_allDraw.TryGetValue(pair.MeshAndMatIndex, out var batch))
@@ -79,7 +79,7 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
                     if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
                     _allDraw[pair.MeshAndMatIndex] = batch = new AnimationDrawComponentData { AssetData = data };
                 }
-                batch.Put(record);
+                batch.Put(instance);
             }
         }
         foreach (var batch in _allDraw.Values) batch.OnUpdate(Loader);
