@@ -3,12 +3,21 @@ using TileLegion.Engine.Ecs;
 
 namespace TileLegion.Bench.Ecs;
 
-/// <summary>Walking 100,000 entities that carry exactly the 1, 2 or 3 components the job touches.</summary>
+/// <summary>
+/// Walking 100,000 or 1,000,000 entities that carry exactly the 1, 2 or 3 components the job touches. Every
+/// invocation walks a million rows in all (the smaller world ten times), so the figures are per entity at both sizes.
+/// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortInProcessConfig))]
 public class IterationBenchmarks
 {
     public const int EntityCount = 100_000;
+    const int RowsPerInvoke = 1_000_000;
+
+    [Params(100_000, 1_000_000)]
+    public int Entities { get; set; }
+
+    int Walks => RowsPerInvoke / Entities;
 
     World _one = null!, _two = null!, _three = null!, _filtered = null!;
     Query _q1 = null!, _q2 = null!, _q3 = null!, _halfEnabled = null!;
@@ -20,7 +29,7 @@ public class IterationBenchmarks
         (_two, _q2) = Build(2);
         (_three, _q3) = Build(3);
         _filtered = new World();
-        for (int i = 0; i < EntityCount; i++)
+        for (int i = 0; i < Entities; i++)
         {
             var e = _filtered.CreateEntity();
             _filtered.Add(e, new BenchPosition { X = i });
@@ -30,10 +39,10 @@ public class IterationBenchmarks
         _halfEnabled = _filtered.Query().WithAll<BenchPosition, BenchActive>().Build();
     }
 
-    static (World, Query) Build(int components)
+    (World, Query) Build(int components)
     {
         var world = new World();
-        for (int i = 0; i < EntityCount; i++)
+        for (int i = 0; i < Entities; i++)
         {
             var e = world.CreateEntity();
             world.Add(e, new BenchPosition { X = i });
@@ -80,41 +89,62 @@ public class IterationBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void OneComponent()
     {
-        var job = new Bump();
-        _q1.ForEach<Bump, BenchPosition>(ref job);
+        for (int walk = 0; walk < Walks; walk++)
+        {
+            var job = new Bump();
+            _q1.ForEach<Bump, BenchPosition>(ref job);
+        }
     }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void TwoComponents()
     {
-        var job = new Move();
-        _q2.ForEach<Move, BenchPosition, BenchVelocity>(ref job);
+        for (int walk = 0; walk < Walks; walk++)
+        {
+            var job = new Move();
+            _q2.ForEach<Move, BenchPosition, BenchVelocity>(ref job);
+        }
     }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void ThreeComponents()
     {
-        var job = new Push();
-        _q3.ForEach<Push, BenchPosition, BenchVelocity, BenchMass>(ref job);
+        for (int walk = 0; walk < Walks; walk++)
+        {
+            var job = new Push();
+            _q3.ForEach<Push, BenchPosition, BenchVelocity, BenchMass>(ref job);
+        }
     }
 
     /// <summary>Per stored entity: half of them have the filter's enableable component switched off.</summary>
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void OneComponentHalfEnabled()
     {
-        var job = new Bump();
-        _halfEnabled.ForEach<Bump, BenchPosition>(ref job);
+        for (int walk = 0; walk < Walks; walk++)
+        {
+            var job = new Bump();
+            _halfEnabled.ForEach<Bump, BenchPosition>(ref job);
+        }
     }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void OneComponentParallel() => _q1.RunParallel<Bump, BenchPosition>(new Bump()).Complete();
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
+    public void OneComponentParallel()
+    {
+        for (int walk = 0; walk < Walks; walk++) _q1.RunParallel<Bump, BenchPosition>(new Bump()).Complete();
+    }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void TwoComponentsParallel() => _q2.RunParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
+    public void TwoComponentsParallel()
+    {
+        for (int walk = 0; walk < Walks; walk++) _q2.RunParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
+    }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
-    public void ThreeComponentsParallel() => _q3.RunParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
+    [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
+    public void ThreeComponentsParallel()
+    {
+        for (int walk = 0; walk < Walks; walk++) _q3.RunParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
+    }
 }

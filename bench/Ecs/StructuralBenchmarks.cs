@@ -4,8 +4,8 @@ using TileLegion.Engine.Ecs;
 namespace TileLegion.Bench.Ecs;
 
 /// <summary>
-/// Structural changes and enabled-bit flips over 100,000 entities. Each structural operation adds a component
-/// to every entity through a command buffer and removes it again, so one operation is two archetype moves.
+/// Structural changes and enabled-bit flips over 100,000 entities. The structural benchmarks add a component to
+/// every entity and remove it again, and are given per archetype move (two per entity).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortInProcessConfig))]
@@ -36,7 +36,14 @@ public class StructuralBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = 2 * EntityCount)]
+    public void AddRemoveDirectly()
+    {
+        foreach (var e in _entities) _world.Add(e, new BenchMass { Value = 1 });
+        foreach (var e in _entities) _world.Remove<BenchMass>(e);
+    }
+
+    [Benchmark(OperationsPerInvoke = 2 * EntityCount)]
     public void AddRemoveThroughCommandBuffer()
     {
         foreach (var e in _entities) _commands.Add(e, new BenchMass { Value = 1 });
@@ -61,7 +68,7 @@ public class StructuralBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = EntityCount)]
+    [Benchmark(OperationsPerInvoke = 2 * EntityCount)]
     public void AddRemoveRecordedInParallel()
     {
         _all.RunParallel(new RecordAddRemove { Writer = _commands.GetParallelWriter(), Add = true }).Complete();

@@ -1,6 +1,8 @@
+using Native;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
+using TileLegion.ContentBuilder.Models;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
 
@@ -27,9 +29,9 @@ public class UnitDrawBenchmark
     public bool Pictures;
 
     GraphicsAssets _assets = null!;
-    BattleRenderer _renderer = null!;
-    BattleCamera _camera = null!;
-    (int Pair, BattleTemplate T, Vector3 Pos, float Yaw, float Scale, float Phase, int Clip)[] _units = Array.Empty<(int, BattleTemplate, Vector3, float, float, float, int)>();
+    InstancedRenderer _renderer = null!;
+    PerspectiveCamera _camera = null!;
+    (int Pair, EntityTemplate T, Vector3 Pos, float Yaw, float Scale, float Phase, int Clip)[] _units = Array.Empty<(int, EntityTemplate, Vector3, float, float, float, int)>();
     float _time;
 
     [GlobalSetup]
@@ -41,13 +43,13 @@ public class UnitDrawBenchmark
         Raylib.InitWindow(720, 1280, "unit draw benchmark");
         var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleRenderer(_assets) { Impostors = Pictures };
+        _renderer = new InstancedRenderer(_assets) { Impostors = Pictures };
         _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
-        _camera = BattleCamera.Portrait(720, 1280);
-        var templates = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath)).PrefabPool
+        _camera = BattleCameraFraming.Portrait(720, 1280);
+        var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)).PrefabPool
             .Where(t => t.Kind is "hero" or "monster").ToArray();
         var rng = new Random(1234);
-        _units = new (int, BattleTemplate, Vector3, float, float, float, int)[Units];
+        _units = new (int, EntityTemplate, Vector3, float, float, float, int)[Units];
         int[] clips = { ClipIds.Move, ClipIds.Move, ClipIds.Attack, ClipIds.Idle, ClipIds.Dead };
         for (int i = 0; i < Units; i++)
         {

@@ -37,6 +37,7 @@ public class FrameworkTest : IDisposable
         LaunchComponent.ResetForTests();
         GameManagers.ResetAll();
         ECSBridgeManager.ECSInitDone = false;
+        ECSWorld.Reset();
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
         // reads still in flight from the last test would answer into the next one's managers

@@ -1,3 +1,5 @@
+using TileLegion.Engine.Ecs;
+
 namespace TileLegion.Engine.Core;
 
 /// <summary>
@@ -117,8 +119,32 @@ public static class EngineRuntime
         RunStarts();
         Updates.Run(UpdateCall, "Update");
         StepRoutines();
+        // The world phase: entity worlds step after every update and routine, so requests that this frame's game code
+        // queued (spawns, clears) are handled within the frame, and before late updates, so cameras and drawing that
+        // follow in the late phase read the finished step.
+        StepWorlds(Time.DeltaTime);
         Lates.Run(LateCall, "LateUpdate");
         ProcessDestroys();
+    }
+
+    static readonly List<World> Worlds = new();
+
+    /// <summary>Steps the world once a frame in the world phase (after updates, before late updates) until it is removed.</summary>
+    public static void AddWorld(World world)
+    {
+        if (!Worlds.Contains(world)) Worlds.Add(world);
+    }
+
+    public static void RemoveWorld(World world) => Worlds.Remove(world);
+
+    static void StepWorlds(float deltaTime)
+    {
+        for (int i = 0; i < Worlds.Count; i++)
+        {
+            // the world guards its own systems; this only keeps one broken world from stopping the frame
+            try { Worlds[i].Update(deltaTime); }
+            catch (Exception e) { Log.Exception(e, $"[World] {Worlds[i].Name}"); }
+        }
     }
 
     static void RunStarts()
@@ -344,6 +370,7 @@ public static class EngineRuntime
         Updates.Clear();
         Fixeds.Clear();
         Lates.Clear();
+        Worlds.Clear();
         _fixedAccumulator = 0;
         Time.Reset();
         IsQuitting = false;

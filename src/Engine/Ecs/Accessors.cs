@@ -19,9 +19,9 @@ public readonly unsafe struct ComponentAccessor<T> where T : unmanaged, ICompone
 
     public bool TryGet(Entity entity, out T value)
     {
-        if (_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column) && chunk.Archetype.DataOffsets[column] >= 0)
+        if (_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column) && archetype.ColumnSizes[column] > 0)
         {
-            value = ((T*)chunk.Data(column))[row];
+            value = ((T*)archetype.Data[column])[row];
             return true;
         }
         value = default;
@@ -31,9 +31,9 @@ public readonly unsafe struct ComponentAccessor<T> where T : unmanaged, ICompone
     /// <summary>The component by reference; throws when the entity lacks it.</summary>
     public ref T GetRef(Entity entity)
     {
-        if (!_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column) || chunk.Archetype.DataOffsets[column] < 0)
+        if (!_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column) || archetype.ColumnSizes[column] == 0)
             throw new InvalidOperationException($"{entity} has no {typeof(T).Name}");
-        return ref ((T*)chunk.Data(column))[row];
+        return ref ((T*)archetype.Data[column])[row];
     }
 
     public T this[Entity entity]
@@ -45,16 +45,16 @@ public readonly unsafe struct ComponentAccessor<T> where T : unmanaged, ICompone
     /// <summary>True when the entity has the component with its bit on (non-enableable components count as on).</summary>
     public bool IsEnabled(Entity entity)
     {
-        if (!_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column)) return false;
-        return chunk.Archetype.EnableOffsets[column] < 0 || chunk.IsEnabled(column, row);
+        if (!_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column)) return false;
+        return !archetype.HasBits[column] || archetype.IsEnabled(column, row);
     }
 
     /// <summary>Flips the bit; safe from several jobs at once. Throws when the entity lacks the component.</summary>
     public void SetEnabled(Entity entity, bool enabled)
     {
-        if (!_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column) || chunk.Archetype.EnableOffsets[column] < 0)
+        if (!_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column) || !archetype.HasBits[column])
             throw new InvalidOperationException($"{entity} has no enableable {typeof(T).Name}");
-        chunk.SetEnabledAtomic(column, row, enabled);
+        archetype.SetEnabledAtomic(column, row, enabled);
     }
 }
 
@@ -76,17 +76,17 @@ public readonly unsafe struct BufferAccessor<T> where T : unmanaged, IBufferItem
     {
         get
         {
-            if (!_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column))
+            if (!_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column))
                 throw new InvalidOperationException($"{entity} has no {typeof(T).Name} buffer");
-            return new EntityBuffer<T>(chunk.Buffer(column, row));
+            return new EntityBuffer<T>(archetype.Buffer(column, row));
         }
     }
 
     public bool TryGet(Entity entity, out EntityBuffer<T> buffer)
     {
-        if (_world.TryLocate(entity, _typeId, out var chunk, out int row, out int column))
+        if (_world.TryLocate(entity, _typeId, out var archetype, out int row, out int column))
         {
-            buffer = new EntityBuffer<T>(chunk.Buffer(column, row));
+            buffer = new EntityBuffer<T>(archetype.Buffer(column, row));
             return true;
         }
         buffer = default;

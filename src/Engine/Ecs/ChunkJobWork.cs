@@ -2,12 +2,22 @@ using TileLegion.Engine.Jobs;
 
 namespace TileLegion.Engine.Ecs;
 
-/// <summary>Runs a chunk job with one batch per prepared chunk of a query.</summary>
+/// <summary>
+/// Runs a chunk job over a query's prepared chunks on worker threads, a run of consecutive chunks per batch. Each
+/// chunk still gets its own copy of the job.
+/// </summary>
+/// <remarks>
+/// One batch per chunk made a walk of a million rows a thousand claims on one shared word, each far shorter than
+/// the time a worker needs to wake; a few batches per worker keep every worker busy with fewer claims, and still
+/// leave batches for the workers that finish early. A query of a few chunks keeps one chunk per batch.
+/// </remarks>
 internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJob
 {
+    const int BatchesPerWorker = 4;
     static readonly WorkPool<ChunkJobWork<TJob>> Pool = new();
     TJob _job;
     Query? _query;
+    int _batches;
 
     protected override string Name => typeof(TJob).Name;
 
@@ -16,16 +26,23 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         var work = Pool.Rent();
         work._job = job;
         work._query = query;
-        if (query.ChunkCount > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
-        return work.Start(query.ChunkCount);
+        work._batches = Math.Min(query.ChunkCount, JobScheduler.WorkerCount * BatchesPerWorker);
+        if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
+        return work.Start(work._batches);
     }
 
     protected override void Finished() => Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
 
     protected override void RunBatch(int batch)
     {
-        var job = _job;
-        job.Execute(_query!.View(batch));
+        var query = _query!;
+        int chunks = query.ChunkCount;
+        int end = (int)((long)(batch + 1) * chunks / _batches);
+        for (int i = (int)((long)batch * chunks / _batches); i < end; i++)
+        {
+            var job = _job;
+            job.Execute(query.View(i));
+        }
     }
 
     protected override void Recycle()

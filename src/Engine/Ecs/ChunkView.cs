@@ -13,13 +13,15 @@ public interface IChunkJob
 public readonly record struct EntityRow(int Row, int IndexInQuery);
 
 /// <summary>
-/// One chunk as a job sees it: component columns as spans over all its rows, and an enumerator over the rows that
-/// match the query (enabled-bit filters applied).
+/// One chunk as a job sees it: a run of rows of one archetype, with component columns as spans over all its rows, and
+/// an enumerator over the rows that match the query (enabled-bit filters applied). Row numbers are the chunk's own.
 /// </summary>
 public readonly unsafe struct ChunkView
 {
-    readonly Chunk _chunk;
+    readonly Archetype _archetype;
     readonly ArchetypeMatch _match;
+    readonly int _start;
+    readonly int _rows;
 
     /// <summary>Position of this chunk among the query's chunks; the usual command-buffer sort key.</summary>
     public readonly int ChunkIndex;
@@ -28,61 +30,66 @@ public readonly unsafe struct ChunkView
     /// <summary>Matching rows in this chunk.</summary>
     public readonly int Count;
 
-    internal ChunkView(Chunk chunk, ArchetypeMatch match, int chunkIndex, int baseIndex, int count)
+    internal ChunkView(Archetype archetype, ArchetypeMatch match, int start, int rows, int chunkIndex, int baseIndex, int count)
     {
-        _chunk = chunk;
+        _archetype = archetype;
         _match = match;
+        _start = start;
+        _rows = rows;
         ChunkIndex = chunkIndex;
         BaseIndex = baseIndex;
         Count = count;
     }
 
     /// <summary>Rows stored in the chunk, matching or not; spans have this length.</summary>
-    public int RowCount => _chunk.Count;
+    public int RowCount => _rows;
 
     /// <summary>True when every row matches, so rows 0..RowCount-1 can be walked directly.</summary>
     public bool AllRowsMatch => _match.AllRows;
 
-    public ReadOnlySpan<Entity> Entities => new(_chunk.Entities, _chunk.Count);
+    public ReadOnlySpan<Entity> Entities => new(_archetype.Entities + _start, _rows);
 
-    public bool Has<T>() => _chunk.Archetype.ColumnOf(ComponentType<T>.Id) >= 0;
+    public bool Has<T>() => _archetype.ColumnOf(ComponentType<T>.Id) >= 0;
 
-    public Span<T> GetSpan<T>() where T : unmanaged, IComponent => new(Column<T>(), _chunk.Count);
+    public Span<T> GetSpan<T>() where T : unmanaged, IComponent => new(Column<T>(), _rows);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T* Column<T>() where T : unmanaged
     {
-        int column = _chunk.Archetype.ColumnOf(ComponentType<T>.Id);
-        if (column < 0 || _chunk.Archetype.DataOffsets[column] < 0) ThrowMissing(typeof(T));
-        return (T*)_chunk.Data(column);
+        int column = _archetype.ColumnOf(ComponentType<T>.Id);
+        if (column < 0 || _archetype.ColumnSizes[column] == 0) ThrowMissing(typeof(T));
+        return (T*)_archetype.Data[column] + _start;
     }
 
     /// <summary>Row 0 of the column, for walks that step from row to row instead of indexing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref T ColumnStart<T>() where T : unmanaged => ref *Column<T>();
 
-    internal ref Entity EntityStart() => ref *_chunk.Entities;
+    internal ref Entity EntityStart() => ref *(_archetype.Entities + _start);
 
     public EntityBuffer<T> GetBuffer<T>(int row) where T : unmanaged, IBufferItem
     {
-        int column = _chunk.Archetype.ColumnOf(ComponentType<T>.Id);
+        int column = _archetype.ColumnOf(ComponentType<T>.Id);
         if (column < 0) ThrowMissing(typeof(T));
-        if ((uint)row >= (uint)_chunk.Count) throw new ArgumentOutOfRangeException(nameof(row));
-        return new EntityBuffer<T>(_chunk.Buffer(column, row));
+        if ((uint)row >= (uint)_rows) throw new ArgumentOutOfRangeException(nameof(row));
+        return new EntityBuffer<T>(_archetype.Buffer(column, _start + row));
     }
 
-    public bool IsEnabled<T>(int row) where T : unmanaged, IEnableable => _chunk.IsEnabled(EnableColumn<T>(), row);
+    public bool IsEnabled<T>(int row) where T : unmanaged, IEnableable => _archetype.IsEnabled(EnableColumn<T>(), _start + CheckedRow(row));
 
     /// <summary>
     /// Flips the bit now. Flipping a bit the running query filters on, for a row not yet visited, changes whether the
     /// walk visits it; record such changes in a command buffer when the job's indices must stay as prepared.
     /// </summary>
     public void SetEnabled<T>(int row, bool enabled) where T : unmanaged, IEnableable
-        => _chunk.SetEnabledAtomic(EnableColumn<T>(), row, enabled);
+        => _archetype.SetEnabledAtomic(EnableColumn<T>(), _start + CheckedRow(row), enabled);
+
+    // A row past this chunk would reach into the next chunk's bits, which another worker may be walking.
+    int CheckedRow(int row) => (uint)row < (uint)_rows ? row : throw new ArgumentOutOfRangeException(nameof(row));
 
     int EnableColumn<T>()
     {
-        int column = _chunk.Archetype.ColumnOf(ComponentType<T>.Id);
+        int column = _archetype.ColumnOf(ComponentType<T>.Id);
         if (column < 0) ThrowMissing(typeof(T));
         return column;
     }
@@ -90,7 +97,7 @@ public readonly unsafe struct ChunkView
     static void ThrowMissing(Type type) => throw new InvalidOperationException($"chunk has no {type.Name} column");
 
     /// <summary>Bits of the matching rows among rows word*64 .. word*64+63.</summary>
-    public ulong RowMask(int word) => _match.RowMask(_chunk, word);
+    public ulong RowMask(int word) => _match.RowMask(_archetype, _start, _rows, word);
 
     public RowEnumerator GetEnumerator() => new(this);
 

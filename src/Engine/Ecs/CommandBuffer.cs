@@ -6,11 +6,12 @@ namespace TileLegion.Engine.Ecs;
 /// Structural changes and bit flips recorded now and applied later by <see cref="Apply"/>. Jobs record through a
 /// <see cref="ParallelWriter"/> with a sort key (usually the chunk index). Playback goes in sort-key order; within one
 /// key, writers opened earlier come first, then recording order. Commands recorded directly use sort key 0.
-/// Commands on entities that no longer exist are skipped with one warning per playback.
+/// Commands on entities that no longer exist are skipped with one warning per playback. <see cref="Instantiate"/> hands
+/// back a stand-in handle that later commands of the same buffer may name; playback puts the new entity in its place.
 /// </summary>
 public sealed unsafe class CommandBuffer
 {
-    enum Op : byte { Add, Set, Remove, AddBuffer, Append, SetEnabled, SetManaged, SetName, Destroy }
+    enum Op : byte { Add, Set, Remove, AddBuffer, Append, SetEnabled, SetManaged, SetName, Destroy, Instantiate }
 
     struct Header
     {
@@ -109,6 +110,10 @@ public sealed unsafe class CommandBuffer
     Record[] _sorted = new Record[256];
     Record[] _scratch = new Record[256];
     int _segment;
+    /// <summary>Stand-in handles given out since the last playback; stand-in n has index -(n + 1).</summary>
+    int _deferred;
+    /// <summary>During playback: the entity made for each stand-in so far (null until its instantiate has played).</summary>
+    Entity[] _made = new Entity[64];
 
     /// <summary>Whether nothing is waiting for playback.</summary>
     public bool IsEmpty => Count == 0;
@@ -209,6 +214,9 @@ public sealed unsafe class CommandBuffer
 
     public void Destroy(Entity entity) => Direct.Destroy(0, entity);
 
+    /// <summary>Records a copy of <paramref name="template"/>; see <see cref="ParallelWriter.Instantiate"/>.</summary>
+    public Entity Instantiate(Entity template) => Direct.Instantiate(0, template);
+
     // Tags are one byte in C# but carry no data in a chunk.
     static int SizeFactor<T>() where T : unmanaged => ComponentRegistry.Get(ComponentType<T>.Id).Size > 0 ? 1 : 0;
 
@@ -257,6 +265,18 @@ public sealed unsafe class CommandBuffer
         public void SetName(int sortKey, Entity entity, string name) => _buffer.Write(sortKey, _segment, Op.SetName, 0, entity, null, 0, name);
 
         public void Destroy(int sortKey, Entity entity) => _buffer.Write(sortKey, _segment, Op.Destroy, 0, entity, null, 0);
+
+        /// <summary>
+        /// Records a copy of <paramref name="template"/> (as <see cref="World.Instantiate(Entity)"/> makes it) and
+        /// returns a stand-in handle for it. Commands of this buffer that name the stand-in after it (in playback
+        /// order) act on the copy; anywhere else the stand-in names no entity.
+        /// </summary>
+        public Entity Instantiate(int sortKey, Entity template)
+        {
+            var standIn = new Entity(-Interlocked.Increment(ref _buffer._deferred), 1);
+            _buffer.Write(sortKey, _segment, Op.Instantiate, 0, template, &standIn, sizeof(Entity));
+            return standIn;
+        }
     }
 
     // ---------- playback ----------
@@ -289,7 +309,9 @@ public sealed unsafe class CommandBuffer
             }
         }
         var records = _sorted.AsSpan(0, total);
-        StableSort(records, _scratch);
+        if (!InOrder(records)) StableSort(records, _scratch);
+        if (_made.Length < _deferred) _made = new Entity[Math.Max(_deferred, _made.Length * 2)];
+        _made.AsSpan(0, _deferred).Clear();
 
         int skipped = 0, failed = 0;
         foreach (ref readonly var record in records)
@@ -298,6 +320,7 @@ public sealed unsafe class CommandBuffer
             fixed (byte* data = &block.Data[record.Offset])
             {
                 var header = (Header*)data;
+                if (header->Entity.Index < 0) header->Entity = _made[-header->Entity.Index - 1];
                 if (!world.Exists(header->Entity)) { skipped++; continue; }
                 try { Execute(world, block, header, data + sizeof(Header)); }
                 catch (InvalidOperationException e)
@@ -311,7 +334,7 @@ public sealed unsafe class CommandBuffer
         Clear();
     }
 
-    static void Execute(World world, Block block, Header* header, byte* payload)
+    void Execute(World world, Block block, Header* header, byte* payload)
     {
         var entity = header->Entity;
         switch (header->Op)
@@ -325,7 +348,19 @@ public sealed unsafe class CommandBuffer
             case Op.SetManaged: world.SetManagedRaw(entity, header->TypeId, ObjectAt(block, header)); break;
             case Op.SetName: world.SetName(entity, (string?)ObjectAt(block, header)); break;
             case Op.Destroy: world.Destroy(entity); break;
+            case Op.Instantiate:
+                var standIn = *(Entity*)payload;
+                _made[-standIn.Index - 1] = world.Instantiate(entity);
+                break;
         }
+    }
+
+    /// <summary>Records gathered from one thread with ascending keys are often in order already; then there is nothing to sort.</summary>
+    static bool InOrder(ReadOnlySpan<Record> records)
+    {
+        for (int i = 1; i < records.Length; i++)
+            if (Before(records[i], records[i - 1])) return false;
+        return true;
     }
 
     static object? ObjectAt(Block block, Header* header) => header->ObjectIndex >= 0 ? block.Objects[header->ObjectIndex] : null;
@@ -347,6 +382,7 @@ public sealed unsafe class CommandBuffer
             stream.Commands = 0;
         }
         _segment = 0;
+        _deferred = 0;
     }
 }
 

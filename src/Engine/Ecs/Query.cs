@@ -23,28 +23,33 @@ internal sealed class ArchetypeMatch
         AllRows = requireEnabled.Length == 0 && requireDisabled.Length == 0 && !needsAny;
     }
 
-    /// <summary>Bits of the rows in word <paramref name="word"/> of the chunk that pass every enabled-bit test.</summary>
-    public unsafe ulong RowMask(Chunk chunk, int word)
+    /// <summary>
+    /// Bits of the rows in word <paramref name="word"/> of the chunk (the <paramref name="rows"/> rows from
+    /// <paramref name="start"/>, a multiple of 64) that pass every enabled-bit test.
+    /// </summary>
+    public unsafe ulong RowMask(Archetype archetype, int start, int rows, int word)
     {
-        int rowsLeft = chunk.Count - word * 64;
+        int rowsLeft = rows - word * 64;
         ulong mask = rowsLeft >= 64 ? ulong.MaxValue : rowsLeft <= 0 ? 0 : (1UL << rowsLeft) - 1;
-        foreach (int c in RequireEnabled) mask &= chunk.EnableBits(c)[word];
-        foreach (int c in RequireDisabled) mask &= ~chunk.EnableBits(c)[word];
+        int at = (start >> 6) + word;
+        var bits = archetype.Bits;
+        foreach (int c in RequireEnabled) mask &= bits[c][at];
+        foreach (int c in RequireDisabled) mask &= ~bits[c][at];
         if (NeedsAny)
         {
             ulong any = 0;
-            foreach (int c in AnyEnabled) any |= chunk.EnableBits(c)[word];
+            foreach (int c in AnyEnabled) any |= bits[c][at];
             mask &= any;
         }
         return mask;
     }
 
-    public int CountRows(Chunk chunk)
+    public int CountRows(Archetype archetype, int start, int rows)
     {
-        if (AllRows) return chunk.Count;
+        if (AllRows) return rows;
         int count = 0;
-        int words = (chunk.Count + 63) >> 6;
-        for (int w = 0; w < words; w++) count += BitOperations.PopCount(RowMask(chunk, w));
+        int words = (rows + 63) >> 6;
+        for (int w = 0; w < words; w++) count += BitOperations.PopCount(RowMask(archetype, start, rows, w));
         return count;
     }
 }
@@ -52,8 +57,9 @@ internal sealed class ArchetypeMatch
 /// <summary>One chunk with matching rows, prepared before a run.</summary>
 internal struct QueryChunk
 {
-    public Chunk Chunk;
     public ArchetypeMatch Match;
+    public int Start;
+    public int Rows;
     public int BaseIndex;
     public int Count;
 }
@@ -109,14 +115,14 @@ public sealed unsafe class Query
         foreach (int id in _all)
         {
             int c = archetype.ColumnOf(id);
-            if (archetype.EnableOffsets[c] >= 0) requireEnabled.Add(c);
+            if (archetype.HasBits[c]) requireEnabled.Add(c);
         }
         foreach (int id in _disabled) requireDisabled.Add(archetype.ColumnOf(id));
         foreach (int id in _none)
         {
             int c = archetype.ColumnOf(id);
             if (c < 0) continue;
-            if (archetype.EnableOffsets[c] < 0) return null;
+            if (!archetype.HasBits[c]) return null;
             requireDisabled.Add(c);
         }
         var anyEnabled = new List<int>();
@@ -125,7 +131,7 @@ public sealed unsafe class Query
         {
             int c = archetype.ColumnOf(id);
             if (c < 0) continue;
-            if (archetype.EnableOffsets[c] < 0) { needsAny = false; break; }
+            if (!archetype.HasBits[c]) { needsAny = false; break; }
             anyEnabled.Add(c);
         }
         if (needsAny && anyEnabled.Count == 0) return null;
@@ -142,13 +148,15 @@ public sealed unsafe class Query
         int total = 0;
         foreach (var match in _matches)
         {
-            foreach (var chunk in match.Archetype.Chunks)
+            var archetype = match.Archetype;
+            int viewRows = archetype.ViewRows;
+            for (int start = 0; start < archetype.Count; start += viewRows)
             {
-                if (chunk.Count == 0) continue;
-                int count = match.CountRows(chunk);
+                int rows = Math.Min(viewRows, archetype.Count - start);
+                int count = match.CountRows(archetype, start, rows);
                 if (count == 0) continue;
                 if (ChunkCount == Chunks.Length) Array.Resize(ref Chunks, Chunks.Length * 2);
-                Chunks[ChunkCount++] = new QueryChunk { Chunk = chunk, Match = match, BaseIndex = total, Count = count };
+                Chunks[ChunkCount++] = new QueryChunk { Match = match, Start = start, Rows = rows, BaseIndex = total, Count = count };
                 total += count;
             }
         }
@@ -158,7 +166,7 @@ public sealed unsafe class Query
     internal ChunkView View(int chunkIndex)
     {
         ref var qc = ref Chunks[chunkIndex];
-        return new ChunkView(qc.Chunk, qc.Match, chunkIndex, qc.BaseIndex, qc.Count);
+        return new ChunkView(qc.Match.Archetype, qc.Match, qc.Start, qc.Rows, chunkIndex, qc.BaseIndex, qc.Count);
     }
 
     // ---------- counting and copying ----------
@@ -230,6 +238,13 @@ public sealed unsafe class Query
     {
         Prepare();
         for (int i = 0; i < ChunkCount; i++) job.Execute(View(i));
+    }
+
+    /// <summary>Runs a chunk job on the calling thread and hands back its final state.</summary>
+    internal TJob RunHere<TJob>(TJob job) where TJob : struct, IChunkJob
+    {
+        Run(ref job);
+        return job;
     }
 
     /// <summary>Runs the chunk job on worker threads, one chunk per batch; each batch gets its own copy of the job.</summary>

@@ -13,7 +13,7 @@ public sealed unsafe partial class World : IDisposable
 {
     internal struct EntitySlot
     {
-        public Chunk? Chunk;
+        public Archetype? Archetype;
         public int Row;
         public int Version;
     }
@@ -48,12 +48,23 @@ public sealed unsafe partial class World : IDisposable
 
     // ---------- entities ----------
 
-    public Entity CreateEntity() => CreateIn(_empty, out _, out _);
+    public Entity CreateEntity() => CreateIn(_empty, out _);
 
     /// <summary>A new entity with a fresh row in <paramref name="archetype"/>; the row's data is left for the caller.</summary>
-    Entity CreateIn(Archetype archetype, out Chunk chunk, out int row)
+    Entity CreateIn(Archetype archetype, out int row)
     {
         ForbidWhileJobsRun();
+        var entity = TakeSlot();
+        ref var slot = ref Slots[entity.Index];
+        slot.Archetype = archetype;
+        slot.Row = row = archetype.AllocateRow(entity);
+        return entity;
+    }
+
+    /// <summary>A free slot (the most recently freed first) and the handle for its current version.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Entity TakeSlot()
+    {
         int index;
         if (_freeCount > 0) index = _freeSlots[--_freeCount];
         else
@@ -66,24 +77,20 @@ public sealed unsafe partial class World : IDisposable
             }
             Slots[index].Version = 1;
         }
-        ref var slot = ref Slots[index];
-        var entity = new Entity(index, slot.Version);
-        slot.Chunk = chunk = archetype.AllocateRow(entity, out row);
-        slot.Row = row;
-        return entity;
+        return new Entity(index, Slots[index].Version);
     }
 
     public bool Exists(Entity entity)
-        => (uint)entity.Index < (uint)_slotCount && Slots[entity.Index].Version == entity.Version && Slots[entity.Index].Chunk != null;
+        => (uint)entity.Index < (uint)_slotCount && Slots[entity.Index].Version == entity.Version && Slots[entity.Index].Archetype != null;
 
     public void Destroy(Entity entity)
     {
         ForbidWhileJobsRun();
         ref var slot = ref Live(entity);
-        var chunk = slot.Chunk!;
-        foreach (int column in chunk.Archetype.BufferColumns) chunk.Buffer(column, slot.Row)->Free();
-        RemoveRow(chunk, slot.Row);
-        slot.Chunk = null;
+        var archetype = slot.Archetype!;
+        foreach (int column in archetype.BufferColumns) archetype.Buffer(column, slot.Row)->Free();
+        RemoveRow(archetype, slot.Row);
+        slot.Archetype = null;
         slot.Version++;
         _names[entity.Index] = null;
         if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
@@ -98,9 +105,61 @@ public sealed unsafe partial class World : IDisposable
     {
         // A copy of the slot: making the new entity may grow the slot array.
         var src = Live(template);
-        var copy = CreateIn(src.Chunk!.Archetype, out var chunk, out int row);
-        CopyRow(src.Chunk, src.Row, chunk, row, cloneBuffers: true);
+        var archetype = src.Archetype!;
+        var copy = CreateIn(archetype, out int row);
+        CopyRow(archetype, src.Row, row, cloneBuffers: true);
         return copy;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="copies"/> with new copies of <paramref name="template"/>, as <see cref="Instantiate(Entity)"/>
+    /// makes them, in one step: the rows are taken together and each column is filled at once.
+    /// </summary>
+    public void Instantiate(Entity template, Span<Entity> copies)
+    {
+        ForbidWhileJobsRun();
+        var src = Live(template);
+        var archetype = src.Archetype!;
+        int count = copies.Length;
+        if (count == 0) return;
+        int first = archetype.AllocateRows(count);
+        for (int i = 0; i < count; i++)
+        {
+            var entity = copies[i] = TakeSlot();
+            ref var slot = ref Slots[entity.Index];
+            slot.Archetype = archetype;
+            slot.Row = first + i;
+            archetype.Entities[first + i] = entity;
+        }
+        FillRows(archetype, src.Row, first, count);
+    }
+
+    /// <summary>Copies one row's data, bits, buffers (as separate copies) and managed references into a run of rows.</summary>
+    static void FillRows(Archetype archetype, int sourceRow, int first, int count)
+    {
+        foreach (int c in archetype.DataColumns)
+        {
+            int size = archetype.ColumnSizes[c];
+            byte* from = archetype.Data[c] + sourceRow * size;
+            byte* to = archetype.Data[c] + first * size;
+            switch (size)
+            {
+                case 4: new Span<int>(to, count).Fill(*(int*)from); break;
+                case 8: new Span<long>(to, count).Fill(*(long*)from); break;
+                default: for (int i = 0; i < count; i++) CopyValue(to + i * size, from, size); break;
+            }
+        }
+        foreach (int c in archetype.BufferColumns)
+        {
+            int elementSize = archetype.Infos[c].ElementSize;
+            for (int i = 0; i < count; i++) *archetype.Buffer(c, first + i) = archetype.Buffer(c, sourceRow)->Clone(elementSize);
+        }
+        foreach (int c in archetype.EnableableColumns)
+        {
+            bool on = archetype.IsEnabled(c, sourceRow);
+            for (int i = 0; i < count; i++) archetype.SetEnabled(c, first + i, on);
+        }
+        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m].AsSpan(first, count).Fill(archetype.Managed[m][sourceRow]);
     }
 
     public void SetName(Entity entity, string? name)
@@ -113,7 +172,7 @@ public sealed unsafe partial class World : IDisposable
 
     // ---------- components ----------
 
-    public bool Has<T>(Entity entity) => Exists(entity) && Slots[entity.Index].Chunk!.Archetype.ColumnOf(ComponentType<T>.Id) >= 0;
+    public bool Has<T>(Entity entity) => Exists(entity) && Slots[entity.Index].Archetype!.ColumnOf(ComponentType<T>.Id) >= 0;
 
     /// <summary>Adds the component with its value (enabled, if enableable); an existing one is overwritten.</summary>
     public void Add<T>(Entity entity, in T value = default) where T : unmanaged, IComponent
@@ -125,17 +184,17 @@ public sealed unsafe partial class World : IDisposable
 
     public ref T Get<T>(Entity entity) where T : unmanaged, IComponent
     {
-        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
-        if (chunk.Archetype.DataOffsets[column] < 0) throw new InvalidOperationException($"{typeof(T).Name} is a tag and has no data");
-        return ref ((T*)chunk.Data(column))[row];
+        var (archetype, row, column) = Locate(entity, ComponentType<T>.Id);
+        if (archetype.ColumnSizes[column] == 0) throw new InvalidOperationException($"{typeof(T).Name} is a tag and has no data");
+        return ref ((T*)archetype.Data[column])[row];
     }
 
     public void Set<T>(Entity entity, in T value) where T : unmanaged, IComponent => Get<T>(entity) = value;
 
     public bool IsEnabled<T>(Entity entity) where T : unmanaged, IEnableable
     {
-        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
-        return chunk.IsEnabled(column, row);
+        var (archetype, row, column) = Locate(entity, ComponentType<T>.Id);
+        return archetype.IsEnabled(column, row);
     }
 
     public void SetEnabled<T>(Entity entity, bool enabled) where T : unmanaged, IEnableable
@@ -147,8 +206,8 @@ public sealed unsafe partial class World : IDisposable
 
     public EntityBuffer<T> GetBuffer<T>(Entity entity) where T : unmanaged, IBufferItem
     {
-        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
-        return new EntityBuffer<T>(chunk.Buffer(column, row));
+        var (archetype, row, column) = Locate(entity, ComponentType<T>.Id);
+        return new EntityBuffer<T>(archetype.Buffer(column, row));
     }
 
     /// <summary>Adds or replaces a managed (class) component; main thread only.</summary>
@@ -156,8 +215,8 @@ public sealed unsafe partial class World : IDisposable
 
     public T GetManaged<T>(Entity entity) where T : class
     {
-        var (chunk, row, column) = Locate(entity, ComponentType<T>.Id);
-        return (T)chunk.Managed[chunk.Archetype.ManagedSlots[column]][row]!;
+        var (archetype, row, column) = Locate(entity, ComponentType<T>.Id);
+        return (T)archetype.Managed[archetype.ManagedSlots[column]][row]!;
     }
 
     public ComponentAccessor<T> GetAccessor<T>() where T : unmanaged, IComponent => new(this);
@@ -172,30 +231,30 @@ public sealed unsafe partial class World : IDisposable
         return ref Slots[entity.Index];
     }
 
-    internal (Chunk chunk, int row, int column) Locate(Entity entity, int typeId)
+    internal (Archetype archetype, int row, int column) Locate(Entity entity, int typeId)
     {
         ref var slot = ref Live(entity);
-        int column = slot.Chunk!.Archetype.ColumnOf(typeId);
+        int column = slot.Archetype!.ColumnOf(typeId);
         if (column < 0) throw new InvalidOperationException($"{entity} has no {ComponentRegistry.Get(typeId).Type.Name}");
-        return (slot.Chunk, slot.Row, column);
+        return (slot.Archetype, slot.Row, column);
     }
 
     /// <summary>Looks the component up without throwing; false for stale handles and missing components.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool TryLocate(Entity entity, int typeId, out Chunk chunk, out int row, out int column)
+    internal bool TryLocate(Entity entity, int typeId, out Archetype archetype, out int row, out int column)
     {
         if ((uint)entity.Index < (uint)_slotCount)
         {
             ref var slot = ref Slots[entity.Index];
-            if (slot.Version == entity.Version && slot.Chunk != null)
+            if (slot.Version == entity.Version && slot.Archetype != null)
             {
-                chunk = slot.Chunk;
+                archetype = slot.Archetype;
                 row = slot.Row;
-                column = chunk.Archetype.ColumnOf(typeId);
+                column = archetype.ColumnOf(typeId);
                 return column >= 0;
             }
         }
-        chunk = null!;
+        archetype = null!;
         row = column = -1;
         return false;
     }
@@ -205,56 +264,58 @@ public sealed unsafe partial class World : IDisposable
         var info = ComponentRegistry.Get(typeId);
         if (info.Kind is ComponentKind.Buffer or ComponentKind.Managed)
             throw new InvalidOperationException($"{info.Type.Name} is not a value component");
-        var (chunk, row, column) = EnsureColumn(entity, typeId);
-        if (info.Size > 0) CopyValue(chunk.Data(column) + row * info.Size, (byte*)data, info.Size);
-        if (info.Enableable) chunk.SetEnabled(column, row, true);
+        var (archetype, row, column) = EnsureColumn(entity, typeId);
+        if (info.Size > 0) CopyValue(archetype.Data[column] + row * info.Size, (byte*)data, info.Size);
+        if (info.Enableable) archetype.SetEnabled(column, row, true);
     }
 
     internal void SetRaw(Entity entity, int typeId, void* data)
     {
-        var (chunk, row, column) = Locate(entity, typeId);
-        int size = ComponentRegistry.Get(typeId).Size;
-        if (size > 0) CopyValue(chunk.Data(column) + row * size, (byte*)data, size);
+        var (archetype, row, column) = Locate(entity, typeId);
+        int size = archetype.ColumnSizes[column];
+        if (size > 0) CopyValue(archetype.Data[column] + row * size, (byte*)data, size);
     }
 
     internal void RemoveRaw(Entity entity, int typeId)
     {
         ref var slot = ref Live(entity);
-        var archetype = slot.Chunk!.Archetype;
+        var archetype = slot.Archetype!;
         if (archetype.ColumnOf(typeId) < 0) return;
-        if (!archetype.RemoveEdges.TryGetValue(typeId, out var transition))
+        var edges = archetype.RemoveEdges;
+        var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
+        if (transition == null)
         {
             var mask = archetype.Mask;
             mask.Clear(typeId);
-            archetype.RemoveEdges[typeId] = transition = new Transition(archetype, GetOrCreateArchetype(mask));
+            transition = NewEdge(ref archetype.RemoveEdges, typeId, archetype, mask);
         }
         MoveEntity(ref slot, transition);
     }
 
     internal void SetEnabledRaw(Entity entity, int typeId, bool enabled)
     {
-        var (chunk, row, column) = Locate(entity, typeId);
-        if (chunk.Archetype.EnableOffsets[column] < 0)
+        var (archetype, row, column) = Locate(entity, typeId);
+        if (!archetype.HasBits[column])
             throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not enableable");
-        chunk.SetEnabled(column, row, enabled);
+        archetype.SetEnabled(column, row, enabled);
     }
 
     internal BufferHeader* AddBufferRaw(Entity entity, int typeId)
     {
         if (ComponentRegistry.Get(typeId).Kind != ComponentKind.Buffer)
             throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not a buffer element");
-        var (chunk, row, column) = EnsureColumn(entity, typeId);
-        var header = chunk.Buffer(column, row);
+        var (archetype, row, column) = EnsureColumn(entity, typeId);
+        var header = archetype.Buffer(column, row);
         header->Length = 0;
-        if (chunk.Archetype.EnableOffsets[column] >= 0) chunk.SetEnabled(column, row, true);
+        if (archetype.HasBits[column]) archetype.SetEnabled(column, row, true);
         return header;
     }
 
     internal void AppendRaw(Entity entity, int typeId, void* data)
     {
-        var (chunk, row, column) = Locate(entity, typeId);
+        var (archetype, row, column) = Locate(entity, typeId);
         int size = ComponentRegistry.Get(typeId).ElementSize;
-        var header = chunk.Buffer(column, row);
+        var header = archetype.Buffer(column, row);
         header->Reserve(header->Length + 1, size);
         CopyValue(header->Pointer + header->Length * size, (byte*)data, size);
         header->Length++;
@@ -264,27 +325,35 @@ public sealed unsafe partial class World : IDisposable
     {
         if (ComponentRegistry.Get(typeId).Kind != ComponentKind.Managed)
             throw new InvalidOperationException($"{ComponentRegistry.Get(typeId).Type.Name} is not a managed component");
-        var (chunk, row, column) = EnsureColumn(entity, typeId);
-        chunk.Managed[chunk.Archetype.ManagedSlots[column]][row] = value;
+        var (archetype, row, column) = EnsureColumn(entity, typeId);
+        archetype.Managed[archetype.ManagedSlots[column]][row] = value;
     }
 
-    (Chunk chunk, int row, int column) EnsureColumn(Entity entity, int typeId)
+    (Archetype archetype, int row, int column) EnsureColumn(Entity entity, int typeId)
     {
         ref var slot = ref Live(entity);
-        var archetype = slot.Chunk!.Archetype;
+        var archetype = slot.Archetype!;
         int column = archetype.ColumnOf(typeId);
         if (column < 0)
         {
-            if (!archetype.AddEdges.TryGetValue(typeId, out var transition))
+            var edges = archetype.AddEdges;
+            var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
+            if (transition == null)
             {
                 var mask = archetype.Mask;
                 mask.Set(typeId);
-                archetype.AddEdges[typeId] = transition = new Transition(archetype, GetOrCreateArchetype(mask));
+                transition = NewEdge(ref archetype.AddEdges, typeId, archetype, mask);
             }
             MoveEntity(ref slot, transition);
             column = transition.Target.ColumnOf(typeId);
         }
-        return (slot.Chunk!, slot.Row, column);
+        return (slot.Archetype!, slot.Row, column);
+    }
+
+    Transition NewEdge(ref Transition?[] edges, int typeId, Archetype source, ComponentMask targetMask)
+    {
+        if (typeId >= edges.Length) Array.Resize(ref edges, Math.Max(typeId + 1, ComponentRegistry.Count));
+        return edges[typeId] = new Transition(source, GetOrCreateArchetype(targetMask));
     }
 
     // ---------- storage ----------
@@ -311,39 +380,34 @@ public sealed unsafe partial class World : IDisposable
     void MoveEntity(ref EntitySlot slot, Transition transition)
     {
         ForbidWhileJobsRun();
-        var source = slot.Chunk!;
+        var source = transition.Source;
         int sourceRow = slot.Row;
         var target = transition.Target;
-        var chunk = target.AllocateRow(source.Entities[sourceRow], out int row);
-        var from = source.Archetype;
-        var sourceColumns = transition.SourceColumns;
-        foreach (int c in target.DataColumns)
+        int row = target.AllocateRow(source.Entities[sourceRow]);
+        var copies = transition.Copies;
+        for (int i = 0; i < copies.Length; i += 3)
         {
-            int size = target.ColumnSizes[c];
-            int sc = sourceColumns[c];
-            byte* to = chunk.Data(c) + row * size;
-            if (sc >= 0) CopyValue(to, source.Data(sc) + sourceRow * size, size);
-            else Unsafe.InitBlockUnaligned(to, 0, (uint)size);
+            int size = copies[i + 2];
+            CopyValue(target.Data[copies[i]] + row * size, source.Data[copies[i + 1]] + sourceRow * size, size);
         }
-        foreach (int c in target.EnableableColumns)
+        foreach (int c in transition.NewData)
+            Unsafe.InitBlockUnaligned(target.Data[c] + row * target.ColumnSizes[c], 0, (uint)target.ColumnSizes[c]);
+        var bits = transition.BitCopies;
+        for (int i = 0; i < bits.Length; i += 2)
         {
-            int sc = sourceColumns[c];
-            chunk.SetEnabled(c, row, sc < 0 || source.IsEnabled(sc, sourceRow));
+            int sc = bits[i + 1];
+            target.SetEnabled(bits[i], row, sc < 0 || source.IsEnabled(sc, sourceRow));
         }
-        if (target.ManagedCount > 0)
+        var managed = transition.ManagedCopies;
+        for (int i = 0; i < managed.Length; i += 2)
         {
-            for (int c = 0; c < sourceColumns.Length; c++)
-            {
-                int m = target.ManagedSlots[c];
-                if (m < 0) continue;
-                int sc = sourceColumns[c];
-                chunk.Managed[m][row] = sc >= 0 ? source.Managed[from.ManagedSlots[sc]][sourceRow] : null;
-            }
+            int sm = managed[i + 1];
+            target.Managed[managed[i]][row] = sm >= 0 ? source.Managed[sm][sourceRow] : null;
         }
         // A buffer that did not come along is dropped with its elements.
         foreach (int bc in transition.DroppedBuffers) source.Buffer(bc, sourceRow)->Free();
         RemoveRow(source, sourceRow);
-        slot.Chunk = chunk;
+        slot.Archetype = target;
         slot.Row = row;
     }
 
@@ -361,39 +425,36 @@ public sealed unsafe partial class World : IDisposable
         }
     }
 
-    /// <summary>Copies one row's data, bits and managed references into a row of the same archetype.</summary>
-    static void CopyRow(Chunk source, int sourceRow, Chunk target, int row, bool cloneBuffers)
+    /// <summary>Copies one row's data, bits and managed references into another row of the same archetype.</summary>
+    static void CopyRow(Archetype archetype, int sourceRow, int row, bool cloneBuffers)
     {
-        var archetype = source.Archetype;
         foreach (int c in archetype.DataColumns)
         {
             int size = archetype.ColumnSizes[c];
-            CopyValue(target.Data(c) + row * size, source.Data(c) + sourceRow * size, size);
+            CopyValue(archetype.Data[c] + row * size, archetype.Data[c] + sourceRow * size, size);
         }
         if (cloneBuffers)
         {
             foreach (int c in archetype.BufferColumns)
-                *target.Buffer(c, row) = source.Buffer(c, sourceRow)->Clone(archetype.Infos[c].ElementSize);
+                *archetype.Buffer(c, row) = archetype.Buffer(c, sourceRow)->Clone(archetype.Infos[c].ElementSize);
         }
-        foreach (int c in archetype.EnableableColumns) target.SetEnabled(c, row, source.IsEnabled(c, sourceRow));
-        for (int m = 0; m < archetype.ManagedCount; m++) target.Managed[m][row] = source.Managed[m][sourceRow];
+        foreach (int c in archetype.EnableableColumns) archetype.SetEnabled(c, row, archetype.IsEnabled(c, sourceRow));
+        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m][row] = archetype.Managed[m][sourceRow];
     }
 
-    /// <summary>Fills the hole with the chunk's last row so rows stay dense.</summary>
-    void RemoveRow(Chunk chunk, int row)
+    /// <summary>Fills the hole with the archetype's last row so rows stay dense.</summary>
+    void RemoveRow(Archetype archetype, int row)
     {
-        int last = chunk.Count - 1;
+        int last = archetype.Count - 1;
         if (row != last)
         {
-            var moved = chunk.Entities[last];
-            chunk.Entities[row] = moved;
-            CopyRow(chunk, last, chunk, row, cloneBuffers: false);
+            var moved = archetype.Entities[last];
+            archetype.Entities[row] = moved;
+            CopyRow(archetype, last, row, cloneBuffers: false);
             Slots[moved.Index].Row = row;
         }
-        var archetype = chunk.Archetype;
-        for (int m = 0; m < archetype.ManagedCount; m++) chunk.Managed[m][last] = null;
-        chunk.Count = last;
-        archetype.NoteRowFreed(chunk);
+        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m][last] = null;
+        archetype.Count = last;
     }
 
     public void Dispose()

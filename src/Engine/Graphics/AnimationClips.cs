@@ -1,24 +1,5 @@
 namespace TileLegion.Engine.Graphics;
 
-/// <summary>Well-known clip ids of the battle's units; effects and bullets play a single clip with id 0.</summary>
-public static class ClipIds
-{
-    public const int Play = 0;
-    public const int Idle = 1;
-    public const int Move = 2;
-    public const int Attack = 3;
-    public const int Dead = 4;
-    public const int Cast = 5;
-}
-
-/// <summary>Event ids fired by animation clips.</summary>
-public static class AnimationEventIds
-{
-    public const int Attack = 0;
-    public const int AttackEffectStart = 1;
-    public const int AttackEffectEnd = 2;
-}
-
 /// <summary>
 /// One baked clip: it owns rows [<see cref="StartLine"/>, <see cref="EndLine"/>) of the animation texture and lasts
 /// <see cref="TotalSec"/> seconds at speed 1.

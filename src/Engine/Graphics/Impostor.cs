@@ -188,7 +188,7 @@ public sealed class ImpostorAtlas : IDisposable
 
     /// <summary>
     /// Renders the pictures (window thread, outside any other render target). <paramref name="lightDirection"/> should be
-    /// the battle's; the pair's material is left as it was apart from its instance texture binding.
+    /// the renderer's; the pair's material is left as it was apart from its instance texture binding.
     /// </summary>
     public static ImpostorAtlas Bake(ImpostorLayout layout, GpuMesh mesh, Material unitMaterial, ShaderProgram impostorShader, Vector3 lightDirection)
     {

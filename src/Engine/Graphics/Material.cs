@@ -24,10 +24,10 @@ public sealed class ShaderProgram : IDisposable
         return new ShaderProgram(name, shader);
     }
 
-    /// <summary>One of <see cref="BattleShaders"/> by name.</summary>
+    /// <summary>One of <see cref="InstancedShaders"/> by name.</summary>
     public static ShaderProgram Builtin(string name)
     {
-        var src = BattleShaders.Source(name) ?? throw new ArgumentException($"unknown shader '{name}'", nameof(name));
+        var src = InstancedShaders.Source(name) ?? throw new ArgumentException($"unknown shader '{name}'", nameof(name));
         return Compile(name, src.Vertex, src.Fragment);
     }
 
@@ -134,7 +134,7 @@ public sealed unsafe class Material
 /// </summary>
 public sealed class MaterialFile
 {
-    public string Shader { get; set; } = BattleShaders.Unit;
+    public string Shader { get; set; } = InstancedShaders.Unit;
     public bool Transparent { get; set; }
     public bool CullBackFaces { get; set; }
     public SortedDictionary<string, float> Floats { get; set; } = new(StringComparer.Ordinal);

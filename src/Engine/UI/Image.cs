@@ -75,16 +75,18 @@ public class Image : Graphic
         return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    /// <summary>Texture coordinates of the sprite's top-left and bottom-right corners.</summary>
-    void GetUv(out Vector2 topLeft, out Vector2 bottomRight)
+    void GetUv(out Vector2 topLeft, out Vector2 bottomRight) => SpriteUv(_sprite, out topLeft, out bottomRight);
+
+    /// <summary>Texture coordinates of a sprite's top-left and bottom-right corners (the whole texture without one).</summary>
+    internal static void SpriteUv(Sprite? sprite, out Vector2 topLeft, out Vector2 bottomRight)
     {
-        if (_sprite == null || _sprite.Texture.Width == 0 || _sprite.Texture.Height == 0)
+        if (sprite == null || sprite.Texture.Width == 0 || sprite.Texture.Height == 0)
         {
             topLeft = Vector2.Zero; bottomRight = Vector2.One;
             return;
         }
-        var r = _sprite.Rect;
-        float tw = _sprite.Texture.Width, th = _sprite.Texture.Height;
+        var r = sprite.Rect;
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         topLeft = new Vector2(r.X / tw, r.Y / th);
         bottomRight = new Vector2((r.X + r.Width) / tw, (r.Y + r.Height) / th);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TileLegion.ContentBuilder.Models;
 using TileLegion.Engine.Graphics;
 using Xunit;
 

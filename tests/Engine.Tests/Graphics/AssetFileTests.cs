@@ -1,4 +1,5 @@
 using System.Numerics;
+using TileLegion.ContentBuilder.Models;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
 using Xunit;
@@ -74,13 +75,13 @@ public class AssetFileTests
     [Fact]
     public void The_template_file_reads_clips_and_events()
     {
-        var file = BattleTemplateFile.FromJson(Template);
+        var file = EntityTemplateFile.FromJson(Template);
         var t = Assert.Single(file.PrefabPool);
         Assert.Equal(new AnimationClipInfo(1, true, 0, 10, 0.2f), t.Clip(1));
         Assert.Null(t.Clip(2));
         Assert.Equal(new AnimationEventInfo(1, 0, 0.5f), Assert.Single(t.EventConfigs));
         Assert.Same(t, file.Find(7));
-        var again = BattleTemplateFile.FromJson(file.ToJson());
+        var again = EntityTemplateFile.FromJson(file.ToJson());
         Assert.Equal(t.AnimationConfigs, again.PrefabPool[0].AnimationConfigs);
     }
 
@@ -90,7 +91,7 @@ public class AssetFileTests
     [InlineData("\"PrefabPool\":[{", "\"PrefabPool\":[{\"PrefabId\":7},{", "twice")]
     public void A_broken_template_file_names_its_fault(string find, string replace, string message)
     {
-        var e = Assert.Throws<InvalidDataException>(() => BattleTemplateFile.FromJson(Template.Replace(find, replace)));
+        var e = Assert.Throws<InvalidDataException>(() => EntityTemplateFile.FromJson(Template.Replace(find, replace)));
         Assert.Contains(message, e.Message);
     }
 
@@ -98,9 +99,9 @@ public class AssetFileTests
     public void The_generated_templates_fit_their_textures_and_files()
     {
         var root = Application.RepositoryRoot ?? throw new InvalidOperationException("repository root not found");
-        var file = BattleTemplateFile.Load(Path.Combine(root, BattleTemplateFile.DefaultPath));
+        var file = EntityTemplateFile.Load(Path.Combine(root, UnitsStep.TemplatesPath));
         Assert.Contains(file.PrefabPool, t => t.PrefabId == 1 && t.Kind == "home");
-        foreach (var t in file.PrefabPool)
+        foreach (var t in file.PrefabPool.Where(t => t.MeshPath.Length > 0))
         {
             var mesh = MeshData.Load(Path.Combine(root, t.MeshPath[0]));
             var mat = MaterialFile.Load(Path.Combine(root, t.MatPath[0]));

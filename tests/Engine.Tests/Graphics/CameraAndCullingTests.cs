@@ -23,7 +23,7 @@ public class CameraAndCullingTests
     [Fact]
     public void The_centre_ray_of_a_camera_looking_down_meets_the_ground_under_its_target()
     {
-        var cam = new BattleCamera { Position = new Vector3(0, 10, -10), Target = Vector3.Zero, ScreenWidth = 720, ScreenHeight = 1280 };
+        var cam = new PerspectiveCamera { Position = new Vector3(0, 10, -10), Target = Vector3.Zero, ScreenWidth = 720, ScreenHeight = 1280 };
         var p = cam.GroundPoint(new Vector2(360, 640));
         Assert.NotNull(p);
         EulerAnglesTests.AssertClose(Vector3.Zero, p!.Value, 1e-4f);
@@ -39,7 +39,7 @@ public class CameraAndCullingTests
     [InlineData(20f, 1279f)]
     public void World_to_screen_undoes_the_screen_ray(float sx, float sy)
     {
-        var cam = BattleCamera.Portrait(720, 1280);
+        var cam = new PerspectiveCamera { Position = new Vector3(-18, 17, 0), Target = Vector3.Zero, FovY = 48, TargetScreenY = 0.36f, ScreenWidth = 720, ScreenHeight = 1280 };
         var ground = cam.GroundPoint(new Vector2(sx, sy));
         Assert.NotNull(ground);
         var (screen, inFront) = cam.WorldToScreen(ground!.Value);
@@ -48,24 +48,9 @@ public class CameraAndCullingTests
     }
 
     [Fact]
-    public void The_portrait_framing_puts_the_lane_in_the_upper_half()
-    {
-        var cam = BattleCamera.Portrait(720, 1280);
-        var home = cam.WorldToScreen(new Vector3(-2, 0, 0)).Screen;
-        var gate = cam.WorldToScreen(new Vector3(14, 0, 0)).Screen;
-        Assert.InRange(home.Y, 400f, 640f);
-        Assert.InRange(gate.Y, 0f, 200f);
-        Assert.Equal(360f, home.X, 1);
-        // +z is to the right, so the cull bounds grow from lower-left to upper-right
-        var b = cam.Bounds();
-        Assert.True(b.LeftDown.X < b.RightTop.X && b.LeftDown.Y < b.RightTop.Y);
-        Assert.True(b.CheckDraw(new Vector3(14, 0, 0)) && b.CheckDraw(new Vector3(-2, 0, 0)));
-    }
-
-    [Fact]
     public void A_ray_that_never_reaches_the_ground_has_no_ground_point()
     {
-        var cam = new BattleCamera { Position = new Vector3(0, 2, 0), Target = new Vector3(10, 5, 0), ScreenWidth = 100, ScreenHeight = 100 };
+        var cam = new PerspectiveCamera { Position = new Vector3(0, 2, 0), Target = new Vector3(10, 5, 0), ScreenWidth = 100, ScreenHeight = 100 };
         Assert.Null(cam.GroundPoint(new Vector2(50, 0)));
     }
 

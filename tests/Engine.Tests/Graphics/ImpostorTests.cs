@@ -158,7 +158,7 @@ public class ImpostorTests
     static Raylib_cs.Color[] Render(string dir, bool pictures, InstanceRecord? record, bool ground = false)
     {
         using var assets = new GraphicsAssets(dir);
-        using var renderer = new BattleRenderer(assets) { CullingEnabled = false, Impostors = pictures };
+        using var renderer = new InstancedRenderer(assets) { CullingEnabled = false, Impostors = pictures };
         int pair = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
         if (ground)
         {
@@ -172,7 +172,7 @@ public class ImpostorTests
             }
             renderer.AddScenery("Assets/Ground.mesh");
         }
-        var camera = new BattleCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = 5f, ScreenWidth = Size, ScreenHeight = Size };
+        var camera = new PerspectiveCamera { Position = new Vector3(-40f, 30f, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = 5f, ScreenWidth = Size, ScreenHeight = Size };
         var rt = Raylib.LoadRenderTexture(Size, Size);
         try
         {
@@ -288,17 +288,17 @@ public class ImpostorTests
             var (bytes, bakes) = GlThread.Run(() =>
             {
                 using var assets = new GraphicsAssets(dir);
-                using var renderer = new BattleRenderer(assets) { CullingEnabled = false };
+                using var renderer = new InstancedRenderer(assets) { CullingEnabled = false };
                 int a = renderer.Pair("Assets/U.mesh", "Assets/U.mat", NosedClips);
                 int b = renderer.Pair("Assets/U2.mesh", "Assets/U.mat", NosedClips);
                 var seen = new List<long>();
                 var baked = new List<int>();
                 int count = 0;
-                using var listen = TileLegion.Engine.Core.Log.Listen(e => { if (e.Message.StartsWith("[BattleRenderer] pictures of ")) count++; });
+                using var listen = TileLegion.Engine.Core.Log.Listen(e => { if (e.Message.StartsWith("[InstancedRenderer] pictures of ")) count++; });
                 var rt = Raylib.LoadRenderTexture(Size, Size);
                 foreach (var (fov, height) in frames)
                 {
-                    var camera = new BattleCamera { Position = new Vector3(-40f, height, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = fov, ScreenWidth = Size, ScreenHeight = Size };
+                    var camera = new PerspectiveCamera { Position = new Vector3(-40f, height, 0f), Target = new Vector3(0f, 0.8f, 0f), FovY = fov, ScreenWidth = Size, ScreenHeight = Size };
                     Raylib.BeginTextureMode(rt);
                     renderer.BeginFrame(camera);
                     renderer.Add(a, InstanceRecord.At(Vector3.Zero, 0f, 1f));

@@ -52,7 +52,7 @@ public class InstancedDrawTests
     [MemberData(nameof(Cases))]
     public void The_shader_reads_each_field_of_the_record(string name, InstanceRecord[] records, (float X, float Y, Raylib_cs.Color C)[] expected)
     {
-        var camera = new BattleCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
+        var camera = new PerspectiveCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
         var pixels = GlThread.Run(() => Render(records, camera, eachInstance: false));
         foreach (var (x, y, c) in expected)
         {
@@ -65,7 +65,7 @@ public class InstancedDrawTests
     [GLFact]
     public void One_draw_per_instance_gives_the_same_picture()
     {
-        var camera = new BattleCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
+        var camera = new PerspectiveCamera { Position = new Vector3(0, 0, 10), Target = Vector3.Zero, FovY = 40f, ScreenWidth = Size, ScreenHeight = Size };
         var records = new[] { Rec(0f), Rec(0.5f, pos: new Vector3(0, 1.5f, 0), flash: 0.5f), Rec(0.5f, 0f, 0.5f, new Vector3(0, -2, 0)) };
         var (a, b) = GlThread.Run(() => (Render(records, camera, false), Render(records, camera, true)));
         Assert.Equal(a, b);
@@ -75,7 +75,7 @@ public class InstancedDrawTests
     [GLFact]
     public void Raylib_draws_inside_the_camera_land_where_the_camera_projects()
     {
-        var camera = new BattleCamera { Position = new Vector3(2, 3, 10), Target = new Vector3(0, 0.5f, 0), FovY = 40f, TargetScreenY = 0.4f, ScreenWidth = Size, ScreenHeight = Size };
+        var camera = new PerspectiveCamera { Position = new Vector3(2, 3, 10), Target = new Vector3(0, 0.5f, 0), FovY = 40f, TargetScreenY = 0.4f, ScreenWidth = Size, ScreenHeight = Size };
         var pixels = GlThread.Run(() =>
         {
             var rt = Raylib.LoadRenderTexture(Size, Size);
@@ -110,10 +110,10 @@ public class InstancedDrawTests
             var (drawable, added) = GlThread.Run(() =>
             {
                 using var assets = new GraphicsAssets(dir);
-                using var renderer = new BattleRenderer(assets);
+                using var renderer = new InstancedRenderer(assets);
                 int pair = renderer.Pair("Assets\\Missing.mesh", "Assets/Missing.mat");
                 Assert.Equal(pair, renderer.Pair("Assets/Missing.mesh", "Assets/Missing.mat"));
-                var camera = new BattleCamera { Position = new Vector3(0, 5, -5), Target = Vector3.Zero, ScreenWidth = Size, ScreenHeight = Size };
+                var camera = new PerspectiveCamera { Position = new Vector3(0, 5, -5), Target = Vector3.Zero, ScreenWidth = Size, ScreenHeight = Size };
                 renderer.BeginFrame(camera);
                 bool ok = renderer.Add(pair, Rec(0f));
                 var rt = Raylib.LoadRenderTexture(Size, Size);
@@ -147,9 +147,9 @@ public class InstancedDrawTests
             var seen = GlThread.Run(() =>
             {
                 using var assets = new GraphicsAssets(dir);
-                using var renderer = new BattleRenderer(assets) { CullingEnabled = false };
+                using var renderer = new InstancedRenderer(assets) { CullingEnabled = false };
                 int pair = renderer.Pair("Assets/Card.mesh", "Assets/Card.mat");
-                renderer.BeginFrame(new BattleCamera { Position = Vector3.Zero, Target = Vector3.UnitX, ScreenWidth = Size, ScreenHeight = Size });
+                renderer.BeginFrame(new PerspectiveCamera { Position = Vector3.Zero, Target = Vector3.UnitX, ScreenWidth = Size, ScreenHeight = Size });
                 // 17 heights away stays near, 19 goes far; a record twice the size is near again at 19
                 renderer.Add(pair, InstanceRecord.At(new Vector3(17, 0, 0), 0f, 1f));
                 renderer.Add(pair, InstanceRecord.At(new Vector3(19, 0, 0), 0f, 1f));
@@ -168,7 +168,7 @@ public class InstancedDrawTests
     {
         var sides = GlThread.Run(() =>
         {
-            using var program = ShaderProgram.Builtin(BattleShaders.Unit);
+            using var program = ShaderProgram.Builtin(InstancedShaders.Unit);
             using var gpu = new GpuMesh(new MeshData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new byte[12], new ushort[] { 0, 1, 2 }));
             var material = new TileLegion.Engine.Graphics.Material(program);
             using var batch = new InstanceBatch(gpu, material);
@@ -191,7 +191,7 @@ public class InstancedDrawTests
 
     static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
-    static Raylib_cs.Color[] Render(InstanceRecord[] records, BattleCamera camera, bool eachInstance)
+    static Raylib_cs.Color[] Render(InstanceRecord[] records, PerspectiveCamera camera, bool eachInstance)
     {
         var mesh = new MeshData(
             new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0.5f, 1, 0), new Vector3(-0.5f, 1, 0) },
@@ -203,7 +203,7 @@ public class InstancedDrawTests
             anim.SetPosition(0, v, mesh.Positions[v] + new Vector3(-1.5f, 0, 0));
             anim.SetPosition(1, v, mesh.Positions[v] + new Vector3(1.5f, 0, 0));
         }
-        using var program = ShaderProgram.Builtin(BattleShaders.Unit);
+        using var program = ShaderProgram.Builtin(InstancedShaders.Unit);
         using var gpu = new GpuMesh(mesh);
         using var animTex = anim.Upload();
         var material = new TileLegion.Engine.Graphics.Material(program);

@@ -1,3 +1,4 @@
+using Native;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using cfg;
@@ -34,11 +35,11 @@ public sealed class ConfigFixture
 
     public static ConfigFixture Shipped()
         => new(Tables.FileNames.ToDictionary(f => f, f => ReadAsset(Exl.AssetPathOf(f))),
-            ReadAsset(BattleTemplateFile.DefaultPath), ShippedUITemplates());
+            ReadAsset(EntityPoolAuthroing.TemplatePath), ShippedUITemplates());
 
     /// <summary>Every table empty, no templates; tests fill in what they need.</summary>
     public static ConfigFixture Empty()
-        => new(Tables.FileNames.ToDictionary(f => f, _ => "[]"), new BattleTemplateFile().ToJson(), new Dictionary<string, string>());
+        => new(Tables.FileNames.ToDictionary(f => f, _ => "[]"), new EntityTemplateFile().ToJson(), new Dictionary<string, string>());
 
     /// <summary>Form and item templates by their path under Prefabs without extension ("UIForms/Normal/MainMenuUIForm").</summary>
     static Dictionary<string, string> ShippedUITemplates()
@@ -93,7 +94,7 @@ public sealed class ConfigFixture
 
     /// <summary>The tables with the templates they point into, as the data rules read them.</summary>
     public GameData Data()
-        => new(Build(), BattleTemplateFile.FromJson(_battleTemplates),
+        => new(Build(), EntityTemplateFile.FromJson(_battleTemplates),
             _uiTemplates.ToDictionary(t => t.Key, t => SceneDocument.ReadTemplate(t.Value, t.Key)));
 
     public Tables Build() => new(file => JsonDocument.Parse(_texts[file]).RootElement);

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace TileLegion.ContentBuilder.Art;
 
-/// <summary>Reads a written ".spriteatlas" back (the style sheet and the tests use it).</summary>
+/// <summary>Reads a written ".spriteatlas" back (the tests use it).</summary>
 public sealed record AtlasFile(string Texture, List<AtlasFile.Entry> Sprites)
 {
     public sealed record Entry(string Name, int X, int Y, int W, int H, float PivotX, float PivotY, int[] Border);

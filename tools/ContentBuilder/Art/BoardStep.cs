@@ -14,7 +14,7 @@ public sealed class BoardStep : IContentStep
     /// <summary>Tile background colours by image-array index: the four professions, then the disabled board.</summary>
     public static readonly Rgba[] TileColors = [Palette.Archer, Palette.Berserker, Palette.Caster, Palette.Saber, Palette.Disabled];
 
-    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    /// <summary>Painted once per run: the docs list the same sprites the step writes.</summary>
     public static readonly Lazy<Atlas> Painted = new(Build);
 
     public void Run(ContentContext context) => Painted.Value.Write(ContentOut.MainRoot(context));
@@ -33,6 +33,7 @@ public sealed class BoardStep : IContentStep
         a.Add("boom_line_v", LineArrows(90));
         for (int f = 0; f < 6; f++) a.Add($"fireball_{f}", Fireball(f / 5f));
         a.Add("laser", Laser(), [24, 0, 24, 0]);
+        a.Add("laser_v", LaserVertical(), [0, 24, 0, 24]);
         for (int f = 0; f < 6; f++) a.Add($"coin_{f}", SpinCoin(f / 6f));
         a.Add("sparkle", Sparkle());
         a.Add("board_frame", BoardFrame(), [48, 48, 48, 48]);
@@ -169,6 +170,16 @@ public sealed class BoardStep : IContentStep
         var glow = Rect(0, 8, 64, 32);
         c.Fill(glow, Paint.Linear(0, 8, 0, 40, (0, Rgba.Hex("#FF6BD6").WithA(0)), (0.5f, Rgba.Hex("#FF6BD6")), (1, Rgba.Hex("#FF6BD6").WithA(0))), 0.8f);
         c.Fill(Rect(0, 17, 64, 14), Paint.Linear(0, 17, 0, 31, (0, Rgba.Hex("#FFC4F0")), (0.5f, Rgba.White), (1, Rgba.Hex("#FFC4F0"))));
+        return c;
+    }
+
+    // The UI draws rectangles unturned, so a column's beam has a sprite of its own: the row beam on its side.
+    static Canvas LaserVertical()
+    {
+        var c = new Canvas(48, 64);
+        var glow = Rect(8, 0, 32, 64);
+        c.Fill(glow, Paint.Linear(8, 0, 40, 0, (0, Rgba.Hex("#FF6BD6").WithA(0)), (0.5f, Rgba.Hex("#FF6BD6")), (1, Rgba.Hex("#FF6BD6").WithA(0))), 0.8f);
+        c.Fill(Rect(17, 0, 14, 64), Paint.Linear(17, 0, 31, 0, (0, Rgba.Hex("#FFC4F0")), (0.5f, Rgba.White), (1, Rgba.Hex("#FFC4F0"))));
         return c;
     }
 

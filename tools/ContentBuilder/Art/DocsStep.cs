@@ -30,7 +30,7 @@ public sealed class DocsStep : IContentStep
         File.WriteAllText(Path.Combine(dir, "sound-list.md"), SoundList(), new UTF8Encoding(false));
     }
 
-    // Painting every atlas takes most of a run, so the docs and the style sheet list the ones the atlas steps painted.
+    // Painting every atlas takes most of a run, so the docs list the ones the atlas steps painted.
     public static IReadOnlyList<Atlas> AllAtlases() => [UiSkinStep.Painted.Value, .. IconsStep.Painted.Value, BoardStep.Painted.Value];
 
     static string SpriteNames()

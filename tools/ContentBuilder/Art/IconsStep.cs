@@ -15,7 +15,7 @@ public sealed class IconsStep : IContentStep
     public static readonly int[] TreasureIds =
         Enumerable.Range(101, 38).Concat(new[] { 1000, 2000, 3000, 4000 }.SelectMany(b => Enumerable.Range(b + 1, 5))).ToArray();
 
-    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    /// <summary>Painted once per run: the docs list the same sprites the step writes.</summary>
     public static readonly Lazy<Atlas[]> Painted = new(() => Build().ToArray());
 
     public void Run(ContentContext context)

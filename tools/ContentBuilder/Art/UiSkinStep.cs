@@ -8,7 +8,7 @@ public sealed class UiSkinStep : IContentStep
     public string Name => "ui";
     public int Order => 10;
 
-    /// <summary>Painted once per run: the docs and the style sheet list the same sprites the step writes.</summary>
+    /// <summary>Painted once per run: the docs list the same sprites the step writes.</summary>
     public static readonly Lazy<Atlas> Painted = new(Build);
 
     public void Run(ContentContext context) => Painted.Value.Write(ContentOut.MainRoot(context));

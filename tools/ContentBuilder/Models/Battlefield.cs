@@ -70,6 +70,17 @@ public static class Battlefield
         }
     }
 
+    /// <summary>The gate's two pillars as ground outlines units walk around (corners counter-clockwise seen from above).</summary>
+    public static IEnumerable<OutlinePoint[]> Obstacles()
+    {
+        const float half = 0.5f;
+        foreach (float z in new[] { 2.3f, -2.3f })
+            yield return
+            [
+                new(GateX - half, z - half), new(GateX + half, z - half), new(GateX + half, z + half), new(GateX - half, z + half),
+            ];
+    }
+
     static void Gate(ModelKit k, int b)
     {
         var stone = Rgba.Hex(0x7D7489);

@@ -14,6 +14,8 @@ public sealed class UnitsStep : IContentStep
 
     public const string BattleFolder = "Assets/AssetBundleRes/Main/Battle";
     public const string BattlefieldMesh = BattleFolder + "/Field/Battlefield.mesh";
+    /// <summary>The template list the battle's pools are built from.</summary>
+    public const string TemplatesPath = BattleFolder + "/Templates.json";
 
     public static string MeshPath(string name) => $"{BattleFolder}/Meshes/{name}.mesh";
     public static string AnimPath(string name) => $"{BattleFolder}/Anim/{name}.vat";
@@ -21,7 +23,7 @@ public sealed class UnitsStep : IContentStep
 
     public void Run(ContentContext context)
     {
-        var file = new BattleTemplateFile();
+        var file = new EntityTemplateFile();
         int written = 0;
         long bytes = 0;
         foreach (var entry in Roster.All)
@@ -33,13 +35,13 @@ public sealed class UnitsStep : IContentStep
             var baked = AnimationBaker.Bake(model, clips);
             written += Save(context, MeshPath(entry.Name), s => model.Mesh.Write(s), ref bytes);
             written += Save(context, AnimPath(entry.Name), s => baked.Texture.Write(s), ref bytes);
-            var mat = new MaterialFile { Shader = BattleShaders.Unit, Transparent = entry.Transparent, CullBackFaces = !entry.Transparent };
+            var mat = new MaterialFile { Shader = InstancedShaders.Unit, Transparent = entry.Transparent, CullBackFaces = !entry.Transparent };
             mat.Textures["_AnimTex"] = AnimPath(entry.Name);
             mat.Floats["_ShadowSize"] = entry.ShadowSize;
             mat.Floats["_Unlit"] = entry.Unlit;
             mat.Floats["_Opacity"] = entry.Opacity;
             written += SaveText(context, MaterialPath(entry.Name), mat.ToJson(), ref bytes);
-            file.PrefabPool.Add(new BattleTemplate
+            file.PrefabPool.Add(new EntityTemplate
             {
                 PrefabId = entry.PrefabId,
                 Name = entry.Name,
@@ -55,8 +57,13 @@ public sealed class UnitsStep : IContentStep
             if (faces > 160)
                 Log.Warning($"[units] {entry.Name} has {faces} triangles");
         }
+        // damage numbers and buff carriers are pooled like everything else but draw nothing of their own
+        file.PrefabPool.Add(new EntityTemplate { PrefabId = 2, Name = "DamageNumber", Kind = "number" });
+        file.PrefabPool.Add(new EntityTemplate { PrefabId = 3, Name = "BuffCarrier", Kind = "buff" });
+        file.PrefabPool.Sort((a, b) => a.PrefabId.CompareTo(b.PrefabId));
+        file.Obstacles.AddRange(Battlefield.Obstacles());
         written += Save(context, BattlefieldMesh, s => Battlefield.Build().Write(s), ref bytes);
-        written += SaveText(context, BattleTemplateFile.DefaultPath, file.ToJson(), ref bytes);
+        written += SaveText(context, UnitsStep.TemplatesPath, file.ToJson(), ref bytes);
         Log.Info($"[units] {file.PrefabPool.Count} templates, {bytes / 1024} KiB, {written} files changed");
     }
 

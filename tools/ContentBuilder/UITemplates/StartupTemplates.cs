@@ -3,7 +3,7 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>The screens of start-up and the menu-to-battle loop: loading screen, tutorial overlay, main menu and battle screen.</summary>
+/// <summary>The screens of start-up and the menu-to-battle loop: loading screen, tutorial overlay, and main menu.</summary>
 public sealed class StartupTemplatesStep : IContentStep
 {
     const string Ns = "Native.UI.";
@@ -23,11 +23,7 @@ public sealed class StartupTemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/ProgressUIForm.prefab", Progress());
         yield return ("Prefabs/UIForms/Guide/GuideUIForm.prefab", Guide());
         yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
-        yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
     }
-
-    const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
-    const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
 
     static TemplateNode Picture(TemplateNode node, string texture) =>
         node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));
@@ -82,34 +78,6 @@ public sealed class StartupTemplatesStep : IContentStep
         var (start, _) = Button(root.Node, "Start", "btn_green", 0, 300, 560, 190, "MainMenuUIForm.Battle");
         root.Bind("_tMesh_wave", waveLabel, "RichTextLabel");
         root.Bind("_btn_start", start, "Button");
-        return root.ToDocument();
-    }
-
-    public static string Game()
-    {
-        var root = new TemplateRoot(Ns + "GameUIForm");
-        // The wave's scenery fills the screen behind the battle; the battle procedure puts the entered wave's picture here.
-        Picture(root.Node.Child("changjing").Fill(), Scenery);
-        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
-        var wave = top.Child("Wave").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Gold, "MiddleLeft");
-        var time = top.Child("Time").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Light, "MiddleRight");
-        // Until the match-3 board arrives the battle screen shows a still board in its place.
-        var board = root.Node.Child("Board").At(0.5f, 0, 0, 60, 1000, 1000, 0.5f, 0).Image("board_frame", raycast: false, atlas: BoardAtlas);
-        string[] professions = ["1", "2", "4", "8"];
-        uint seed = 12345;
-        for (int y = 0; y < 6; y++)
-            for (int x = 0; x < 6; x++)
-            {
-                seed = seed * 1103515245 + 12345;
-                int kind = (int)(seed >> 16) % 4;
-                var cell = board.Child($"Cell{x}{y}").At(0, 0, 125 + 150 * x, 125 + 150 * y, 144, 144);
-                cell.Image("tile_" + kind, sliced: false, raycast: false, atlas: BoardAtlas);
-                cell.Child("Icon").At(0.5f, 0.5f, 0, 0, 104, 104).Image(professions[kind], sliced: false, raycast: false, atlas: ProfessionAtlas);
-            }
-        var back = top.Child("Back").At(1, 0.5f, -75, 0, 104, 104).Image("btn_close", sliced: false).Button();
-        root.Bind("_tMesh_wave", wave, "RichTextLabel");
-        root.Bind("_tMesh_time", time, "RichTextLabel");
-        root.Bind("_btn_back", back, "Button");
         return root.ToDocument();
     }
 }

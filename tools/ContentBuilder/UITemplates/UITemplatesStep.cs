@@ -1,6 +1,6 @@
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>Writes the templates of the standard pop-ups, the toast and the UI sandbox under Prefabs/UIForms and Prefabs/UIItems.</summary>
+/// <summary>Writes the templates of the standard pop-ups, the toast, the UI sandbox and the board's explosion under Prefabs.</summary>
 public sealed class UITemplatesStep : IContentStep
 {
     public string Name => "uitemplates";
@@ -29,9 +29,12 @@ public sealed class UITemplatesStep : IContentStep
         yield return ("Prefabs/UIItems/GetRewardUIItem.prefab", DialogTemplates.GetRewardItem());
         yield return ("Prefabs/UIForms/Tip/ToastUIForm.prefab", DialogTemplates.Toast());
         yield return ("Prefabs/UIForms/Tip/NetConnectionUIForm.prefab", DialogTemplates.NetConnection());
+        yield return ("Prefabs/UIItems/RedPointUIItem.prefab", DialogTemplates.RedPointItem());
         yield return ("Prefabs/UIForms/Normal/UISandboxUIForm.prefab", SandboxTemplates.Form());
         yield return ("Prefabs/UIItems/SandboxRowUIItem.prefab", SandboxTemplates.Row());
         yield return ("Prefabs/UIItems/SandboxCardUIItem.prefab", SandboxTemplates.Card());
+        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", EffectTemplates.Explosion());
+        yield return ("Prefabs/UIForms/Normal/RedDotSandboxUIForm.prefab", SandboxTemplates.RedDot());
     }
 
     /// <summary>A popup frame with a title ribbon over a dimmed, input-blocking background.</summary>

@@ -1,3 +1,5 @@
+namespace cfg;
+
 /// <summary>Ids of the player's prop counters, the values of the prop table's key.</summary>
 public enum PropEnum
 {

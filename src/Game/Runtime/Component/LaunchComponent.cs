@@ -101,6 +101,7 @@ public sealed class LaunchComponent : Behaviour
     protected override void LateUpdate()
     {
         Dispatch(Hook.LateUpdate, Time.DeltaTime);
+        GameSaves.WritePending();
         if (_needOrderManager)
         {
             SortComponents();

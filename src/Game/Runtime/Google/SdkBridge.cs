@@ -1,6 +1,8 @@
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Host;
 
+namespace Native;
+
 /// <summary>The bridge to the host application: adverts and the system language.</summary>
 public sealed class SdkBridge
 {

@@ -23,6 +23,12 @@ internal sealed class JsonLexer
     /// <summary>Offset in the text where the last token returned by <see cref="Next"/> starts.</summary>
     public int TokenStart { get; private set; }
 
+    /// <summary>Offset where the next token starts once peeked, else just past the last token returned.</summary>
+    public int Position => _peeked == JsonToken.None ? _pos : _peekedAt;
+
+    /// <summary>A piece of the text being read.</summary>
+    public string Slice(int start, int end) => _json.Substring(start, end - start);
+
     public JsonToken Peek()
     {
         if (_peeked == JsonToken.None)

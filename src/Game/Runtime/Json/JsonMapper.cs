@@ -79,14 +79,27 @@ public static class JsonMapper
         return value == null ? default! : (T)value;
     }
 
+    /// <summary>
+    /// Reads <paramref name="json"/> as a T, leaving out every entry of a list or dictionary that cannot be read
+    /// (it names a key or a type this build does not know); each one left out is reported with its reason and text.
+    /// </summary>
+    public static T ToObject<T>(string json, Action<string, string> skippedEntry)
+    {
+        ArgumentNullException.ThrowIfNull(skippedEntry);
+        object? value = ToObject(json, typeof(T), skippedEntry);
+        return value == null ? default! : (T)value;
+    }
+
     /// <summary>Reads <paramref name="json"/> as <paramref name="type"/>; an empty text gives null.</summary>
-    public static object? ToObject(string json, Type type)
+    public static object? ToObject(string json, Type type) => ToObject(json, type, null);
+
+    static object? ToObject(string json, Type type, Action<string, string>? skippedEntry)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (string.IsNullOrWhiteSpace(json)) return null;
         try
         {
-            return new JsonObjectReader(json).ReadDocument(type);
+            return new JsonObjectReader(json, skippedEntry).ReadDocument(type);
         }
         catch (Exception e) when (e is not JsonMapperException)
         {

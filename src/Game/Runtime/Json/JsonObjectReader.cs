@@ -10,8 +10,17 @@ internal sealed class JsonObjectReader
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     readonly JsonLexer _lexer;
+    readonly Action<string, string>? _skippedEntry;
 
-    public JsonObjectReader(string json) { _lexer = new JsonLexer(json); }
+    /// <param name="skippedEntry">
+    /// When given, an entry of a list or dictionary that cannot be read (a key or a type name this build does not
+    /// know) is left out and reported with its text instead of failing the whole document.
+    /// </param>
+    public JsonObjectReader(string json, Action<string, string>? skippedEntry = null)
+    {
+        _lexer = new JsonLexer(json);
+        _skippedEntry = skippedEntry;
+    }
 
     public object? ReadDocument(Type type)
     {
@@ -142,9 +151,10 @@ internal sealed class JsonObjectReader
         }
         else
         {
-            while (true)
+            for (int index = 0; ; index++)
             {
-                list.Add(ReadValue(element, depth + 1));
+                if (_skippedEntry == null) list.Add(ReadValue(element, depth + 1));
+                else if (TryReadEntry(element, depth + 1, $"element {index} of a {type}", out object? value)) list.Add(value);
                 var token = _lexer.Next();
                 if (token == JsonToken.ArrayEnd) break;
                 if (token != JsonToken.Comma) throw _lexer.Error($"expected ',' or ']' but found {JsonLexer.Describe(token)}");
@@ -252,10 +262,55 @@ internal sealed class JsonObjectReader
         bool first = true;
         while (NextMember(ref first, out string name))
         {
-            object key = ConvertKey(name, info.KeyType!);
-            dictionary[key] = ReadValue(info.ElementType!, depth + 1);
+            if (_skippedEntry == null)
+            {
+                dictionary[ConvertKey(name, info.KeyType!)] = ReadValue(info.ElementType!, depth + 1);
+                continue;
+            }
+            string what = $"entry \"{name}\" of a {type}";
+            object key;
+            try
+            {
+                key = ConvertKey(name, info.KeyType!);
+            }
+            catch (JsonMapperException e)
+            {
+                int start = StartOfValue();
+                SkipValue(depth + 1);
+                _skippedEntry($"{what}: {e.Message}", $"\"{name}\": {_lexer.Slice(start, _lexer.Position)}");
+                continue;
+            }
+            if (TryReadEntry(info.ElementType!, depth + 1, what, out object? value)) dictionary[key] = value;
         }
         return dictionary;
+    }
+
+    int StartOfValue()
+    {
+        _lexer.Peek();
+        return _lexer.Position;
+    }
+
+    /// <summary>
+    /// Reads one entry on its own, so that a failure inside it leaves this reader just past the entry and the rest of
+    /// the collection still reads. The text itself must be sound JSON: only what it names may be unknown.
+    /// </summary>
+    bool TryReadEntry(Type type, int depth, string what, out object? value)
+    {
+        int start = StartOfValue();
+        SkipValue(depth);
+        string text = _lexer.Slice(start, _lexer.Position);
+        try
+        {
+            value = new JsonObjectReader(text, _skippedEntry).ReadValue(type, depth);
+            return true;
+        }
+        catch (JsonMapperException e)
+        {
+            _skippedEntry!($"{what}: {e.Message}", text);
+            value = null;
+            return false;
+        }
     }
 
     static object ConvertKey(string text, Type keyType)

@@ -1,5 +1,7 @@
 // Stand-ins for game-state and UI types that events carry; each is replaced by the real type when its part of the game lands.
 
+namespace Native;
+
 /// <summary>Which value of the running battle changed.</summary>
 public enum GameRuntimeDataType
 {

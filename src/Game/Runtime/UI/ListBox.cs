@@ -73,6 +73,9 @@ public sealed partial class ListBox : Behaviour
     public bool TemplateArrived => _loadPrefabDonw;
     public bool IsGliding => _needScrollTarget;
     public RectTransform? Content => _content;
+    public Padding LayoutPadding => _padding;
+    /// <summary>The item template's size; zero until the template has arrived.</summary>
+    public Vector2 ItemSize => _prefabSize;
     public IReadOnlyList<int> ShownIndices => (IReadOnlyList<int>?)_currentFrameShowIndex ?? Array.Empty<int>();
     public UIItemLogic? GetItem(int index) => _ins != null && _ins.TryGetValue(index, out var i) ? i : null;
 
@@ -207,6 +210,14 @@ public sealed partial class ListBox : Behaviour
             {
                 _loadRequested = false;
                 Log.Error("Load Prefab Error, path:" + path);
+                return;
+            }
+            // Every instance would lack the logic the layout drives; refused here, the list stays empty instead of
+            // failing halfway through a layout pass, and a later entry asks again.
+            if (template.GetComponent<UIItemLogic>() == null)
+            {
+                _loadRequested = false;
+                Log.Error("[ListBox] 未在" + path + "资源上找到UIItemnLogic脚本");
                 return;
             }
             _template = template;

@@ -9,10 +9,7 @@ namespace Native.UI;
 /// </summary>
 internal static class TemplateWiring
 {
-    /// <summary>Sound of every button press.</summary>
-    internal const int ClickAudioId = 2001;
-
-    internal static void PlayClick() => ComponentExtension.PlayAudio(LaunchComponent.Audio, ClickAudioId, false);
+    internal static void PlayClick() => ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.Click, false);
 
     internal static void Attach(Component root, Action click)
     {

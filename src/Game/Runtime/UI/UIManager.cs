@@ -174,8 +174,10 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
             form = (request.AllowMultiplyInstance ? ReuseClosedInstance(assetPath, request.SerializeId) : null)
                 ?? MakeInstance(assetPath, asset, request);
         _openningUI.Remove(assetPath);
-        // No form means the template was unusable; MakeInstance has said why.
+        // No form means the template was unusable; MakeInstance has said why. Its id names nothing, so the screen's
+        // id lookup forgets it, as after a failed load: a later open must be found under its own id.
         if (form != null) request.UIGroup.OpenUIForm(form, request.UserData);
+        else ComponentExtension.UIFormClose(request.SerializeId);
         ReferencePool.Release(request, true);
     }
 

@@ -37,12 +37,18 @@ public static class MathUtil
         return text + suffix;
     }
 
-    /// <summary>A weighted random index drawn from [1, sum]; -1 for a missing or empty list.</summary>
+    /// <summary>A weighted random index drawn from [1, sum]; -1 for a missing or empty list, or weights that sum to nothing.</summary>
     public static int RandomPower(List<int>? powers)
     {
         if (powers == null || powers.Count == 0) return -1;
         long sum = 0;
         foreach (var w in powers) sum += w;
+        // With nothing to draw from, the walk would hand the win to the last entry whatever its weight.
+        if (sum <= 0)
+        {
+            Log.Error("Random Error");
+            return -1;
+        }
         return Walk(powers, UniformRandom.Range(1, (int)Math.Min(int.MaxValue, sum + 1)));
     }
 

@@ -142,7 +142,7 @@ public sealed class LaunchComponentTests : FrameworkTest
         Assert.Contains(Logged, e => e.Message.StartsWith("Game Start! "));
 
         bool reached = Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is Native.Procedure.CustomProcedure.ProcedureMain, 6000);
-        float progress = global::ProgressData.Instance.GetCurrentProgress();
+        float progress = Native.ProgressData.Instance.GetCurrentProgress();
         string log;
         lock (Logged) log = string.Join(" | ", Logged.Select(e => e.Message.Length > 80 ? e.Message[..80] : e.Message));
         Assert.True(reached, $"still in {LaunchComponent.Procedure.GetCurrentProcedure()?.GetType().Name} at progress {progress}; log: {log}");
@@ -159,18 +159,24 @@ public sealed class LaunchComponentTests : FrameworkTest
     }
 
     [GLFact]
-    public void The_launch_scene_draws_in_the_test_window()
+    public void The_launch_scene_shows_the_splash_from_its_first_frame()
     {
-        var pixel = GlThread.Run(() =>
+        var (shown, splash) = GlThread.Run(() =>
         {
             using var host = new TestHost(render: true);
             LaunchComponent.ResetForTests();
             host.LoadScene("Assets/Scenes/Launch.scene");
-            host.Step(10);
+            host.Step();
             Assert.NotNull(Camera.Main);
             host.SaveScreenshot("launch-scene");
-            return host.Capture().GetPixel(360, 640);
+            // The splash is laid out at 1080 x 1920, so the window's centre shows the picture's centre.
+            var image = Raylib_cs.Raylib.LoadImage(Paths.FromRepo("Assets/AssetBundleRes/Main/Sprites/Splash/splash.png"));
+            var c = Raylib_cs.Raylib.GetImageColor(image, 540, 960);
+            Raylib_cs.Raylib.UnloadImage(image);
+            return (host.Capture().GetPixel(360, 640), c);
         });
-        Assert.Equal((0x2B, 0x1E, 0x3A), ((int)pixel.R, (int)pixel.G, (int)pixel.B));
+        Assert.InRange(shown.R, splash.R - 8, splash.R + 8);
+        Assert.InRange(shown.G, splash.G - 8, splash.G + 8);
+        Assert.InRange(shown.B, splash.B - 8, splash.B + 8);
     }
 }

@@ -3,6 +3,7 @@ using Native;
 using Native.Event;
 using TileLegion.Engine.Core;
 using TileLegion.Game.Tests.Data;
+using TileLegion.Game.Tests.Data.Rules;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Config;
@@ -230,7 +231,7 @@ public class ConfigManagerTests : FrameworkTest
         foreach (var language in Enum.GetValues<LanguageType>())
         {
             manager.CurrentLanguageType = language;
-            foreach (var (key, arguments) in DataValidator.RequiredKeys(tb))
+            foreach (var (key, arguments) in TranslationKeys.Required(tb))
             {
                 string text = manager.GetKey(key, Enumerable.Repeat((object?)7, arguments).ToArray());
                 Assert.NotEqual(ConfigManager.NoneKey, text);

@@ -3,6 +3,9 @@ using Native.Event;
 using Native.Procedure.CustomProcedure;
 using Native.UI;
 using TileLegion.Engine.Audio;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Platform;
+using TileLegion.Engine.UI;
 using TileLegion.Game.Tests.Runtime.Audio;
 using TileLegion.TestKit;
 using Xunit;
@@ -53,6 +56,93 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             Assert.DoesNotContain("1002", Playing());
             Assert.False(Open(UIFormId.GameUIForm));
         }
+    }
+
+    void BootToMenu()
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(Host.StepUntil(() => Current<ProcedureMain>() && Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 6000));
+    }
+
+    void EnterBattle()
+    {
+        LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
+        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Playing().Contains("1002"), 3000));
+    }
+
+    [Fact]
+    public void The_back_key_in_a_battle_leaves_the_battle_its_screen_and_its_music()
+    {
+        BootToMenu();
+        EnterBattle();
+        Host.Scripted.Tap(Key.Escape);
+        Host.Step(3);
+
+        Assert.True(Current<ProcedureGame>());
+        Assert.True(Open(UIFormId.GameUIForm));
+        Assert.Equal(UIState.Open, LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!.UIForm.UIState);
+        Assert.Contains("1002", Playing());
+    }
+
+    [Theory]
+    // whether the wave's texture is in memory before the battle (else the battle screen's template is)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_wave_scenery_reaches_the_battle_screen_whichever_of_the_two_arrives_first(bool textureFirst)
+    {
+        BootToMenu();
+        GameDataManager.Instance.Data.SetLastEnterWave(4);
+        string scenery = ProcedureGame.SceneryPath(5);
+        Assert.EndsWith("changjing5.png", scenery);
+        bool loaded = false;
+        string early = textureFirst ? scenery : UIForm.PathOf(cfg.Exl.TB.TbUIFormConfig.Get((int)UIFormId.GameUIForm));
+        LaunchComponent.Resource.LoadAsset(early, new Native.Resource.LoadAssetCallback((_, _, _, _) => loaded = true), null);
+        Assert.True(Host.StepUntil(() => loaded, 3000));
+
+        EnterBattle();
+        RawImage? Picture() => GameObject.Find("changjing")?.GetComponent<RawImage>();
+        Assert.True(Host.StepUntil(() => Picture()?.Texture?.AssetPath == scenery, 600), $"the battle shows {Picture()?.Texture?.AssetPath}");
+    }
+
+    [Fact]
+    public void Leaving_the_menu_cancels_its_refresh_timer_and_coming_back_starts_a_new_one()
+    {
+        BootToMenu();
+        var menu = (ProcedureMain)LaunchComponent.Procedure.GetCurrentProcedure()!;
+        int first = menu.RefreshTimer;
+        Assert.False(LaunchComponent.Scheduler.HasCancelSchedule(first, false));
+
+        EnterBattle();
+        Assert.True(LaunchComponent.Scheduler.HasCancelSchedule(first, false));
+
+        LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
+        Assert.NotEqual(first, menu.RefreshTimer);
+        Assert.False(LaunchComponent.Scheduler.HasCancelSchedule(menu.RefreshTimer, false));
+    }
+
+    [Fact]
+    public void Leaving_a_battle_while_on_the_menu_opens_the_menu_afresh_with_its_music_and_timer()
+    {
+        BootToMenu();
+        // The battle procedure listens for the exit from its first visit on.
+        EnterBattle();
+        LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
+        Assert.True(Host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 3000));
+        var menu = (ProcedureMain)LaunchComponent.Procedure.GetCurrentProcedure()!;
+        int timer = menu.RefreshTimer;
+        int voicesBefore = _audio.Voices.Count(v => v.Clip != null && v.IsPlaying);
+        var changes = new List<string>();
+        LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, (_, e) => changes.Add(((OnProcedureChangedEvent)e).LastProcedure!.Name));
+
+        LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
+        Assert.Same(menu, LaunchComponent.Procedure.GetCurrentProcedure());
+        Assert.True(Host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && changes.Count == 1, 3000));
+
+        Assert.Equal(["ProcedureMain"], changes);
+        Assert.True(LaunchComponent.Scheduler.HasCancelSchedule(timer, false));
+        Assert.NotEqual(timer, menu.RefreshTimer);
+        Assert.Equal(["1001"], Playing());
+        Assert.Equal(voicesBefore, _audio.Voices.Count(v => v.Clip != null && v.IsPlaying));
     }
 
     [GLFact]

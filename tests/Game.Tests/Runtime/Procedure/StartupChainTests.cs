@@ -1,7 +1,10 @@
+using System.Diagnostics;
 using Native;
 using Native.Event;
 using Native.Procedure.CustomProcedure;
 using Native.Setting;
+using Native.UI;
+using TileLegion.Engine.Core;
 using TileLegion.Engine.Host;
 using Xunit;
 
@@ -47,6 +50,8 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.True(ConfigManager.Instance.LoadConfigDone);
         Assert.Equal(LanguageType.ZH_TW, ConfigManager.Instance.CurrentLanguageType);
         Assert.True(ECSBridgeManager.ECSInitDone);
+        // Every preload is there, so a normal start reports no error.
+        Assert.Empty(Errors);
 
         var saved = new SettingManager();
         saved.Init();
@@ -54,6 +59,54 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.Equal("3", saved.AllValue["Language"]);
         Assert.Equal("False", saved.AllValue["AutoSetLanguage"]);
         Assert.Contains("GoogleGameServerManagerData", saved.AllValue.Keys);
+    }
+
+    [Fact]
+    public void The_splash_shows_from_the_first_frame_until_the_loading_screen_destroys_it()
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        var splash = GameObject.Find("StaticUI");
+        Assert.NotNull(splash);
+        Host.Step();
+        Assert.True(splash!.ActiveInHierarchy);
+
+        Assert.True(Host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.ProgressUIForm) != null, 6000));
+        Assert.True(splash.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_loading_screen_counts_the_overlay_then_each_preload_and_the_menu_follows_half_a_second_after_the_end()
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureLoadPreAsset, 6000));
+        // every sound, the explosion effect and the tutorial overlay
+        int steps = cfg.Exl.TB.TbAudioConfig.DataMap.Count + 2;
+        var seen = new List<float> { ProgressData.Instance.GetCurrentProgress() };
+        bool overlayOpenAtFirstStep = false;
+        long full = -1;
+        int framesWaited = 0;
+        for (int frame = 0; frame < 20_000 && LaunchComponent.Procedure.GetCurrentProcedure() is not ProcedureMain; frame++)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+            float p = ProgressData.Instance.GetCurrentProgress();
+            if (p != seen[^1])
+            {
+                if (seen.Count == 1) overlayOpenAtFirstStep = LaunchComponent.UI.GetUIForm(UIFormId.GuideUIForm) != null;
+                seen.Add(p);
+            }
+            if (p == 1 && full < 0) full = Stopwatch.GetTimestamp();
+            else if (full >= 0) framesWaited++;
+        }
+
+        Assert.IsType<ProcedureMain>(LaunchComponent.Procedure.GetCurrentProcedure());
+        Assert.Equal(0f, seen[0]);
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal(seen.Order(), seen);
+        Assert.All(seen, p => Assert.Equal(Math.Round(p * steps), p * steps, 3));
+        Assert.True(overlayOpenAtFirstStep, "the first step of the bar is the tutorial overlay");
+        Assert.True(Stopwatch.GetElapsedTime(full).TotalMilliseconds >= 500, "the menu came before the half-second pause");
+        Assert.True(framesWaited > 1, "the pause held the frames up");
     }
 
     [Fact]

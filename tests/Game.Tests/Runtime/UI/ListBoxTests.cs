@@ -242,6 +242,22 @@ public class ListBoxTests : UITest
     }
 
     [Fact]
+    public void A_template_without_item_logic_is_reported_and_the_list_stays_empty_and_working()
+    {
+        Make(ListBoxDirection.Vertical, 400, 300);
+        for (int i = 0; i < 3; i++) _list.AddItem<NoLogicItem>(i);
+        string message = "[ListBox] 未在" + UIItemPool.UIItemPath.Replace("{0}", "NoLogicItem") + "资源上找到UIItemnLogic脚本";
+        Assert.True(ListFramesUntil(() => Errors.Contains(message)));
+        for (int i = 0; i < 5; i++) ListFrame();
+        _list.RefreshList();
+
+        Assert.False(_list.TemplateArrived);
+        Assert.Equal(0, _list.Count);
+        Assert.Null(GameObject.Find("NoLogicItem"));
+        Assert.All(Errors, e => Assert.Equal(message, e));
+    }
+
+    [Fact]
     public void A_list_box_without_a_scroll_view_reports_it_and_ignores_entries()
     {
         var go = new GameObject("Bare");

@@ -16,7 +16,8 @@ public abstract class ShippedUITest : UIManagerTest
 
     protected T OpenedForm<T>(UIFormId id) where T : UIFormLogic
     {
-        Xunit.Assert.True(UIFramesUntil(() => UI.GetUIForm<T>(id)?.UIForm.UIState == UIState.Open), $"{id} did not open");
+        Xunit.Assert.True(UIFramesUntil(() => UI.GetUIForm<T>(id)?.UIForm.UIState == UIState.Open),
+            $"{id} did not open: " + string.Join("\n", Logged.Where(e => e.Level >= TileLegion.Engine.Core.LogLevel.Warning).Select(e => e.Message)));
         return UI.GetUIForm<T>(id)!;
     }
 }

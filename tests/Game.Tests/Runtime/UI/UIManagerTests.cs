@@ -187,6 +187,23 @@ public class UIManagerTests : UITest
     }
 
     [Fact]
+    public void A_template_without_form_logic_is_reported_and_its_id_is_not_kept_for_later_opens()
+    {
+        string path = PathOf("Normal", "NoLogic");
+        int first = UI.OpenUIForm(NoLogic, null);
+        Assert.True(UIFramesUntil(() => Errors.Contains("[UIManager.OpenUIForm] " + path + " has no form logic on its root")));
+        Assert.Null(UI.GetUIForm(NoLogic));
+        Assert.Null(GameObject.Find("NoLogic"));
+
+        // The cached template gains its logic, as a mended template would: the next open must answer to its own id.
+        var template = (GameObject)Manager.AllLoadAssets.Single(a => a.Key.AssetPath == path).Value;
+        template.AddComponent<ProbeForm>();
+        int second = OpenAndWait(NoLogic);
+        Assert.NotEqual(first, second);
+        Assert.Same(UI.GetUIForm(second)!.UIFormLogic, UI.GetUIForm(NoLogic));
+    }
+
+    [Fact]
     public void A_reopen_whose_instance_is_destroyed_before_the_template_arrives_makes_a_fresh_one()
     {
         int serial = OpenAndWait(FormA, "a");

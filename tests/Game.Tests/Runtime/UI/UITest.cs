@@ -8,7 +8,7 @@ namespace TileLegion.Game.Tests.Runtime.UI;
 /// <summary>
 /// A UI manager over loose templates read through the resource manager's edit load type, with a form table of
 /// its own: single forms in "Normal" (plain, hiding the one below, refusing to be hidden), a popup, a
-/// multiple-instance tip, a template that cannot be read and a row whose template does not exist.
+/// multiple-instance tip, a template that cannot be read, one without form logic and a row whose template does not exist.
 /// </summary>
 public abstract class UITest : UIManagerTest
 {
@@ -19,6 +19,7 @@ public abstract class UITest : UIManagerTest
           {"Id": 1003, "AssetName": "FormC", "UIGroupName": "Normal", "AllowMultiInstance": false, "Flag": [2]},
           {"Id": 1004, "AssetName": "FormD", "UIGroupName": "Normal", "AllowMultiInstance": false, "Flag": []},
           {"Id": 1005, "AssetName": "Missing", "UIGroupName": "Normal", "AllowMultiInstance": false, "Flag": []},
+          {"Id": 1006, "AssetName": "NoLogic", "UIGroupName": "Normal", "AllowMultiInstance": false, "Flag": []},
           {"Id": 2003, "AssetName": "PopA", "UIGroupName": "Popup", "AllowMultiInstance": false, "Flag": []},
           {"Id": 3001, "AssetName": "Multi", "UIGroupName": "Tip", "AllowMultiInstance": true, "Flag": []},
           {"Id": 3002, "AssetName": "Broken", "UIGroupName": "Tip", "AllowMultiInstance": false, "Flag": []}
@@ -31,6 +32,7 @@ public abstract class UITest : UIManagerTest
     protected const UIFormId NeverHidden = UIFormId.GameUIForm;
     protected const UIFormId FormD = UIFormId.SoldierUIForm;
     protected const UIFormId MissingTemplate = UIFormId.TreasureUIForm;
+    protected const UIFormId NoLogic = UIFormId.SettingUIForm;
     protected const UIFormId Popup = UIFormId.MsgUIForm;
     protected const UIFormId Multi = UIFormId.ToastUIForm;
     protected const UIFormId Broken = UIFormId.NetConnectionUIForm;
@@ -44,6 +46,7 @@ public abstract class UITest : UIManagerTest
         Repo = Path.Combine(Folder, "repo");
         foreach (var name in new[] { "FormA", "FormB", "FormC", "FormD" }) Form("Normal", name);
         Form("Popup", "PopA");
+        WriteContent("Prefabs/UIForms/Normal/NoLogic.prefab", Template("NoLogic", null, 1080, 1920));
         Form("Tip", "Multi");
         WriteContent("Prefabs/UIForms/Tip/Broken.prefab", "{ not a template");
         Item("ProbeItem", typeof(ProbeItem));

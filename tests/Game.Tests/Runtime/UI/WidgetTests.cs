@@ -100,15 +100,23 @@ public class WidgetTests : FrameworkTest
         Assert.Equal(expected, string.Join(",", rich.Links.Select(l => $"{l.GetId()}:{l.Bounds.Count}")));
     }
 
-    [Fact]
-    public void A_click_on_a_link_reports_its_id()
+    [Theory]
+    // glyph clicked: one of the link's, then one of the plain word before it
+    [InlineData(7, true)]
+    [InlineData(1, false)]
+    public void A_click_on_a_link_reports_its_id(int glyph, bool reported)
     {
-        var rich = MakeRich("<href 9>link</href>");
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var rich = MakeRich("plain <href 9>link</href>");
+        rich.RectTransform.SizeDelta = new Vector2(600, 200);
+        rich.GameObject.Transform.Parent!.GameObject.AddComponent<GraphicRaycaster>();
         Host.Step(2);
-        var g = rich.Glyphs[1];
-        var world = rich.Transform.TransformPoint(new Vector3((g.Min + g.Max) / 2, 0));
-        rich.OnPointerClick(new PointerEventData { Position = new Vector2(world.X, world.Y) });
-        Assert.Contains("9", Errors);
+        // The label is centred on the screen (360, 640 in the 720 x 1280 window, y up), so a glyph's screen pixel is the
+        // screen centre plus the glyph's place in the label: worked out here, not with the mapping the label uses.
+        var g = rich.Glyphs[glyph];
+        Assert.InRange(g.Min.X, -300, 300);
+        Host.Click(new Vector2(Host.Width / 2f, Host.Height / 2f) + (g.Min + g.Max) / 2);
+        Assert.Equal(reported, Errors.Contains("9"));
     }
 
     [Theory]

@@ -64,10 +64,16 @@ public sealed class MathUtilTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData(null, -1)]
-    [InlineData(new int[0], -1)]
-    public void The_list_draw_of_nothing_is_minus_one(int[]? weights, int expected)
-        => Assert.Equal(expected, MathUtil.RandomPower(weights?.ToList()));
+    // weights, whether the draw is reported as an error
+    [InlineData(null, false)]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 0, 0, 0 }, true)]
+    [InlineData(new[] { 2, -2 }, true)]
+    public void The_list_draw_of_nothing_is_minus_one(int[]? weights, bool reported)
+    {
+        for (int i = 0; i < 20; i++) Assert.Equal(-1, MathUtil.RandomPower(weights?.ToList()));
+        Assert.Equal(reported, Errors.Contains("Random Error"));
+    }
 
     [Fact]
     public void Choosing_several_positions_never_repeats_and_refuses_too_many()

@@ -8,14 +8,7 @@ public sealed class ProcedureInitManager : ProcedureBase
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
-        GameRedDotManager.Instance.InitManager();
-        GameDataManager.Instance.InitManager();
-        ECSBridgeManager.Instance.InitManager();
-        GameUIManager.Instance.InitManager();
-        GamePersistenceManager.Instance.InitManager();
-        GameCameraManager.Instance.InitManager();
-        GoogleGameServerManager.Instance.InitManager();
-        GameGuideManager.Instance.InitManager();
+        GameManagerOrder.InitManagers();
     }
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)

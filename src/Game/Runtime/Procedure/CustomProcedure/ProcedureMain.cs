@@ -12,6 +12,9 @@ public sealed class ProcedureMain : ProcedureBase
     Action? _gotoGame;
     int _scheduler;
 
+    /// <summary>Id of the gift-pack refresh timer of the current visit.</summary>
+    internal int RefreshTimer => _scheduler;
+
     public override void OnInit(IFSM fsm)
     {
         base.OnInit(fsm);
@@ -24,16 +27,12 @@ public sealed class ProcedureMain : ProcedureBase
         base.OnEnter(fsm);
         GC.Collect();
         _mainUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
-        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, 1001, true);
+        _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.MainMenuMusic, true);
         SdkBridge.Instance.ShowBanner();
         _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);
     }
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond)
-    {
-        GameCameraManager.Instance.OnUpdate(elpaseSecond);
-        GameGuideManager.Instance.OnUpdate(elpaseSecond);
-    }
+    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateMain(elpaseSecond);
 
     public override void OnExit(IFSM fsm)
     {

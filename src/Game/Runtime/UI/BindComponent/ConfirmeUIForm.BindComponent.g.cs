@@ -8,22 +8,18 @@ namespace Native.UI;
 partial class ConfirmeUIForm
 {
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_content;
-    global::TileLegion.Engine.UI.Button? _btn_left;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_left;
-    global::Native.UI.ImageArray? _imgArray_left;
-    global::TileLegion.Engine.UI.Button? _btn_right;
+    global::TileLegion.Engine.UI.Button? _btn_left;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_right;
-    global::Native.UI.ImageArray? _imgArray_right;
+    global::TileLegion.Engine.UI.Button? _btn_right;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _tMesh_content = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _btn_left = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(1);
-        _tMesh_left = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(2);
-        _imgArray_left = autoBind.GetAutoBindComponent<global::Native.UI.ImageArray>(3);
+        _tMesh_left = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
+        _btn_left = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(2);
+        _tMesh_right = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(3);
         _btn_right = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(4);
-        _tMesh_right = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(5);
-        _imgArray_right = autoBind.GetAutoBindComponent<global::Native.UI.ImageArray>(6);
     }
 }

@@ -7,6 +7,13 @@ namespace Native.UI;
 
 partial class GameUIForm
 {
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_coin;
+    global::TileLegion.Engine.UI.RectTransform? _rect_Content;
+    global::TileLegion.Engine.UI.RectTransform? _rect_Choose_Content;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_soldier_limit;
+    global::Native.UI.ImageArray? _imgArray_genLimit;
+    global::TileLegion.Engine.UI.RectTransform? _rect_Choose_Scroll;
+    global::TileLegion.Engine.UI.RectTransform? _rect_Background;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_wave;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_time;
     global::TileLegion.Engine.UI.Button? _btn_back;
@@ -14,8 +21,15 @@ partial class GameUIForm
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _tMesh_wave = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _tMesh_time = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
-        _btn_back = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(2);
+        _tMesh_coin = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
+        _rect_Content = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(1);
+        _rect_Choose_Content = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(2);
+        _tMesh_soldier_limit = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(3);
+        _imgArray_genLimit = autoBind.GetAutoBindComponent<global::Native.UI.ImageArray>(4);
+        _rect_Choose_Scroll = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(5);
+        _rect_Background = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(6);
+        _tMesh_wave = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(7);
+        _tMesh_time = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(8);
+        _btn_back = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(9);
     }
 }

@@ -8,12 +8,14 @@ namespace Native.UI;
 partial class GetRewardUIForm
 {
     global::TileLegion.Engine.UI.Button? _btn_bg;
-    global::Native.UI.ListBox? _listBox_rewards;
+    global::TileLegion.Engine.UI.RectTransform? _rect_treasureContent;
+    global::Native.UI.ListBox? _listBox_item;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
         _btn_bg = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(0);
-        _listBox_rewards = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(1);
+        _rect_treasureContent = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(1);
+        _listBox_item = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(2);
     }
 }

@@ -7,15 +7,19 @@ namespace Native.UI;
 
 partial class GetRewardUIItem
 {
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_name;
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_count;
+    global::Native.UI.ImageArray? _imgArray_bg;
     global::TileLegion.Engine.UI.Image? _img_icon;
+    global::Native.UI.ImageArray? _imgArray_border;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_number;
+    global::TileLegion.Engine.UI.Button? _btn_item;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _tMesh_name = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _tMesh_count = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
-        _img_icon = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Image>(2);
+        _imgArray_bg = autoBind.GetAutoBindComponent<global::Native.UI.ImageArray>(0);
+        _img_icon = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Image>(1);
+        _imgArray_border = autoBind.GetAutoBindComponent<global::Native.UI.ImageArray>(2);
+        _tMesh_number = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(3);
+        _btn_item = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(4);
     }
 }

@@ -7,15 +7,15 @@ namespace Native.UI;
 
 partial class MsgUIForm
 {
+    global::TileLegion.Engine.UI.Button? _btn_close;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_title;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_desc;
-    global::TileLegion.Engine.UI.Button? _btn_close;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _tMesh_title = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _tMesh_desc = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
-        _btn_close = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(2);
+        _btn_close = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(0);
+        _tMesh_title = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
+        _tMesh_desc = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(2);
     }
 }

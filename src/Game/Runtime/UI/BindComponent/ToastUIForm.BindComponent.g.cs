@@ -7,17 +7,17 @@ namespace Native.UI;
 
 partial class ToastUIForm
 {
-    global::TileLegion.Engine.UI.RectTransform? _rect_warnning;
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_warnning;
-    global::TileLegion.Engine.UI.RectTransform? _rect_normal;
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_normal;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_1;
+    global::TileLegion.Engine.UI.RectTransform? _rect_type_1;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_2;
+    global::TileLegion.Engine.UI.RectTransform? _rect_type_2;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _rect_warnning = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);
-        _tMesh_warnning = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
-        _rect_normal = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(2);
-        _tMesh_normal = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(3);
+        _tMesh_1 = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
+        _rect_type_1 = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(1);
+        _tMesh_2 = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(2);
+        _rect_type_2 = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(3);
     }
 }

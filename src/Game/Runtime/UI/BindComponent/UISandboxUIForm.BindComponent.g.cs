@@ -15,6 +15,7 @@ partial class UISandboxUIForm
     global::TileLegion.Engine.UI.Button? _btn_net;
     global::TileLegion.Engine.UI.Button? _btn_input;
     global::TileLegion.Engine.UI.Button? _btn_reward;
+    global::TileLegion.Engine.UI.Button? _btn_badges;
     global::Native.UI.ListBox? _listBox_list;
     global::Native.UI.ListBox? _listBox_carousel;
 
@@ -29,7 +30,8 @@ partial class UISandboxUIForm
         _btn_net = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(5);
         _btn_input = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(6);
         _btn_reward = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(7);
-        _listBox_list = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(8);
-        _listBox_carousel = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(9);
+        _btn_badges = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(8);
+        _listBox_list = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(9);
+        _listBox_carousel = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(10);
     }
 }

@@ -7,15 +7,13 @@ namespace Native.UI;
 
 partial class UserInputUIForm
 {
-    global::TileLegion.Engine.UI.RectTransform? _rect_rows;
-    global::TileLegion.Engine.UI.Button? _btn_done;
     global::TileLegion.Engine.UI.Button? _btn_close;
+    global::TileLegion.Engine.UI.Button? _btn_done;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _rect_rows = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);
+        _btn_close = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(0);
         _btn_done = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(1);
-        _btn_close = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(2);
     }
 }

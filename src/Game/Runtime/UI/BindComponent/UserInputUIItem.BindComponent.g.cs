@@ -7,13 +7,11 @@ namespace Native.UI;
 
 partial class UserInputUIItem
 {
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_prompt;
-    global::TileLegion.Engine.UI.InputField? _input;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_pre;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _tMesh_prompt = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _input = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.InputField>(1);
+        _tMesh_pre = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
     }
 }

@@ -1,5 +1,6 @@
-using Native;
 using Native.Event;
+
+namespace Native;
 
 /// <summary>A game manager: one object reached through its static instance, owning one data object.</summary>
 public interface IGameManager
@@ -26,46 +27,25 @@ public sealed class NullData : IGameManagerData
     public void ResetRuntimeData() { }
 }
 
-/// <summary>Holds a manager's data object and moves it to and from the settings store under the data type's simple name.</summary>
-public sealed class GameManagerDataBase<T> where T : class, new()
-{
-    static readonly string Key = typeof(T).Name;
-
-    public T Data = null!;
-
-    internal void GetDataFormSetting()
-    {
-        string text = LaunchComponent.Setting.GetString(Key, "");
-        T? loaded = null;
-        if (text.Length > 0)
-        {
-            try { loaded = JsonMapper.ToObject<T>(text); }
-            catch (JsonMapperException e) { TileLegion.Engine.Core.Log.Error($"[GameManagerDataBase] saved \"{Key}\" can't be read, starting fresh: {e.Message}"); }
-        }
-        Data = loaded ?? new T();
-    }
-
-    internal void SaveDataToSetting()
-    {
-        LaunchComponent.Setting.SetString(Key, JsonMapper.ToJson(Data, true));
-        LaunchComponent.Setting.SaveSync(false);
-    }
-
-    internal void ResetData() => (Data as IGameManagerData)?.ResetStaticData();
-}
-
 /// <summary>Base of every game manager: the lazy instance, its data holder and the procedure it last saw change.</summary>
 public abstract class GameManagerBase<Class, Dat> : IGameManager
     where Class : GameManagerBase<Class, Dat>, new()
-    where Dat : class, new()
+    where Dat : class, IGameManagerData, new()
 {
     static Class? _instance;
-    GameManagerDataBase<Dat>? _dataClass;
 
+    GameManagerDataBase<Dat>? _dataClass;
+    Action? _getDataFormSetting;
+    Action? _saveDataToSetting;
+    Action? _resetData;
+
+    /// <summary>The procedure that is current after the last procedure change; null before the first one.</summary>
     public Type? CurrentProcedure { get; private set; }
+
+    /// <summary>The procedure that the last change left; null before the first one.</summary>
     public Type? LastProcedure { get; private set; }
 
-    /// <summary>The manager; the first read makes it and loads its data.</summary>
+    /// <summary>The manager; the first read makes it and loads its data, so that reader already sees loaded data.</summary>
     public static Class Instance
     {
         get
@@ -73,23 +53,29 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
             if (_instance != null) return _instance;
             var made = new Class();
             _instance = made;
-            made.InitData();
             GameManagers.Track(static () => _instance = null);
+            made.InitData();
             return made;
         }
     }
 
+    /// <summary>The data object; the same object until loading replaces it.</summary>
     public Dat Data => _dataClass!.Data;
 
     public void InitData()
     {
         _dataClass = new GameManagerDataBase<Dat>();
-        _dataClass.GetDataFormSetting();
+        _getDataFormSetting = _dataClass.GetDataFormSetting;
+        _saveDataToSetting = _dataClass.SaveDataToSetting;
+        _resetData = _dataClass.ResetData;
+        _getDataFormSetting();
     }
 
-    public void SaveData() => _dataClass?.SaveDataToSetting();
-    public void ResetData() => _dataClass?.ResetData();
+    public void SaveData() => _saveDataToSetting?.Invoke();
 
+    public void ResetData() => _resetData?.Invoke();
+
+    /// <summary>Every override calls the base first, then does its own set-up.</summary>
     public virtual void InitManager() => LaunchComponent.Event.Subscribe(OnProcedureChangedEvent.EventId, OnProcedureChanged);
 
     public virtual void OnUpdate(float elapseSeconds) { }
@@ -115,5 +101,6 @@ public static class GameManagers
     {
         foreach (var r in Resets) r();
         Resets.Clear();
+        GameSaves.ForgetPending();
     }
 }

@@ -5,8 +5,8 @@ using TileLegion.Engine.Core;
 namespace Native.UI;
 
 /// <summary>
-/// The battle screen. Until the board and the battle arrive it shows the wave, the battle clock and a still board,
-/// and its back button returns to the main menu.
+/// The battle screen: the match-3 board under the battle, the build queue above the board, the coin counter, the
+/// wave and the battle clock; its back button returns to the main menu.
 /// </summary>
 public partial class GameUIForm : UIFormLogic
 {
@@ -16,10 +16,10 @@ public partial class GameUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        // Leaving a battle goes through its own screens; the back key closing this one would strand the battle behind it.
+        _enableCloseSelfByESC = false;
         _back = OnBack;
-        // Read for its side effect: a missing key is stored with the default, so the tutorial step that compares
-        // this setting finds it from the first battle on.
-        LaunchComponent.Setting.GetInt("Guide_Disslove", 0);
+        InitBoard();
     }
 
     public override void OnOpen(object? userData)
@@ -30,11 +30,13 @@ public partial class GameUIForm : UIFormLogic
         _tMesh_wave!.Text = ConfigManager.Instance.GetKey("PauseUIForm.Wave", wave.ToString(CultureInfo.InvariantCulture));
         _shownSeconds = -1;
         ShowTime(0);
+        OpenBoard();
     }
 
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
+        UpdateBoard(elapseSeconds);
         ShowTime((int)GameDataManager.Instance.BattleTime);
     }
 
@@ -48,6 +50,7 @@ public partial class GameUIForm : UIFormLogic
 
     public override void OnClose(object? userData)
     {
+        CloseBoard();
         base.OnClose(userData);
         _btn_back!.OnClick.RemoveListener(_back!);
         Time.TimeScale = 1f;

@@ -1,3 +1,5 @@
+namespace Native;
+
 /// <summary>A swap direction on the board.</summary>
 public enum GameUIItemDissolveOp
 {

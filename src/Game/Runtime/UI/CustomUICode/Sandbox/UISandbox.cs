@@ -6,7 +6,7 @@ namespace Native.UI;
 
 /// <summary>
 /// Starts the UI sandbox scene without the game's procedures: reads the catalogues, loads the tables through the
-/// resource manager, then opens the sandbox form.
+/// resource manager, starts the badges, then opens the sandbox form.
 /// </summary>
 public sealed class UISandbox : Behaviour
 {
@@ -19,6 +19,7 @@ public sealed class UISandbox : Behaviour
 
     protected override void Start()
     {
+        LaunchComponent.Setting.ReadSync();
         LaunchComponent.Event.Subscribe(LoadResourceInfoTXTDone.EventId, OnCatalogues);
         LaunchComponent.Resource.UpdateAssetInfoAndResouceInfo();
     }
@@ -39,6 +40,8 @@ public sealed class UISandbox : Behaviour
         _tables = null;
         if (state != ConfigLoadState.Done) return;
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
+        // The badge workbench keeps its values in the save file, as the game does.
+        GameRedDotManager.Instance.InitManager();
         SerialId = LaunchComponent.UI.OpenUIForm(FormPath, "Normal", false, null);
     }
 }

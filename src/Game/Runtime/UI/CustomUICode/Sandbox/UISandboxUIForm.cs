@@ -21,7 +21,7 @@ public partial class UISandboxUIForm : UIFormLogic
     {
         base.OnInit(userData);
         _enableCloseSelfByESC = false;
-        _handlers.Add((_btn_toast!, () => UIUtil.ShowToast("A friendly toast")));
+        _handlers.Add((_btn_toast!, () => UIUtil.ShowToast("Toast.BlockDoorTime", 2)));
         _handlers.Add((_btn_warn!, () => UIUtil.ShowWarnningToast("Not enough coins!", 1.5f)));
         _handlers.Add((_btn_msg!, () => UIUtil.ShowMsg("Message", "Every pop-up of the game opens through one call.")));
         _handlers.Add((_btn_confirm1!, () => UIUtil.ShowConfirme("Leave the battle?", "OK", null, ConfirmeUIForm.ButtonColor.blue)));
@@ -29,6 +29,7 @@ public partial class UISandboxUIForm : UIFormLogic
         _handlers.Add((_btn_net!, ShowNetWait));
         _handlers.Add((_btn_input!, () => UIUtil.ShowInputField(texts => UIUtil.ShowToast("You typed " + string.Join(", ", texts)), ["Name", "Wave"])));
         _handlers.Add((_btn_reward!, ShowRewards));
+        _handlers.Add((_btn_badges!, () => LaunchComponent.UI.OpenUIForm(RedDotSandboxUIForm.FormPath, "Normal", false, null)));
     }
 
     // The overlay stands in for a request that answers after a moment.
@@ -42,9 +43,11 @@ public partial class UISandboxUIForm : UIFormLogic
     {
         var list = new List<GetRewardUIForm.RewardSingleData>
         {
-            GetRewardUIForm.RewardSingleData.Create(1, 1500, PropType.Normal),
-            GetRewardUIForm.RewardSingleData.Create(2, 30, PropType.Normal),
-            GetRewardUIForm.RewardSingleData.Create(101, 1, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_1, 150),
+            GetRewardUIForm.RewardSingleData.Create(105, 2, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_2, 30),
+            GetRewardUIForm.RewardSingleData.Create(106, 1, PropType.Treasure),
+            GetRewardUIForm.RewardSingleData.Create(PropEnum.Prop_4, 2.9f),
         };
         UIUtil.ShowGetRewardUIForm(list, false);
     }

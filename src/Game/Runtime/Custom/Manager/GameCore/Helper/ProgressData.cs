@@ -1,3 +1,5 @@
+namespace Native;
+
 /// <summary>The loading progress shared by the start-up procedure and the loading screen.</summary>
 public sealed class ProgressData
 {

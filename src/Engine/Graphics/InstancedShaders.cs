@@ -1,0 +1,254 @@
+namespace TileLegion.Engine.Graphics;
+
+/// <summary>
+/// GLSL 330 sources of the instanced-drawing shaders. "unit" draws instanced, vertex-animated models from an instance data
+/// texture; "shadow" draws a soft blob under each instance of a batch; "static" draws unanimated scenery.
+/// </summary>
+public static class InstancedShaders
+{
+    public const string Unit = "unit";
+    public const string Shadow = "shadow";
+    public const string Static = "static";
+    public const string Impostor = "impostor";
+
+    // Shared by the vertex shaders that read instances; texel k of the record texture is at (k mod side, k div side).
+    const string InstanceFetch = """
+        uniform sampler2D _InstanceDataTex;
+        uniform int _Size;
+        uniform int _SizeLog2;
+        uniform int _InstanceOffset;   // first record of the draw: 0 for instanced draws
+        // the side is a power of two: masks and shifts, because the software vertex stage divides integers lane by lane
+        vec4 instanceTexel(int k) { return texelFetch(_InstanceDataTex, ivec2(k & (_Size - 1), k >> _SizeLog2), 0); }
+        """;
+
+    // Flat facets from screen-space derivatives keep the low-poly look without storing normals per frame.
+    const string Lighting = """
+        uniform vec3 _LightDir;
+        vec3 shade(vec3 albedo, vec3 world) {
+            vec3 n = normalize(cross(dFdx(world), dFdy(world)));
+            vec3 l = normalize(_LightDir);
+            float ndl = dot(n, l);
+            // a soft terminator for a painted look, a cool sky from above and a warm sun
+            float band = smoothstep(-0.02, 0.3, ndl);
+            vec3 sky = mix(vec3(0.34, 0.30, 0.46), vec3(0.66, 0.70, 0.84), n.y * 0.5 + 0.5);
+            return albedo * (sky * 0.62 + vec3(1.0, 0.91, 0.76) * (0.1 + 0.72 * band));
+        }
+        """;
+
+    public const string UnitVertex = "#version 330\n" + InstanceFetch + """
+
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform sampler2D _AnimTex;
+        uniform float _Animated;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out float fragFlash;
+        out float fragAlpha;
+
+        vec3 animRow(float uvY, int height) {
+            int row = clamp(int(floor(uvY * float(height) + 1e-3)), 0, height - 1);
+            return texelFetch(_AnimTex, ivec2(gl_VertexID, row), 0).xyz;
+        }
+
+        // roll about z, then pitch about x, then yaw about y (the CPU's EulerAngles.Rotate)
+        vec3 eulerRotate(vec3 e, vec3 v) {
+            float cx = cos(e.x), sx = sin(e.x), cy = cos(e.y), sy = sin(e.y), cz = cos(e.z), sz = sin(e.z);
+            vec3 a = vec3(cz * v.x - sz * v.y, sz * v.x + cz * v.y, v.z);
+            vec3 b = vec3(a.x, cx * a.y - sx * a.z, sx * a.y + cx * a.z);
+            return vec3(cy * b.x + sy * b.z, b.y, -sy * b.x + cy * b.z);
+        }
+
+        void main() {
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
+            vec4 t0 = instanceTexel(k);      // pos.xyz, uvY
+            vec4 t1 = instanceTexel(k + 1);  // rot.xyz, scale
+            vec4 t2 = instanceTexel(k + 2);  // lastUVY, lerpValue, flashWhite, alpha
+            vec3 local = vertexPosition;
+            if (_Animated > 0.5) {
+                int h = textureSize(_AnimTex, 0).y;
+                local = mix(animRow(t2.x, h), animRow(t0.w, h), clamp(t2.y, 0.0, 1.0));
+            }
+            vec3 world = eulerRotate(t1.xyz, local * t1.w) + t0.xyz;
+            fragWorld = world;
+            fragColor = vertexColor;
+            fragFlash = clamp(t2.z, 0.0, 1.0);
+            fragAlpha = clamp(t2.w, 0.0, 1.0);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string UnitFragment = "#version 330\n" + Lighting + """
+
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        in float fragFlash;
+        in float fragAlpha;
+        uniform float _Unlit;
+        uniform float _Opacity;
+        out vec4 finalColor;
+        void main() {
+            vec3 c = mix(shade(fragColor.rgb, fragWorld), fragColor.rgb, _Unlit);
+            c = mix(c, vec3(1.0), fragFlash);
+            finalColor = vec4(c, fragColor.a * fragAlpha * _Opacity);
+        }
+        """;
+
+    public const string ShadowVertex = "#version 330\n" + InstanceFetch + """
+
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform float _ShadowSize;
+        out vec2 fragUv;
+        out float fragAlpha;
+        void main() {
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
+            vec4 t0 = instanceTexel(k);
+            vec4 t1 = instanceTexel(k + 1);
+            vec4 t2 = instanceTexel(k + 2);
+            float r = _ShadowSize * t1.w;
+            fragUv = vertexPosition.xz;
+            fragAlpha = clamp(t2.w, 0.0, 1.0);
+            gl_Position = mvp * vec4(t0.x + vertexPosition.x * r, 0.02, t0.z + vertexPosition.z * r, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragUv;
+        in float fragAlpha;
+        out vec4 finalColor;
+        void main() {
+            float d = dot(fragUv, fragUv);
+            float a = (1.0 - smoothstep(0.15, 1.0, d)) * 0.55 * fragAlpha;
+            finalColor = vec4(0.16, 0.10, 0.18, a);
+        }
+        """;
+
+    // One camera-facing quad per far unit, showing the baked picture of its frame and facing (see ImpostorLayout).
+    public const string ImpostorVertex = "#version 330\n" + InstanceFetch + """
+
+        in vec3 vertexPosition;   // quad corner, (0, 0) to (1, 1)
+        uniform mat4 mvp;
+        uniform vec3 _Eye;
+        uniform sampler2D _FrameMap;   // per animation row: its baked frame
+        uniform sampler2D _Cells;      // per cell: atlas rectangle (uv), picture-plane rectangle (model units)
+        uniform int _Rows;
+        uniform int _Directions;
+        uniform float _Radius;
+        out vec2 fragPlane;
+        flat out vec4 planeLast;
+        flat out vec4 atlasLast;
+        flat out vec4 planeNow;
+        flat out vec4 atlasNow;
+        out float fragLerp;
+        out float fragFlash;
+        out float fragAlpha;
+
+        int frameOf(float uvY) {
+            int row = clamp(int(floor(uvY * float(_Rows) + 1e-3)), 0, _Rows - 1);
+            return int(texelFetch(_FrameMap, ivec2(row, 0), 0).r + 0.5);
+        }
+
+        vec4 cellTexel(int i) { int w = textureSize(_Cells, 0).x; return texelFetch(_Cells, ivec2(i % w, i / w), 0); }
+
+        void main() {
+            int k = (gl_InstanceID + _InstanceOffset) * 3;
+            vec4 t0 = instanceTexel(k);      // pos.xyz, uvY
+            vec4 t1 = instanceTexel(k + 1);  // rot.xyz, scale
+            vec4 t2 = instanceTexel(k + 2);  // lastUVY, lerpValue, flashWhite, alpha
+            vec3 toUnit = t0.xyz - _Eye;
+            float dist = max(length(toUnit), 1e-4);
+            vec3 forward = toUnit / dist;
+            // the facing relative to this unit's own line of sight picks the picture
+            float viewYaw = atan(-forward.z, forward.x);
+            float d = floor((t1.y - viewYaw) / (6.28318531 / float(_Directions)) + 0.5);
+            int dir = int(mod(d, float(_Directions)));
+            int last = (frameOf(t2.x) * _Directions + dir) * 2;
+            int now = (frameOf(t0.w) * _Directions + dir) * 2;
+            atlasLast = cellTexel(last);
+            planeLast = cellTexel(last + 1);
+            atlasNow = cellTexel(now);
+            planeNow = cellTexel(now + 1);
+            fragLerp = clamp(t2.y, 0.0, 1.0);
+            // a finished cross-fade shows one picture; during one the quad covers both
+            vec4 rect = fragLerp > 0.999 ? planeNow : vec4(min(planeLast.xy, planeNow.xy), max(planeLast.zw, planeNow.zw));
+            fragPlane = mix(rect.xy, rect.zw, vertexPosition.xy);
+            vec3 right = normalize(cross(forward, vec3(0.0, 1.0, 0.0)));
+            vec3 up = cross(right, forward);
+            // the quad stands just far enough in front of the unit that the ground never cuts the lowest part of its
+            // picture (never more than the unit's radius), so neighbours still cover each other in the order they
+            // stand; it shrinks to keep its size on screen
+            float s = t1.w;
+            float tanElevation = max(-forward.y, 0.05) / max(length(forward.xz), 0.05);
+            float pull = min(max(-rect.y, 0.0) / tanElevation + 0.05, _Radius) * s;
+            vec3 world = t0.xyz - forward * pull + (right * fragPlane.x + up * fragPlane.y) * s * ((dist - pull) / dist);
+            fragFlash = clamp(t2.z, 0.0, 1.0);
+            fragAlpha = clamp(t2.w, 0.0, 1.0);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragPlane;
+        flat in vec4 planeLast;
+        flat in vec4 atlasLast;
+        flat in vec4 planeNow;
+        flat in vec4 atlasNow;
+        in float fragLerp;
+        in float fragFlash;
+        in float fragAlpha;
+        uniform sampler2D _Atlas;
+        uniform float _Opacity;
+        out vec4 finalColor;
+
+        vec4 picture(vec4 plane, vec4 atlas) {
+            vec2 t = (fragPlane - plane.xy) / (plane.zw - plane.xy);
+            if (any(lessThan(t, vec2(0.0))) || any(greaterThan(t, vec2(1.0)))) return vec4(0.0);
+            return texture(_Atlas, mix(atlas.xy, atlas.zw, t));
+        }
+
+        void main() {
+            vec4 c = picture(planeNow, atlasNow);
+            if (fragLerp < 0.999) c = mix(picture(planeLast, atlasLast), c, fragLerp);
+            if (c.a < 0.5) discard;
+            // clear texels are black: dividing by the filtered coverage keeps the edges from darkening
+            vec3 rgb = mix(c.rgb / c.a, vec3(1.0), fragFlash);
+            finalColor = vec4(rgb, fragAlpha * _Opacity);
+        }
+        """;
+
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main() {
+            fragWorld = vertexPosition;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string StaticFragment = "#version 330\n" + Lighting + """
+
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(shade(fragColor.rgb, fragWorld), fragColor.a); }
+        """;
+
+    /// <summary>Vertex and fragment source of a named shader; null for an unknown name.</summary>
+    public static (string Vertex, string Fragment)? Source(string name) => name switch
+    {
+        Unit => (UnitVertex, UnitFragment),
+        Shadow => (ShadowVertex, ShadowFragment),
+        Static => (StaticVertex, StaticFragment),
+        Impostor => (ImpostorVertex, ImpostorFragment),
+        _ => null,
+    };
+}

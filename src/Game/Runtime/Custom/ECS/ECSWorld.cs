@@ -1,0 +1,80 @@
+using TileLegion.Engine.Assets;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
+
+namespace Native;
+
+/// <summary>
+/// The battle world: one for the whole process, stepped by the engine in the world phase of every frame from the
+/// first one on. Tests and tools make worlds of their own with <see cref="Create"/> and step them themselves.
+/// </summary>
+public static class ECSWorld
+{
+    static World? _default;
+
+    /// <summary>The process's world, created (and handed to the engine to step) on first use.</summary>
+    public static World Default
+    {
+        get
+        {
+            if (_default != null) return _default;
+            _default = Create();
+            EngineRuntime.AddWorld(_default);
+            return _default;
+        }
+    }
+
+    public static bool Exists => _default != null;
+
+    /// <summary>A world with every battle system in its group, the battle groups off.</summary>
+    public static World Create()
+    {
+        var world = new World("Battle");
+        world.CreateSystemsFrom(typeof(ECSWorld).Assembly);
+        return world;
+    }
+
+    /// <summary>Reads the battle template file; null (after logging why) when it cannot be read.</summary>
+    public static EntityTemplateFile? ReadTemplates()
+    {
+        try
+        {
+            var text = AssetLibrary.Load<TextAsset>(EntityPoolAuthroing.TemplatePath);
+            if (text != null) return EntityTemplateFile.FromJson(text.Text);
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException)
+        {
+            Log.Error($"[Battle] the battle templates cannot be read: {e.Message}");
+            return null;
+        }
+        Log.Error($"[Battle] the battle templates \"{EntityPoolAuthroing.TemplatePath}\" are missing");
+        return null;
+    }
+
+    /// <summary>Forgets the process's world (tests).</summary>
+    internal static void Reset()
+    {
+        if (_default == null) return;
+        EngineRuntime.RemoveWorld(_default);
+        _default.Dispose();
+        _default = null;
+    }
+}
+
+/// <summary>
+/// Scene component of the launch scene: brings the battle world up on the first frame and bakes the templates into
+/// it. Without readable templates the pools stay empty (every spawn is then refused and logged), so start-up still
+/// finishes.
+/// </summary>
+public sealed class ECSWorldComponent : Behaviour
+{
+    protected override void Awake() => _ = ECSWorld.Default;
+
+    protected override void Start()
+    {
+        var world = ECSWorld.Default;
+        if (world.HasSingleton<EntityPoolTag>()) return;
+        EntityPoolAuthroing.Bake(world, ECSWorld.ReadTemplates() ?? new EntityTemplateFile());
+    }
+}

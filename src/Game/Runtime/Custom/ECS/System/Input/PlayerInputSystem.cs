@@ -1,0 +1,114 @@
+using System.Numerics;
+using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Platform;
+
+namespace Native;
+
+/// <summary>
+/// The battle's input: each frame it stores the ground points under the screen's corners (the bounds drawing culls
+/// against) and follows the left mouse button as one finger from press to release, raising its finger events.
+/// </summary>
+[InGroup(typeof(EntityPoolGroup))]
+public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler<PlayerInputSystem.FingerData>
+{
+    /// <summary>The finger id of the mouse.</summary>
+    public const int EditorTouchId = 123456;
+
+    /// <summary>
+    /// The main camera's ray through a screen point (pixels, y up), or null while there is no enabled main camera.
+    /// The scene's main camera unless the battle view sets its own.
+    /// </summary>
+    public static Func<Vector2, Ray?> MainCameraRay { get; set; } = DefaultRay;
+
+    static Ray? DefaultRay(Vector2 screen) => Camera.Main is { } camera ? camera.ScreenPointToRay(screen) : null;
+
+    public bool _enable;
+    readonly List<FingerData> _fingerDatas = new();
+    readonly HashSet<int> _finger = new();
+    readonly int[] _mouse = [EditorTouchId];
+
+    public IReadOnlyList<FingerData> FingerDatas => _fingerDatas;
+
+    public Action<FingerData>? PointDown { get; set; }
+    public Action<FingerData>? PointClick { get; set; }
+    public Action<FingerData>? PointUp { get; set; }
+    public Action<FingerData>? PointStartDragging { get; set; }
+    public Action<FingerData>? PointDragging { get; set; }
+    public Action<FingerData>? PointEndDragging { get; set; }
+
+    public void RegisterDown(Action<FingerData> callback) => PointDown += callback;
+    public void UnRegisterDown(Action<FingerData> callback) => PointDown -= callback;
+    public void RegisterUp(Action<FingerData> callback) => PointUp += callback;
+    public void UnRegisterUp(Action<FingerData> callback) => PointUp -= callback;
+    public void RegisterDragging(Action<FingerData> callback) => PointDragging += callback;
+    public void UnRegisterDragging(Action<FingerData> callback) => PointDragging -= callback;
+    public void RegisterStartDragging(Action<FingerData> callback) => PointStartDragging += callback;
+    public void UnRegisterStartDragging(Action<FingerData> callback) => PointStartDragging -= callback;
+    public void RegisterEndDragging(Action<FingerData> callback) => PointEndDragging += callback;
+    public void UnRegisterEndDragging(Action<FingerData> callback) => PointEndDragging -= callback;
+    public void RegisterClick(Action<FingerData> callback) => PointClick += callback;
+    public void UnRegisterClick(Action<FingerData> callback) => PointClick -= callback;
+    public void RegisterDoubleFingerDragging(Action<FingerData> callback) { }
+
+    protected override void OnCreate()
+    {
+        _enable = true;
+        World.Add(OwnEntity, new EntityCommonUseComponentData());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_enable || MainCameraRay(Vector2.Zero) == null) return;
+        ref var bounds = ref World.Get<EntityCommonUseComponentData>(OwnEntity);
+        var leftDown = ScreenPosConvert2WorldPos(Vector2.Zero);
+        var rightTop = ScreenPosConvert2WorldPos(new Vector2(Screen.Width, Screen.Height));
+        bounds._leftDownScreen2WorldPoint = new Vector2(leftDown.X, leftDown.Z);
+        bounds._rightTopScreen2WorldPoint = new Vector2(rightTop.X, rightTop.Z);
+        float t = Time.DeltaTime;
+        // the desktop is a mouse platform: the left button is the one finger
+        if (Input.GetPointerButtonDown(0))
+            _fingerDatas.Add(FingerData.Create(EditorTouchId, Input.PointerPosition, this));
+        if (Input.GetPointerButtonUp(0)) ClearFingerData(_mouse);
+        UpdateFingerData(EditorTouchId, t, Input.PointerPosition);
+    }
+
+    /// <summary>Where the main camera's ray through a screen point (pixels, y up) meets the ground (y = 0).</summary>
+    public static Vector3 ScreenPosConvert2WorldPos(Vector2 screenPos)
+    {
+        var ray = MainCameraRay(screenPos) ?? throw new InvalidOperationException("no main camera");
+        var (o, d) = ray;
+        float k = o.Y / Vector3.Dot(d, -Vector3.UnitY);
+        return new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
+    }
+
+    public void ClearFingerData(int[] needClearId)
+    {
+        foreach (int id in needClearId) ClearFinger(id);
+    }
+
+    public void ClearFingerData(List<int> needClearId)
+    {
+        foreach (int id in needClearId) ClearFinger(id);
+    }
+
+    void ClearFinger(int id)
+    {
+        int index = _fingerDatas.FindIndex(f => f.FingerId == id);
+        if (index < 0) return;
+        var finger = _fingerDatas[index];
+        _fingerDatas.RemoveAt(index);
+        _finger.Remove(id);
+        ReferencePool.Release(finger, true);
+    }
+
+    public void UpdateFingerData(int fingerId, float elapseSeconds, Vector2 CurrentScreenPos)
+    {
+        foreach (var finger in _fingerDatas)
+            if (finger.FingerId == fingerId)
+            {
+                finger.UpdateFingerData(elapseSeconds, CurrentScreenPos);
+                return;
+            }
+    }
+}
