@@ -31,7 +31,11 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         return work.Start(work._batches);
     }
 
-    protected override void Finished() => Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
+    // a run without batches ends at once without ever having been counted
+    protected override void Finished()
+    {
+        if (_batches > 0) Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
+    }
 
     protected override void RunBatch(int batch)
     {
