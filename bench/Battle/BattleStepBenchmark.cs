@@ -15,7 +15,8 @@ namespace TileLegion.Bench.Battle;
 
 /// <summary>
 /// One step of a headless battle world on the shipped tables and templates with N live fighting units: soldiers on
-/// the left and monsters on the right of a field that grows with N (about two square metres a unit), all of them
+/// the left and monsters on the right of a field that grows with N (about two square metres a unit), eight metres
+/// apart at first and eight seconds into their fight when measured: all of them
 /// searching, walking with avoidance round the battlefield's obstacles, stopping in range and attacking. The bench
 /// plays the attack clips itself (an attack event halfway through each loop, a repeat at its end), since nothing
 /// in the world plays clips yet, and empties the damage records and bullet requests after each step, which the
@@ -60,21 +61,30 @@ public class BattleStepBenchmark
             _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>(),
         }) group.Enabled = true;
         _requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
-        _animated = _world.Query().WithAll<InstanceData, EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>().Build();
+        _animated = _world.Query().WithAll<InstanceData, EntityAnimationRuntimeComponentData>().WithEither<EntityAttackStateComponentData>().Build();
         _attributes = _world.Query().WithAll<InstanceData, EntityAttributeValueBuffer>().Build();
 
         var rng = new XorShiftRandom(11);
-        float depth = MathF.Sqrt(Units * 2f / 2f);
+        float depth = MathF.Sqrt(Units * 2f);
+        var units = new List<EntitySpawnBuffer>(Units);
         for (int i = 0; i < Units; i++)
         {
             bool soldier = i % 2 == 0;
-            float x = soldier ? -2f - rng.NextFloat() * depth : 14f + rng.NextFloat() * depth;
+            float x = soldier ? -2f - rng.NextFloat() * depth / 2f : 6f + rng.NextFloat() * depth / 2f;
             var at = new Vector3(x, 0f, (rng.NextFloat() - 0.5f) * depth);
             int id = soldier ? Soldiers[i / 2 % Soldiers.Length] : Monsters[i / 2 % Monsters.Length];
-            _requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(id, at, soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1));
+            units.Add(EntityUtil.Spawn_UnitEntity(id, at, soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1));
         }
-        // 128 are built a frame; then the lines close in and fight
-        for (int s = 0; s < Units / 128 + 240; s++) Step();
+        // as many are queued a frame as are built (each step drops what the world left queued); then the lines close in
+        for (int s = 0; s < Units / 128 + 480; s++)
+        {
+            for (int i = s * 128; i < Math.Min(units.Count, (s + 1) * 128); i++) _requests.QueueSpawn(units[i]);
+            Step();
+        }
+        var fighting = _world.Query().WithAll<InstanceData, EntityTeamComponentData, EntitySearchComponentData>().WithOff<EntityDeadTag>().Build();
+        int live = fighting.Count();
+        if (live < Units) throw new InvalidOperationException($"only {live} of {Units} units were built");
+        Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
     }
 
     [GlobalCleanup]

@@ -21,7 +21,8 @@ namespace TileLegion.BattleDemo;
 public sealed class BattleField : Behaviour, IRenderPass
 {
     internal static string? ScreenshotPath;
-    const int ScreenshotFrame = 150;
+    /// <summary>Late enough for the two sides to have met in the lane, spread round each other and started fighting.</summary>
+    internal static int ScreenshotFrame = 150;
 
     static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
     static readonly int[] Monsters = [10701, 10701, 10701, 10702, 10702, 10703];
@@ -95,6 +96,7 @@ public sealed class BattleField : Behaviour, IRenderPass
             _world.GetSystem<EntityManagerSystem>().OnEnterGame();
             _started = true;
         }
+        BaseValuesAsCurrent();
         var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
         if (_frames % 4 == 0 && _soldiers < SoldierCount)
         {
@@ -109,6 +111,17 @@ public sealed class BattleField : Behaviour, IRenderPass
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
         if (_script != null) Script();
+    }
+
+    /// <summary>Attributes at their base values, where the modifier pass (not built yet) would put them, so units walk and reach.</summary>
+    void BaseValuesAsCurrent()
+    {
+        foreach (var entity in _live.GetEntities())
+        {
+            if (!_world.Has<EntityAttributeValueBuffer>(entity)) continue;
+            foreach (ref var a in _world.GetBuffer<EntityAttributeValueBuffer>(entity).AsSpan())
+                if (a.NeedFreshCacled) (a.Value, a.NeedFreshCacled) = (a.BaseValue, false);
+        }
     }
 
     /// <summary>The screenshot run's pointer: a click on the castle, then a drag across the lane.</summary>
@@ -159,10 +172,10 @@ public sealed class BattleField : Behaviour, IRenderPass
         {
             if (dict == null || !_world.Has<MeshAndMatIndexBuffer>(entity)) continue;
             var t = _world.Get<LocalTransform>(entity);
-            float yaw = _world.Has<EntityTeamComponentData>(entity) && _world.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2 ? MathF.PI : 0f;
+            float yaw = Yaw(entity);
             float scale = (_world.Has<EntityScaleComponentData>(entity) ? _world.Get<EntityScaleComponentData>(entity).Scale : 1f)
                 * _modelScale.GetValueOrDefault(_world.Get<InstanceData>(entity).PrefabId, 1f);
-            var record = InstanceRecord.At(t.Position, yaw, scale, IdleRow(entity, time + entity.Index * 0.37f));
+            var record = InstanceRecord.At(t.Position, yaw, scale, ClipRow(entity, time + entity.Index * 0.37f));
             foreach (var number in _world.GetBuffer<MeshAndMatIndexBuffer>(entity))
                 if (_renderer.Add(PairOf(dict, number.MeshAndMatIndex), record)) drawn++;
         }
@@ -171,14 +184,31 @@ public sealed class BattleField : Behaviour, IRenderPass
         DrawCaption(width, drawn);
     }
 
-    /// <summary>The unit's first clip, looping: nothing plays animations in this world yet, so the demo does.</summary>
-    float IdleRow(Entity entity, float time)
+    /// <summary>Toward where the unit walks or fights (facing is not applied in this world yet), else toward the other side.</summary>
+    float Yaw(Entity entity)
+    {
+        if (_world.Has<EntityLookupComponentData>(entity))
+        {
+            var dir = _world.Get<EntityLookupComponentData>(entity).LookupDir;
+            if (dir.X != 0f || dir.Z != 0f) return MathF.Atan2(-dir.Z, dir.X);
+        }
+        return _world.Has<EntityTeamComponentData>(entity) && _world.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2 ? MathF.PI : 0f;
+    }
+
+    /// <summary>
+    /// The clip the unit's state asks for (its first clip before that), looping: nothing plays animations in this
+    /// world yet, so the demo does.
+    /// </summary>
+    float ClipRow(Entity entity, float time)
     {
         if (!_world.Has<EntityAnimationConfigBuffer>(entity)) return 0f;
         var clips = _world.GetBuffer<EntityAnimationConfigBuffer>(entity);
         var sizes = _world.GetBuffer<EntityAnimationConfigComponentData>(entity);
         if (clips.Length == 0 || sizes.Length == 0) return 0f;
+        int wanted = _world.Has<EntityAnimationRuntimeComponentData>(entity) ? _world.Get<EntityAnimationRuntimeComponentData>(entity).NextAnimationId : 0;
         var c = clips[0];
+        foreach (var clipOfState in clips)
+            if (clipOfState.AnimationId == wanted) c = clipOfState;
         var clip = new AnimationClipInfo(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec);
         float n = c.TotalSec > 0 ? time / c.TotalSec : 0f;
         return clip.UvY(n - MathF.Floor(n), sizes[0].Height);
