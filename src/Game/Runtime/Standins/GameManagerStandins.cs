@@ -1,51 +1,33 @@
-// Stand-ins for the game managers whose own behaviour arrives with the game state: each keeps the pattern
-// (instance, data, procedure tracking) and the calls the start-up and battle procedures make.
 using Native;
-using cfg;
 
-public sealed class GameDataManagerData : IGameManagerData
+// Stand-in of the tutorial's manager: it takes its place in the start-up order, keeps an empty entry for its
+// document and offers the running guide that the back key looks at. The guide steps come with the tutorial, whose
+// saved data class takes this one's place (a document's key is its class's simple name, whatever the namespace).
+namespace Native
 {
-    public int LastEnterWave;
-    public float TotalTime;
-
-    public int GetLastEnterWave() => LastEnterWave;
-    public void SetLastEnterWave(int wave) => LastEnterWave = wave;
-    public void UpdateTotalTime(float elapseSeconds) => TotalTime += elapseSeconds;
-    public void FreshGiftPackData() { }
-
-    /// <summary>Stand-in counters of the player's props and treasure levels until the player data lands.</summary>
-    public readonly Dictionary<int, float> Props = new();
-    public readonly Dictionary<Treasure, int> TreasureLevels = new();
-
-    public bool AddTreasureUpgrade(Treasure treasure, int count)
+    public sealed class GameGuideManagerData : IGameManagerData
     {
-        if (treasure == Treasure.None) return false;
-        int level = TreasureLevels.GetValueOrDefault(treasure) + count;
-        if (level <= 0) TreasureLevels.Remove(treasure);
-        else TreasureLevels[treasure] = level;
-        return true;
-    }
+        /// <summary>One guide being run and the state of its current step.</summary>
+        public sealed class GuideHanlder
+        {
+            public enum HandlerState
+            {
+                WaitEnter = 0,
+                WaitEnd = 1,
+                Complete = 2,
+            }
 
-    public void AddProp(int propEnum, float count)
-    {
-        Props[propEnum] = Props.GetValueOrDefault(propEnum) + count;
-        GameDataManager.Instance.SaveData();
-    }
+            public HandlerState State { get; set; }
+        }
 
-    public void ResetStaticData() { }
-    public void ResetRuntimeData() { }
+        public void ResetStaticData() { }
+        public void ResetRuntimeData() { }
+    }
 }
 
-public sealed class GameDataManager : GameManagerBase<GameDataManager, GameDataManagerData>
+/// <summary>The tutorial's manager; its document is first written when a guide step advances, so a start leaves it empty.</summary>
+public sealed class GameGuideManager : GameManagerBase<GameGuideManager, Native.GameGuideManagerData>
 {
-    /// <summary>Seconds of the running battle.</summary>
-    public float BattleTime { get; private set; }
-
-    public override void OnEnterGame() => BattleTime = 0;
-    public override void OnExitGame()
-    {
-        BattleTime = 0;
-        SaveData();
-    }
-    public override void OnUpdate(float elapseSeconds) => BattleTime += elapseSeconds;
+    /// <summary>The guide being run, or null when none runs.</summary>
+    public Native.GameGuideManagerData.GuideHanlder? CurrentGuide { get; set; }
 }
