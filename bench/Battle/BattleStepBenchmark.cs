@@ -54,6 +54,7 @@ public class BattleStepBenchmark
         _world = ECSWorld.Create();
         EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattle();
         _world.Update(Frame);
         foreach (var group in new SystemGroup[]
         {
@@ -79,12 +80,38 @@ public class BattleStepBenchmark
         for (int s = 0; s < Units / 128 + 480; s++)
         {
             for (int i = s * 128; i < Math.Min(units.Count, (s + 1) * 128); i++) _requests.QueueSpawn(units[i]);
+            // nobody dies (damage is not built), so once everyone is built their attributes stay put
+            BaseValuesAsCurrent();
             Step();
         }
         var fighting = _world.Query().WithAll<InstanceData, EntityTeamComponentData, EntitySearchComponentData>().WithOff<EntityDeadTag>().Build();
         int live = fighting.Count();
         if (live < Units) throw new InvalidOperationException($"only {live} of {Units} units were built");
+        PrintSystemFigures();
         Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
+    }
+
+    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first.</summary>
+    void PrintSystemFigures()
+    {
+        _world.MonitorPerformance = true;
+        var totals = new Dictionary<string, (double Ms, long Bytes)>();
+        const int steps = 30;
+        for (int i = 0; i < steps; i++)
+        {
+            Step();
+            foreach (var group in new SystemGroup[] { _world.GetSystem<EntityPoolGroup>(), _world.GetSystem<EntityTransformSyncGroup>(),
+                _world.GetSystem<EntityLogicGroup>(), _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>() })
+                foreach (var system in group.Members)
+                {
+                    if (system is SystemGroup) continue;
+                    var (ms, bytes) = totals.GetValueOrDefault(system.GetType().Name);
+                    totals[system.GetType().Name] = (ms + system.LastStep.Time.TotalMilliseconds, bytes + system.LastStep.AllocatedBytes);
+                }
+        }
+        _world.MonitorPerformance = false;
+        foreach (var (name, (ms, bytes)) in totals.OrderByDescending(t => t.Value.Ms).Take(8))
+            Console.WriteLine(FormattableString.Invariant($"//   {name}: {ms / steps:F3} ms, {bytes / steps} B per step"));
     }
 
     [GlobalCleanup]
@@ -97,9 +124,8 @@ public class BattleStepBenchmark
     [Benchmark]
     public void Step()
     {
-        BaseValuesAsCurrent();
-        var clips = new ClipClock { DeltaTime = Frame, Events = _world.GetBufferAccessor<EntityAnimationTriggerEventBuffer>() };
-        _animated.ForEachEntity<ClipClock, EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>(ref clips);
+        _animated.RunParallelEntity<ClipClock, EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>(
+            new ClipClock { DeltaTime = Frame, Events = _world.GetBufferAccessor<EntityAnimationTriggerEventBuffer>() }).Complete();
         _world.Update(Frame);
         _requests.DamageBuffer.Clear();
         _requests.SpawnBuffer.Clear();
@@ -125,6 +151,7 @@ public class BattleStepBenchmark
     }
 
     /// <summary>Plays the clip each unit asks for: the attack event at half the loop, a repeat at its end.</summary>
+    /// <remarks>It runs in the measured step, in parallel, and costs about what the real clip playback would.</remarks>
     struct ClipClock : IForEachWithEntity<EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>
     {
         const float LoopSeconds = 0.8f;
@@ -144,6 +171,17 @@ public class BattleStepBenchmark
             if (clip.Time >= LoopSeconds) (clip.Time, clip.CurrentRepeatCount) = (clip.Time - LoopSeconds, clip.CurrentRepeatCount + 1);
         }
     }
+}
+
+/// <summary>A player in their first battle: no treasures, no talents, no drops.</summary>
+sealed class FirstBattle : IEntityAssemblyData
+{
+    public void SpawnComrade(int count) { }
+    public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
+    public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
+    public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
+    public int GetNextStudyTalentIndex() => 0;
+    public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
 }
 
 /// <summary>Short runs in process (the worker count is a process setting the benchmark changes).</summary>
