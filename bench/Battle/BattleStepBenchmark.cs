@@ -54,7 +54,7 @@ public class BattleStepBenchmark
         _world = ECSWorld.Create();
         EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
-        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattle();
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
         _world.Update(Frame);
         foreach (var group in new SystemGroup[]
         {
@@ -171,17 +171,6 @@ public class BattleStepBenchmark
             if (clip.Time >= LoopSeconds) (clip.Time, clip.CurrentRepeatCount) = (clip.Time - LoopSeconds, clip.CurrentRepeatCount + 1);
         }
     }
-}
-
-/// <summary>A player in their first battle: no treasures, no talents, no drops.</summary>
-sealed class FirstBattle : IEntityAssemblyData
-{
-    public void SpawnComrade(int count) { }
-    public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
-    public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
-    public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
-    public int GetNextStudyTalentIndex() => 0;
-    public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
 }
 
 /// <summary>Short runs in process (the worker count is a process setting the benchmark changes).</summary>

@@ -54,6 +54,8 @@ public sealed class BattleField : Behaviour, IRenderPass
         foreach (var t in templates.PrefabPool) _modelScale[t.PrefabId] = t.Scale;
         EntityPoolAuthroing.Bake(_world, templates);
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        // a world of its own needs no saved progress: its units are built as for a player's first battle
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
