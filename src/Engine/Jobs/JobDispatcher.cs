@@ -2,10 +2,9 @@ namespace TileLegion.Engine.Jobs;
 
 /// <summary>
 /// Feeds the engine's worker threads to running jobs. Workers are not tied to one job: each one helps every active
-/// job until none has batches left, then parks on its own signal. Waking a thread costs the waker tens of
-/// microseconds on a virtual machine, and through the thread pool's queue threads start one after another; so the
-/// thread that opens a job wakes two parked workers and goes to work, and every woken worker wakes two more while
-/// fewer are awake than the latest job asked for.
+/// job until none has batches left, then parks on its own signal. The thread that opens a job wakes the parked
+/// workers it asks for itself, all at once: through the thread pool's queue they started one after another, tens
+/// of microseconds apart, and having woken workers wake the next ones cost more CPU on a busy machine than it saved.
 /// </summary>
 internal static class JobDispatcher
 {
@@ -14,7 +13,6 @@ internal static class JobDispatcher
     static readonly object GrowLock = new();
     static volatile Worker[] _workers = [];
     static int _running;
-    static volatile int _wanted;
 
     /// <summary>Makes the job visible to workers; false when every slot is taken (the caller queues it directly).</summary>
     public static bool Register(JobWork work, out int slot)
@@ -31,21 +29,13 @@ internal static class JobDispatcher
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
     }
 
-    /// <summary>Sees to it that <paramref name="wanted"/> workers are awake, or soon will be.</summary>
+    /// <summary>Wakes parked workers until <paramref name="wanted"/> are awake.</summary>
     public static void RequestWorkers(int wanted)
     {
         if (_workers.Length < wanted) AddWorkers(wanted);
-        _wanted = wanted;
-        WakeMore();
-    }
-
-    /// <summary>Wakes up to two parked workers while fewer are awake than wanted.</summary>
-    static void WakeMore()
-    {
         var workers = _workers;
-        int woken = 0, usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
-        for (int i = 0; i < usable && woken < 2 && Volatile.Read(ref _running) < _wanted; i++)
-            if (workers[i].TryWake()) woken++;
+        int usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
+        for (int i = 0; i < usable && Volatile.Read(ref _running) < wanted; i++) workers[i].TryWake();
     }
 
     static void AddWorkers(int count)
@@ -131,7 +121,6 @@ internal static class JobDispatcher
                 _wake.Wait();
                 // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
                 _wake.Reset();
-                WakeMore();
             }
         }
     }
