@@ -81,6 +81,23 @@ public sealed class EntitySearchHelper
     public bool QueryNearestTeam(Vector3 pos, EntityTeam team, out Entity entity, out Vector3 position)
         => Nearest(pos, (int)team, equalsTeam: true, out entity, out position, out _);
 
+    /// <summary>
+    /// <see cref="QueryNearestTeam(Vector3, EntityTeam, out Entity, out Vector3)"/> for a caller that knows a unit of
+    /// that team in this tree nearer than <paramref name="boundSq"/> (squared): the same answer, but the walk skips
+    /// everything farther from the start. A unit deep in its own crowd otherwise scans every friend nearer than the
+    /// first enemy it meets.
+    /// </summary>
+    public bool QueryNearestTeam(Vector3 pos, EntityTeam team, float boundSq, out Entity entity, out Vector3 position)
+    {
+        if (Walk(pos, MathF.Min(boundSq, MapRange), 1, (int)team, equalsTeam: true) == 0)
+        {
+            (entity, position) = (Entity.Null, Vector3.Zero);
+            return false;
+        }
+        (entity, position) = (EntityAt(0), PositionAt(0));
+        return true;
+    }
+
     /// <summary>The nearest unit of any team but <paramref name="team"/> at any distance.</summary>
     public bool QueryNearestExceptTeam(Vector3 pos, EntityTeam team, out Entity entity, out Vector3 position, out int foundTeam)
         => Nearest(pos, (int)team, equalsTeam: false, out entity, out position, out foundTeam);

@@ -53,6 +53,24 @@ public sealed class AttackTests
     }
 
     [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.5)]
+    [InlineData(0.8)]
+    public void Two_hits_in_a_frame_roll_two_successive_values_of_the_units_seed(double critical)
+    {
+        using var w = World();
+        var (attacker, enemy) = Duel(w, 1, 2f, (AttributeType.Critical, critical), (AttributeType.CiriticalDamage, 2));
+        Fire(w, attacker, 0, 0);
+        w.Frame();
+        // one chunk holds both units, so the attacker's sort key is 0
+        uint first = EntityAttackStateSystem.XorShift(EntityAttackStateSystem.Seed(attacker, 0, w.World.Time.ElapsedTime));
+        uint second = EntityAttackStateSystem.XorShift(first);
+        bool[] expected = [critical > EntityAttackStateSystem.Roll(first), critical > EntityAttackStateSystem.Roll(second)];
+        Assert.Equal(expected, DamageTo(w, enemy).Select(d => d.Critical));
+        Assert.Equal(expected.Select(c => c ? 200.0 : 100.0), DamageTo(w, enemy).Select(d => d.Value));
+    }
+
+    [Theory]
     // critical, attack type, HP-ratio bonus: melee records carry M, bullets carry L (no HP-ratio bonus)
     [InlineData(1.0, 1, 250.0, 0)]
     [InlineData(0.0, 1, 125.0, 0)]

@@ -93,6 +93,14 @@ public sealed class EntitySearchHelperTests
             Assert.Equal(nearest.Count == 1, h.QueryNearestTeam(at, team, out var found, out var foundAt));
             Assert.Equal(nearest.Count == 1 ? nearest[0] : Entity.Null, found);
             if (nearest.Count == 0) Assert.Equal(Vector3.Zero, foundAt);
+            // a bound from any unit of that team gives the same answer
+            int known = Array.FindIndex(cloud.Teams, t => t == (int)team);
+            if (known >= 0)
+            {
+                float boundSq = Vector2.DistanceSquared(cloud.Points[known], new Vector2(at.X, at.Z)) * 1.0001f + 1e-6f;
+                Assert.True(h.QueryNearestTeam(at, team, boundSq, out var bounded, out var boundedAt));
+                Assert.Equal((found, foundAt), (bounded, boundedAt));
+            }
             h.QueryNearest(at, out found, out _, out int foundTeam);
             Assert.Equal(cloud.BruteForce(at, float.MaxValue, 1, _ => true).DefaultIfEmpty(Entity.Null).First(), found);
             Assert.Equal(count == 0 ? -1 : cloud.Teams[found.Index - 1], foundTeam);
