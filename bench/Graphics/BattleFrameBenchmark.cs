@@ -70,7 +70,7 @@ public class BattleFrameBenchmark
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         Screen.SetSize(720, 1280);
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleWorldRenderer(_assets, File.ReadAllBytes(Path.Combine(root, BattleWorldRenderer.NumberFontPath)));
+        _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
         _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
 
         var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
