@@ -21,7 +21,7 @@ namespace TileLegion.BattleDemo;
 public sealed class BattleField : Behaviour, IRenderPass
 {
     internal static string? ScreenshotPath;
-    const int ScreenshotFrame = 150;
+    internal static int ScreenshotFrame = 150;
 
     static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
     static readonly int[] Monsters = [10701, 10701, 10701, 10702, 10702, 10703];
@@ -33,6 +33,7 @@ public sealed class BattleField : Behaviour, IRenderPass
     GraphicsAssets _assets = null!;
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
     readonly List<string> _events = new();
+    readonly DemoResults _results = new();
     XorShiftRandom _rng = new(7);
     ScriptedInput? _script;
     int _frames, _soldiers, _monsters;
@@ -52,6 +53,8 @@ public sealed class BattleField : Behaviour, IRenderPass
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
         // no battle screen here to show the boss bars
         _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        BattleResultServices.Rewards = _results;
+        BattleResultServices.Screen = _results;
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
@@ -108,7 +111,7 @@ public sealed class BattleField : Behaviour, IRenderPass
             var at = new Vector3(4.5f + 3f * _rng.NextFloat(), 0f, -2f + 4f * _rng.NextFloat());
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
-        Skirmish(requests);
+        ArmSoldiers();
         if (_script != null) Script();
     }
 
@@ -123,44 +126,23 @@ public sealed class BattleField : Behaviour, IRenderPass
         public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
     }
 
-    static readonly Quaternion FacingHome = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
-
     /// <summary>
-    /// Nothing in this world fights yet, so the demo does: monsters walk on the spot facing the castle, soldiers swing
-    /// again and again, and every swing's hit event hurts a monster and shows its damage, now and then a critical one.
+    /// Every other soldier carries a shield skill that renews itself, so that the shield part of the HP bars shows; the
+    /// tables give skills only through treasures, which this world has none of.
     /// </summary>
-    void Skirmish(EntityMultiplyThreadBufferCacheComponentData requests)
+    void ArmSoldiers()
     {
-        var units = _live.GetEntities().Where(e => _world.Has<EntityAnimationRuntimeComponentData>(e) && _world.Has<EntityTeamComponentData>(e)).ToArray();
-        var monsters = units.Where(e => _world.Get<EntityTeamComponentData>(e).Team == EntityTeam.Team2 && _world.Has<HpBarComponentData>(e)).ToArray();
-        foreach (var unit in units)
+        foreach (var unit in _live.GetEntities())
         {
-            ref var runtime = ref _world.Get<EntityAnimationRuntimeComponentData>(unit);
-            if (_world.Get<EntityTeamComponentData>(unit).Team == EntityTeam.Team2)
+            if (!_world.Has<EntitySkillBuffer>(unit) || _world.Get<EntityTeamComponentData>(unit).Team != EntityTeam.Team1) continue;
+            var skills = _world.GetBuffer<EntitySkillBuffer>(unit);
+            if (unit.Index % 2 != 0 || skills.Length > 0) continue;
+            skills.Add(new EntitySkillBuffer
             {
-                _world.Get<LocalTransform>(unit).Rotation = FacingHome;
-                runtime.NextAnimationId = 1;
-                continue;
-            }
-            if (_world.Has<HomeTag>(unit)) continue;
-            if (runtime.CurrentAnimationId == 2 && runtime.CurrentRepeatCount >= 1) runtime.NextAnimationId = 0;
-            else if (runtime.CurrentAnimationId == 0 && runtime.Time > 0.4f + 0.1f * (unit.Index % 5)) runtime.NextAnimationId = 2;
-            foreach (var fired in _world.GetBuffer<EntityAnimationTriggerEventBuffer>(unit))
-                if (fired.EventId == 0 && monsters.Length > 0) Hit(requests, monsters[_rng.NextInt(0, monsters.Length)]);
+                SkillId = EntitySkillUtil.ShieldSkill, SkillTarget = SkillTarget.Self, SkillTriggerTime = SkillTriggerTime.CD,
+                CD = 6f, CurrentCD = 4f, SkillUseCount = -1, TreasureValue = 0.5f, SkillParam1 = (float)BuffType.Shield,
+            });
         }
-    }
-
-    void Hit(EntityMultiplyThreadBufferCacheComponentData requests, Entity monster)
-    {
-        ref var hp = ref _world.Get<HpBarComponentData>(monster);
-        bool critical = _rng.NextFloat() < 0.25f;
-        double damage = critical ? hp.MaxHp * (0.3 + 0.2 * _rng.NextFloat()) : hp.MaxHp * (0.05 + 0.1 * _rng.NextFloat());
-        // the bigger numbers show the magnitude glyphs
-        double shown = critical && _rng.NextFloat() < 0.5f ? damage * 1000 : damage;
-        hp.CurrentHp = Math.Max(hp.MaxHp * 0.08, hp.CurrentHp - damage);
-        if (hp.CurrentHp <= hp.MaxHp * 0.08) hp.CurrentHp = hp.MaxHp;
-        _world.Get<EntityAnimationInstanceComponentData>(monster).flashWhite = 1f;
-        requests.QueueSpawn(EntityUtil.Spawn_DamageShowEntity(_world.Get<LocalTransform>(monster), EntityTeam.Team2, Math.Round(shown), critical));
     }
 
     /// <summary>The screenshot run's pointer: a click on the castle, then a drag across the lane.</summary>
@@ -251,7 +233,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         Raylib.DrawRectangle(0, top, width, bottom - top, new RColor(20, 18, 32, 225));
         Raylib.DrawText("Battle world", 16, top + 14, 30, new RColor(255, 210, 63, 255));
         Raylib.DrawText(string.Create(CultureInfo.InvariantCulture,
-            $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn - click or drag on the field"), 16, top + 52, 18, RColor.White);
+            $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn, {_results.Kills} monsters slain, home {_results.HomeHp:F0} HP - click or drag on the field"), 16, top + 52, 18, RColor.White);
         int y = top + 92;
         foreach (var line in _events)
         {
@@ -269,4 +251,27 @@ public sealed class BattleField : Behaviour, IRenderPass
         _assets.Dispose();
         _world.Dispose();
     }
+}
+
+/// <summary>The game's progress is not part of this world: kills and the home base's HP are kept for the caption.</summary>
+sealed class DemoResults : IKillRewards, IBattleScreen
+{
+    public int Kills;
+    public double HomeHp;
+
+    public bool AddTreasureUpgrade(Treasure treasure, int count) => false;
+    public void AddGameReward(int prop, float count, PropType type) { }
+    public void AddGameReward(PropEnum prop, float count) { }
+    public void AddProp(PropEnum prop, float count) { }
+    public void AddKillMonsterNumber(int count) => Kills += count;
+    public void AddCoin(float count) { }
+    public void DeadComrade(int count) { }
+    public void SaveData() { }
+    public float GoldBonus => 0f;
+    public int Schedule(Action action, int milliseconds) => 0;
+    public void Cancel(int id) { }
+    public bool IsOpen => true;
+    public Vector3 BattleToScreenPoint(Vector3 battlePosition) => battlePosition;
+    public void CreateCoinFlyPartical(Vector3 pos, int count) { }
+    public void SetHomeHpValue(double current, double max) => HomeHp = current;
 }
