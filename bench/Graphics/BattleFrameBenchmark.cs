@@ -12,8 +12,8 @@ namespace TileLegion.Bench.Graphics;
 
 /// <summary>
 /// One whole battle frame at 720 x 1280: the battle world's step (every system of its five groups) with N fighting
-/// soldiers and monsters, hurt so that each carries a bar, a stream of damage numbers (about four live entities per
-/// unit at 300 units), clips switching with cross-fades, then the drawing of the field, the units, the bars and the
+/// soldiers and monsters, hurt so that each carries a bar, a stream of damage numbers (a hit on every unit about once a
+/// second), clips switching with cross-fades, then the drawing of the field, the units, the bars and the
 /// numbers. Needs an X display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench -- --filter '*BattleFrame*' --inProcess
 /// --strategy Monitoring --warmupCount 2 --iterationCount 6 --invocationCount 30 --unrollFactor 1</c>
@@ -70,7 +70,7 @@ public class BattleFrameBenchmark
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         Screen.SetSize(720, 1280);
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleWorldRenderer(_assets, File.ReadAllBytes(Path.Combine(root, BattleWorldRenderer.NumberFontPath)));
+        _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
         _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
 
         var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
@@ -88,9 +88,14 @@ public class BattleFrameBenchmark
         foreach (var e in _fighters) _world.Get<HpBarComponentData>(e).CurrentHp *= 0.3 + 0.6 * _rng.NextFloat();
         // fill the number stream to its steady state (0.6 s of numbers)
         for (int f = 0; f < 40; f++) Frame();
+        _stepTicks = _drawTicks = 0;
+        for (int f = 0; f < 40; f++) Frame();
         Console.WriteLine($"// {Units} fighters: {_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, " +
-                          $"{_world.GetSystem<EntityHpBarDrawSystem>().Bars.Length} bars, {_world.GetSystem<EntityDamageShowSystem>().Glyphs.Length} glyphs");
+                          $"{_world.GetSystem<EntityHpBarDrawSystem>().Bars.Length} bars, {_world.GetSystem<EntityDamageShowSystem>().Glyphs.Length} glyphs; " +
+                          $"world step {_stepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 40:F1} ms, drawing {_drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 40:F1} ms a frame");
     }
+
+    long _stepTicks, _drawTicks;
 
     void Step() => _world.Update(1f / 60f);
 
@@ -98,8 +103,8 @@ public class BattleFrameBenchmark
     public void Frame()
     {
         var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
-        // about one hit per unit and 0.6 s at 300 units: some 1,200 numbers alive at once
-        int hits = Math.Min(Units / 9, 120);
+        // every unit is hit about once a second, and a number lives 0.6 s
+        int hits = Math.Max(1, Units / 60);
         for (int i = 0; i < hits; i++)
         {
             var target = _fighters[_rng.NextInt(0, _fighters.Length)];
@@ -110,11 +115,15 @@ public class BattleFrameBenchmark
         }
         for (int i = 0; i < _fighters.Length / 50 + 1; i++)
             _world.Get<EntityAnimationRuntimeComponentData>(_fighters[_rng.NextInt(0, _fighters.Length)]).NextAnimationId = _rng.NextInt(0, 3);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Step();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(134, 196, 235, 255));
         _renderer.Draw(_world, _camera);
         Raylib.EndDrawing();
+        _stepTicks += t1 - t0;
+        _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     [GlobalCleanup]

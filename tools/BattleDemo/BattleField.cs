@@ -59,7 +59,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
         _assets = new GraphicsAssets(root);
-        _renderer = new BattleWorldRenderer(_assets, File.ReadAllBytes(Path.Combine(root, BattleWorldRenderer.NumberFontPath)));
+        _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
         _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         var input = _world.GetSystem<PlayerInputSystem>();

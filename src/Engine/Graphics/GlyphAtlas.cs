@@ -6,7 +6,7 @@ namespace TileLegion.Engine.Graphics;
 /// <summary>
 /// A grid of outlined white characters for number overlays: cell i holds character i of <see cref="Characters"/>, so
 /// the digits are cells 0 to 9 and the letters follow from cell 10 (K is 20, M 22, B 11). Each glyph stands centred
-/// in its square cell and is about half a cell wide.
+/// in its square cell and is at most about 0.7 of a cell wide.
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
@@ -42,8 +42,8 @@ public sealed class GlyphAtlas : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (own) Raylib.UnloadFont(font);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // numbers are never much smaller than a cell on screen, so plain bilinear filtering is enough and cheap to fill
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new GlyphAtlas(texture);
     }
 

@@ -298,6 +298,7 @@ public static class InstancedShaders
 
         in vec3 vertexPosition;   // glyph quad corner, x and y in [-0.2, 0.2]
         uniform mat4 mvp;
+        const float GlyphWidth = 0.72;
         out vec2 fragUv;
         flat out float fragCell;
         flat out float fragCritical;
@@ -305,11 +306,12 @@ public static class InstancedShaders
             int k = gl_InstanceID * 2;
             vec4 t0 = dataTexel(k);       // position, atlas cell
             vec4 t1 = dataTexel(k + 1);   // scale, critical
-            fragUv = step(vec2(0.0), vertexPosition.xy);
+            // a glyph fills the middle of its square cell: the quad keeps to that part, which spares the fill
+            fragUv = vec2(mix(0.5 - GlyphWidth * 0.5, 0.5 + GlyphWidth * 0.5, step(0.0, vertexPosition.x)), step(0.0, vertexPosition.y));
             fragCell = t0.w;
             fragCritical = t1.y;
             float size = t1.x * (t1.y > 0.5 ? 1.3 : 1.0);
-            vec3 world = t0.xyz + (_CamRight * vertexPosition.x + _CamUp * vertexPosition.y) * size;
+            vec3 world = t0.xyz + (_CamRight * vertexPosition.x * GlyphWidth + _CamUp * vertexPosition.y) * size;
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

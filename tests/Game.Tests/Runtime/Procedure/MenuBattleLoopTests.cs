@@ -110,12 +110,24 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             int drawn = world.GetSystem<EntityAnimationDrawSystem>().Batches.Values.Where(b => b.AssetData.State == AssetState.Loadone).Sum(b => b.Length);
             // the home base and the twelve units
             Assert.True(drawn >= 13, $"{drawn} drawn");
+            // a monster at half its hit points gets its bar over its head, red on the left half
+            var monster = world.Query().WithAll<InstanceData, HpBarComponentData>().Build().GetEntities()
+                .First(e => world.Get<EntityTeamComponentData>(e).Team == cfg.EntityTeam.Team2);
+            ref var hp = ref world.Get<HpBarComponentData>(monster);
+            hp.CurrentHp = hp.MaxHp / 2;
+            host.Step(2);
             var frame = host.Capture();
             host.SaveScreenshot("battle-world");
+            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height);
+            var head = world.Get<TileLegion.Engine.Ecs.LocalTransform>(monster).Position + new System.Numerics.Vector3(0f, hp.hpBarData.heightOffset, -0.2f);
+            var (at, inFront) = camera.WorldToScreen(head);
+            Assert.True(inFront);
+            var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
+            Assert.True(r > 150 && g < 90 && b < 90, $"bar pixel ({r}, {g}, {b}) at {at}");
             // the field shows above the board, where nothing of the screen covers it: no sample there is the clear colour
             var clear = frame.GetPixel(0, 0);
             int same = 0;
-            for (int y = frame.Height * 2 / 3; y < frame.Height - frame.Height / 8; y += 16)
+            for (int y = frame.Height / 8; y < frame.Height / 3; y += 16)
                 for (int x = 0; x < frame.Width; x += 16)
                     if (frame.GetPixel(x, y) == clear) same++;
             Assert.True(same < 4, $"{same} samples of the clear colour");

@@ -15,7 +15,6 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
     public const string FieldMeshPath = "Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh";
     public const string HpBarMaterialPath = "Assets/AssetBundleRes/Main/Materials/HpBar.mat";
     public const string DamageShowMaterialPath = "Assets/AssetBundleRes/Main/Materials/DamageShow.mat";
-    public const string NumberFontPath = "Assets/Fonts/WenQuanYiMicroHei.ttf";
 
     readonly GraphicsAssets _assets;
     readonly InstancedRenderer _units;
@@ -56,6 +55,9 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             return null;
         }
     }
+
+    /// <summary>The numbers are written in the game's own face; null (raylib's font) on an install without it.</summary>
+    public static byte[]? NumberFont() => TileLegion.Engine.Text.Font.ShippedPath() is { } path ? File.ReadAllBytes(path) : null;
 
     /// <summary>A quad of the given half size with the corners (-x, -y), (x, -y), (-x, y), (x, y) and two triangles.</summary>
     public static MeshData Quad(float halfWidth, float halfHeight) => new(

@@ -41,7 +41,7 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
         if (_renderer == null)
         {
             _assets = new GraphicsAssets(Open);
-            _renderer = new BattleWorldRenderer(_assets, Read(BattleWorldRenderer.NumberFontPath));
+            _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
             _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         }
         _renderer.Draw(_world, _camera);
