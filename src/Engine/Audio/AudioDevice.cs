@@ -25,8 +25,11 @@ public static class AudioDevice
         if (IsReady) return true;
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
-        if (IsReady) _backend = new RaylibAudioBackend();
-        if (IsReady && _holds > 0) Raylib.SetMasterVolume(0f);
+        if (IsReady)
+        {
+            _backend = new RaylibAudioBackend();
+            if (_holds > 0) Raylib.SetMasterVolume(0f);
+        }
         else
         {
             _backend = new SilentAudioBackend();
