@@ -32,7 +32,7 @@ public class FrameworkTest : IDisposable
     protected IEnumerable<string> Warnings => Logged.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
     /// <summary>Everything a process start would give fresh: managers, pools, game managers, host bridge.</summary>
-    static void ResetProcessState()
+    protected static void ResetProcessState()
     {
         LaunchComponent.ResetForTests();
         GameManagers.ResetAll();

@@ -112,11 +112,13 @@ public class RewardPopupTests : ShippedUITest
     public void Rewards_are_credited_and_saved_before_the_pop_up_lists_them()
     {
         ((IManager)LaunchComponent.Setting).Init();
+        GameDataManager.Instance.InitManager();
         var data = GameDataManager.Instance.Data;
         string before = LaunchComponent.Setting.GetString(nameof(GameDataManagerData), "");
         OpenWith([RewardSingleData.Create(1, 100, PropType.Normal), RewardSingleData.Create(101, 2.9f, PropType.Treasure)], credit: true);
-        Assert.Equal(100, data.Props[1]);
-        Assert.Equal(2, data.TreasureLevels[Treasure.Treasure101]);
+        Assert.Equal(100, data.GetPropCount(PropEnum.Prop_1)!.FValue);
+        Assert.True(data.TryGetTreasure(Treasure.Treasure101, out var treasure));
+        Assert.Equal(2, treasure.Lv);
         Assert.NotEqual(before, LaunchComponent.Setting.GetString(nameof(GameDataManagerData), ""));
     }
 }

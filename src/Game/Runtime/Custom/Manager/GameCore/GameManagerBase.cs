@@ -59,6 +59,9 @@ public abstract class GameManagerBase<Class, Dat> : IGameManager
         }
     }
 
+    /// <summary>Whether the manager has been made; code that runs before start-up asks this instead of reading the instance.</summary>
+    public static bool IsCreated => _instance != null;
+
     /// <summary>The data object; the same object until loading replaces it.</summary>
     public Dat Data => _dataClass!.Data;
 
@@ -102,5 +105,8 @@ public static class GameManagers
         foreach (var r in Resets) r();
         Resets.Clear();
         GameSaves.ForgetPending();
+        GameClock.Reset();
+        Single<UnlockProvider>.ResetInstance();
+        UnlockConfigFaults.Forget();
     }
 }

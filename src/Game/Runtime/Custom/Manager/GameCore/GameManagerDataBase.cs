@@ -29,6 +29,7 @@ public sealed class GameManagerDataBase<T> where T : class, IGameManagerData, ne
     static T? Read(string text)
     {
         if (text.Length == 0) return null;
+        SavedDocumentTypes.EnsureRegistered();
         List<string>? skipped = null;
         T? loaded;
         try

@@ -37,7 +37,7 @@ public partial class GameUIForm : UIFormLogic
     {
         base.OnUpdate(elapseSeconds);
         UpdateBoard(elapseSeconds);
-        ShowTime((int)GameDataManager.Instance.BattleTime);
+        ShowTime((int)GameDataManager.Instance.Data.GetGameTime());
     }
 
     // The clock text changes once a second; rebuilding it every frame would lay the label out again for nothing.

@@ -5,7 +5,7 @@ using Native.Setting;
 using TileLegion.Game.Tests.Data;
 using Xunit;
 
-namespace TileLegion.Game.Tests.Runtime.Custom;
+namespace TileLegion.Game.Tests.Runtime.Custom.Manager.GameCore;
 
 public sealed class GameManagerPatternTests : FrameworkTest
 {
@@ -18,7 +18,7 @@ public sealed class GameManagerPatternTests : FrameworkTest
 
     static SettingManager Store => (SettingManager)LaunchComponent.Setting;
 
-    static string Golden(string name) => File.ReadAllText(Path.Combine(TileLegion.TestKit.Paths.RepoRoot, "tests/Game.Tests/Runtime/Custom/Golden", name + ".json"));
+    static string Golden(string name) => File.ReadAllText(Path.Combine(TileLegion.TestKit.Paths.RepoRoot, "tests/Game.Tests/Runtime/Custom/Manager/GameCore/Golden", name + ".json"));
 
     [Fact]
     public void A_first_start_keeps_the_documents_in_start_up_order_with_empty_entries_for_the_unsaved_ones()
