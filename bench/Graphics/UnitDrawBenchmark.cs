@@ -1,3 +1,4 @@
+using Native;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;

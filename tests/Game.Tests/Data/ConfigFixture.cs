@@ -1,3 +1,4 @@
+using Native;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using cfg;

@@ -183,69 +183,27 @@ public static class TableCodeGenerator
         sb.Append($"    public Tb{t.Name}(JsonElement _json)\n        : base(_json, {t.Name}.Deserialize{t.Name}, row => row.{t.Key})\n    {{\n    }}\n}}\n");
     }
 
+    /// <summary>The generated half of <c>Tables</c>: the table list, a property per table and the constructor that builds them.</summary>
     static string WriteAggregate()
     {
         var tables = TableSchema.Tables;
         var sb = new StringBuilder(Header);
         sb.Append("using System.Runtime.Serialization;\nusing System.Text.Json;\n\nnamespace cfg;\n\n");
-        sb.Append($"/// <summary>\n/// All {tables.Count} configuration tables, built once at start-up. Declaration order is load order: the file names,\n");
-        sb.Append("/// the build and the resolve pass all follow <see cref=\"PropertyNames\"/>.\n/// </summary>\npublic sealed class Tables\n{\n");
+        sb.Append("public sealed partial class Tables\n{\n");
         sb.Append("    /// <summary>Table properties in declaration order; each one's file name follows <see cref=\"FileNameOf\"/>.</summary>\n");
         sb.Append("    public static readonly IReadOnlyList<string> PropertyNames =\n    [\n");
         foreach (var t in tables) sb.Append($"        nameof(Tb{t.Name}),\n");
         sb.Append("    ];\n\n");
+        // Beside the list it is made from: static fields of two halves of a class have no set order.
         sb.Append("    /// <summary>The file names the constructor asks its loader for, in load order.</summary>\n");
         sb.Append("    public static readonly IReadOnlyList<string> FileNames = PropertyNames.Select(FileNameOf).ToArray();\n\n");
-        sb.Append("    /// <summary>\"TbUIFormConfig\" gives \"uiformconfig_tbuiformconfig\": drop every \"Tb\", lower-case, then \"_\" and the lower-cased name.</summary>\n");
-        sb.Append("    public static string FileNameOf(string propertyName)\n");
-        sb.Append("        => propertyName.Replace(\"Tb\", \"\", StringComparison.Ordinal).ToLowerInvariant() + \"_\" + propertyName.ToLowerInvariant();\n\n");
         foreach (var t in tables) sb.Append($"    public cfg.{t.Module}.Tb{t.Name} Tb{t.Name} {{ get; }}\n");
-        sb.Append("""
-
-    /// <param name="loader">Gives the root JSON node of a table file by its file name.</param>
-    /// <exception cref="SerializationException">A file is missing, is not JSON, or breaks its table's schema; the message names the file.</exception>
-    public Tables(Func<string, JsonElement> loader)
-    {
-        var byName = new Dictionary<string, object>();
-        var inOrder = new List<ITableContainer>(PropertyNames.Count);
-
-        T Build<T>(string propertyName, string module, Func<JsonElement, T> create) where T : ITableContainer
-        {
-            string file = FileNameOf(propertyName);
-            T table;
-            try
-            {
-                table = create(loader(file));
-            }
-            catch (Exception e)
-            {
-                throw new SerializationException($"config table \"{file}\": {e.Message}", e);
-            }
-            byName.Add(module + "." + propertyName, table);
-            inOrder.Add(table);
-            return table;
-        }
-
-
-""".Replace("\r", ""));
+        sb.Append("\n    /// <param name=\"loader\">Gives the root JSON node of a table file by its file name.</param>\n");
+        sb.Append("    /// <exception cref=\"SerializationException\">A file is missing, is not JSON, or breaks its table's schema; the message names the file.</exception>\n");
+        sb.Append("    public Tables(Func<string, JsonElement> loader)\n    {\n        var build = new Build(loader);\n");
         foreach (var t in tables)
-            sb.Append($"        Tb{t.Name} = Build(nameof(Tb{t.Name}), \"{t.Module}\", r => new cfg.{t.Module}.Tb{t.Name}(r));\n");
-        sb.Append("""
-
-        foreach (var table in inOrder) table.Resolve(byName);
-        _inOrder = inOrder;
-    }
-
-    readonly List<ITableContainer> _inOrder;
-
-    /// <summary>Runs the text pass over every table in load order; no field is translated, so rows stay as read.</summary>
-    public void TranslateText(Func<string, string, string> translator)
-    {
-        foreach (var table in _inOrder) table.TranslateText(translator);
-    }
-}
-
-""".Replace("\r", ""));
+            sb.Append($"        Tb{t.Name} = build.Table(nameof(Tb{t.Name}), \"{t.Module}\", r => new cfg.{t.Module}.Tb{t.Name}(r));\n");
+        sb.Append("        _inOrder = build.Resolve();\n    }\n}\n");
         return sb.ToString();
     }
 }

@@ -1,5 +1,7 @@
 using cfg;
 
+namespace Native;
+
 /// <summary>
 /// The player's progress as battle assembly reads it, until the game state lands: no treasures, no talents, and the
 /// comrade count kept here.

@@ -3,6 +3,8 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Graphics;
 
+namespace Native;
+
 /// <summary>
 /// The battle world: one for the whole process, stepped by the engine in the world phase of every frame from the
 /// first one on. Tests and tools make worlds of their own with <see cref="Create"/> and step them themselves.

@@ -4,6 +4,8 @@ using cfg.entityAttributeConfig;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Attribute lookups and the builders of spawn requests; no state.</summary>
 public static class EntityUtil
 {

@@ -1,3 +1,4 @@
+using Native;
 using TileLegion.Engine.Ecs;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using Native;
 using System.Numerics;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;

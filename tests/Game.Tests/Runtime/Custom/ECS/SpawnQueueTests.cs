@@ -1,3 +1,4 @@
+using Native;
 using System.Numerics;
 using cfg;
 using TileLegion.Engine.Core;

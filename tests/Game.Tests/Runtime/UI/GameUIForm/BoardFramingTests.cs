@@ -1,3 +1,4 @@
+using Native;
 using System.Numerics;
 using TileLegion.ContentBuilder.UITemplates;
 using Xunit;

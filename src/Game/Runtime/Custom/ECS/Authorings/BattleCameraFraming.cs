@@ -1,6 +1,8 @@
 using System.Numerics;
 using TileLegion.Engine.Graphics;
 
+namespace Native;
+
 /// <summary>How the battle camera frames the lane on a portrait screen.</summary>
 public static class BattleCameraFraming
 {

@@ -3,6 +3,8 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Graphics;
 
+namespace Native;
+
 /// <summary>
 /// Turns the battle's template file into entities: the pool entity with one pool row per template, one template
 /// entity per row with its drawable paths and baked clips, and one entity per obstacle outline. The bootstrap

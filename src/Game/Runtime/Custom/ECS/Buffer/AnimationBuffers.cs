@@ -1,5 +1,7 @@
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>One baked clip: rows [StartLine, EndLine) of the animation texture, TotalSec long at speed 1.</summary>
 public readonly record struct EntityAnimationConfigBuffer(int AnimationId, bool AnimationLoop, int StartLine, int EndLine, float TotalSec) : IBufferItem
 {

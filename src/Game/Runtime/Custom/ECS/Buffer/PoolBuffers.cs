@@ -1,5 +1,7 @@
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>One row of the pool table: a template and how many of its instances exist, are parked and are live.</summary>
 public struct EntityPrefabBuffer : IBufferItem
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using cfg;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>A request to make an entity. Fields a builder does not name stay 0.</summary>
 public struct EntitySpawnBuffer : IBufferItem
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using cfg;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>One outline point of an obstacle.</summary>
 public struct EntityObstacleBufer : IBufferItem
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Playback state of a unit's baked animation.</summary>
 public struct EntityAnimationRuntimeComponentData : IComponent
 {

@@ -1,6 +1,8 @@
 using cfg;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>A buff as an entity of its own, on its host (<see cref="AttachEntity"/>) from its source (<see cref="SrcEntity"/>).</summary>
 public struct EntityBuffComponentData : IComponent
 {

@@ -4,6 +4,8 @@ using cfg;
 using cfg.entityAttributeConfig;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Per-instance HP-bar record: 12 floats, uploaded as three four-float texels.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct HpBarData

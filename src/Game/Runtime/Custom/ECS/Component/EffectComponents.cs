@@ -1,6 +1,8 @@
 using System.Numerics;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>An effect that may follow a host; LifeTime -1 is endless.</summary>
 public struct EntityEffectComponentData : IComponent
 {

@@ -2,6 +2,8 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Jobs;
 
+namespace Native;
+
 /// <summary>
 /// The shared request singleton on the pool entity: every request to make, end, hurt, buff or hear an entity collects
 /// here during a frame. The containers never grow: an append past capacity is refused and counted, and

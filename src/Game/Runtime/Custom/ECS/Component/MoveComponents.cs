@@ -3,6 +3,8 @@ using cfg;
 using cfg.entityAttributeConfig;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>A unit in the local-avoidance simulation.</summary>
 public struct EntityRVOAgentComponentData : IComponent
 {

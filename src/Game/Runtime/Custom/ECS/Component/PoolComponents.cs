@@ -1,5 +1,7 @@
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>
 /// Carried by every entity made from a template pool. Enabled = live, disabled = parked. <see cref="Generation"/>
 /// grows each time the pool hands the entity out, so a handle stored together with it can tell a later life apart.

@@ -1,5 +1,7 @@
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Enabled while the unit idles.</summary>
 public struct EntityIdleStateComponentData : IEnableable
 {

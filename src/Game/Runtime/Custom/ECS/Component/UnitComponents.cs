@@ -3,6 +3,8 @@ using cfg;
 using cfg.entityAttributeConfig;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>Side of an entity: Team1 the player's units and home base, Team2 monsters, 0 effects and buffs.</summary>
 public struct EntityTeamComponentData(EntityTeam team) : IComponent
 {

@@ -1,5 +1,7 @@
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 // The battle's five groups. Each starts disabled: the world runs from the first frame of the process, but the battle
 // only runs while the bridge has a battle going (the pool group alone keeps running after one, to park what is left).
 

@@ -219,7 +219,7 @@ public partial class GameUIForm
             Task.Add(GameIconTask.Create(img1, img2, false)
                 .LinkTask(GameIconTask.Create(img1, img2, true))
                 .LinkTask(GameCallbackTask.Create(_enableMove)));
-            LaunchComponent.Audio.PlayAudio(2007, false);
+            LaunchComponent.Audio.PlayAudio(AudioId.SwapBack, false);
         }
     }
 
@@ -250,10 +250,10 @@ public partial class GameUIForm
     public IEnumerator PlayDissolveAnimation()
     {
         var audio = LaunchComponent.Audio;
-        audio.PlayAudio(2002, false);
-        if (_continueDissolveCount == 8) audio.PlayAudio(2005, false);
-        else if (_continueDissolveCount == 5) audio.PlayAudio(2004, false);
-        else if (_continueDissolveCount == 3) audio.PlayAudio(2003, false);
+        audio.PlayAudio(AudioId.DissolveRound, false);
+        if (_continueDissolveCount == 8) audio.PlayAudio(AudioId.EighthRoundInARow, false);
+        else if (_continueDissolveCount == 5) audio.PlayAudio(AudioId.FifthRoundInARow, false);
+        else if (_continueDissolveCount == 3) audio.PlayAudio(AudioId.ThirdRoundInARow, false);
         var handler = new WaitAllDoneHandler(_board.DissolveCells.Count);
         foreach (var cell in _board.DissolveCells)
         {

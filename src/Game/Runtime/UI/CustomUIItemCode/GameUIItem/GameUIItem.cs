@@ -160,11 +160,11 @@ public partial class GameUIItem : UIItemLogic
                 if (BoomType == GameBoomType.VerticalBoom) line?.SetPositions(new Vector3(local.X, LaserReach, 0), new Vector3(local.X, -LaserReach, 0));
                 else line?.SetPositions(new Vector3(LaserReach, local.Y, 0), new Vector3(-LaserReach, local.Y, 0));
                 effects.SetLaserTime(effect, 0.1f, 0.4f, 0.15f);
-                LaunchComponent.Audio.PlayAudio(2008, false);
+                LaunchComponent.Audio.PlayAudio(AudioId.LineTile, false);
                 break;
             case GameBoomType.Boom:
                 t.LocalScale = new Vector3(150);
-                LaunchComponent.Audio.PlayAudio(2006, false);
+                LaunchComponent.Audio.PlayAudio(AudioId.ExplosionTile, false);
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Native;
+
+namespace Native;
 
 public sealed partial class PlayerInputSystem
 {

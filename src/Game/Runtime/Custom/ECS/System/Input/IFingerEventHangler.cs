@@ -1,4 +1,7 @@
 /// <summary>The six finger events and their registration; a register adds a callback at the end, an unregister removes its last occurrence.</summary>
+
+namespace Native;
+
 public interface IFingerEventHangler<Data>
 {
     Action<Data>? PointDown { get; set; }

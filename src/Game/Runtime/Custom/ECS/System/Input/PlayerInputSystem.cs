@@ -1,8 +1,9 @@
 using System.Numerics;
-using Native;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
+
+namespace Native;
 
 /// <summary>
 /// The battle's input: each frame it stores the ground points under the screen's corners (the bounds drawing culls

@@ -1,6 +1,8 @@
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>
 /// The world's one-time set-up: once the template loader has made the pool entity, creates the request singleton,
 /// prepares every template (name, empty free list, hidden, drawable pair numbers) and reports the world ready.

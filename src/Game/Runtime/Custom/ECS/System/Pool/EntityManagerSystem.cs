@@ -2,6 +2,8 @@ using System.Numerics;
 using cfg;
 using TileLegion.Engine.Ecs;
 
+namespace Native;
+
 /// <summary>
 /// The world as the game-state layer sees it: starts and clears a battle and answers questions about it. Its frame
 /// does nothing; every operation runs on the main thread between world steps.

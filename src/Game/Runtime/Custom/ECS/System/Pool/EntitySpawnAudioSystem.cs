@@ -1,6 +1,7 @@
-using Native;
 using Native.Audio;
 using TileLegion.Engine.Ecs;
+
+namespace Native;
 
 /// <summary>Plays the spawn and attack sounds queued this frame, in order, flat (their position is not used).</summary>
 [InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityBuffClearSystem))]

@@ -5,6 +5,8 @@ using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Jobs;
 using TileLegion.Engine.Mathematics;
 
+namespace Native;
+
 // Assembly: what a new or reused entity gets from its request, the entity, attribute and runtime tables and the
 // player's treasures and talents. Everything is recorded into the spawn step's command buffer.
 public sealed partial class EntitySpawnSystem

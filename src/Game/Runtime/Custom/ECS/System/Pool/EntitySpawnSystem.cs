@@ -3,6 +3,8 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Jobs;
 
+namespace Native;
+
 /// <summary>
 /// Turns at most <see cref="_maxSpawnNumber"/> spawn requests a frame, oldest first, into pooled entities: a parked
 /// instance of the request's template when there is one (the last parked first), else a new copy; then assembles

@@ -1,6 +1,8 @@
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Jobs;
 
+namespace Native;
+
 /// <summary>
 /// Parks every entity queued for its pool this frame: onto its template's free list, hidden, stripped of what its
 /// life gave it, its animation back at clip 0. Each entity is parked once, however often it was queued.

@@ -1,6 +1,8 @@
 using cfg.treasureConfig;
 using cfg;
 
+namespace Native;
+
 /// <summary>A bonus of an owned treasure that applies to a unit: the treasure's row and the index of the bonus in it.</summary>
 public readonly record struct TreasureBonusRef(TreasureConfig Config, int BonusIndex);
 

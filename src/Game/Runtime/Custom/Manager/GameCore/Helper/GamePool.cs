@@ -1,4 +1,4 @@
-/// <summary>Pools of battle effects by asset path.</summary>
+/// <summary>The asset paths of the board's effects; until the pools move in here, the board's effect-pool stand-in serves them.</summary>
 public static class GamePool
 {
     public const string BoomEffect = "Assets/AssetBundleRes/Main/Prefabs/Effects/ExplosionFireballFire.prefab";
