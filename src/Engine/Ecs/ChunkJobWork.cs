@@ -27,7 +27,8 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._job = job;
         work._query = query;
         work._batches = Math.Min(query.ChunkCount, JobScheduler.WorkerCount * BatchesPerWorker);
-        if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
+        // Every run ends in Finished, an empty one at once, so every run counts.
+        Interlocked.Increment(ref query.World.RunningChunkJobs);
         return work.Start(work._batches);
     }
 

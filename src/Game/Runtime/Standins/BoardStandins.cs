@@ -8,59 +8,6 @@ using TileLegion.Engine.Core;
 namespace Native;
 
 /// <summary>
-/// Stand-in of the battle bridge's build queue: builds wait in order and the head one builds for a while per soldier,
-/// so the queue entries on the battle screen count down and leave. The monster gate is never blocked.
-/// </summary>
-public sealed class BattleBridgeStandin : IBoardBattle
-{
-    const float SecondsPerSoldier = 0.8f;
-
-    readonly Queue<(int Serial, int Count)> _queue = new();
-    int _serializeId;
-    double _headStartedAt = double.NaN;
-
-    public bool BlockDoorTime => false;
-
-    public bool QueueFull() => GetCurrentBuildingSoldierQueueCount() >= BoardServices.Player.GetBuildingSoldierMaxLimit();
-
-    public bool CheckDisableDissolve() => QueueFull() && !BoardServices.Player.CheckSpawnComrade() && !BlockDoorTime;
-
-    public bool AddGeneratorTask(ProfessionalType key, int value, out int serializeId)
-    {
-        serializeId = -1;
-        if (QueueFull()) return false;
-        serializeId = ++_serializeId;
-        if (_queue.Count == 0) _headStartedAt = Time.TimeSinceStart;
-        _queue.Enqueue((serializeId, value));
-        return true;
-    }
-
-    public int GetCurrentBuildingSoldierQueueCount()
-    {
-        Advance();
-        return _queue.Count;
-    }
-
-    public bool GetSoldierProgress(int serializeId, out float progress)
-    {
-        progress = 0;
-        Advance();
-        if (_queue.Count == 0 || _queue.Peek().Serial != serializeId) return false;
-        progress = (float)((Time.TimeSinceStart - _headStartedAt) / (_queue.Peek().Count * SecondsPerSoldier));
-        return true;
-    }
-
-    void Advance()
-    {
-        while (_queue.Count > 0 && Time.TimeSinceStart - _headStartedAt >= _queue.Peek().Count * SecondsPerSoldier)
-        {
-            _headStartedAt += _queue.Dequeue().Count * SecondsPerSoldier;
-            if (_queue.Count == 0) _headStartedAt = double.NaN;
-        }
-    }
-}
-
-/// <summary>
 /// Stand-in of the player's progress as the board reads it: one soldier of each of the four professions deployed,
 /// every soldier at level 1, the build limit of the miscellaneous table, no treasure bonus, no coins owned.
 /// </summary>
