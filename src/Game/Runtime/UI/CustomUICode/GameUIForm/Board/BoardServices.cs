@@ -57,13 +57,13 @@ public static class BoardServices
     }
 
     public static IBoardPlayer Player { get; set; } = new BoardPlayerStandin();
-    public static IBoardEffects Effects { get; set; } = new EffectPoolStandin();
+    public static IBoardEffects Effects { get; set; } = new GamePoolEffects();
 
     /// <summary>Back to the stand-ins (tests that replaced them call it when done).</summary>
     public static void Reset()
     {
         _battle = null;
         Player = new BoardPlayerStandin();
-        Effects = new EffectPoolStandin();
+        Effects = new GamePoolEffects();
     }
 }
