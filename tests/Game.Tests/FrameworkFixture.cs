@@ -43,6 +43,7 @@ public class FrameworkTest : IDisposable
         GamePool.ResetForTests();
         // reads still in flight from the last test would answer into the next one's managers
         ResourceHelper.ResetSlots();
+        Native.Resource.StartupErrorOverlay.Hide();
     }
 
     public virtual void Dispose()

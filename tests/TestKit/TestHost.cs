@@ -117,6 +117,7 @@ public sealed class TestHost : IDisposable
         Input.Reset();
         Input.Source = null;
         Application.ResetQuit();
+        TileLegion.Engine.UI.EventSystem.Blocked = false;
     }
 }
 

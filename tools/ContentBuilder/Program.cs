@@ -10,6 +10,8 @@ public interface IContentStep
     string Name { get; }
     /// <summary>Lower runs first when several steps run together.</summary>
     int Order { get; }
+    /// <summary>Whether "all" runs it: a generator of committed content (not the packer).</summary>
+    bool Generates => true;
     void Run(ContentContext context);
 }
 
@@ -29,21 +31,41 @@ public sealed record ContentContext(string RepoRoot, string[] Args)
 
 public static class Program
 {
-    // dotnet run --project tools/ContentBuilder -- [step ...]   (no step: every generator step)
+    public const string All = "all";
+    /// <summary>Exit code of a command line that names nothing to do or something that does not exist.</summary>
+    public const int UsageError = 2;
+
+    // dotnet run --project tools/ContentBuilder -- step [step ...] [options]   ("all": every generator step)
     public static int Main(string[] args)
     {
         var steps = Steps();
-        var context = new ContentContext(FindRepoRoot(), args);
         var wanted = args.TakeWhile(a => !a.StartsWith('-')).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        // Nothing named, or a question, runs nothing: committed content is only rewritten when asked for by name.
+        if (wanted.Count == 0 || args.Any(a => a is "--help" or "-h")) return Usage(steps, null);
+        var unknown = wanted.Where(w => w != All && !steps.Any(s => s.Name.Equals(w, StringComparison.OrdinalIgnoreCase))).ToList();
+        if (unknown.Count > 0) return Usage(steps, "unknown step: " + string.Join(", ", unknown));
+        var chosen = steps.Where(s => wanted.Contains(s.Name) || wanted.Contains(All) && s.Generates).ToList();
+
+        var context = new ContentContext(FindRepoRoot(), args);
         int failures = 0;
-        foreach (var step in steps)
+        foreach (var step in chosen)
         {
-            if (wanted.Count > 0 && !wanted.Contains(step.Name)) continue;
             Log.Info($"[ContentBuilder] {step.Name}");
             try { step.Run(context); }
             catch (Exception e) { Log.Exception(e, $"[ContentBuilder] {step.Name} failed"); failures++; }
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    static int Usage(List<IContentStep> steps, string? problem)
+    {
+        var text = Console.Error;
+        if (problem != null) text.WriteLine(problem);
+        text.WriteLine("usage: dotnet run --project tools/ContentBuilder -- STEP [STEP ...] [OPTIONS]");
+        text.WriteLine($"  {All,-16} every generator: " + string.Join(" ", steps.Where(s => s.Generates).Select(s => s.Name)));
+        foreach (var step in steps) text.WriteLine($"  {step.Name,-16}" + (step.Generates ? "" : " (only when named)"));
+        text.WriteLine("options: pack --out DIR [--content DIR] [--prefix ASSETPATH]");
+        return UsageError;
     }
 
     /// <summary>One instance of every step in this assembly, in running order.</summary>

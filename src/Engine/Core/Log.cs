@@ -56,13 +56,19 @@ public static class Log
         return new Subscription(listener);
     }
 
+    /// <summary>Writes a line to the log file alone, for what has already been said on the console in its own words.</summary>
+    public static void WriteToFileOnly(LogLevel level, string message)
+    {
+        lock (Gate) _file?.WriteLine(Line(level, message, DateTime.Now));
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, DateTime.Now);
         Action<LogEntry>[] listeners;
         lock (Gate)
         {
-            string line = $"{entry.Time:HH:mm:ss.fff} [{Tag(level)}] {message}";
+            string line = Line(level, message, entry.Time);
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
@@ -76,6 +82,8 @@ public static class Log
             catch { /* a broken listener must not break logging */ }
         }
     }
+
+    static string Line(LogLevel level, string message, DateTime time) => $"{time:HH:mm:ss.fff} [{Tag(level)}] {message}";
 
     static string Tag(LogLevel level) => level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
 

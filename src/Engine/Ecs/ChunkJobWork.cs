@@ -27,12 +27,15 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._job = job;
         work._query = query;
         work._batches = Math.Min(query.ChunkCount, JobScheduler.WorkerCount * BatchesPerWorker);
-        // Every run ends in Finished, an empty one at once, so every run counts.
-        Interlocked.Increment(ref query.World.RunningChunkJobs);
+        if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
         return work.Start(work._batches);
     }
 
-    protected override void Finished() => Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
+    // a run without batches ends at once without ever having been counted
+    protected override void Finished()
+    {
+        if (_batches > 0) Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
+    }
 
     protected override void RunBatch(int batch)
     {

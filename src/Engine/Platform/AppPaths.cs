@@ -16,12 +16,20 @@ public static class AppPaths
     {
         get
         {
-            string folder;
-            lock (Gate) folder = _override ?? DefaultDataFolder();
+            string folder = DataFolderPath;
             Directory.CreateDirectory(folder);
             return folder;
         }
     }
+
+    /// <summary>Where <see cref="DataFolder"/> is, without creating it (to name it when it cannot be created).</summary>
+    public static string DataFolderPath
+    {
+        get { lock (Gate) return _override ?? DefaultDataFolder(); }
+    }
+
+    /// <summary>Where the screenshot key saves pictures: a folder inside the data folder.</summary>
+    public static string ScreenshotFolder => Path.Combine(DataFolderPath, "screenshots");
 
     /// <summary>
     /// Points <see cref="DataFolder"/> somewhere else until the returned handle is disposed, which

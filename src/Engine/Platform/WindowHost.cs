@@ -15,6 +15,8 @@ public sealed record HostOptions
     public int Width { get; init; }
     public int Height { get; init; }
     public string? LogFile { get; init; }
+    /// <summary>Where the screenshot key saves pictures (created when needed); null keeps the working directory.</summary>
+    public string? ScreenshotFolder { get; init; }
 }
 
 /// <summary>The desktop window and main loop: input, one simulation frame, drawing, until the window closes or the game quits.</summary>
@@ -24,19 +26,37 @@ public static class WindowHost
     public static event Action? Started;
     /// <summary>Raised after the quit sequence, before the window closes (release GPU and audio objects here).</summary>
     public static event Action? Closing;
+    /// <summary>Raised when the start scene cannot be read: the game shows the player why instead of an empty window.</summary>
+    public static event Action<string, Exception>? SceneFailed;
+    /// <summary>Raised with the file's full path after the screenshot key saved the window.</summary>
+    public static event Action<string>? ScreenshotSaved;
+
+    /// <summary>The one line printed when there is no display to open a window on.</summary>
+    public const string NoDisplayMessage = "no display: TileLegion needs a desktop session";
 
     public static int Run(HostOptions options)
     {
         Log.OpenFile(options.LogFile);
+        // Opening a window without a display kills the process inside the window library, with nothing said.
+        if (!Display.IsAvailable())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            Log.WriteToFileOnly(LogLevel.Error, NoDisplayMessage);
+            Log.OpenFile(null);
+            return 2;
+        }
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(540, 960, options.Title);
+        var screenshots = new Screenshots(options.ScreenshotFolder);
+        screenshots.OpenWindow(() => Raylib.InitWindow(540, 960, options.Title));
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("[WindowHost] the window could not be opened (is there a display?)");
-            return 1;
+            Console.Error.WriteLine(NoDisplayMessage);
+            Log.Error("[WindowHost] the window could not be opened: " + NoDisplayMessage);
+            Log.OpenFile(null);
+            return 2;
         }
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
@@ -54,6 +74,9 @@ public static class WindowHost
         catch (Exception e)
         {
             Log.Exception(e, $"[WindowHost] can't load {options.ScenePath}");
+            if (SceneFailed != null)
+                foreach (var h in SceneFailed.GetInvocationList())
+                    Guard.Run(() => ((Action<string, Exception>)h)(options.ScenePath, e), "[WindowHost.SceneFailed]");
         }
 
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -64,6 +87,10 @@ public static class WindowHost
             Raylib.BeginDrawing();
             RenderPipeline.RenderFrame(Screen.Width, Screen.Height);
             Raylib.EndDrawing();
+            // The window library saves the window itself on the screenshot key while the frame ends.
+            if (Input.GetKeyDown(Key.F12) && screenshots.TakeNewest() is { } shot && ScreenshotSaved != null)
+                foreach (var h in ScreenshotSaved.GetInvocationList())
+                    Guard.Run(() => ((Action<string>)h)(shot), "[WindowHost.ScreenshotSaved]");
         }
 
         EngineRuntime.Quit();

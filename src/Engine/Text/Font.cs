@@ -30,6 +30,9 @@ public sealed class Font : IAsset, IGlyphSource
     const int Padding = 4;
 
     readonly byte[] _data;
+    // A machine's face for the characters this one lacks, looked up the first time one is asked for.
+    byte[]? _fallbackData;
+    bool _fallbackResolved;
     readonly HashSet<int> _wanted = new();
     readonly Dictionary<int, int> _index = new();
     GlyphMetrics[] _glyphs = [];
@@ -57,7 +60,19 @@ public sealed class Font : IAsset, IGlyphSource
     /// <summary>Grows whenever the glyph set (and so the atlas) was rebuilt.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The game's UI font, found through fontconfig on first use (null when the machine has no usable font).</summary>
+    /// <summary>File name of the face the game ships under its assets' "Fonts" folder.</summary>
+    public const string ShippedFileName = "WenQuanYiMicroHei.ttf";
+
+    /// <summary>
+    /// Finds a machine's font for characters the shipped face lacks; tests replace it (a machine without fonts gives null).
+    /// It runs only when such a character is asked for.
+    /// </summary>
+    public static Func<IReadOnlyList<int>, FontSource?> FindFallback { get; set; } = FontLocator.FindCovering;
+
+    /// <summary>
+    /// The game's UI font: the face shipped with the game, so no machine needs a font of its own. Only a broken install
+    /// without it falls back to a font found through fontconfig (null when the machine has none either).
+    /// </summary>
     public static Font? Default
     {
         get
@@ -65,10 +80,35 @@ public sealed class Font : IAsset, IGlyphSource
             if (!_defaultResolved)
             {
                 _defaultResolved = true;
-                _default = Open(FontLocator.Find());
+                var shipped = ShippedPath();
+                if (shipped != null) _default = FromFile(shipped, 0, 64, true);
+                else
+                {
+                    Log.Warning($"[Font] the game's font {ShippedFileName} is missing; looking for one on this machine");
+                    _default = Open(FontLocator.Find());
+                }
             }
             return _default;
         }
+    }
+
+    /// <summary>The shipped face next to the executable, or in the repository's assets (tools run from their own folders).</summary>
+    public static string? ShippedPath()
+    {
+        foreach (var root in new[] { Platform.Application.AssetsFolder, Platform.Application.RepositoryRoot is { } repo ? Path.Combine(repo, "Assets") : null })
+        {
+            if (root == null) continue;
+            var path = Path.Combine(root, "Fonts", ShippedFileName);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Forgets the resolved default font (tests that change where fonts come from).</summary>
+    internal static void ResetDefault()
+    {
+        _defaultResolved = false;
+        _default = null;
     }
 
     /// <summary>Loads a located font; says once when it cannot show Chinese, or when there is none at all.</summary>
@@ -159,14 +199,25 @@ public sealed class Font : IAsset, IGlyphSource
         _dirty = false;
         var codepoints = _wanted.ToArray();
         Array.Sort(codepoints);
-        GlyphInfo* infos;
-        fixed (byte* data = _data)
-        fixed (int* cps = codepoints)
-            infos = Raylib.LoadFontData(data, _data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        var infos = LoadGlyphs(_data, codepoints);
         if (infos == null)
         {
             Log.Error($"[Font] {AssetPath}: the font data could not be read");
             return;
+        }
+        // Characters this face lacks come from the machine's fallback face, drawn into the same atlas.
+        var missing = new List<int>();
+        for (int i = 0; i < codepoints.Length; i++)
+            if (IsEmpty(infos[i]) && !TextLayout.IsSpace(codepoints[i])) missing.Add(i);
+        GlyphInfo* extra = null;
+        int[] extraCodepoints = [];
+        if (missing.Count > 0 && Fallback(missing.Select(i => codepoints[i]).ToList()) is { } fallback)
+        {
+            extraCodepoints = missing.Select(i => codepoints[i]).ToArray();
+            extra = LoadGlyphs(fallback, extraCodepoints);
+            if (extra != null)
+                for (int k = 0; k < missing.Count; k++)
+                    if (!IsEmpty(extra[k])) (infos[missing[k]], extra[k]) = (extra[k], infos[missing[k]]);
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, Padding, 0);
@@ -184,11 +235,39 @@ public sealed class Font : IAsset, IGlyphSource
         }
         Raylib.MemFree(recs);
         Raylib.UnloadFontData(infos, codepoints.Length);
+        if (extra != null) Raylib.UnloadFontData(extra, extraCodepoints.Length);
         if (_imagePending) Raylib.UnloadImage(_atlasImage);
         _atlasImage = atlas;
         _imagePending = true;
         _glyphs = glyphs;
         Version++;
+    }
+
+    unsafe GlyphInfo* LoadGlyphs(byte[] face, int[] codepoints)
+    {
+        fixed (byte* data = face)
+        fixed (int* cps = codepoints)
+            return Raylib.LoadFontData(data, face.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+    }
+
+    static bool IsEmpty(in GlyphInfo g) => g.AdvanceX == 0 && g.Image.Width == 0;
+
+    byte[]? Fallback(IReadOnlyList<int> codepoints)
+    {
+        if (_fallbackResolved) return _fallbackData;
+        _fallbackResolved = true;
+        var source = FindFallback(codepoints);
+        if (source == null || Path.GetFullPath(source.Value.Path) == Path.GetFullPath(AssetPath))
+        {
+            Log.Info($"[Font] no font on this machine has the characters {AssetPath} lacks");
+            return null;
+        }
+        try { _fallbackData = FontFile.ExtractFace(File.ReadAllBytes(source.Value.Path), source.Value.FaceIndex); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            Log.Info($"[Font] the fallback font {source.Value.Path} can't be read: {e.Message}");
+        }
+        return _fallbackData;
     }
 
     /// <summary>Frees every atlas texture (before the window closes).</summary>

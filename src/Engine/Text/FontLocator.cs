@@ -6,13 +6,26 @@ namespace TileLegion.Engine.Text;
 /// <summary>A font file on this machine and the face to use inside it.</summary>
 public readonly record struct FontSource(string Path, int FaceIndex, string Family, bool CoversChinese);
 
-/// <summary>Finds the UI font through fontconfig: one face covering Latin with accents and both Chinese scripts.</summary>
+/// <summary>
+/// Finds fonts of this machine through fontconfig: a face for characters the shipped font lacks, or, when the shipped
+/// font is missing, one face covering Latin with accents and both Chinese scripts.
+/// </summary>
 public static class FontLocator
 {
     const string Preferred = "WenQuanYi Micro Hei";
 
     /// <summary>The best font for the game's five languages, a Latin-only one when no Chinese font exists, or null.</summary>
     public static FontSource? Find() => Find(Run, File.Exists);
+
+    /// <summary>The machine's best face for the given characters, or null without fontconfig or fonts.</summary>
+    public static FontSource? FindCovering(IReadOnlyList<int> codepoints) => FindCovering(codepoints, Run, File.Exists);
+
+    internal static FontSource? FindCovering(IReadOnlyList<int> codepoints, Func<string, string[], string?> run, Func<string, bool> exists)
+    {
+        if (codepoints.Count == 0) return null;
+        var charset = string.Join(" ", codepoints.Take(64).Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
+        return Match(run, exists, ":charset=" + charset);
+    }
 
     /// <summary>The same search over a given way to run fontconfig's tools and to test for files.</summary>
     internal static FontSource? Find(Func<string, string[], string?> run, Func<string, bool> exists)

@@ -16,17 +16,36 @@ public static class TextDrawing
     public static void Install() => DebugOverlay.TextDrawer ??= Draw;
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (pixels from the window's top left).</summary>
-    public static void Draw(string text, Vector2 topLeft, float size, Core.Color color)
+    public static void Draw(string text, Vector2 topLeft, float size, Core.Color color) => DrawWrapped(text, topLeft, float.PositiveInfinity, size, color);
+
+    /// <summary>Width and height of text as <see cref="DrawWrapped"/> would lay it out.</summary>
+    public static Vector2 Measure(string text, float width, float size)
+    {
+        var font = Font.Default;
+        if (font == null) return new Vector2(Raylib.MeasureText(text, (int)size), size * 1.2f);
+        font.Request(text);
+        Markup.Parse(text, Core.Color.White, size, false, Chars);
+        bool wrap = float.IsFinite(width);
+        Layout.Build(Chars, font, new Rect(0, -100000, wrap ? width : 100000, 100000), TextAnchor.UpperLeft, wrap, Glyphs);
+        return Layout.PreferredSize;
+    }
+
+    /// <summary>
+    /// Draws text broken into lines no wider than <paramref name="width"/> pixels (a word longer than a line, such as
+    /// a path, is broken inside); returns the height the lines took.
+    /// </summary>
+    public static float DrawWrapped(string text, Vector2 topLeft, float width, float size, Core.Color color)
     {
         var font = Font.Default;
         if (font == null)
         {
             Raylib.DrawText(text, (int)topLeft.X, (int)topLeft.Y, (int)size, color.ToRaylib());
-            return;
+            return size * 1.2f;
         }
         font.Request(text);
         Markup.Parse(text, color, size, false, Chars);
-        Layout.Build(Chars, font, new Rect(0, -100000, 100000, 100000), TextAnchor.UpperLeft, false, Glyphs);
+        bool wrap = float.IsFinite(width);
+        Layout.Build(Chars, font, new Rect(0, -100000, wrap ? width : 100000, 100000), TextAnchor.UpperLeft, wrap, Glyphs);
         Rlgl.SetTexture(font.TextureId);
         Rlgl.Begin((int)DrawMode.Quads);
         foreach (var g in Glyphs)
@@ -42,5 +61,6 @@ public static class TextDrawing
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return Layout.PreferredSize.Y;
     }
 }

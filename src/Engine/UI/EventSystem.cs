@@ -21,6 +21,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The enabled event system, or null.</summary>
     public static EventSystem? Current { get; private set; }
 
+    /// <summary>Set while a screen drawn outside the scene covers the window: the scene's UI gets no pointer events then.</summary>
+    public static bool Blocked { get; set; }
+
     /// <summary>The object with keyboard focus (an input field), or null.</summary>
     public GameObject? SelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
 
@@ -59,7 +62,10 @@ public sealed class EventSystem : Behaviour
         results.AddRange(UiSystem.RaycastAll(e.Position));
     }
 
-    protected override void Update() => Process();
+    protected override void Update()
+    {
+        if (!Blocked) Process();
+    }
 
     /// <summary>Runs one frame of pointer handling (the behaviour calls it from its update).</summary>
     public void Process()

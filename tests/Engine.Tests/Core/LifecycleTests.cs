@@ -53,6 +53,36 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a:OnApplicationQuit", "a:OnDisable", "a:OnDestroy"], Tracer.Trace);
     }
 
+    sealed class StepProbe : TileLegion.Engine.Ecs.WorldSystem
+    {
+        protected internal override void OnUpdate() => Tracer.Trace.Add($"world:{Time.DeltaTime:0.###}");
+    }
+
+    [Fact]
+    public void A_world_steps_after_every_update_and_before_late_updates_on_scaled_time_until_removed()
+    {
+        using var world = new TileLegion.Engine.Ecs.World();
+        world.GetSystem<StepProbe>();
+        EngineRuntime.AddWorld(world);
+        EngineRuntime.AddWorld(world);
+        Make("a");
+        Tracer.Trace.Clear();
+
+        Time.TimeScale = 2f;
+        _host.Step();
+        Assert.Equal(["a:Start", "a:FixedUpdate", "a:Update", $"world:{2f / 60f:0.###}", "a:LateUpdate"], Tracer.Trace);
+        Tracer.Trace.Clear();
+
+        Time.TimeScale = 0f;
+        _host.Step();
+        Assert.Equal(["a:Update", "world:0", "a:LateUpdate"], Tracer.Trace);
+        Tracer.Trace.Clear();
+
+        EngineRuntime.RemoveWorld(world);
+        _host.Step();
+        Assert.Equal(["a:Update", "a:LateUpdate"], Tracer.Trace);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_the_subtree_parent_first_and_reactivation_never_awakes_twice()
     {

@@ -53,6 +53,18 @@ public sealed class CommandBufferTests : IDisposable
     }
 
     [Fact]
+    public void A_parallel_run_over_a_query_that_matches_nothing_leaves_structural_changes_allowed()
+    {
+        var query = _world.Query().WithAll<Speed>().Build();
+        var buffer = new CommandBuffer();
+        for (int run = 0; run < 2; run++)
+            Assert.True(query.RunParallel(new AppendFromChunks { Writer = buffer.GetParallelWriter() }).Complete());
+        var e = _world.CreateEntity();
+        _world.Add(e, new Speed(1));
+        Assert.Equal(1, query.Count());
+    }
+
+    [Fact]
     public void Within_one_key_an_earlier_writer_plays_first_so_the_later_one_wins()
     {
         var e = _world.CreateEntity();

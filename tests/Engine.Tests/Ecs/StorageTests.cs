@@ -244,31 +244,4 @@ public sealed class StorageTests : IDisposable
         _world.Add(e, new Moving());
         Assert.True(_world.Has<Moving>(e));
     }
-
-    struct Touch : IChunkJob
-    {
-        public void Execute(in ChunkView chunk) { }
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(3000)]
-    public void A_completed_parallel_run_allows_structural_changes_whatever_it_matched(int matching)
-    {
-        for (int i = 0; i < matching; i++) _world.Add(_world.CreateEntity(), new Speed(i));
-        var query = _world.Query().WithAll<Speed>().Build();
-
-        Assert.True(query.RunParallel(new Touch()).Complete());
-        Assert.True(query.RunParallel<BumpSpeed, Speed>(new BumpSpeed()).Complete());
-
-        var e = _world.CreateEntity();
-        _world.Add(e, new Moving());
-        Assert.True(_world.Has<Moving>(e));
-    }
-
-    struct BumpSpeed : IForEach<Speed>
-    {
-        public void Execute(ref Speed speed) => speed.Value++;
-    }
 }

@@ -11,15 +11,28 @@ namespace TileLegion.Engine.Tests.Text;
 public sealed class FontTests : IDisposable
 {
     readonly TestHost _host = new();
-    public void Dispose() => _host.Dispose();
+
+    /// <summary>Uses the shipped font with the machine's fonts hidden, or with the given one as the only fallback.</summary>
+    static Font ShippedFont(FontSource? fallback = null)
+    {
+        Font.FindFallback = _ => fallback;
+        Font.ResetDefault();
+        var font = Font.Default!;
+        Assert.Equal(Font.ShippedPath(), font.AssetPath);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        Font.FindFallback = FontLocator.FindCovering;
+        Font.ResetDefault();
+        _host.Dispose();
+    }
 
     [Fact]
-    public void The_located_font_covers_the_five_languages()
+    public void The_shipped_font_covers_the_five_languages_on_a_machine_without_fonts()
     {
-        var source = FontLocator.Find();
-        Assert.NotNull(source);
-        Assert.True(source.Value.CoversChinese, $"{source.Value.Path} has no Chinese: install fonts-wqy-microhei");
-        var font = Font.Default!;
+        var font = ShippedFont();
         const string sample = "开始战斗 開始戰鬥 ¡Comienza! ¿año? Começar ação pão ÀÉÎÕÜ";
         font.Request(sample);
         foreach (var rune in sample.EnumerateRunes())
@@ -30,24 +43,42 @@ public sealed class FontTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_face_extracted_from_a_collection_is_a_standalone_font()
+    const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    [SystemFontFact(DejaVu)]
+    public void A_character_the_shipped_font_lacks_comes_from_the_machine_fallback_and_is_left_out_without_one()
     {
-        var path = FontLocator.Find()!.Value.Path;
-        var data = File.ReadAllBytes(path);
-        var face = FontFile.ExtractFace(data, 0);
-        if (!path.EndsWith(".ttc")) { Assert.Same(data, face); return; }
-        Assert.Equal(new byte[] { 0, 1, 0, 0 }, face[..4]);
-        int tables = face[4] << 8 | face[5];
+        const int snowman = 0x2603;
+        var alone = ShippedFont();
+        alone.Request("☃ 战");
+        Assert.False(alone.TryGetGlyph(snowman, out _));
+        Assert.True(alone.TryGetGlyph('战', out _));
+
+        var helped = ShippedFont(new FontSource(DejaVu, 0, "DejaVu Sans", false));
+        helped.Request("☃ 战");
+        Assert.True(helped.TryGetGlyph(snowman, out var g) && g.Width > 0, "the fallback face did not fill in");
+        Assert.True(helped.TryGetGlyph('战', out _));
+    }
+
+    [Fact]
+    public void A_face_taken_out_of_a_collection_is_the_standalone_font_it_was_made_from()
+    {
+        var ttf = File.ReadAllBytes(Font.ShippedPath()!);
+        // A one-face collection around the shipped file: its header first, every table offset moved past it.
+        int tables = ttf[4] << 8 | ttf[5];
+        var ttc = new byte[16 + ttf.Length];
+        "ttcf"u8.CopyTo(ttc);
+        ttc[5] = 1; ttc[11] = 1; ttc[15] = 16;
+        ttf.CopyTo(ttc, 16);
         for (int i = 0; i < tables; i++)
         {
-            int r = 12 + 16 * i;
-            int offset = face[r + 8] << 24 | face[r + 9] << 16 | face[r + 10] << 8 | face[r + 11];
-            int length = face[r + 12] << 24 | face[r + 13] << 16 | face[r + 14] << 8 | face[r + 15];
-            Assert.InRange(offset + length, 0, face.Length);
-            Assert.Equal(0, offset & 3);
+            int r = 16 + 12 + 16 * i + 8;
+            int offset = (ttc[r] << 24 | ttc[r + 1] << 16 | ttc[r + 2] << 8 | ttc[r + 3]) + 16;
+            ttc[r] = (byte)(offset >> 24); ttc[r + 1] = (byte)(offset >> 16); ttc[r + 2] = (byte)(offset >> 8); ttc[r + 3] = (byte)offset;
         }
-        Assert.Throws<ArgumentOutOfRangeException>(() => FontFile.ExtractFace(data, 99));
+        Assert.Equal(ttf, FontFile.ExtractFace(ttc, 0));
+        Assert.Same(ttf, FontFile.ExtractFace(ttf, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => FontFile.ExtractFace(ttc, 1));
     }
 
     [Fact]
@@ -126,7 +157,7 @@ public sealed class FontLocatorTests
     [Fact]
     public void A_latin_only_font_is_used_with_one_warning()
     {
-        var latin = FontLocator.Find().GetValueOrDefault() with { CoversChinese = false, Family = "Latin" };
+        var latin = new FontSource(Font.ShippedPath()!, 0, "Latin", false);
         var warnings = new List<string>();
         Font.ResetWarning();
         using (Log.Listen(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }))
@@ -138,5 +169,14 @@ public sealed class FontLocatorTests
         }
         Assert.Single(warnings);
         Assert.Contains("no Chinese font", warnings[0]);
+    }
+}
+
+/// <summary>A test that needs a given font file of the machine; skipped where it is not installed.</summary>
+public sealed class SystemFontFactAttribute : FactAttribute
+{
+    public SystemFontFactAttribute(string file)
+    {
+        if (!File.Exists(file)) Skip = file + " is not installed";
     }
 }

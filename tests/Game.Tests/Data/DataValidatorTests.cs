@@ -54,7 +54,7 @@ public class DataValidatorTests
     /// <summary>Ways the tables and the templates they point into drift apart, with what the rule must say.</summary>
     static readonly Dictionary<string, (string Rule, Action<ConfigFixture> Edit, string Message)> TemplateCases = new()
     {
-        ["missing template"] = ("entity.prefabHasFittingTemplate", f => f.EditBattleTemplates(file => RemoveTemplate(file, 20001)),
+        ["missing template"] = ("entity.prefabHasTemplate", f => f.EditBattleTemplates(file => RemoveTemplate(file, 20001)),
             "entity 5001 names template 20001, which the template list does not hold"),
         ["bullet drawn as an effect"] = ("entity.prefabHasFittingTemplate", f => f.Edit(EntityTable, rows => RowById(rows, 5002)["PrefabId"] = 30001),
             "entity 5002 is a bullet but draws template 30001 (Slash) of kind effect"),

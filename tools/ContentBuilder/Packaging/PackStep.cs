@@ -11,6 +11,7 @@ public sealed class PackStep : IContentStep
 {
     public string Name => "pack";
     public int Order => 1000;   // after every generator, so it packs what they wrote
+    public bool Generates => false;
 
     public void Run(ContentContext context)
     {

@@ -16,6 +16,8 @@ public interface IResourceManager : IManager
     bool IsUseEditLoadType { get; set; }
     /// <summary>Why a catalogue could not be read, or null; the game can't start without both catalogues.</summary>
     string? CatalogueError { get; }
+    /// <summary>Why the last load of an asset failed (naming the damaged or missing file), or null.</summary>
+    string? GetLoadFailure(string assetPath);
     bool CheckHasAsset(string assetPath);
     bool CheckHasResource(string resourcePath);
     bool CheckHasLoadAsset(string assetPath);

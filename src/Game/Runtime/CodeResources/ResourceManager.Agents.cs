@@ -117,6 +117,7 @@ public sealed partial class ResourceManager
             AgentState = AgentState.LoadDone;
             var (callback, path, time, userData) = (_callback, Info!.AssetPath, _time, _userData);
             Log.Error("[ResourceManager] can't load asset \"" + path + "\": " + reason);
+            _manager.MarkAssetFailed(path, reason);
             if (callback?.LoadAssetFail is { } fail) Guard.Run(() => fail(path, time, userData), "[ResourceManager] failure callback of " + path);
         }
     }

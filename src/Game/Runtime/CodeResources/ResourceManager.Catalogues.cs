@@ -62,6 +62,6 @@ public sealed partial class ResourceManager
     {
         CatalogueError = CatalogueError == null ? reason : CatalogueError + "\n" + reason;
         Log.Error("[ResourceManager] can't start: " + reason);
-        StartupErrorOverlay.Show("The game's content catalogue could not be read.\n" + CatalogueError);
+        StartupErrorOverlay.Show("The game's content catalogue could not be read.\n" + CatalogueError, "The game's files are damaged or incomplete. Reinstall the game.");
     }
 }

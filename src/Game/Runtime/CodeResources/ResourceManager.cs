@@ -19,6 +19,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     HashSet<string> _loadedAssetPaths = new(StringComparer.Ordinal);
     Dictionary<AssetInfo, object> _loadedAssets = new();
     Dictionary<string, string> _failedResources = new(StringComparer.Ordinal);
+    Dictionary<string, string> _failedAssets = new(StringComparer.Ordinal);
     // Bundles whose whole dependency chain has catalogue rows; rows never go away, so each is checked once.
     HashSet<ResourceInfo> _completeResources = new();
     Dictionary<string, byte[]> _binaries = new(StringComparer.Ordinal);
@@ -51,6 +52,7 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         _loadedAssetPaths = new(StringComparer.Ordinal);
         _loadedAssets = new();
         _failedResources = new(StringComparer.Ordinal);
+        _failedAssets = new(StringComparer.Ordinal);
         _completeResources = new();
         _binaries = new(StringComparer.Ordinal);
         _assetAgents = new();
@@ -75,8 +77,13 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
     public AssetInfo? GetAssetInfo(string assetPath) => assetPath == null ? null : _assetInfos.GetValueOrDefault(assetPath);
     public ResourceInfo? GetResouceInfo(string resourcePath) => resourcePath == null ? null : _resourceInfos.GetValueOrDefault(resourcePath);
 
+    public string? GetLoadFailure(string assetPath) => assetPath == null ? null : _failedAssets.GetValueOrDefault(assetPath);
+
+    internal void MarkAssetFailed(string assetPath, string reason) => _failedAssets[assetPath] = reason;
+
     public void AddNewAssetInfo(AssetInfo assetInfo, object asset)
     {
+        _failedAssets.Remove(assetInfo.AssetPath);
         _loadedAssets[assetInfo] = asset;
         _loadedAssetPaths.Add(assetInfo.AssetPath);
     }
@@ -93,14 +100,14 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         if (string.IsNullOrEmpty(assetPath))
         {
             Log.Error("[ResourceManager.LoadAsset] AssetPath is null or empty");
-            FailNow(assetPath ?? "", loadAssetCallback, userData);
+            FailNow(assetPath ?? "", "no asset path", loadAssetCallback, userData);
             return;
         }
         var assetInfo = GetAssetInfo(assetPath);
         if (assetInfo == null)
         {
             Log.Error("[ResourceManager.LoadAsset] AssetPath \"" + assetPath + "\" is not exist");
-            FailNow(assetPath, loadAssetCallback, userData);
+            FailNow(assetPath, assetPath + " is not listed in " + Path.Combine(PersistenPath, "AssetInfo.txt"), loadAssetCallback, userData);
             return;
         }
         var resourceInfo = GetResouceInfo(assetInfo.ResoucePath);
@@ -108,15 +115,16 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         if (resourceInfo == null || missing != null)
         {
             Log.Error("[ResourceManager.LoadAsset] ResourcePath \"" + missing + "\" is not exist");
-            FailNow(assetPath, loadAssetCallback, userData);
+            FailNow(assetPath, "its bundle " + missing + " is not listed in " + Path.Combine(PersistenPath, "ResourceInfo.txt"), loadAssetCallback, userData);
             return;
         }
         if (!CheckHasLoadResouce(resourceInfo.ResoucePath)) RequestResource(resourceInfo);
         TakeAssetAgent().Init(assetInfo, loadAssetCallback, userData);
     }
 
-    static void FailNow(string assetPath, LoadAssetCallback? callback, object? userData)
+    void FailNow(string assetPath, string reason, LoadAssetCallback? callback, object? userData)
     {
+        if (assetPath.Length > 0) MarkAssetFailed(assetPath, reason);
         if (callback?.LoadAssetFail is { } fail)
             Guard.Run(() => fail(assetPath, 0f, userData), "[ResourceManager] failure callback");
     }

@@ -107,14 +107,14 @@ public sealed class EventManager : ManagerBase<EventManager>, IEventManager
             _waitFireEvent.Enqueue(InternalData.Create(eventId, eventArgs));
             return;
         }
-        WarnNoHandlers(eventId);
+        ReportNoHandlers(eventId);
         ReferencePool.Release(eventArgs, true);
     }
 
     public void FireNow(long eventId, EventArgsBase eventArgs)
     {
         if (_eventPool.TryGetValue(eventId, out var handlers)) Deliver(handlers, eventArgs);
-        else WarnNoHandlers(eventId);
+        else ReportNoHandlers(eventId);
         ReferencePool.Release(eventArgs, true);
     }
 
@@ -135,8 +135,10 @@ public sealed class EventManager : ManagerBase<EventManager>, IEventManager
         }
     }
 
-    void WarnNoHandlers(long eventId)
-        => Log.Warning(string.Format("[EventManager.Fire] Can't find eventId:{0}, eventName:{1}", eventId, NameOf(eventId)));
+    // Said at info level: events fired before anyone listens are ordinary here (the first procedure change comes before
+    // the game managers subscribe, the first language fix before any label registers), and a start must stay quiet.
+    void ReportNoHandlers(long eventId)
+        => Log.Info(string.Format("[EventManager.Fire] Can't find eventId:{0}, eventName:{1}", eventId, NameOf(eventId)));
 
     string NameOf(long eventId) => _eventDict.GetValueOrDefault(eventId, "");
     static string NameOf(EventArgsBase args) => args.GetType().Name;

@@ -26,8 +26,14 @@ public interface ISettingManager : IManager
     void SetString(string key, string value);
     void SetBool(string key, bool value);
 
-    /// <summary>Writes the whole store to the save file now; setters never do this by themselves.</summary>
+    /// <summary>
+    /// Writes the whole store to the save file now; setters never do this by themselves. A write that fails is
+    /// logged and leaves <see cref="SaveProblem"/> set; play goes on and the next save writes everything again.
+    /// </summary>
     void SaveSync(bool fireEvent);
+
+    /// <summary>The folder the last save could not be written to, or null when it was written.</summary>
+    string? SaveProblem { get; }
 
     /// <summary>Replaces the store by the save file's content and queues <c>OnReadSettingDone</c>.</summary>
     void ReadSync();

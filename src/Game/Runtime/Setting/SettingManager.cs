@@ -2,6 +2,7 @@ using System.Globalization;
 using Native.Event;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
+using Native.Resource;
 
 namespace Native.Setting;
 
@@ -32,6 +33,8 @@ public sealed class SettingManager : ManagerBase<SettingManager>, ISettingManage
     /// <summary>Full path of the save file; set by <see cref="Init"/>.</summary>
     public string SavePath => _path;
 
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Opens the temporary file a save writes into. Tests replace it to break a save part-way.</summary>
     internal Func<string, Stream> OpenTempFile { get; set; } =
         path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -40,7 +43,17 @@ public sealed class SettingManager : ManagerBase<SettingManager>, ISettingManage
     {
         base.Init();
         _values.Clear();
-        _path = AppPaths.DataFolder.Replace('\\', '/').TrimEnd('/') + "/" + FileName;
+        SaveProblem = null;
+        string folder = AppPaths.DataFolderPath;
+        try { folder = AppPaths.DataFolder; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its folder nothing the player does could be kept; say so before anything else starts.
+            Log.Error($"[SettingManager.Init] cannot create the data folder {folder}: {e.Message}");
+            StartupErrorOverlay.Show($"The game cannot create its data folder {folder}: {e.Message}",
+                "A file may be in the way, or the folder above it may be read-only. Free that path or fix its permissions, then start the game again.");
+        }
+        _path = folder.Replace('\\', '/').TrimEnd('/') + "/" + FileName;
     }
 
     public override void OnDisable()
@@ -121,9 +134,9 @@ public sealed class SettingManager : ManagerBase<SettingManager>, ISettingManage
         // Encode first: nothing on disk changes unless the whole new content exists.
         byte[] content = SettingFileFormat.Encode(_values);
         string temp = _path + TempSuffix;
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             using (Stream stream = OpenTempFile(temp))
             {
                 stream.Write(content);
@@ -133,12 +146,16 @@ public sealed class SettingManager : ManagerBase<SettingManager>, ISettingManage
             if (File.Exists(_path)) File.Copy(_path, _path + BackupSuffix, overwrite: true);
             File.Move(temp, _path, overwrite: true); // a rename: readers see the old file or the new one, never a mix
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The store stays in memory and every save writes it whole, so the next save tries again with everything.
             TryDelete(temp);
-            throw;
+            SaveProblem = Path.GetDirectoryName(_path);
+            Log.Error($"[SettingManager.SaveSync] cannot write {_path}: {e.Message}");
+            return;
         }
 
+        SaveProblem = null;
         Log.Info("Save Setting done");
         if (fireEvent) LaunchComponent.Event.Fire(OnSaveSettingDone.EventId, OnSaveSettingDone.Create());
     }

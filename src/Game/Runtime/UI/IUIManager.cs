@@ -11,6 +11,8 @@ public interface IUIManager : IManager
     Canvas? UICanvas { get; set; }
     Transform? UIRoot { get; set; }
     float UIFormDestroyTime { get; set; }
+    /// <summary>Marks a form the game cannot go on without: when it fails to open, the start-up error screen says why.</summary>
+    void MarkRequired(string assetPath);
     int OpenUIForm(string path, string groupName, bool allowMultiplyInstance, object? userData);
     void CloseUIForm(int serializeID, object? userData);
     void CreateUIGroup(string[] groupNames, int[] groupDeepLayers);

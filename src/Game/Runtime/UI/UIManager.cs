@@ -55,6 +55,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
     readonly List<LinkedListNode<IUIForm>> _deleteLinkNode = new();
     readonly Dictionary<string, List<IUIForm>> _multiplyInstanceUIForm = new();
     readonly Dictionary<string, int> _openningUI = new();
+    readonly HashSet<string> _required = new(StringComparer.Ordinal);
     LoadAssetCallback? _loadAssetCallback;
     // Set while a load request is being made, to tell a failure reported inside the request from a later one.
     InternalOpenUIFormData? _requesting;
@@ -80,12 +81,14 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         ComponentExtension.ResetState();
         UIItemPool.ResetState();
         UIUtil.ResetState();
+        PlayerNotices.ResetState();
         UISpriteHelper.ResetState();
         UICamera = UICanvas != null && UICanvas.WorldCamera != null ? UICanvas.WorldCamera : Camera.Main;
         _serializeId = 0;
         _uiGroups.Clear();
         _uiForms.Clear();
         _openningUI.Clear();
+        _required.Clear();
         _deleteLinkNode.Clear();
         _multiplyInstanceUIForm.Clear();
         _loadAssetCallback ??= new LoadAssetCallback(OpenUISuccessCallback, OpenUIFailCallback);
@@ -133,6 +136,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         if (!LaunchComponent.Resource.CheckHasAsset(path))
         {
             Log.Error("[UIManager.OpenUIForm] Can't find asset " + path);
+            FailedToOpen(path, path + " is not part of the installed game");
             return -1;
         }
         var group = GetUIGroup(groupName);
@@ -199,6 +203,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         if (asset is not GameObject template)
         {
             Log.Error("[UIManager.OpenUIFailCallback] UI:" + assetPath + " open fail");
+            FailedToOpen(assetPath, assetPath + " is not a screen template");
             return null;
         }
         var go = EngineObject.Instantiate(template);
@@ -207,6 +212,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         if (logic == null)
         {
             Log.Error("[UIManager.OpenUIForm] " + assetPath + " has no form logic on its root");
+            FailedToOpen(assetPath, assetPath + " has no screen logic");
             EngineObject.DestroyImmediate(go);
             return null;
         }
@@ -221,9 +227,20 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         return form;
     }
 
+    public void MarkRequired(string assetPath) => _required.Add(assetPath);
+
+    // A screen the game's road runs through that never opens would leave the player before a frozen screen.
+    void FailedToOpen(string assetPath, string reason)
+    {
+        if (!_required.Contains(assetPath)) return;
+        StartupErrorOverlay.Show($"The screen \"{Path.GetFileNameWithoutExtension(assetPath)}\" could not be opened: {reason}.",
+            "The game's files are damaged or incomplete. Reinstall the game.");
+    }
+
     void OpenUIFailCallback(string assetPath, float time, object? userData)
     {
         Log.Error("[UIManager.OpenUIFailCallback] UI:" + assetPath + " open fail");
+        FailedToOpen(assetPath, LaunchComponent.Resource.GetLoadFailure(assetPath) ?? "it could not be loaded");
         var request = userData as InternalOpenUIFormData;
         if (request == null) return;
         if (ReferenceEquals(request, _requesting)) _requestFailedAtOnce = true;
@@ -271,6 +288,8 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
         if (guide == null || guide.State == Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter)
             for (int i = _uiGroups.Count - 1; i >= 0; i--)
                 if (_uiGroups[i].ESCClose()) break;
+
+        PlayerNotices.Update();
 
         if (UIUtil.WaitCloseNetConnection.Count > 0 && UIUtil.CheckCloseNetConnection())
         {

@@ -17,6 +17,11 @@ public static class UIUtil
     public static void ShowToast(string key, float lifeTime = 1, ToastUIForm.ToastType type = ToastUIForm.ToastType.Normal) =>
         LaunchComponent.UI.OpenUIForm(UIFormId.ToastUIForm, new object[] { key, lifeTime, type });
 
+    /// <summary>Whether a toast can show yet: it needs the tables (its texts and its form row) and the catalogue listing its template.</summary>
+    public static bool ToastsReady() =>
+        ConfigManager.Instance.LoadConfigDone && Exl.IsLoaded
+        && Exl.TB.TbUIFormConfig.GetOrDefault((int)UIFormId.ToastUIForm) is { } row && LaunchComponent.Resource.CheckHasAsset(UIForm.PathOf(row));
+
     public static void ShowNormalToast(string content, float lifeTime = 1) => ShowToast(content, lifeTime, ToastUIForm.ToastType.Normal);
 
     public static void ShowWarnningToast(string content, float lifeTime = 1) => ShowToast(content, lifeTime, ToastUIForm.ToastType.Warnning);

@@ -97,7 +97,7 @@ public sealed class BossBarOnlyOnBosses : TableRule
         => data.Edit(AttributeTable, rows => SetAttribute(rows, (int)SpecialEntityId.Home, AttributeType.HpBarOffset, -1));
 }
 
-/// <summary>Every entity row draws a battle template of its own kind (and a hero one of its profession).</summary>
+/// <summary>Every entity row's template is of its own kind (and a hero's one of its profession); a missing one is <see cref="PrefabHasTemplate"/>'s.</summary>
 public sealed class PrefabHasFittingTemplate : IDataRule
 {
     public string Name => "entity.prefabHasFittingTemplate";
@@ -108,7 +108,7 @@ public sealed class PrefabHasFittingTemplate : IDataRule
         foreach (var e in tb.TbEntityConfig.DataList)
         {
             var template = data.BattleTemplates.Find(e.PrefabId);
-            if (template == null) { yield return $"entity {e.Id} names template {e.PrefabId}, which the template list does not hold"; continue; }
+            if (template == null) continue;
             var runtime = tb.TbEntityRuntimeConfig.GetOrDefault(e.Id);
             string? kind = e.ComponentTypes.Contains(ComponentType.HomeTag) ? "home"
                 : e.ComponentTypes.Contains(ComponentType.EntityDamageShowData) ? "number"
@@ -124,5 +124,5 @@ public sealed class PrefabHasFittingTemplate : IDataRule
         }
     }
 
-    public void Break(ConfigFixture data) => data.EditBattleTemplates(file => RemoveTemplate(file, 20001));
+    public void Break(ConfigFixture data) => data.Edit(EntityTable, rows => RowById(rows, 5002)["PrefabId"] = 30001);
 }

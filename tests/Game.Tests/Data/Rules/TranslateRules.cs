@@ -21,7 +21,7 @@ public static class TranslationKeys
         ["Toast.AlreadyStudy"] = 0, ["Toast.BlockDoorTime"] = 0, ["Toast.BossComing"] = 0, ["Toast.BuyFaile"] = 0,
         ["Toast.CoinNotEnough"] = 0, ["Toast.CostADCard"] = 0, ["Toast.JumpWaveFaile"] = 0, ["Toast.JumpWaveSuccess"] = 1,
         ["Toast.NotEnoughProp"] = 0, ["Toast.OutBlockDoorTime"] = 0, ["Toast.QueueAndSoldierFull"] = 0, ["Toast.RewardCooldown"] = 1,
-        ["Toast.ShopBoxFull"] = 0, ["Toast.StudyPreview"] = 0, ["Toast.StudySucc"] = 0,
+        ["Toast.SaveFailed"] = 1, ["Toast.ScreenshotSaved"] = 1, ["Toast.ShopBoxFull"] = 0, ["Toast.StudyPreview"] = 0, ["Toast.StudySucc"] = 0,
         ["Saber"] = 0, ["Archer"] = 0, ["Berserker"] = 0, ["Caster"] = 0,
     };
 

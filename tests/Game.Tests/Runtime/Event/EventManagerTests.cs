@@ -111,7 +111,8 @@ public sealed class EventManagerTests : FrameworkTest
 
         Events.Fire(id, RedDotFresh.Create());
         Events.UnSubscribe(id, H2);
-        Assert.Single(Warnings, w => w == $"[EventManager.Fire] Can't find eventId:{id}, eventName:RedDotFresh");
+        Assert.Single(Logged, l => l.Level == TileLegion.Engine.Core.LogLevel.Info && l.Message == $"[EventManager.Fire] Can't find eventId:{id}, eventName:RedDotFresh");
+        Assert.Empty(Warnings);
         Assert.Single(Errors, e => e == $"[EventManager.UnSubscribe] Can't find eventId:{id}, eventName:RedDotFresh");
     }
 

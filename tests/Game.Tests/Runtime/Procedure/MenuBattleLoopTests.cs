@@ -49,13 +49,17 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             Assert.True(Current<ProcedureGame>());
             Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Playing().Contains("1002"), 3000));
             Assert.DoesNotContain("1001", Playing());
+            // the battle world built the home base, and the frame-rate overlay counts it
+            Assert.Equal(1, FPS.EntityCount());
 
             LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
             Assert.True(Current<ProcedureMain>());
             Assert.True(Host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 3000));
             Assert.DoesNotContain("1002", Playing());
             Assert.False(Open(UIFormId.GameUIForm));
+            Assert.Equal(0, FPS.EntityCount());
         }
+        Assert.DoesNotContain(Errors, e => e.Contains("spawn", StringComparison.OrdinalIgnoreCase) || e.Contains("Component Set", StringComparison.Ordinal));
     }
 
     void BootToMenu()

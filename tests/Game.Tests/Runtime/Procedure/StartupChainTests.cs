@@ -6,6 +6,7 @@ using Native.Setting;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Host;
+using TileLegion.TestKit;
 using Xunit;
 
 namespace TileLegion.Game.Tests.Runtime.Procedure;
@@ -50,8 +51,9 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.True(ConfigManager.Instance.LoadConfigDone);
         Assert.Equal(LanguageType.ZH_TW, ConfigManager.Instance.CurrentLanguageType);
         Assert.True(ECSBridgeManager.ECSInitDone);
-        // Every preload is there, so a normal start reports no error.
+        // Every preload is there, so a normal start reports no error, and nothing to warn about but a missing sound device.
         Assert.Empty(Errors);
+        Assert.DoesNotContain(Warnings, w => !w.StartsWith("[Audio] no audio device", StringComparison.Ordinal));
 
         var saved = new SettingManager();
         saved.Init();
@@ -150,6 +152,59 @@ public sealed class StartupChainTests : FrameworkTest
         Assert.Equal(expected, ConfigManager.Instance.CurrentLanguageType);
         Assert.Contains(Logged, e => e.Message == "[SDK] Language:" + logged);
         Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), Store.AllValue["Language"]);
+    }
+
+    [Theory]
+    // saved last wave (-1: the last row of the wave table + 1000), the wave kept; saved volumes; saved language
+    [InlineData(-1, -1, "7.5", "-2", "12")]
+    [InlineData(-6, 0, "NaN", "0.25", "0")]
+    public void Saved_values_outside_their_range_are_brought_back_when_they_are_read(int savedWave, int keptWave, string fx, string music, string language)
+    {
+        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"));
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        // The saved progress as the game managers hold it before they are set up.
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureCheckAssets, 6000));
+        GameDataManager.Instance.Data.SetLastEnterWave(savedWave == -1 ? 1000 : savedWave);
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+
+        int kept = keptWave == -1 ? cfg.Exl.TB.TbWaveConfig.DataList.Count - 1 : keptWave;
+        Assert.Equal(kept, GameDataManager.Instance.Data.GetLastEnterWave());
+        Assert.True(LaunchComponent.Resource.CheckHasAsset(ProcedureGame.SceneryPath(kept + 1)), "the kept wave has its scenery");
+        var audio = LaunchComponent.Audio;
+        float keptFx = fx == "NaN" ? 1 : Math.Clamp(float.Parse(fx, System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+        float keptMusic = Math.Clamp(float.Parse(music, System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+        Assert.Equal(keptMusic, audio.GetAudioGroupVolume(1), 4);
+        Assert.Equal(keptFx * 0.95f, audio.GetAudioGroupVolume(2), 4);
+        Assert.Equal(keptFx, Store.GetFloat("FXAudio", -1), 4);
+        Assert.Equal(LanguageType.EN, ConfigManager.Instance.CurrentLanguageType);
+        Assert.Contains($"[ProcedureLaunch] the saved language {language} is unknown; using English", Warnings);
+        Assert.Contains(Warnings, w => w.StartsWith("[ProcedureInitManager] the saved last wave"));
+    }
+
+    [GLFact]
+    public void Chinese_shows_with_the_game_s_own_font_on_a_machine_without_fonts()
+    {
+        WriteSave(("Language", "1"), ("AutoSetLanguage", "False"));
+        var previous = TileLegion.Engine.Text.Font.FindFallback;
+        TileLegion.Engine.Text.Font.FindFallback = _ => null;
+        try
+        {
+            GlThread.Run(() =>
+            {
+                using var host = new TestKit.TestHost(render: true);
+                host.LoadScene("Assets/Scenes/Launch.scene");
+                Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm)?.GameObject.ActiveInHierarchy == true, 6000));
+                host.Step(30);
+                host.SaveScreenshot("main-menu-zh-own-font");
+                var menu = LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm)!;
+                var labels = menu.GetComponentsInChildren<TileLegion.Engine.UI.TextLabel>(false).Where(l => l.Text.Any(c => c >= 0x4E00 && c <= 0x9FFF)).ToList();
+                Assert.NotEmpty(labels);
+                Assert.All(labels, l => Assert.Equal(l.Text.Count(c => !char.IsWhiteSpace(c)), l.Glyphs.Count));
+                // the face is cached by the first test that loaded it, possibly from another install folder
+                Assert.Equal(Path.GetFileName(TileLegion.Engine.Text.Font.ShippedPath()), Path.GetFileName(labels[0].UsedFont!.AssetPath));
+            });
+        }
+        finally { TileLegion.Engine.Text.Font.FindFallback = previous; }
     }
 
     [Fact]

@@ -145,7 +145,9 @@ public class SaveRecoveryTests : SettingTest
 
         int saves = folder.Lines.Count(l => l == "Save Setting done");
 
-        Assert.Throws<IOException>(() => manager.SaveSync(false));
+        // A failed write is reported, not thrown: the caller (leaving a battle, closing a screen) goes on.
+        manager.SaveSync(false);
+        Assert.Equal(Path.GetDirectoryName(manager.SavePath), manager.SaveProblem);
 
         Assert.Equal(before, File.ReadAllBytes(folder.Main));
         Assert.False(File.Exists(folder.Main + ".tmp"));

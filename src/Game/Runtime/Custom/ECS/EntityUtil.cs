@@ -13,23 +13,31 @@ public static class EntityUtil
     public const float NotSet = -999f;
 
     /// <summary>
-    /// The attributes of <paramref name="types"/> that the row sets, from a shared pool (give it back with
+    /// The attributes of <paramref name="types"/> (kept in a static array by callers, so that a lookup allocates
+    /// nothing) that the row sets, from a shared pool (give it back with
     /// <see cref="ReleaseAttributeData"/>). The first occurrence of a type wins; a value of -999 counts as not set,
     /// so a later entry of the same type can still set it. Main thread only.
     /// </summary>
-    public static Dictionary<AttributeType, float> GetAttributeData(EntityAttributeConfig? attributeCfg, params ReadOnlySpan<AttributeType> types)
+    public static Dictionary<AttributeType, float> GetAttributeData(EntityAttributeConfig? attributeCfg, AttributeType[]? types)
     {
         var result = DictionaryPool<AttributeType, float>.Get();
-        if (attributeCfg?.Attributes == null || attributeCfg.Values == null || types.IsEmpty) return result;
+        if (attributeCfg?.Attributes == null || attributeCfg.Values == null || types == null || types.Length == 0) return result;
         int n = Math.Min(attributeCfg.Attributes.Count, attributeCfg.Values.Count);
         for (int i = 0; i < n; i++)
         {
             var type = attributeCfg.Attributes[i];
             float value = attributeCfg.Values[i];
-            if (value == NotSet || !types.Contains(type)) continue;
+            if (value == NotSet || !Asked(types, type)) continue;
             result.TryAdd(type, value);
         }
         return result;
+    }
+
+    static bool Asked(AttributeType[] types, AttributeType type)
+    {
+        foreach (var t in types)
+            if (t == type) return true;
+        return false;
     }
 
     public static void ReleaseAttributeData(Dictionary<AttributeType, float> data) => DictionaryPool<AttributeType, float>.Release(data);

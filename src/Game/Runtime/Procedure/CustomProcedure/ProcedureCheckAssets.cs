@@ -34,7 +34,7 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         if (state == ConfigLoadState.Failed)
         {
             // A broken table stops start-up here; the player sees why instead of a frozen screen.
-            if (!_failureShown) StartupErrorOverlay.Show("The game's data tables could not be loaded.\n" + _loader.Error);
+            if (!_failureShown) StartupErrorOverlay.Show("The game's data tables could not be loaded.\n" + _loader.Error, "The game's files are damaged or incomplete. Reinstall the game.");
             _failureShown = true;
             return;
         }
@@ -42,8 +42,8 @@ public sealed class ProcedureCheckAssets : ProcedureBase
 
         var audio = LaunchComponent.Audio;
         foreach (var row in Exl.TB.TbAudioConfig.DataList) audio.CreateGroup(row.AudioGroup);
-        float fx = LaunchComponent.Setting.GetFloat("FXAudio", 1);
-        float music = LaunchComponent.Setting.GetFloat("MusiceAudio", 1);
+        float fx = Volume("FXAudio");
+        float music = Volume("MusiceAudio");
         audio.SetAudioGroupVolume(1, music);
         audio.SetAudioGroupVolume(2, fx * 0.95f);
         audio.SetAudioGroupVolume(3, fx * 0.02f);
@@ -56,6 +56,18 @@ public sealed class ProcedureCheckAssets : ProcedureBase
     {
         base.OnExit(fsm);
         LaunchComponent.Event.UnSubscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
+    }
+
+    /// <summary>A saved volume, brought into 0 to 1 (and stored so) when the save holds one outside it.</summary>
+    static float Volume(string key)
+    {
+        var setting = LaunchComponent.Setting;
+        float saved = setting.GetFloat(key, 1);
+        float kept = float.IsNaN(saved) ? 1 : Math.Clamp(saved, 0, 1);
+        if (kept == saved) return saved;
+        TileLegion.Engine.Core.Log.Warning($"[ProcedureCheckAssets] the saved volume {key} {saved.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 0 to 1; using {kept.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        setting.SetFloat(key, kept);
+        return kept;
     }
 
     void OnCopyAssetToPersistenceDone(object? sender, EventArgsBase e) => _copyAssetDone = true;

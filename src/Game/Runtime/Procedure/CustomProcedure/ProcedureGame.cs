@@ -36,7 +36,7 @@ public sealed class ProcedureGame : ProcedureBase
         base.OnEnter(fsm);
         GameManagerOrder.EnterGame();
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, _formOpened!);
-        _gameUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
+        _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
         _sceneryTexture = null;
         _sceneryPath = SceneryPath(GameDataManager.Instance.Data.GetLastEnterWave() + 1);

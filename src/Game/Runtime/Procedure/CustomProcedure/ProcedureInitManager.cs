@@ -1,4 +1,6 @@
+using cfg;
 using Native.FSM;
+using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
@@ -9,6 +11,21 @@ public sealed class ProcedureInitManager : ProcedureBase
     {
         base.OnInit(fsm);
         GameManagerOrder.InitManagers();
+        KeepLastWaveInTable();
+    }
+
+    /// <summary>
+    /// A saved last wave outside the wave table (a damaged or edited save) would show a wave that does not exist and
+    /// start a battle without scenery; it is brought back to the nearest wave there is.
+    /// </summary>
+    static void KeepLastWaveInTable()
+    {
+        var data = GameDataManager.Instance.Data;
+        int saved = data.GetLastEnterWave();
+        int kept = Math.Clamp(saved, 0, Math.Max(0, Exl.TB.TbWaveConfig.DataList.Count - 1));
+        if (kept == saved) return;
+        Log.Warning($"[ProcedureInitManager] the saved last wave {saved} is outside the wave table; using {kept}");
+        data.SetLastEnterWave(kept);
     }
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)

@@ -57,6 +57,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         {
             int n = setting.GetInt("Language", 1);
             code = Array.Find(Languages, l => l.Number == n).Code ?? "en";
+            if (Array.FindIndex(Languages, l => l.Number == n) < 0) Log.Warning($"[ProcedureLaunch] the saved language {n} is unknown; using English");
         }
         Log.Info("[SDK] Language:" + code);
         var language = Array.Find(Languages, l => l.Code == code);

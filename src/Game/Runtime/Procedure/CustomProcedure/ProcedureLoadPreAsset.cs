@@ -34,7 +34,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
         progress.CompleteAction = OnComplete;
         _loadCount += 1;
         progress.OpenAction = OnOpen;
-        ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.ProgressUIForm, progress);
+        ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.ProgressUIForm, progress);
     }
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)
@@ -61,7 +61,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     {
         ProgressData.Instance.OpenAction = null;
         LaunchComponent.Event.Subscribe(OnOpenUISuccess.EventId, OpenUISuccess);
-        _gameGuideSerilizeId = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.GuideUIForm, null);
+        _gameGuideSerilizeId = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GuideUIForm, null);
     }
 
     void OpenUISuccess(object? sender, EventArgsBase e)

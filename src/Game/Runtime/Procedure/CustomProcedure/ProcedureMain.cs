@@ -26,7 +26,7 @@ public sealed class ProcedureMain : ProcedureBase
     {
         base.OnEnter(fsm);
         GC.Collect();
-        _mainUI = ComponentExtension.OpenUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
+        _mainUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.MainMenuMusic, true);
         SdkBridge.Instance.ShowBanner();
         _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);

@@ -23,6 +23,13 @@ public static class ComponentExtension
         return serial;
     }
 
+    /// <summary>Opens a form the game cannot go on without (loading screen, menu, battle screen): its failure reaches the player.</summary>
+    public static int OpenRequiredUIForm(this IUIManager manager, UIFormId id, object? userData)
+    {
+        manager.MarkRequired(UIForm.PathOf(Exl.TB.TbUIFormConfig.Get((int)id)));
+        return manager.OpenUIForm(id, userData);
+    }
+
     public static UIFormLogic? GetUIForm(this IUIManager manager, UIFormId id)
     {
         int serial = _uis.GetValueOrDefault(id);

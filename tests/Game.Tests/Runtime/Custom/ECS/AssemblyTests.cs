@@ -101,7 +101,7 @@ public sealed class AssemblyTests : FrameworkTest
         battle.Frame();
         var unit = battle.Live(Soldier).Single();
         var row = Exl.TB.TbEntityAttributeConfig.Get(Soldier);
-        var config = EntityUtil.GetAttributeData(row, AttributeType.Attack, AttributeType.MaxHp);
+        var config = EntityUtil.GetAttributeData(row, [AttributeType.Attack, AttributeType.MaxHp]);
         double expectedAttack = attack != 0 ? attack : EntitySpawnSystem.LevelAttack(config[AttributeType.Attack], 0, EntityTeam.Team1);
         double expectedHp = hp != 0 ? hp : HpBarComponentData.Create(row, EntityTeam.Team1, 0, ProfessionalType.Archer, config[AttributeType.MaxHp], 0).MaxHp;
         EntityUtil.ReleaseAttributeData(config);

@@ -90,6 +90,31 @@ public sealed class PlayerInputTests : FrameworkTest
     }
 
     [Fact]
+    public void A_press_released_while_the_system_was_off_is_released_at_the_next_press_and_the_mouse_stays_one_finger()
+    {
+        _input.PointerDown();
+        Frame();
+        System.Enabled = false;
+        _input.PointerUp();
+        Frame();
+        System.Enabled = true;
+        _input.PointerDown();
+        Frame();
+        Assert.Equal(["down", "click", "up", "down"], _events);
+        Assert.Single(System.FingerDatas);
+    }
+
+    [Fact]
+    public void A_camera_looking_along_the_ground_gives_no_bounds()
+    {
+        PlayerInputSystem.MainCameraRay = p => new Ray(new Vector3(p.X, 10f, p.Y), Vector3.UnitZ);
+        Frame();
+        var bounds = _battle.World.Get<EntityCommonUseComponentData>(System.OwnEntity);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (bounds._leftDownScreen2WorldPoint, bounds._rightTopScreen2WorldPoint));
+        Assert.Equal(Vector3.Zero, PlayerInputSystem.ScreenPosConvert2WorldPos(new Vector2(5, 5)));
+    }
+
+    [Fact]
     public void A_ray_through_the_middle_of_a_tilted_camera_meets_the_ground_where_it_looks()
     {
         var camera = new PerspectiveCamera { Position = new Vector3(0, 10, -10), Target = Vector3.Zero, ScreenWidth = 720, ScreenHeight = 1280 };

@@ -77,6 +77,11 @@ public sealed class SpawnQueueTests : FrameworkTest
         Assert.Equal((2, 2, 0), (row.TotalCount, row.FreeCount, row.UseCount));
         Assert.False(w.IsEnabled<InstanceData>(a));
         Assert.True(w.Has<Disabled>(a));
+        // a late request for it, a frame after it was parked, changes nothing
+        Assert.True(battle.Requests.QueueUnSpawn(new EntityUnSpawnBuffer { PrefabId = 1001, Entity = a }));
+        battle.Frame();
+        Assert.Equal((2, 2, 0), (battle.Row(1001).TotalCount, battle.Row(1001).FreeCount, battle.Row(1001).UseCount));
+        Assert.Equal(2, w.GetBuffer<EntityPrefabElementBuffer>(battle.Row(1001).Prefab).Length);
 
         battle.Queue(Soldier, EntityTeam.Team1);
         battle.Frame();

@@ -16,11 +16,12 @@ public struct EntityRVOAgentComponentData : IComponent
     public bool CollisionEnabled;
     public bool NavigationEnabled;
 
+    static readonly AttributeType[] Read = [AttributeType.Radius, AttributeType.LayerOccupation, AttributeType.CollisionEnabled, AttributeType.RVOEnable];
+
     /// <summary>From the attribute row; a row without <c>Radius</c> or <c>LayerOccupation</c> cannot make an agent.</summary>
     public static EntityRVOAgentComponentData Create(EntityAttributeConfig conf, EntityTeam team)
     {
-        var values = EntityUtil.GetAttributeData(conf, AttributeType.Radius, AttributeType.LayerOccupation,
-            AttributeType.CollisionEnabled, AttributeType.RVOEnable);
+        var values = EntityUtil.GetAttributeData(conf, Read);
         try
         {
             if (!values.TryGetValue(AttributeType.Radius, out float radius))

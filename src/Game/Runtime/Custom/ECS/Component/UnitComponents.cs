@@ -31,9 +31,11 @@ public struct EntityRotSelfComponentData : IComponent
 {
     public float RotSpeed;
 
+    static readonly AttributeType[] Read = [AttributeType.RotSpeed];
+
     public static EntityRotSelfComponentData Create(EntityAttributeConfig conf)
     {
-        var values = EntityUtil.GetAttributeData(conf, AttributeType.RotSpeed);
+        var values = EntityUtil.GetAttributeData(conf, Read);
         var result = new EntityRotSelfComponentData { RotSpeed = values.GetValueOrDefault(AttributeType.RotSpeed) };
         EntityUtil.ReleaseAttributeData(values);
         return result;

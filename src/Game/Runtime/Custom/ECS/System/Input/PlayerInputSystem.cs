@@ -25,7 +25,6 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
 
     public bool _enable;
     readonly List<FingerData> _fingerDatas = new();
-    readonly HashSet<int> _finger = new();
     readonly int[] _mouse = [EditorTouchId];
 
     public IReadOnlyList<FingerData> FingerDatas => _fingerDatas;
@@ -59,27 +58,39 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
 
     protected override void OnUpdate()
     {
-        if (!_enable || MainCameraRay(Vector2.Zero) == null) return;
+        // without a camera that looks down at the ground there are no bounds to take, and no ground under a finger
+        if (!_enable || !TryGroundPoint(Vector2.Zero, out var leftDown) || !TryGroundPoint(new Vector2(Screen.Width, Screen.Height), out var rightTop))
+            return;
         ref var bounds = ref World.Get<EntityCommonUseComponentData>(OwnEntity);
-        var leftDown = ScreenPosConvert2WorldPos(Vector2.Zero);
-        var rightTop = ScreenPosConvert2WorldPos(new Vector2(Screen.Width, Screen.Height));
         bounds._leftDownScreen2WorldPoint = new Vector2(leftDown.X, leftDown.Z);
         bounds._rightTopScreen2WorldPoint = new Vector2(rightTop.X, rightTop.Z);
         float t = Time.DeltaTime;
         // the desktop is a mouse platform: the left button is the one finger
         if (Input.GetPointerButtonDown(0))
+        {
+            // a press whose release came while the system was off is released now, so the mouse stays one finger
+            ClearFingerData(_mouse);
             _fingerDatas.Add(FingerData.Create(EditorTouchId, Input.PointerPosition, this));
+        }
         if (Input.GetPointerButtonUp(0)) ClearFingerData(_mouse);
         UpdateFingerData(EditorTouchId, t, Input.PointerPosition);
     }
 
-    /// <summary>Where the main camera's ray through a screen point (pixels, y up) meets the ground (y = 0).</summary>
-    public static Vector3 ScreenPosConvert2WorldPos(Vector2 screenPos)
+    /// <summary>
+    /// Where the main camera's ray through a screen point (pixels, y up) meets the ground (y = 0); the zero point
+    /// when there is no main camera or its ray never comes down to the ground.
+    /// </summary>
+    public static Vector3 ScreenPosConvert2WorldPos(Vector2 screenPos) => TryGroundPoint(screenPos, out var ground) ? ground : Vector3.Zero;
+
+    static bool TryGroundPoint(Vector2 screenPos, out Vector3 ground)
     {
-        var ray = MainCameraRay(screenPos) ?? throw new InvalidOperationException("no main camera");
-        var (o, d) = ray;
-        float k = o.Y / Vector3.Dot(d, -Vector3.UnitY);
-        return new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
+        ground = default;
+        if (MainCameraRay(screenPos) is not var (o, d)) return false;
+        float down = Vector3.Dot(d, -Vector3.UnitY);
+        if (down <= 1e-6f) return false;
+        float k = o.Y / down;
+        ground = new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
+        return true;
     }
 
     public void ClearFingerData(int[] needClearId)
@@ -98,7 +109,6 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
         if (index < 0) return;
         var finger = _fingerDatas[index];
         _fingerDatas.RemoveAt(index);
-        _finger.Remove(id);
         ReferencePool.Release(finger, true);
     }
 

@@ -15,6 +15,7 @@ public sealed class EntityManagerSystem : WorldSystem
     Query _live = null!;
     Query _homes = null!;
     Query _livingUnits = null!;
+    Entity[] _entities = new Entity[256];
 
     protected override void OnCreate()
     {
@@ -41,8 +42,7 @@ public sealed class EntityManagerSystem : WorldSystem
         var requests = Requests;
         requests.SpawnBuffer.Clear();
         requests.ClearBattleRequests();
-        var view = _live;
-        foreach (var entity in view.GetEntities())
+        foreach (var entity in Copy(_live))
         {
             var data = World.Get<InstanceData>(entity);
             requests.QueueUnSpawn(new EntityUnSpawnBuffer { PrefabId = data.PrefabId, Entity = data.Self });
@@ -56,9 +56,17 @@ public sealed class EntityManagerSystem : WorldSystem
     public int GetMonsterCount()
     {
         int count = 0;
-        foreach (var entity in _livingUnits.GetEntities())
+        foreach (var entity in Copy(_livingUnits))
             if (World.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2) count++;
         return count;
+    }
+
+    /// <summary>The query's entities in a buffer kept between calls, so asking every frame allocates nothing.</summary>
+    ReadOnlySpan<Entity> Copy(Query query)
+    {
+        int count = query.Count();
+        if (_entities.Length < count) _entities = new Entity[Math.Max(count, _entities.Length * 2)];
+        return _entities.AsSpan(0, query.CopyEntitiesTo(_entities));
     }
 
     /// <summary>Living units of a team within range of a point on the ground.</summary>
@@ -66,7 +74,7 @@ public sealed class EntityManagerSystem : WorldSystem
     {
         // a walk over the living units: the gate check asks twice a second, the search tree is not needed for it
         int count = 0;
-        foreach (var entity in _livingUnits.GetEntities())
+        foreach (var entity in Copy(_livingUnits))
         {
             if (World.Get<EntityTeamComponentData>(entity).Team != team) continue;
             var p = World.Get<LocalTransform>(entity).Position;

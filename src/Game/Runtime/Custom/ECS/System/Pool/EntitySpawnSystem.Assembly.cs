@@ -12,6 +12,7 @@ namespace Native;
 public sealed partial class EntitySpawnSystem
 {
     static readonly AttributeType[] UnitAttributes = [AttributeType.Scale, AttributeType.FollowEffect, AttributeType.OnSpawnAudio];
+    static readonly AttributeType[] EffectAttributes = [AttributeType.LifeTime];
     static readonly AttributeType[] AgentAttributes = [AttributeType.MaxSpeed, AttributeType.LayerIgnore];
     static readonly AttributeType[] HpAttributes =
         [AttributeType.MaxHp, AttributeType.HpBarOffset, AttributeType.DamageReducePercent, AttributeType.HpRecoverPerSecond];
@@ -46,7 +47,7 @@ public sealed partial class EntitySpawnSystem
         var team = spawnData.Team;
         cmd.Set(entity, spawnData.TsData);
         cmd.Add(entity, new EntityTeamComponentData(team));
-        cmd.SetName(entity, spawnData.EntityId.ToString(CultureInfo.InvariantCulture));
+        cmd.SetName(entity, NameOf(spawnData.EntityId));
 
         var attributeRow = tb.TbEntityAttributeConfig.GetOrDefault(spawnData.EntityId);
         var entityRow = tb.TbEntityConfig.Get(spawnData.EntityId);
@@ -62,12 +63,14 @@ public sealed partial class EntitySpawnSystem
             bool monster = professional == ProfessionalType.Monster && team == EntityTeam.Team2;
             if (monster) cmd.Add(entity, RollReward(runtimeRow));
             bool foreignNonMonster = team == EntityTeam.Team2 && !monster;
-            if (!foreignNonMonster)
-                foreach (var (config, index) in AssemblyData.GetModifierAttributeTreasures(professional, spawnData.EntityId))
-                {
-                    var bonus = config.TreasureBonus[index];
-                    cmd.Append(entity, Permanent(bonus.EntityAttributeValueModifierType, bonus.AttributeType, AssemblyData.GetTreasureValue(config.Id, index)));
-                }
+            // a unit on the monsters' side that is no monster takes none of the player's treasures
+            IReadOnlyList<TreasureBonusRef> treasures = foreignNonMonster ? [] : AssemblyData.GetModifierAttributeTreasures(professional, spawnData.EntityId);
+            for (int t = 0; t < treasures.Count; t++)
+            {
+                var (config, index) = treasures[t];
+                var bonus = config.TreasureBonus[index];
+                cmd.Append(entity, Permanent(bonus.EntityAttributeValueModifierType, bonus.AttributeType, AssemblyData.GetTreasureValue(config.Id, index)));
+            }
             // learned talents strengthen every unit with a runtime row, monsters included, as the talents are written
             var talents = tb.TbTalentConfig.DataList;
             int learned = Math.Min(AssemblyData.GetNextStudyTalentIndex(), talents.Count);
@@ -77,25 +80,26 @@ public sealed partial class EntitySpawnSystem
                 cmd.Append(entity, Permanent(bonus.EntityAttributeValueModifierType, bonus.AttributeType, talents[i].Value));
             }
             cmd.AddBuffer<EntitySkillBuffer>(entity);
-            if (!foreignNonMonster)
-                foreach (var (config, index) in AssemblyData.GetSkillTreasures(professional, spawnData.EntityId))
+            IReadOnlyList<TreasureBonusRef> skills = foreignNonMonster ? [] : AssemblyData.GetSkillTreasures(professional, spawnData.EntityId);
+            for (int t = 0; t < skills.Count; t++)
+            {
+                var (config, index) = skills[t];
+                var skill = tb.TbSkillConfig.Get(config.TreasureBonus[index].SkillId);
+                cmd.Append(entity, new EntitySkillBuffer
                 {
-                    var skill = tb.TbSkillConfig.Get(config.TreasureBonus[index].SkillId);
-                    cmd.Append(entity, new EntitySkillBuffer
-                    {
-                        SkillId = skill.SkillId,
-                        SkillReleaseEffect = skill.SkillReleaseEffect,
-                        SkillTarget = skill.SkillTriggerTarget,
-                        SkillTriggerTime = skill.SkillTriggerTime,
-                        CD = skill.SkillCD,
-                        CurrentCD = skill.InitCD,
-                        SkillUseCount = skill.SkillUseCount,
-                        TreasureValue = AssemblyData.GetTreasureValue(config.Id, index),
-                        SkillParam1 = skill.Param1,
-                        SkillParam2 = skill.Param2,
-                        SkillParam3 = skill.Param3,
-                    });
-                }
+                    SkillId = skill.SkillId,
+                    SkillReleaseEffect = skill.SkillReleaseEffect,
+                    SkillTarget = skill.SkillTriggerTarget,
+                    SkillTriggerTime = skill.SkillTriggerTime,
+                    CD = skill.SkillCD,
+                    CurrentCD = skill.InitCD,
+                    SkillUseCount = skill.SkillUseCount,
+                    TreasureValue = AssemblyData.GetTreasureValue(config.Id, index),
+                    SkillParam1 = skill.Param1,
+                    SkillParam2 = skill.Param2,
+                    SkillParam3 = skill.Param3,
+                });
+            }
         }
 
         if (spawnData.Lv != 0) cmd.Add(entity, new EntityLevelComponentData { Lv = spawnData.Lv });
@@ -112,7 +116,8 @@ public sealed partial class EntitySpawnSystem
 
         if (spawnData.EntityId == (int)SpecialEntityId.Home) cmd.Add(entity, new HomeTag());
 
-        foreach (var set in entityRow.ComponentTypes) AddSet(entity, set, spawnData, attributeRow, professional);
+        var sets = entityRow.ComponentTypes;
+        for (int i = 0; i < sets.Count; i++) AddSet(entity, sets[i], spawnData, attributeRow, professional);
 
         // counted only once the unit is whole, and marked, so that its end is counted once and only for it
         if (comrade)
@@ -122,12 +127,24 @@ public sealed partial class EntitySpawnSystem
         }
     }
 
+    /// <summary>Entities are named after their entity id; the few texts are made once.</summary>
+    string NameOf(int entityId)
+    {
+        if (!_names.TryGetValue(entityId, out var name)) _names[entityId] = name = entityId.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    readonly Dictionary<int, string> _names = new();
+    /// <summary>Gold ranges by runtime row, parsed once: rows never change after loading.</summary>
+    readonly Dictionary<int, (float Low, float High)> _goldRanges = new();
+
     static EntityAttributeValueModifierBuffer Permanent(EntityAttributeValueModifierType type, AttributeType attribute, double value)
         => new() { ModifierType = type, AttributeType = attribute, Value = value, Duration = -1f };
 
     EntityEliminateObtainRewardComponentData RollReward(cfg.entityRuntimeConfig.EntityRuntimeConfig row)
     {
-        var (low, high) = ParseGoldRange(row.EliminateObtainGold);
+        if (!_goldRanges.TryGetValue(row.Id, out var range)) _goldRanges[row.Id] = range = ParseGoldRange(row.EliminateObtainGold);
+        var (low, high) = range;
         bool gold = row.EliminateObtainGoldRatio != 0f && row.EliminateObtainGoldRatio > UniformRandom.Range(0f, 1f);
         var treasure = Treasure.None;
         var groups = row.EliminateObtainTreasureGroup;
@@ -232,7 +249,7 @@ public sealed partial class EntitySpawnSystem
                 break;
             case ComponentType.EntityEffectComponentData:
             {
-                var v = EntityUtil.GetAttributeData(attributeRow, AttributeType.LifeTime);
+                var v = EntityUtil.GetAttributeData(attributeRow, EffectAttributes);
                 float lifeTime = v.TryGetValue(AttributeType.LifeTime, out float configured) ? configured : spawnData.EffectLifeTime;
                 EntityUtil.ReleaseAttributeData(v);
                 cmd.Add(entity, new EntityEffectComponentData(spawnData.EntityParam1, lifeTime));

@@ -50,7 +50,9 @@ public sealed partial class EntitySpawnSystem : WorldSystem
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Error($"Component Set Errror, EntityId : {request.EntityId} \n Message {e.Message}");
-                // half-built, it would never die nor leave: back to its pool with the others of the frame
+                // half-built, it would never die nor leave: back to its pool with the others of the frame, and
+                // nothing follows it meanwhile
+                _cmd.Remove<EntityFollowEffectComponentData>(entity);
                 var data = World.Get<InstanceData>(entity);
                 requests.QueueUnSpawn(new EntityUnSpawnBuffer { PrefabId = data.PrefabId, Entity = entity });
             }
@@ -58,8 +60,10 @@ public sealed partial class EntitySpawnSystem : WorldSystem
         spawnList.RemoveFirst(n);
         _cmd.Apply(World);
 
+        // at most a frame's budget of entities, and their follow effects must queue in the same order on every run:
+        // the walk stays on this thread
         var job = new EntitySpawnSystemJob { Commands = _jobCmd.GetParallelWriter(), Requests = requests };
-        _newEntities.RunParallel(job).Complete();
+        _newEntities.Run(ref job);
         _jobCmd.Apply(World);
     }
 

@@ -13,17 +13,13 @@ public sealed class EntityUnSpawnSystem : WorldSystem
     readonly CommandBuffer _cmd = new();
     readonly HashSet<Entity> _seen = new();
     readonly List<EntityUnSpawnBuffer> _kept = new();
+    readonly Dictionary<long, int> _rowOfPrefab = new();
     BoundedList<int> _changeNumber = null!;
-
-    /// <summary>Entities parked in the last step, one entry each; their comrades are what fell this frame.</summary>
-    public IReadOnlyList<EntityUnSpawnBuffer> LastParked => _parked;
-    readonly List<EntityUnSpawnBuffer> _parked = new();
 
     protected override void OnCreate() => _changeNumber = new BoundedList<int>(EntityMultiplyThreadBufferCacheComponentData.UnSpawnCapacity);
 
     protected override void OnUpdate()
     {
-        _parked.Clear();
         if (!World.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return;
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
         var list = requests.UnSpawnpawnBuffer;
@@ -34,14 +30,19 @@ public sealed class EntityUnSpawnSystem : WorldSystem
             if (_seen.Add(request.Entity)) _kept.Add(request);
 
         var rows = World.GetBuffer<EntityPrefabBuffer>(pool);
+        if (_rowOfPrefab.Count != rows.Length)
+        {
+            _rowOfPrefab.Clear();
+            for (int i = 0; i < rows.Length; i++) _rowOfPrefab.TryAdd(rows[i].PrefabId, i);
+        }
         var job = new EntityUnSpawnSystemJob
         {
             World = World,
+            Pool = pool,
             Requests = _kept,
-            Rows = rows.AsSpan().ToArray(),
+            RowOfPrefab = _rowOfPrefab,
             Changed = _changeNumber.GetParallelWriter(),
             Commands = _cmd.GetParallelWriter(),
-            Parked = new Entity[_kept.Count],
         };
         job.Run();
         _cmd.Apply(World);
@@ -52,20 +53,18 @@ public sealed class EntityUnSpawnSystem : WorldSystem
             row.FreeCount++;
             row.UseCount--;
         }
-        for (int i = 0; i < _kept.Count; i++)
-            if (job.Parked[i] != Entity.Null) _parked.Add(_kept[i]);
         list.Clear();
     }
 
-    /// <summary>Parks one request per batch; touches only the entity it parks and that entity's free list entry.</summary>
+    /// <summary>Parks the kept requests; touches only the entities it parks and their templates' free lists.</summary>
     struct EntityUnSpawnSystemJob
     {
         public World World;
+        public Entity Pool;
         public List<EntityUnSpawnBuffer> Requests;
-        public EntityPrefabBuffer[] Rows;
+        public Dictionary<long, int> RowOfPrefab;
         public BoundedList<int>.ParallelWriter Changed;
         public CommandBuffer.ParallelWriter Commands;
-        public Entity[] Parked;
 
         public void Run()
         {
@@ -77,13 +76,14 @@ public sealed class EntityUnSpawnSystem : WorldSystem
         void Execute(int i)
         {
             var request = Requests[i];
-            int rowIndex = Array.FindIndex(Rows, r => r.PrefabId == request.PrefabId);
-            if (rowIndex < 0 || !World.Exists(request.Entity)) return;
+            if (!RowOfPrefab.TryGetValue(request.PrefabId, out int rowIndex) || !World.Exists(request.Entity)) return;
             var entity = request.Entity;
-            World.GetBuffer<EntityPrefabElementBuffer>(Rows[rowIndex].Prefab).Add(new EntityPrefabElementBuffer { Entity = entity });
+            // a late request for an entity parked in an earlier frame would put it on the free list twice
+            if (!World.Has<InstanceData>(entity) || !World.IsEnabled<InstanceData>(entity)) return;
+            var template = World.GetBuffer<EntityPrefabBuffer>(Pool)[rowIndex].Prefab;
+            World.GetBuffer<EntityPrefabElementBuffer>(template).Add(new EntityPrefabElementBuffer { Entity = entity });
             World.Set(entity, LocalTransform.Identity);
             Changed.TryAdd(rowIndex);
-            Parked[i] = entity;
             Commands.Add(i, entity, new Disabled());
             Strip(i, entity);
             ClearBuffers(entity);

@@ -43,10 +43,10 @@ public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData>
         }
     }
 
-    Queue<Internaldata> _waitOpen = null!;
-    List<Internaldata> _waitClose = null!;
+    readonly Queue<Internaldata> _waitOpen = new();
+    readonly List<Internaldata> _waitClose = new();
     int _pauseCount;
-    float _currentOpenUITime;
+    float _currentOpenUITime = OpenUIIntervalTime;
     EventHandler<EventArgsBase>? _onClose;
 
     public int WaitOpenCount => _waitOpen.Count;
@@ -55,8 +55,7 @@ public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData>
     public override void InitManager()
     {
         base.InitManager();
-        _waitOpen = new Queue<Internaldata>();
-        _waitClose = new List<Internaldata>();
+        DropAll();
         _currentOpenUITime = OpenUIIntervalTime;
         _onClose = OnCloseUI;
         LaunchComponent.Event.Subscribe(Native.Event.OnCloseUISuccess.EventId, _onClose);
@@ -121,9 +120,8 @@ public sealed class GameUIManager : GameManagerBase<GameUIManager, NullData>
     // Entering or leaving a battle forgets every record; forms stay as they are and so does the time scale.
     void DropAll()
     {
-        if (_waitOpen == null) return;
         while (_waitOpen.Count > 0) ReferencePool.Release(_waitOpen.Dequeue(), true);
-        foreach (var record in _waitClose) ReferencePool.Release(record, true);
+        foreach (var opened in _waitClose) ReferencePool.Release(opened, true);
         _waitClose.Clear();
         _pauseCount = 0;
         _currentOpenUITime = OpenUIIntervalTime;

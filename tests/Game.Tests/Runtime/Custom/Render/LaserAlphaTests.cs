@@ -3,7 +3,7 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
 using Xunit;
 
-namespace TileLegion.Game.Tests.Runtime.Component;
+namespace TileLegion.Game.Tests.Runtime.Custom.Render;
 
 public sealed class LaserAlphaTests : FrameworkTest
 {

@@ -1,0 +1,254 @@
+using Native;
+using System.Globalization;
+using System.Numerics;
+using cfg;
+using Raylib_cs;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Mathematics;
+using TileLegion.Engine.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace TileLegion.BattleDemo;
+
+/// <summary>
+/// Runs a battle world of its own on the shipped tables and templates: the home base, then soldiers at the castle and
+/// monsters at the gate, queued a few a frame and built by the spawn system; every live entity with a drawable pair is
+/// drawn by the instanced renderer. Finger events of the input system are printed and listed on screen, and the ground
+/// points under the screen corners (the view bounds drawing culls against) are marked.
+/// </summary>
+public sealed class BattleField : Behaviour, IRenderPass
+{
+    internal static string? ScreenshotPath;
+    const int ScreenshotFrame = 150;
+
+    static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
+    static readonly int[] Monsters = [10701, 10701, 10701, 10702, 10702, 10703];
+    const int SoldierCount = 10, MonsterCount = 14;
+
+    World _world = null!;
+    Query _live = null!;
+    InstancedRenderer _renderer = null!;
+    GraphicsAssets _assets = null!;
+    PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
+    readonly Dictionary<int, int> _pairOfNumber = new();
+    /// <summary>The scale each model was made for, by pool id; the unit's own scale comes on top.</summary>
+    readonly Dictionary<long, float> _modelScale = new();
+    readonly List<string> _events = new();
+    XorShiftRandom _rng = new(7);
+    ScriptedInput? _script;
+    int _frames, _soldiers, _monsters;
+    bool _started;
+
+    public int Order => RenderOrder.World;
+
+    protected override void Start()
+    {
+        string root = Application.RepositoryRoot ?? throw new InvalidOperationException("run from inside the repository");
+        Exl._loadConfigJson = Tables.FileNames.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(root, Exl.AssetPathOf(f))));
+        Exl.Init();
+        _world = ECSWorld.Create();
+        var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath));
+        foreach (var t in templates.PrefabPool) _modelScale[t.PrefabId] = t.Scale;
+        EntityPoolAuthroing.Bake(_world, templates);
+        _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
+        // the engine steps it in the world phase of every frame, as it does the game's own
+        EngineRuntime.AddWorld(_world);
+        _assets = new GraphicsAssets(root);
+        _renderer = new InstancedRenderer(_assets) { Impostors = false };
+        _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
+        PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
+        var input = _world.GetSystem<PlayerInputSystem>();
+        input.RegisterDown(f => Note("PointDown", f));
+        input.RegisterClick(f => Note("PointClick", f));
+        input.RegisterUp(f => Note("PointUp", f));
+        input.RegisterStartDragging(f => Note("PointStartDragging", f));
+        input.RegisterDragging(f => Note("PointDragging", f));
+        input.RegisterEndDragging(f => Note("PointEndDragging", f));
+        if (ScreenshotPath != null) Input.Source = _script = new ScriptedInput();
+        RenderPipeline.Register(this);
+    }
+
+    void Note(string name, PlayerInputSystem.FingerData finger)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{name}  screen ({finger.CurrentScreenPos.X:F0}, {finger.CurrentScreenPos.Y:F0})  ground ({finger.WorldPos.X:F1}, {finger.WorldPos.Z:F1})");
+        Log.Info($"[Input] {line}");
+        _events.Add(line);
+        if (_events.Count > 14) _events.RemoveAt(0);
+    }
+
+    protected override void Update()
+    {
+        _frames++;
+        if (!ECSBridgeManager.ECSInitDone) return;
+        if (!_started)
+        {
+            // what the bridge does at a battle's start
+            foreach (var group in new SystemGroup[]
+            {
+                _world.GetSystem<EntityPoolGroup>(), _world.GetSystem<EntityTransformSyncGroup>(), _world.GetSystem<EntityLogicGroup>(),
+                _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>(),
+            }) group.Enabled = true;
+            _world.GetSystem<EntityManagerSystem>().OnEnterGame();
+            _started = true;
+        }
+        var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+        if (_frames % 4 == 0 && _soldiers < SoldierCount)
+        {
+            // beside the castle rather than inside it, so that every one of them can be seen
+            float side = _soldiers % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(-2.6f + 1.2f * _rng.NextFloat(), 0f, side * (2.3f + 0.45f * (_soldiers / 2)));
+            requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Soldiers[_soldiers++ % Soldiers.Length], at, EntityTeam.Team1, 1));
+        }
+        if (_frames % 3 == 0 && _monsters < MonsterCount)
+        {
+            var at = new Vector3(13.2f + 1.6f * _rng.NextFloat(), 0f, -1f + 2f * _rng.NextFloat());
+            requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
+        }
+        if (_script != null) Script();
+    }
+
+    /// <summary>The screenshot run's pointer: a click on the castle, then a drag across the lane.</summary>
+    void Script()
+    {
+        int h = Screen.Height;
+        switch (_frames)
+        {
+            case 90: _script!.MovePointer(new Vector2(360, h - 560)); _script.PointerDown(); break;
+            case 93: _script!.PointerUp(); break;
+            case 100: _script!.MovePointer(new Vector2(200, h - 300)); _script.PointerDown(); break;
+            case > 100 and < 106: _script!.MovePointer(new Vector2(200 + 50 * (_frames - 100), h - 300 + 12 * (_frames - 100))); break;
+            case 108: _script!.PointerUp(); break;
+        }
+    }
+
+    public void Render(in RenderContext context)
+    {
+        if (_camera.ScreenWidth != context.Width || _camera.ScreenHeight != context.Height)
+            _camera = BattleCameraFraming.Portrait(context.Width, context.Height);
+        if (ScreenshotPath != null && _frames >= ScreenshotFrame)
+        {
+            var target = Raylib.LoadRenderTexture(context.Width, context.Height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RColor(24, 26, 36, 255));
+            Draw(context.Width, context.Height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotPath)!);
+            Raylib.ExportImage(image, ScreenshotPath);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            Log.Info($"[BattleField] saved {ScreenshotPath}");
+            ScreenshotPath = null;
+            Application.Quit();
+        }
+        Draw(context.Width, context.Height);
+    }
+
+    void Draw(int width, int height)
+    {
+        _renderer.BeginFrame(_camera);
+        int drawn = 0;
+        float time = (float)_world.Time.ElapsedTime;
+        var dict = _world.TryGetSingletonEntity<EntityPoolTag>(out var pool) ? _world.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool) : null;
+        foreach (var entity in _live.GetEntities())
+        {
+            if (dict == null || !_world.Has<MeshAndMatIndexBuffer>(entity)) continue;
+            var t = _world.Get<LocalTransform>(entity);
+            float yaw = _world.Has<EntityTeamComponentData>(entity) && _world.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2 ? MathF.PI : 0f;
+            float scale = (_world.Has<EntityScaleComponentData>(entity) ? _world.Get<EntityScaleComponentData>(entity).Scale : 1f)
+                * _modelScale.GetValueOrDefault(_world.Get<InstanceData>(entity).PrefabId, 1f);
+            var record = InstanceRecord.At(t.Position, yaw, scale, IdleRow(entity, time + entity.Index * 0.37f));
+            foreach (var number in _world.GetBuffer<MeshAndMatIndexBuffer>(entity))
+                if (_renderer.Add(PairOf(dict, number.MeshAndMatIndex), record)) drawn++;
+        }
+        _renderer.Draw(_camera);
+        DrawBounds();
+        DrawCaption(width, drawn);
+    }
+
+    /// <summary>The unit's first clip, looping: nothing plays animations in this world yet, so the demo does.</summary>
+    float IdleRow(Entity entity, float time)
+    {
+        if (!_world.Has<EntityAnimationConfigBuffer>(entity)) return 0f;
+        var clips = _world.GetBuffer<EntityAnimationConfigBuffer>(entity);
+        var sizes = _world.GetBuffer<EntityAnimationConfigComponentData>(entity);
+        if (clips.Length == 0 || sizes.Length == 0) return 0f;
+        var c = clips[0];
+        var clip = new AnimationClipInfo(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec);
+        float n = c.TotalSec > 0 ? time / c.TotalSec : 0f;
+        return clip.UvY(n - MathF.Floor(n), sizes[0].Height);
+    }
+
+    int PairOf(EntityAnimationRendererAssetDictComponentData dict, int number)
+    {
+        if (_pairOfNumber.TryGetValue(number, out int pair)) return pair;
+        var data = dict.AssetDict[number];
+        return _pairOfNumber[number] = _renderer.Pair(data.MeshPath, data.MatPath);
+    }
+
+    void DrawBounds()
+    {
+        var input = _world.GetSystem<PlayerInputSystem>();
+        var b = _world.Get<EntityCommonUseComponentData>(input.OwnEntity);
+        var ld = new Vector3(b._leftDownScreen2WorldPoint.X, 0.05f, b._leftDownScreen2WorldPoint.Y);
+        var rt = new Vector3(b._rightTopScreen2WorldPoint.X, 0.05f, b._rightTopScreen2WorldPoint.Y);
+        var gold = new RColor(255, 210, 63, 255);
+        _camera.Begin();
+        // the rectangle between the two ground points is what drawing keeps (before its margin)
+        var a = ld with { Z = rt.Z };
+        var c = rt with { Z = ld.Z };
+        foreach (var (start, end) in new[] { (ld, a), (a, rt), (rt, c), (c, ld) })
+            for (float lift = 0.02f; lift < 0.12f; lift += 0.03f)
+                Raylib.DrawLine3D(start with { Y = lift }, end with { Y = lift }, gold);
+        foreach (var corner in new[] { ld, rt })
+        {
+            Raylib.DrawCylinder(corner, 0.35f, 0.35f, 2.4f, 12, gold);
+            Raylib.DrawSphere(corner with { Y = 2.6f }, 0.55f, RColor.White);
+        }
+        _camera.End();
+        (Vector2 Screen, bool InFront) Label(Vector3 p) => _camera.WorldToScreen(p);
+        DrawMarkerLabel(Label(ld), "view bounds: lower-left", ld);
+        DrawMarkerLabel(Label(rt), "view bounds: upper-right", rt);
+    }
+
+    static void DrawMarkerLabel((Vector2 Screen, bool InFront) at, string name, Vector3 ground)
+    {
+        if (!at.InFront) return;
+        int x = (int)Math.Clamp(at.Screen.X, 12, 420), y = (int)Math.Clamp(at.Screen.Y, 90, 1240);
+        string text = string.Create(CultureInfo.InvariantCulture, $"{name} ({ground.X:F1}, {ground.Z:F1})");
+        Raylib.DrawRectangle(x - 6, y - 4, Raylib.MeasureText(text, 18) + 12, 26, new RColor(20, 18, 32, 200));
+        Raylib.DrawText(text, x, y, 18, RColor.White);
+    }
+
+    void DrawCaption(int width, int drawn)
+    {
+        // the lower half is where the board goes in the game; here it holds the caption and the finger events
+        // it stops short of the bottom edge so that the lower-left marker, at the very corner, stays in sight
+        const int top = 760, bottom = 1200;
+        Raylib.DrawRectangle(0, top, width, bottom - top, new RColor(20, 18, 32, 225));
+        Raylib.DrawText("Battle world", 16, top + 14, 30, new RColor(255, 210, 63, 255));
+        Raylib.DrawText(string.Create(CultureInfo.InvariantCulture,
+            $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn - click or drag on the field"), 16, top + 52, 18, RColor.White);
+        int y = top + 92;
+        foreach (var line in _events)
+        {
+            Raylib.DrawText(line, 16, y, 18, new RColor(190, 230, 255, 255));
+            y += 24;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        RenderPipeline.Unregister(this);
+        if (_world == null) return;
+        EngineRuntime.RemoveWorld(_world);
+        _renderer.Dispose();
+        _assets.Dispose();
+        _world.Dispose();
+    }
+}

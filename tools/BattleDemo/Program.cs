@@ -1,0 +1,24 @@
+using TileLegion.Engine.Platform;
+
+namespace TileLegion.BattleDemo;
+
+/// <summary>
+/// The battle world on its own: the real systems spawn soldiers and monsters at their spawn points and the instanced
+/// renderer draws them; clicks and drags on the field print their finger events; the view bounds are marked.
+/// <c>--screenshot path.png</c> plays a click and a drag, saves a frame and quits.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--screenshot") BattleField.ScreenshotPath = Path.GetFullPath(args[i + 1]);
+        return WindowHost.Run(new HostOptions
+        {
+            Title = "TileLegion - battle world",
+            ScenePath = Path.Combine(AppContext.BaseDirectory, "BattleField.scene"),
+            Width = 720,
+            Height = 1280,
+        });
+    }
+}
