@@ -48,8 +48,10 @@ public sealed class LastWaveTests : BridgeTest
         Assert.True(Bridge.TriggerGameOver);
         Assert.True(Data.CheckGameWin());
         Assert.Equal((1, 1, 1), (Data.GetMaxWave(), Data.GetLastEnterWave(), Bridge.GetCurrentWave()));
+        // the result reaches the player, with a way back to the menu
+        Assert.True(UIFramesUntil(() => UI.Forms.Any(f => f.UIFormLogic is ConfirmeUIForm && f.UIState == UIState.Open)));
         Seconds(1);
-        Assert.DoesNotContain(Errors, e => !e.Contains(nameof(UIFormId.GameEndUIForm)));
+        Assert.Empty(Errors);
     }
 }
 
