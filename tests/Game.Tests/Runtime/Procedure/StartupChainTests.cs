@@ -160,11 +160,11 @@ public sealed class StartupChainTests : FrameworkTest
     [InlineData(-6, 0, "NaN", "0.25", "0")]
     public void Saved_values_outside_their_range_are_brought_back_when_they_are_read(int savedWave, int keptWave, string fx, string music, string language)
     {
-        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"));
+        // a first start's progress with the last entered wave out of range, as a save may hold it
+        string progress = File.ReadAllText(Path.Combine(TileLegion.TestKit.Paths.RepoRoot, "tests/Game.Tests/Runtime/Custom/Manager/GameCore/Golden/GameDataManagerData.first-start.json"))
+            .Replace("\"_lastEnterWave\"     : 0,", $"\"_lastEnterWave\"     : {(savedWave == -1 ? 1000 : savedWave)},", StringComparison.Ordinal);
+        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"), (nameof(GameDataManagerData), progress));
         Host.LoadScene("Assets/Scenes/Launch.scene");
-        // The saved progress as the game managers hold it before they are set up.
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureCheckAssets, 6000));
-        GameDataManager.Instance.Data.SetLastEnterWave(savedWave == -1 ? 1000 : savedWave);
         Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
 
         int kept = keptWave == -1 ? cfg.Exl.TB.TbWaveConfig.DataList.Count - 1 : keptWave;
