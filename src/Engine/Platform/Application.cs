@@ -10,6 +10,11 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the window has the input focus; the host reports it before every frame.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    public static void SetFocused(bool focused) => IsFocused = focused;
+
     /// <summary>The read-only packaged assets folder next to the executable.</summary>
     public static string AssetsFolder
     {

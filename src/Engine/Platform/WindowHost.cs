@@ -82,6 +82,7 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Application.SetFocused(Raylib.IsWindowFocused());
             Input.BeginFrame();
             EngineRuntime.Frame(Raylib.GetFrameTime());
             Raylib.BeginDrawing();

@@ -62,10 +62,10 @@ public class DataValidatorTests
             "entity 10703 is a monster but draws template 1008 (SaberPaladin) of kind hero"),
         ["hero of another profession"] = ("entity.prefabHasFittingTemplate", f => f.Edit(EntityTable, rows => RowById(rows, 1002)["PrefabId"] = 1002),
             "hero 1002 is a Berserker but draws template 1002 (ArcherElf)"),
-        ["target past the last rectangle"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEnterCondition", 0, 9),
-            "guide NewPlayer: step 0 enters on target 9 of MainMenuUIForm, but the form registers only 0..8"),
-        ["click on a rectangle that is no button"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEndCondition", 0, 8),
-            "guide NewPlayer: step 0 ends on target 8 of MainMenuUIForm, which is \"Label\" and no button, so it can never be clicked"),
+        ["target past the last rectangle"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEnterCondition", 0, 46),
+            "guide NewPlayer: step 0 enters on target 46 of MainMenuUIForm, but the form registers only 0..45"),
+        ["click on a rectangle that is no button"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEndCondition", 0, 23),
+            "guide NewPlayer: step 0 ends on target 23 of MainMenuUIForm, which is \"Icon\" and no button, so it can never be clicked"),
         ["form without a template"] = ("guide.targetsRegistered", f => f.WithoutUITemplate("UIForms/Normal/GameUIForm"),
             "guide NewPlayer: step 1 enters on target 0 of GameUIForm, which has no template to register it"),
         ["literal label"] = ("translate.templateLabelsAreKeys", f => f.EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", "Battle")),
@@ -114,7 +114,7 @@ public class DataValidatorTests
 
         var target = GuideTargetsRegistered.GuideTargets(data.UITemplates[MainMenu])[step.UIFormGuideId];
 
-        Assert.Equal("Start", target.Name);
+        Assert.Equal("Enter", target.Name);
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public sealed class DocsStep : IContentStep
         ["ShopUIForm"] = "Shop boxes box1-5 by quality, their title ribbons box_title1-5 (9-slice), gift pack pictures gift1-3, coin pile.",
         ["TalentUIForm"] = "Talent node icons talent0-5 by attribute index (0 attack, 1 critical, 2 health, 3 speed, 4 critical damage, 5 attack speed) and the node backgrounds.",
         ["CommonIcon"] = "Menu, settings and battle-screen button icons (shown on `btn_round` of UICommon), and the game-end pictures result_win and result_lose.",
+        ["SettingUIForm"] = "Settings dialog: sound_on/sound_off and music_on/music_off (the volume icons, muted at 0), vibration, and language_1-5, one globe per interface language in the order of the language numbers (1 simplified Chinese, 2 English, 3 traditional Chinese, 4 Spanish, 5 Portuguese).",
         ["GameUIForm"] = "Battle board: tile backgrounds tile_0-3 by profession (archer, berserker, caster, saber) and tile_4 for a disabled board; highlight, selection and dissolve frames; boom marks by boom value - 1; glow and line arrows; fireball, laser and coin-flight frames; board frame and cell.",
     };
 
@@ -55,6 +56,7 @@ public sealed class DocsStep : IContentStep
         sb.Append("## Whole textures (no atlas)\n\n");
         sb.Append($"- `Sprites/MainMenuBackground/changjing{{N}}.png`, N = 1..{SceneryStep.WaveCount}: scenery of wave N, {SceneryStep.W} x {SceneryStep.H}. ");
         sb.Append("Chapters of three waves share a landscape: 1-3 meadow, 4-6 autumn, 7-9 desert, 10-12 snow, 13-15 dusk, 16 (endless) volcano.\n");
+        sb.Append($"- `Sprites/MainMenuLevel/level{{N}}.png`, N = 1..{SceneryStep.WaveCount}: the main menu's card of wave N, its landscape without the castle, {SceneryStep.CardW} x {SceneryStep.CardH}.\n");
         sb.Append($"- `Sprites/Splash/splash.png`: start-up splash, {SceneryStep.W} x {SceneryStep.H}.\n");
         return sb.ToString();
     }

@@ -33,9 +33,10 @@ public sealed class IconsStep : IContentStep
         yield return Shop();
         yield return Talents();
         yield return CommonIcons();
+        yield return SettingIcons.Build();
     }
 
-    static Canvas Icon(Action<Pen> draw, int size = IconSize)
+    internal static Canvas Icon(Action<Pen> draw, int size = IconSize)
     {
         var c = new Canvas(size, size);
         draw(new Pen(c, 0, 0, size / 128f));
@@ -351,7 +352,7 @@ public sealed class IconsStep : IContentStep
         p.Part(s, n == 1 ? Palette.Gold : Palette.Fire);
     }
 
-    static void Note(Pen p)
+    internal static void Note(Pen p)
     {
         var s = Ellipse(40, 96, 20, 15).Rotate(40, 96, -20).Union(Ellipse(92, 84, 20, 15).Rotate(92, 84, -20))
             .Union(Rect(54, 22, 8, 72)).Union(Rect(106, 12, 8, 70)).Union(Polygon((54, 22), (114, 10), (114, 32), (54, 44)));
@@ -359,7 +360,7 @@ public sealed class IconsStep : IContentStep
         p.Part(s, Palette.Caster);
     }
 
-    static void Speaker(Pen p)
+    internal static void Speaker(Pen p)
     {
         var s = Polygon((16, 48), (40, 48), (70, 20), (70, 108), (40, 80), (16, 80)).Grow(4);
         var wedge = Polygon((70, 64), (128, 14), (128, 114));
@@ -369,7 +370,7 @@ public sealed class IconsStep : IContentStep
         p.Part(s, Palette.Cream);
     }
 
-    static void Globe(Pen p)
+    internal static void Globe(Pen p)
     {
         var g = Circle(64, 64, 48);
         p.Shadow(g);

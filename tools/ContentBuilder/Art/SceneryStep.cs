@@ -20,10 +20,13 @@ public sealed class SceneryStep : IContentStep
     public void Run(ContentContext context)
     {
         string dir = Path.Combine(ContentOut.MainRoot(context), "Sprites", "MainMenuBackground");
+        string cards = Path.Combine(ContentOut.MainRoot(context), "Sprites", "MainMenuLevel");
+        Directory.CreateDirectory(cards);
         // pictures are independent, so building them side by side changes nothing in the output
-        Parallel.For(1, WaveCount + 2, n =>
+        Parallel.For(1, 2 * WaveCount + 2, n =>
         {
             if (n <= WaveCount) Scene(n).SavePng(Path.Combine(dir, $"changjing{n}.png"));
+            else if (n <= 2 * WaveCount) Card(n - WaveCount).SavePng(Path.Combine(cards, $"level{n - WaveCount}.png"));
             else Splash().SavePng(Path.Combine(ContentOut.MainRoot(context), "Sprites", "Splash", "splash.png"));
         });
     }
@@ -53,7 +56,15 @@ public sealed class SceneryStep : IContentStep
 
     const float Horizon = 560, FieldTop = 620, CastleY = 1180, GroundTop = 1250;
 
-    public static Canvas Scene(int wave)
+    /// <summary>
+    /// A wave's card on the main menu: its landscape without the castle, from the sky down the road, at half size.
+    /// The menu's own background holds the one castle.
+    /// </summary>
+    public static Canvas Card(int wave) => Scene(wave, castle: false).Shrunk(190, 70, CardW * 2, CardH * 2, 2);
+
+    public const int CardW = 350, CardH = 531;
+
+    public static Canvas Scene(int wave, bool castle = true)
     {
         var t = ThemeOfWave(wave);
         var rnd = new Random(9001 + wave * 37);
@@ -107,7 +118,7 @@ public sealed class SceneryStep : IContentStep
         }
         for (int i = 0; i < 5; i++) Rock(c, rnd.Next(W), FieldTop + 120 + rnd.Next(400), 0.6f + (float)rnd.NextDouble() * 0.6f, t);
         var windows = new List<Shape>();
-        Castle(c, W / 2f, CastleY, t, windows: windows);
+        if (castle) Castle(c, W / 2f, CastleY, t, windows: windows);
         // bottom ground under the board: calmer and darker so the panel stands out
         c.Fill(Rect(0, GroundTop + 120, W, H - GroundTop), Paint.Vertical(GroundTop + 120, H, t.GroundLow, t.GroundLow.Darken(0.35f)), 0.85f, 60);
         // night chapters: the whole land sits in the sky's shadow

@@ -3,14 +3,13 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>The screens of start-up and the menu-to-battle loop: loading screen, tutorial overlay, and main menu.</summary>
+/// <summary>The screens of start-up: the loading screen and the tutorial overlay.</summary>
 public sealed class StartupTemplatesStep : IContentStep
 {
     const string Ns = "Native.UI.";
     const string Splash = "Assets/AssetBundleRes/Main/Sprites/Splash/splash.png";
-    const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
     const string Gold = "#FFC94AFF";
-    const string Shadow = "#00000066";
+    const string Shadow = "#00000080";
 
     public string Name => "startuptemplates";
     // After the dialog templates, before "bind" generates the binding code from them.
@@ -22,18 +21,18 @@ public sealed class StartupTemplatesStep : IContentStep
     {
         yield return ("Prefabs/UIForms/Normal/ProgressUIForm.prefab", Progress());
         yield return ("Prefabs/UIForms/Guide/GuideUIForm.prefab", Guide());
-        yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
     }
 
     static TemplateNode Picture(TemplateNode node, string texture) =>
         node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));
 
-    static TemplateNode Title(TemplateNode parent, float y)
+    /// <summary>The game's name on a ribbon of its own, so it reads against bright sky and white clouds alike.</summary>
+    public static TemplateNode Title(TemplateNode parent, float top)
     {
-        var title = parent.Child("Title").At(0.5f, 1, 0, y, 900, 200);
-        title.Child("Shadow").Rect(0, 0, 1, 1, 6, -8, 0, 0).Label("TileLegion", 150, Shadow, rich: false);
-        title.Child("Text").Fill().Label("TileLegion", 150, Gold, rich: false);
-        return title;
+        var ribbon = parent.Child("TitleRibbon").At(0.5f, 1, 0, top, 900, 210, 0.5f, 1).Image("popup_title", raycast: false);
+        ribbon.Child("Shadow").Rect(0, 0, 1, 1, 5, 8, -40, 0).Label("TileLegion", 128, Shadow, rich: false);
+        ribbon.Child("Text").Rect(0, 0, 1, 1, 0, 14, -40, 0).Label("TileLegion", 128, Gold, rich: false);
+        return ribbon;
     }
 
     /// <summary>A bar of the skin: a sliced background with a sliced fill driven by a slider.</summary>
@@ -51,12 +50,12 @@ public sealed class StartupTemplatesStep : IContentStep
     {
         var root = new TemplateRoot(Ns + "ProgressUIForm");
         Picture(root.Node.Child("Background").Fill(), Splash);
-        Title(root.Node, -260);
+        Title(root.Node, -200);
         var panel = root.Node.Child("Panel").At(0.5f, 0, 0, 230, 860, 220).Image("panel_dark", raycast: false);
         var bar = Bar(panel, "Bar", 50, 760, 64, "progress_fill_gold");
         var label = panel.Child("Label").At(0.5f, 1, 0, -55, 760, 70).Label("", 44, Light);
+        root.Bind("_tMesh_load_progress", label, "RichTextLabel");
         root.Bind("_slider_progress", bar, "Slider");
-        root.Bind("_tMesh_progress", label, "RichTextLabel");
         return root.ToDocument();
     }
 
@@ -65,19 +64,6 @@ public sealed class StartupTemplatesStep : IContentStep
         // The tutorial overlay stays clear and lets every touch through until a guide step shows something.
         var root = new TemplateRoot(Ns + "GuideUIForm");
         root.Node.Add("CanvasGroup", ("_alpha", 1), ("Interactable", false), ("BlocksRaycasts", false));
-        return root.ToDocument();
-    }
-
-    public static string MainMenu()
-    {
-        var root = new TemplateRoot(Ns + "MainMenuUIForm");
-        Picture(root.Node.Child("Background").Fill(), Scenery);
-        Title(root.Node, -120);
-        var wave = root.Node.Child("Wave").At(0.5f, 0, 0, 560, 720, 130).Image("panel_dark", raycast: false);
-        var waveLabel = wave.Child("Label").Fill(10).Label("", 52, Light);
-        var (start, _) = Button(root.Node, "Start", "btn_green", 0, 300, 560, 190, "MainMenuUIForm.Battle");
-        root.Bind("_tMesh_wave", waveLabel, "RichTextLabel");
-        root.Bind("_btn_start", start, "Button");
         return root.ToDocument();
     }
 }

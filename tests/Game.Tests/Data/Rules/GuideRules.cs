@@ -103,5 +103,5 @@ public sealed class GuideTargetsRegistered : IDataRule
         }
     }
 
-    public void Break(ConfigFixture data) => SetGuideTarget(data, "GuideEndCondition", 0, 9);
+    public void Break(ConfigFixture data) => SetGuideTarget(data, "GuideEndCondition", 0, 999);
 }

@@ -23,6 +23,8 @@ public static class TranslationKeys
         ["Toast.NotEnoughProp"] = 0, ["Toast.OutBlockDoorTime"] = 0, ["Toast.QueueAndSoldierFull"] = 0, ["Toast.RewardCooldown"] = 1,
         ["Toast.SaveFailed"] = 1, ["Toast.ScreenshotSaved"] = 1, ["Toast.ShopBoxFull"] = 0, ["Toast.StudyPreview"] = 0, ["Toast.StudySucc"] = 0,
         ["Saber"] = 0, ["Archer"] = 0, ["Berserker"] = 0, ["Caster"] = 0,
+        ["Toast.ScreenUnavailable"] = 1, ["MainMenuUIForm.Soldier"] = 0, ["MainMenuUIForm.Treasure"] = 0, ["MainMenuUIForm.Talent"] = 0,
+        ["MainMenuUIForm.Shop"] = 0, ["MainMenuUIForm.Gift"] = 0, ["MainMenuUIForm.Setting"] = 0, ["MainMenuUIForm.Console"] = 0,
     };
 
     /// <summary>Every key the code asks for: the fixed ones and those it builds from table rows.</summary>

@@ -164,13 +164,13 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             host.SaveScreenshot("main-menu");
             var menu = host.Capture();
 
-            // The start button sits low in the middle of the screen: pressing it starts the battle.
-            host.Click(new System.Numerics.Vector2(360, 1280 - 1030));
+            // The enter button sits above the idle panel in the middle of the screen: pressing it starts the battle.
+            host.Click(new System.Numerics.Vector2(360, 1280 - 833));
             Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
             host.Step(30);
             host.SaveScreenshot("battle-screen");
-            var (r, g, b, _) = menu.GetPixel(360, 1030);
-            Assert.True(g > r && g > b, "the start button is green");
+            var (r, g, b, _) = menu.GetPixel(300, 850);
+            Assert.True(g > r && g > b, "the enter button is green");
         });
     }
 }

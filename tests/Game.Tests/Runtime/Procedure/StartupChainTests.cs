@@ -160,10 +160,11 @@ public sealed class StartupChainTests : FrameworkTest
     [InlineData(-6, 0, "NaN", "0.25", "0")]
     public void Saved_values_outside_their_range_are_brought_back_when_they_are_read(int savedWave, int keptWave, string fx, string music, string language)
     {
-        // a first start's progress with the last entered wave out of range, as a save may hold it
+        // a first start's progress, with the last wave edited
         string progress = File.ReadAllText(Path.Combine(TileLegion.TestKit.Paths.RepoRoot, "tests/Game.Tests/Runtime/Custom/Manager/GameCore/Golden/GameDataManagerData.first-start.json"))
-            .Replace("\"_lastEnterWave\"     : 0,", $"\"_lastEnterWave\"     : {(savedWave == -1 ? 1000 : savedWave)},", StringComparison.Ordinal);
-        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"), (nameof(GameDataManagerData), progress));
+            .Replace("\"_lastEnterWave\"     : 0", $"\"_lastEnterWave\"     : {(savedWave == -1 ? 1000 : savedWave)}");
+        Assert.DoesNotContain("\"_lastEnterWave\"     : 0,", progress);
+        WriteSave(("FXAudio", fx), ("MusiceAudio", music), ("Language", language), ("AutoSetLanguage", "False"), ("GameDataManagerData", progress));
         Host.LoadScene("Assets/Scenes/Launch.scene");
         Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
 

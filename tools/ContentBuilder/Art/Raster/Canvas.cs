@@ -79,6 +79,25 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>A region of this canvas shrunk by a whole factor: each pixel is the mean of the block it covers.</summary>
+    public Canvas Shrunk(int x0, int y0, int w, int h, int factor)
+    {
+        var o = new Canvas(w / factor, h / factor);
+        float k = 1f / (factor * factor);
+        for (int y = 0; y < o.Height; y++)
+            for (int x = 0; x < o.Width; x++)
+            {
+                int di = (y * o.Width + x) * 4;
+                for (int j = 0; j < factor; j++)
+                    for (int i = 0; i < factor; i++)
+                    {
+                        int si = ((y0 + y * factor + j) * Width + x0 + x * factor + i) * 4;
+                        for (int ch = 0; ch < 4; ch++) o._px[di + ch] += _px[si + ch] * k;
+                    }
+            }
+        return o;
+    }
+
     /// <summary>
     /// Copies the edge pixels of the rectangle one pixel outwards, so bilinear sampling at a sprite's border
     /// on a packed sheet picks up the sprite's own colour instead of its neighbour's or transparent padding.

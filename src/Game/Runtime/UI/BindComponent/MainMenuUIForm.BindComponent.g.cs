@@ -7,13 +7,43 @@ namespace Native.UI;
 
 partial class MainMenuUIForm
 {
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_wave;
-    global::TileLegion.Engine.UI.Button? _btn_start;
+    global::TileLegion.Engine.UI.RectTransform? _rect_level;
+    global::TileLegion.Engine.UI.Button? _btn_shop;
+    global::TileLegion.Engine.UI.Button? _btn_soldier;
+    global::TileLegion.Engine.UI.Button? _btn_treasure;
+    global::TileLegion.Engine.UI.Button? _btn_talent;
+    global::TileLegion.Engine.UI.Button? _btn_enter;
+    global::TileLegion.Engine.UI.Button? _btn_setting;
+    global::TileLegion.Engine.UI.Button? _btn_mission;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_coin;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_ad;
+    global::Native.UI.ListBox? _listBox_level;
+    global::TileLegion.Engine.UI.Button? _btn_right;
+    global::TileLegion.Engine.UI.Button? _btn_left;
+    global::TileLegion.Engine.UI.Button? _btn_rewrad;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_Level_name;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_time;
+    global::TileLegion.Engine.UI.Button? _btn_gift;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _tMesh_wave = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
-        _btn_start = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(1);
+        _rect_level = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);
+        _btn_shop = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(1);
+        _btn_soldier = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(2);
+        _btn_treasure = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(3);
+        _btn_talent = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(4);
+        _btn_enter = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(5);
+        _btn_setting = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(6);
+        _btn_mission = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(7);
+        _tMesh_coin = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(8);
+        _tMesh_ad = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(9);
+        _listBox_level = autoBind.GetAutoBindComponent<global::Native.UI.ListBox>(10);
+        _btn_right = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(11);
+        _btn_left = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(12);
+        _btn_rewrad = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(13);
+        _tMesh_Level_name = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(14);
+        _tMesh_time = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(15);
+        _btn_gift = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(16);
     }
 }

@@ -7,13 +7,13 @@ namespace Native.UI;
 
 partial class ProgressUIForm
 {
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_load_progress;
     global::TileLegion.Engine.UI.Slider? _slider_progress;
-    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_progress;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
-        _slider_progress = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Slider>(0);
-        _tMesh_progress = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(1);
+        _tMesh_load_progress = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(0);
+        _slider_progress = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Slider>(1);
     }
 }

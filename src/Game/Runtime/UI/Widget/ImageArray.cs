@@ -15,6 +15,9 @@ public sealed class ImageArray : Image
     int _useIndex = -1;
     int _useColorIndex = -1;
 
+    public int SpriteIndex => _index;
+    public int ColorIndex => _colorIndex;
+
     public int SetSpriteIndex(int index, bool v)
     {
         if (index == _useIndex && !v) return index;

@@ -4,8 +4,8 @@ using TileLegion.Engine.Core;
 /// <summary>What a data type does once a saved document has been read into it, before anyone uses it.</summary>
 internal interface IGameManagerLoadedData
 {
-    /// <summary>Brings collections that are kept in step back in step after entries were skipped.</summary>
-    void OnLoaded();
+    /// <summary>Brings collections that are kept in step back in step after entries were skipped; true when it left anything out.</summary>
+    bool OnLoaded();
 }
 
 /// <summary>Holds a manager's data object and moves it to and from the settings store under the data type's simple name.</summary>
@@ -42,13 +42,14 @@ public sealed class GameManagerDataBase<T> where T : class, IGameManagerData, ne
             Log.Error($"[GameManagerDataBase] saved \"{Key}\" can't be read, starting it afresh ({e.Message}); the text was kept {Where(kept)}");
             return null;
         }
-        if (skipped != null)
+        bool leftOut = (loaded as IGameManagerLoadedData)?.OnLoaded() ?? false;
+        if (skipped != null || leftOut)
         {
             string? kept = UnreadableSaves.Keep(Key, text);
-            foreach (string what in skipped)
-                Log.Warning($"[GameManagerDataBase] saved \"{Key}\": skipped {what}; the text was kept {Where(kept)}");
+            foreach (string what in skipped ?? [])
+                Log.Warning($"[GameManagerDataBase] saved \"{Key}\": skipped {what}");
+            Log.Warning($"[GameManagerDataBase] saved \"{Key}\" lost entries it could not read; the text was kept {Where(kept)}");
         }
-        (loaded as IGameManagerLoadedData)?.OnLoaded();
         return loaded;
     }
 

@@ -1,14 +1,24 @@
 using Native;
 
 /// <summary>
-/// The classes that saved documents may name in place of the class a member declares: the treasure classes, read into
-/// the map of owned treasures. Every other saved object is of its member's own class, which needs no entry.
+/// The classes the game's saved documents hold, and so the only ones a document may name: the managers' data, their
+/// saved parts and records, and one class per treasure (read into the map of owned treasures in place of the class
+/// the map declares).
 /// </summary>
 public static class SavedDocumentTypes
 {
     static bool _registered;
 
-    public static IEnumerable<Type> All => TreasureTypes.All;
+    static readonly Type[] Documents =
+    [
+        typeof(GameDataManagerData), typeof(GameDataManagerData.StaticeData), typeof(GameDataManagerData.SoldierData),
+        typeof(GameDataManagerData.GiftPackData), typeof(Variable),
+        typeof(GameRedDotManagerData), typeof(GameRedDotManagerData.StaticData),
+        typeof(GoogleGameServerManagerData), typeof(GoogleGameServerManagerData.StaticData),
+        typeof(GamePersistenceManagerData), typeof(GamePersistenceManagerData.RuntimeData),
+    ];
+
+    public static IEnumerable<Type> All => Documents.Concat(TreasureTypes.All);
 
     internal static void EnsureRegistered()
     {

@@ -91,6 +91,22 @@ public sealed class BattleRuntimeDataTests : GameDataTest
     }
 
     [Fact]
+    public void Unit_assembly_reads_the_player_data_through_one_shared_list()
+    {
+        StartGame(Tables().With("treasureconfig_tbtreasureconfig", Bonuses));
+        Data.AddTreasureUpgrade(Treasure.Treasure102, 3);
+        GameManagerOrder.EnterGame();
+        var assembly = GameDataAssemblyData.Instance;
+
+        var archer = assembly.GetModifierAttributeTreasures(ProfessionalType.Archer, 1001);
+        Assert.Equal([(102, 0)], archer.Select(b => (b.Config.Id, b.BonusIndex)));
+        Assert.Same(archer, assembly.GetSkillTreasures(ProfessionalType.Archer, 1001));
+        Assert.Equal(1.5f, assembly.GetTreasureValue(102, 0));
+        assembly.SpawnComrade(2);
+        Assert.Equal(2, Data.GetComradeCount());
+    }
+
+    [Fact]
     public void Rewards_of_one_prop_or_treasure_merge_into_one_entry()
     {
         StartGame();
@@ -102,10 +118,11 @@ public sealed class BattleRuntimeDataTests : GameDataTest
         Data.AddGameReward(105, 1, PropType.Treasure);
 
         Assert.Equal([(2, 6f, PropType.Normal), (105, 2f, PropType.Treasure)], Data.GetGameReward().Select(r => (r.PropId, r.Number, r.Type)));
-        var first = Data.GetGameReward()[0];
+        var entries = Data.GetGameReward().ToList();
         GameManagerOrder.ExitGame();
         // the entries went back to the pool with the record
-        Assert.Equal(0, first.Number);
+        var reused = new[] { ReferencePool.Acquire<Native.UI.GetRewardUIForm.RewardSingleData>(), ReferencePool.Acquire<Native.UI.GetRewardUIForm.RewardSingleData>() };
+        Assert.All(entries, e => Assert.Contains(e, reused));
     }
 
     [Theory]

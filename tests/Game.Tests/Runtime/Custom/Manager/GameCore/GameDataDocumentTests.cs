@@ -58,20 +58,29 @@ public sealed class GameDataDocumentTests : GameDataTest
         Restart();
 
         Assert.Equal(played, Store.AllValue[Key]);
+        // every class the documents name is one the game saves
+        var named = System.Text.RegularExpressions.Regex.Matches(string.Concat(Store.AllValue.Values), "\"ParentAttribute\" : \"([^\"]+)\"")
+            .Select(m => m.Groups[1].Value).Distinct();
+        Assert.All(named, name => Assert.Contains(name, SavedDocumentTypes.All.Select(t => t.FullName)));
         Assert.IsType<Treasure_101>(Data.TryGetTreasure(Treasure.Treasure101, out var t) ? t : null);
         Assert.Equal(2, t.Lv);
         Assert.Equal(12345678f, Data.GetPropCount(PropEnum.Prop_3)!.FValue);
         Assert.Equal(12345678, Data.GetPropCount(PropEnum.Prop_3)!.IValue);
     }
 
-    [Fact]
-    public void An_unknown_treasure_costs_only_its_own_entry_and_its_listing()
+    [Theory]
+    // a name this build does not know, as the key and as the class
+    [InlineData("\"Treasure999\" : { \"ParentAttribute\" : \"Treasure_999\", \"_lv\" : 4, \"_treasure\" : 999 },", "\"Treasure999\"")]
+    // a known class under another treasure's id, and under an id that is no treasure
+    [InlineData("\"Treasure102\" : { \"ParentAttribute\" : \"Treasure_105\", \"_lv\" : 4, \"_treasure\" : 105 },", "\"Treasure102\"")]
+    [InlineData("\"999\" : { \"ParentAttribute\" : \"Treasure_105\", \"_lv\" : 4, \"_treasure\" : 105 },", "\"999\"")]
+    public void A_treasure_entry_that_cannot_be_trusted_costs_only_itself_and_its_listing(string entry, string named)
     {
         StartGame(Tables());
         Play();
         string text = Store.AllValue[Key]
-            .Replace("\"_allTreasure\"    : {", "\"_allTreasure\"    : {\n            \"Treasure999\" : { \"ParentAttribute\" : \"Treasure_999\", \"_lv\" : 4, \"_treasure\" : 999 },")
-            .Replace("\"_treasures\"      : [", "\"_treasures\"      : [\n            999,");
+            .Replace("\"_allTreasure\"    : {", "\"_allTreasure\"    : {\n            " + entry)
+            .Replace("\"_treasures\"      : [", "\"_treasures\"      : [\n            999,\n            102,");
         Store.SetString(Key, text);
 
         Restart();
@@ -79,7 +88,7 @@ public sealed class GameDataDocumentTests : GameDataTest
         Assert.Equal(3, Data.GetMaxWave());
         Assert.Equal(1250.5f, Data.GetPropCount(PropEnum.Prop_1)!.FValue);
         Assert.Equal([Treasure.Treasure101, Treasure.Treasure1003], Data.GetAllTreasure());
-        Assert.Contains(Warnings, w => w.Contains("\"Treasure999\""));
+        Assert.Contains(Warnings, w => w.Contains(named));
         Assert.Empty(Errors);
         Assert.Contains(Directory.GetFiles(Path.Combine(DataPath, "Unreadable")), f => File.ReadAllText(f) == text);
     }

@@ -86,4 +86,28 @@ public sealed class GameStateInTheHostTests : FrameworkTest
         }
         Assert.InRange(data.GetTotalTime(), 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void Many_saves_in_one_frame_write_the_file_once_before_the_next_frame()
+    {
+        BootToMainMenu(Host);
+        LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
+        Host.Step(5);
+        var data = GameDataManager.Instance.Data;
+        int before = Logged.Count(e => e.Message == "Save Setting done");
+
+        // what a frame of kills does: souls and coins credited, treasures raised, each followed by a save
+        for (int kill = 0; kill < 6; kill++)
+        {
+            data.AddProp(PropEnum.Prop_2, 1);
+            data.AddTreasureUpgrade(Treasure.Treasure101, 1);
+            GameDataManager.Instance.SaveData();
+        }
+        Host.Step();
+
+        Assert.Equal(before + 1, Logged.Count(e => e.Message == "Save Setting done"));
+        string saved = SavedFile()["GameDataManagerData"];
+        Assert.Contains("\"_lv\"             : 6", saved);
+        Assert.Contains("\"_fValue\"         : 6", saved);
+    }
 }

@@ -107,6 +107,27 @@ public sealed class PlayerProgressTests : GameDataTest
     }
 
     [Fact]
+    public void A_treasure_the_table_lacks_is_not_given_and_a_saved_one_does_not_stop_a_battle()
+    {
+        StartGame();
+        Assert.False(Data.AddTreasureUpgrade(Treasure.Treasure110, 1));
+        Assert.False(Data.HasTreasure(Treasure.Treasure110));
+        Assert.Single(Errors, e => e.Contains("treasure 110"));
+
+        // a save written while the table had the row, read after it lost it
+        Tables().With("treasureconfig_tbtreasureconfig", "[" + TreasureRow(110, 5, 1, 1, Bonus(1, 32)) + "]").Install();
+        Assert.True(Data.AddTreasureUpgrade(Treasure.Treasure110, 2));
+        GameDataManager.Instance.SaveData();
+        Tables().Install();
+        Restart();
+        GameManagerOrder.EnterGame();
+
+        Assert.True(Data.HasTreasure(Treasure.Treasure110));
+        Assert.Equal(0f, TreasureFormulaHelper.GetValue(Treasure.Treasure110, 0));
+        Assert.Empty(Data.GetModifierAttributeTreasures(ProfessionalType.Archer, 1001));
+    }
+
+    [Fact]
     public void Obtaining_nothing_changes_nothing()
     {
         StartGame();
@@ -186,6 +207,16 @@ public sealed class PlayerProgressTests : GameDataTest
         Assert.Equal(5, Data.GetMaxWave());
         Data.SetMaxWave(3, true);
         Assert.Equal(3, Data.GetMaxWave());
+    }
+
+    [Fact]
+    public void Unmet_conditions_are_listed_one_numbered_line_each_in_the_rows_order()
+    {
+        StartGame(Tables().With("entityruntimeconfig_tbentityruntimeconfig", "[" + string.Join(",",
+            Soldier(1001, 1), Soldier(1011, 1, Condition(4, "2") + "," + Condition(1, "100") + "," + Condition(1, "0")),
+            Soldier(2001, 2), Soldier(4001, 4), Soldier(8001, 8)) + "]"));
+
+        Assert.Equal("1. Clear wave 2\n2. Defeat 100 more monsters\n", Data.GetSoldierDatas()[1].GetConditions());
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class TreasureAndUnlockTests : GameDataTest
             Assert.Equal("Treasure_" + (int)treasure, type.FullName);
             Assert.Contains(type, SavedDocumentTypes.All);
         }
-        Assert.Equal(Enum.GetValues<Treasure>().Length - 1, SavedDocumentTypes.All.Count());
+        Assert.Equal(Enum.GetValues<Treasure>().Length - 1, SavedDocumentTypes.All.Count(t => t.IsSubclassOf(typeof(TreasureBase))));
         Assert.Null(TreasureTypes.Of(Treasure.None));
     }
 

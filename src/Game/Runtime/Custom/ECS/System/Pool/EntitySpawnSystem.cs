@@ -22,7 +22,7 @@ public sealed partial class EntitySpawnSystem : WorldSystem
     Query _newEntities = null!;
 
     /// <summary>The player's progress as assembly reads it.</summary>
-    public IEntityAssemblyData AssemblyData { get; set; } = NoProgressAssemblyData.Instance;
+    public IEntityAssemblyData AssemblyData { get; set; } = GameDataAssemblyData.Instance;
 
     protected override void OnCreate()
         => _newEntities = Query().WithAll<LocalTransform, InstanceData, Disabled>().IncludeDisabled().Build();

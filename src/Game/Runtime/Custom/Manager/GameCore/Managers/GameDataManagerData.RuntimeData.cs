@@ -66,6 +66,8 @@ public sealed partial class GameDataManagerData
             // its bonuses would count twice for the rest of the battle.
             _allModifierAttributeTreasures.RemoveAll(entry => entry.Treasure.Treasure == treasure.Treasure);
             _allSkillTreasures.RemoveAll(entry => entry.Treasure.Treasure == treasure.Treasure);
+            // A saved treasure whose row has left the table gives nothing, rather than stopping every battle from starting.
+            if (!treasure.HasConfig()) return;
             var bonuses = treasure.Config.TreasureBonus;
             for (int i = 0; i < bonuses.Count; i++)
             {
@@ -138,7 +140,7 @@ public sealed partial class GameDataManagerData
             var entry = _gameRewards.Find(r => r.PropId == id);
             if (entry == null)
             {
-                entry = GetRewardUIForm.RewardSingleData.Create(id, 0, Exl.TB.TbPropConfig.Get(id).PropType);
+                entry = GetRewardUIForm.RewardSingleData.Create(id, 0);
                 _gameRewards.Add(entry);
             }
             entry.Number += count;

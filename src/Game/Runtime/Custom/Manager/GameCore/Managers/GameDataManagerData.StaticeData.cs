@@ -38,6 +38,8 @@ public sealed partial class GameDataManagerData
             data._treasures = new();
             data._props = new();
             data._giftPackData = new();
+            data._killMonsterNumber = 0;
+            data._maxWave = 0;
             data._totalPlayTime = 0;
             data._playTimeSum = double.NaN;
             data._lastEnterWave = 0;
@@ -52,8 +54,9 @@ public sealed partial class GameDataManagerData
         /// A document can lack collections (written as null) or have lost entries that could not be read; what is kept
         /// in step is put back in step, so an owned treasure is listed exactly once and a listed one is owned.
         /// </summary>
-        internal void OnLoaded()
+        internal bool OnLoaded()
         {
+            bool leftOut = false;
             _soldierDatas ??= new();
             _soldierDatas.RemoveAll(s => s == null);
             _deploySoldier ??= new();
@@ -64,7 +67,13 @@ public sealed partial class GameDataManagerData
             _props ??= new();
             _giftPackData ??= new();
 
-            foreach (var key in _allTreasure.Where(p => p.Value == null).Select(p => p.Key).ToList()) _allTreasure.Remove(key);
+            // An owned treasure is an object of the class named after its id; an entry that is not cannot be trusted.
+            foreach (var key in _allTreasure.Where(p => p.Value == null || p.Value.GetType() != TreasureTypes.Of(p.Key)).Select(p => p.Key).ToList())
+            {
+                Log.Warning($"[GameDataManagerData] saved treasure \"{key}\" is not a treasure of that id; it is left out");
+                _allTreasure.Remove(key);
+                leftOut = true;
+            }
             foreach (var (treasure, owned) in _allTreasure) owned.Treasure = treasure;
             var listed = new HashSet<Treasure>();
             _treasures.RemoveAll(t => !_allTreasure.ContainsKey(t) || !listed.Add(t));
@@ -72,6 +81,7 @@ public sealed partial class GameDataManagerData
 
             foreach (var key in _props.Where(p => p.Value == null).Select(p => p.Key).ToList()) _props.Remove(key);
             foreach (var key in _giftPackData.Where(p => p.Value == null).Select(p => p.Key).ToList()) _giftPackData.Remove(key);
+            return leftOut;
         }
 
         // ---- soldiers and deployment ----
@@ -184,8 +194,13 @@ public sealed partial class GameDataManagerData
             {
                 // Taking away what is not owned changes nothing: no object, no event, no badge.
                 if (count <= 0) return true;
-                var type = TreasureTypes.Of(treasure)
-                    ?? throw new InvalidOperationException($"Treasure {(int)treasure} has no class of its own");
+                // A treasure without a class or a row could be saved but never read back or shown.
+                var type = TreasureTypes.Of(treasure);
+                if (type == null || Exl.TB.TbTreasureConfig.GetOrDefault((int)treasure) == null)
+                {
+                    Log.Error($"[GameDataManagerData] treasure {(int)treasure} has no class or no row in the treasure table; it is not given");
+                    return false;
+                }
                 owned = (TreasureBase)ReferencePool.Acquire(type)!;
                 owned.Treasure = treasure;
                 _allTreasure[treasure] = owned;

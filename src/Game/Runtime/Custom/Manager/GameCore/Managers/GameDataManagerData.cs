@@ -20,7 +20,7 @@ public sealed partial class GameDataManagerData : IGameManagerData, IGameManager
         RData = RuntimeData.Create();
     }
 
-    void IGameManagerLoadedData.OnLoaded() => SData?.OnLoaded();
+    bool IGameManagerLoadedData.OnLoaded() => SData?.OnLoaded() ?? false;
 
     [NotToJson] StaticeData S => SData!;
     [NotToJson] RuntimeData R => RData!;

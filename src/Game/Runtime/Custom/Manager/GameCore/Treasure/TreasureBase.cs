@@ -33,6 +33,9 @@ public abstract class TreasureBase : IReference
         return true;
     }
 
+    /// <summary>Whether the treasure table has this treasure's row (a table changed since the save was written may not).</summary>
+    public bool HasConfig() => _config != null || Exl.TB.TbTreasureConfig.GetOrDefault((int)_treasure) != null;
+
     /// <summary>Whether the treasure can rise no further; a row without a maximum never stops it.</summary>
     public bool CheckLvLimit() => Config.TreasureMaxLevel != 0 && _lv >= Config.TreasureMaxLevel;
 

@@ -9,7 +9,7 @@ public static class TreasureFormulaHelper
     /// </summary>
     public static float GetValue(Treasure treasure, int index)
     {
-        if (!GameDataManager.Instance.Data.TryGetTreasure(treasure, out var owned)) return 0;
+        if (!GameDataManager.Instance.Data.TryGetTreasure(treasure, out var owned) || !owned.HasConfig() || owned.Config.TreasureUpgradeValue.Count == 0) return 0;
         float b = owned.GetTreasureLevelUpgrade(0) * owned.Lv;
         return index switch
         {

@@ -1,0 +1,115 @@
+using Native;
+using Native.Procedure.CustomProcedure;
+using Native.UI;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
+
+/// <summary>The menu, its idle reward and the settings and language dialogs drawn in the window, in every language.</summary>
+public class MenuScreensLookTests : FrameworkTest
+{
+    // The translation registry lives as long as the process: a fresh one listens to this test's event manager.
+    public MenuScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+
+    static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.UIForm.UIState == UIState.Open;
+
+    static Button ButtonNamed(UIFormLogic form, string name) => form.GetComponentsInChildren<Button>(false).First(b => b.Name == name);
+
+    /// <summary>Every label of the open forms whose text runs past its own rectangle.</summary>
+    static IEnumerable<string> Overflowing()
+    {
+        foreach (var label in LaunchComponent.UI.UIRoot!.GameObject.GetComponentsInChildren<TextLabel>(false))
+        {
+            if (label.Text.Length == 0 || label.Transform is not RectTransform rect) continue;
+            var size = label.PreferredSize;
+            if (size.X > rect.Rect.Width + 1 || size.Y > rect.Rect.Height + 1) yield return $"{label.GameObject.Name} \"{label.Text}\" {size} in {rect.Rect.Size}";
+        }
+    }
+
+    [GLFact]
+    public void The_menu_fills_a_window_of_another_shape_with_its_carousel_in_the_middle() => GlThread.Run(() =>
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Reset();
+        using var host = new TestHost(render: true, width: 900, height: 1200);
+        host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        host.Step(60);
+        host.SaveScreenshot("menu-wide-window");
+        var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
+        Assert.Equal(0, menu.Carousel.GetCenterIndex());
+        Assert.Equal(1f, menu.Carousel.GetItem(0)!.Transform.LocalScale.X, 3);
+    });
+
+    [GLFact]
+    public void The_menu_idle_reward_settings_and_language_screens_fit_every_language() => GlThread.Run(() =>
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Reset();
+        using var host = new TestHost(render: true);
+        host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
+        // The longest timer a player meets: a hundred hours and more away.
+        long started = GameClock.UnixSeconds;
+        GameClock.Now = () => started - 123 * 3600 - 4 * 60 - 5;
+        GameDataManager.Instance.Data.SetAFKRewardLastTime();
+        GameClock.Now = () => started;
+        menu.FreshIdleTime();
+        host.Step(60);
+        var problems = new List<string>();
+
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            host.Step(3);
+            string tag = language.ToString().ToLowerInvariant();
+            host.SaveScreenshot($"menu-{tag}");
+            var claim = ButtonNamed(menu, "Claim").GetComponentInChildren<RichTextLabel>()!;
+            Assert.Equal(ConfigManager.Instance.GetKey("MainMenuUIForm.Claim"), claim.Text);
+            problems.AddRange(Overflowing().Select(p => $"{tag} menu: {p}"));
+
+            ButtonNamed(menu, "Setting").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.SettingUIForm), 600));
+            host.Step(20);
+            host.SaveScreenshot($"settings-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} settings: {p}"));
+
+            var settings = LaunchComponent.UI.GetUIForm<SettingUIForm>(UIFormId.SettingUIForm)!;
+            ButtonNamed(settings, "Choose").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.LanguageUIForm), 600));
+            host.Step(20);
+            host.SaveScreenshot($"language-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} language: {p}"));
+            LaunchComponent.UI.GetUIForm(UIFormId.LanguageUIForm)!.CloseSelf();
+            settings.CloseSelf();
+            host.Step(20);
+        }
+
+        // The glide from the first card to the second, half-way and at rest, and the idle reward after an hour away.
+        ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
+        GameDataManager.Instance.Data.SetMaxWave(1, true);
+        ButtonNamed(menu, "Right").OnClick.Invoke();
+        host.Step(6);
+        host.SaveScreenshot("menu-carousel-gliding");
+        Assert.True(host.StepUntil(() => !menu.Carousel.IsGliding, 600));
+        host.Step(5);
+        host.SaveScreenshot("menu-carousel-second-wave");
+
+        long now = GameClock.UnixSeconds;
+        GameClock.Now = () => now - 3600;
+        GameDataManager.Instance.Data.SetAFKRewardLastTime();
+        GameClock.Now = () => now;
+        menu.FreshIdleTime();
+        host.Step(2);
+        ButtonNamed(menu, "Claim").OnClick.Invoke();
+        Assert.True(host.StepUntil(() => Open(UIFormId.GetRewardUIForm), 600));
+        host.Step(40);
+        host.SaveScreenshot("menu-idle-reward");
+        GameClock.Reset();
+
+        Assert.Empty(problems);
+        Assert.DoesNotContain(Errors, e => !e.Contains("[Audio"));
+    });
+}
