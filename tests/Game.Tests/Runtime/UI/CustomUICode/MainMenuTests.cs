@@ -27,9 +27,12 @@ public class MainMenuTests : UIManagerTest
         var config = ConfigFixture.Shipped()
             .Edit(WaveTable, rows =>
             {
-                for (int wave = 3; wave <= 4; wave++)
+                // four waves: the first and three endless ones
+                var endless = rows[^1]!;
+                while (rows.Count > 1) rows.RemoveAt(rows.Count - 1);
+                for (int wave = 2; wave <= 4; wave++)
                 {
-                    var row = rows[1]!.DeepClone().AsObject();
+                    var row = endless.DeepClone().AsObject();
                     row["Wave"] = wave;
                     rows.Add(row);
                 }
