@@ -15,6 +15,7 @@ public sealed class CollectionTemplatesStep : IContentStep
     const string SoldierAtlas = "Assets/AssetBundleRes/Main/Sprites/SoldierUIForm/SoldierUIForm.spriteatlas";
     const string TreasureAtlas = "Assets/AssetBundleRes/Main/Sprites/TreasureUIForm/TreasureUIForm.spriteatlas";
     const string TalentAtlas = "Assets/AssetBundleRes/Main/Sprites/TalentUIForm/TalentUIForm.spriteatlas";
+    const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
     const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
@@ -37,6 +38,10 @@ public sealed class CollectionTemplatesStep : IContentStep
         yield return ("Prefabs/UIItems/TreasureUIItem.prefab", TreasureCell());
         yield return ("Prefabs/UIForms/Normal/TalentUIForm.prefab", Talent());
         yield return ("Prefabs/UIItems/TalentNodeUIItem.prefab", TalentNode());
+        yield return ("Prefabs/UIForms/Normal/SoldierUIForm.prefab", Soldier());
+        yield return ("Prefabs/UIItems/SoldierProfessionalBtnUIItem.prefab", ProfessionTab());
+        yield return ("Prefabs/UIItems/SoldierHeroUIItem.prefab", HeroCard());
+        yield return ("Prefabs/UIItems/SoldierSkillUIItem.prefab", SkillIcon());
     }
 
     /// <summary>
@@ -198,6 +203,125 @@ public sealed class CollectionTemplatesStep : IContentStep
         root.Bind("_rect_lock", locked, "RectTransform");
         root.Bind("_rect_choose", choose, "RectTransform");
         root.Bind("_btn_clicked", clicked, "Button");
+        return root.ToDocument();
+    }
+
+    /// <summary>A stat row: caption, a full bar in the stat's colour, and the base value over the value with bonuses.</summary>
+    static (TemplateNode Caption, TemplateNode Bar, TemplateNode Value) StatRow(TemplateNode parent, string name, float y, string caption, string fill)
+    {
+        var row = parent.Child(name).At(0, 1, 40, y, 900, 100, 0, 1);
+        var label = row.Child("Caption").At(0, 0.5f, 0, 0, 160, 90, 0, 0.5f).Label(caption, 40, Ink, "MiddleLeft");
+        var bar = row.Child("Bar").At(0, 0.5f, 170, 0, 480, 40, 0, 0.5f).Image("progress_bg", raycast: false);
+        var fillNode = bar.Child("FillArea").Fill(4).Child("Fill").Rect(0, 0, 0, 1, 0, 0, 0, 0, 0, 0.5f).Image(fill, raycast: false);
+        bar.Add("Slider", ("_minValue", 0), ("_maxValue", 1), ("_value", 1), ("_interactable", false),
+            ("FillRect", TemplateNode.Ref(fillNode, TemplateNode.Ui + "RectTransform")));
+        var value = row.Child("Value").At(1, 0.5f, 0, 0, 220, 100, 1, 0.5f).Label("", 38, Ink, "MiddleRight");
+        return (label, bar, value);
+    }
+
+    public static string Soldier()
+    {
+        var (root, back) = Screen(Ns + "SoldierUIForm", "SoldierUIForm.Title");
+        var tabs = root.Node.Child("Tabs").At(0.5f, 1, 0, -205, 1000, 130, 0.5f, 1)
+            .Add("HorizontalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "MiddleCenter"));
+
+        // The stage: the hero stands on it, and a drag across it turns the hero.
+        var stage = root.Node.Child("Stage").At(0.5f, 1, 0, -350, 1000, 600, 0.5f, 1).Image("panel_inner", "#FFFFFF90");
+        stage.Child("Pedestal").At(0.5f, 0, 0, 40, 520, 120, 0.5f, 0).Image("btn_round_pressed", "#5A3A2270", sliced: false, raycast: false);
+        var figure = stage.Child("Figure").At(0.5f, 0, 0, 80, 400, 400, 0.5f, 0).Icon(ProfessionAtlas, "8");
+        var lockButton = stage.Child("Lock").At(1, 1, -30, -30, 130, 130, 1, 1).Image("btn_round", sliced: false).Button();
+        lockButton.Child("Icon").At(0.5f, 0.5f, 0, 2, 90, 90).Icon(SoldierAtlas, "lock");
+        var unlock = stage.Child("Unlock").Rect(0, 0, 1, 0, 0, 20, -60, 150, 0.5f, 0).Label("", 38, "#B5301EFF", "LowerCenter");
+
+        var info = root.Node.Child("Info").At(0.5f, 1, 0, -965, 1000, 470, 0.5f, 1).Image("panel_main", raycast: false);
+        var professionIcon = info.Child("ProfessionIcon").At(0, 1, 36, -30, 90, 90, 0, 1).Icon(CommonAtlas, "hero");
+        var name = info.Child("Name").At(0, 1, 140, -30, 420, 90, 0, 1).Label("", 56, Ink, "MiddleLeft");
+        var profession = info.Child("Profession").At(0, 1, 570, -40, 200, 70, 0, 1).Image("panel_dark", raycast: false)
+            .Child("Label").Fill().Label("", 38, Light);
+        var lv = info.Child("Level").At(1, 1, -36, -40, 160, 70, 1, 1).Image("panel_dark", raycast: false)
+            .Child("Label").Fill().Label("", 38, Gold);
+        var desc = info.Child("Desc").At(0, 1, 40, -130, 920, 90, 0, 1).Label("", 34, "#7A5A3AFF", "UpperLeft");
+        var (hpCaption, hpBar, hpValue) = StatRow(info, "Hp", -220, "SoldierUIForm.Hp", "progress_fill_green");
+        var (atkCaption, atkBar, atkValue) = StatRow(info, "Atk", -320, "SoldierUIForm.Atk", "progress_fill_red");
+        var count = info.Child("HeroCount").At(1, 0, -36, 20, 200, 10, 1, 0).Label("", 30, Ink, "MiddleRight");
+        var select = info.Child("Select").At(1, 0, -36, 20, 10, 10, 1, 0).Tint("#00000001").Button().Inactive();
+        var skills = info.Child("Skills").At(1, 1, -36, -130, 400, 96, 1, 1)
+            .Add("HorizontalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "MiddleRight"));
+
+        var cards = root.Node.Child("Cards").At(0.5f, 1, 0, -1450, 1000, 230, 0.5f, 1).Image("panel_dark", raycast: false);
+        var list = DialogTemplates.ListView(cards.Child("List").Fill(8), "Horizontal", 0, 0, 10, 10, 16, 0);
+
+        var deploy = root.Node.Child("Deploy").At(0.5f, 0, 0, 50, 560, 170, 0.5f, 0).Image("agree", atlas: SoldierAtlas).Button();
+        var deployLabel = deploy.Child("Label").Rect(0, 0, 1, 1, 0, 8, -30, 0).Label("SoldierUIForm.Deploy", 62, "#045A39FF");
+
+        root.Bind("_rect_rot", stage, "RectTransform");
+        root.Bind("_btn_back", back, "Button");
+        root.Bind("_rect_professional_content", tabs, "RectTransform");
+        root.Bind("_img_professional_icon", professionIcon, "Image");
+        root.Bind("_tMesh_name", name, "RichTextLabel");
+        root.Bind("_tMesh_professional", profession, "RichTextLabel");
+        root.Bind("_tMesh_desc", desc, "RichTextLabel");
+        root.Bind("_tMesh_lv", lv, "RichTextLabel");
+        root.Bind("_slider_hp", hpBar, "Slider");
+        root.Bind("_tMesh_hp_value", hpValue, "RichTextLabel");
+        root.Bind("_tMesh_hp", hpCaption, "RichTextLabel");
+        root.Bind("_slider_atk", atkBar, "Slider");
+        root.Bind("_tMesh_atk_value", atkValue, "RichTextLabel");
+        root.Bind("_tMesh_atk", atkCaption, "RichTextLabel");
+        root.Bind("_rect_info", info, "RectTransform");
+        root.Bind("_tMesh_currentHeroNumber", count, "RichTextLabel");
+        root.Bind("_btn_select", select, "Button");
+        root.Bind("_rect_solider_content", cards, "RectTransform");
+        root.Bind("_listBox", list, Ns + "ListBox");
+        root.Bind("_rect_skill_content", skills, "RectTransform");
+        root.Bind("_tMesh_deploy", deployLabel, "RichTextLabel");
+        root.Bind("_btn_deploy", deploy, "Button");
+        root.Bind("_tMesh_unlock", unlock, "RichTextLabel");
+        root.Bind("_btn_lock", lockButton, "Button");
+        root.Bind("_img_figure", figure, "Image");
+        return root.ToDocument();
+    }
+
+    public static string ProfessionTab()
+    {
+        var root = new TemplateRoot(Ns + "SoldierProfessionalBtnUIItem", 240, 120);
+        var button = root.Node.Child("Button").Fill().Image("tab_off", raycast: true).Button();
+        var selected = root.Node.Child("Selected").Fill().Image("tab_on", "#E0603EFF", raycast: false);
+        var icon = root.Node.Child("Icon").At(0, 0.5f, 14, 0, 84, 84, 0, 0.5f).Icon(ProfessionAtlas, "8");
+        var label = root.Node.Child("Name").Rect(0, 0, 1, 1, 44, 0, -100, 0).Label("", 38, Light);
+        root.Bind("_rect_select", selected, "RectTransform");
+        root.Bind("_img_professional_icon", icon, "Image");
+        root.Bind("_tMesh_professional_name", label, "RichTextLabel");
+        root.Bind("_btn_select", button, "Button");
+        return root.ToDocument();
+    }
+
+    public static string HeroCard()
+    {
+        var root = new TemplateRoot(Ns + "SoldierHeroUIItem", 200, 200);
+        var focus = root.Node.Child("Focus").Fill(-12).Image("btn_round_pressed", Gold, sliced: false, raycast: false);
+        var quality = root.Node.Child("Quality").Fill().Image("quality1", sliced: false, raycast: false, atlas: SoldierAtlas);
+        var icon = quality.Child("Portrait").At(0.5f, 0.5f, 0, 6, 140, 140).Icon(ProfessionAtlas, "8");
+        var locked = root.Node.Child("Lock").At(0.5f, 0.5f, 0, 0, 110, 110).Icon(SoldierAtlas, "lock");
+        var deployed = root.Node.Child("Deployed").At(1, 0, -8, 8, 70, 70, 1, 0).Icon(SoldierAtlas, "deployed");
+        var choose = root.Node.Child("Choose").Fill().Tint("#00000001").Button();
+        root.Bind("_img_hero_quality", quality, "Image");
+        root.Bind("_img_hero_icon", icon, "Image");
+        root.Bind("_rect_lock", locked, "RectTransform");
+        root.Bind("_rectDeploy", deployed, "RectTransform");
+        root.Bind("_btn_choose", choose, "Button");
+        root.Bind("_rect_focus", focus, "RectTransform");
+        return root.ToDocument();
+    }
+
+    public static string SkillIcon()
+    {
+        var root = new TemplateRoot(Ns + "SoldierSkillUIItem", 96, 96);
+        var icon = root.Node.Child("Icon").Fill();
+        icon.Add(Ns + "ImageArray", ("_sprite", TemplateNode.SpriteRef("101", TreasureAtlas)), ("_type", "Simple"), ("_color", White),
+            ("_preserveAspect", true), ("RaycastTarget", true), ("_sprites", new JsonArray()), ("_colors", new JsonArray(White, "#FFFFFF55")))
+            .Add("Button", ("TargetGraphic", TemplateNode.Ref(icon, Ns + "ImageArray")));
+        root.Bind("_btn_icon", icon, "Button");
         return root.ToDocument();
     }
 }

@@ -10,13 +10,13 @@ using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
 
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
-/// <summary>The treasure and talent screens opened from the menu and drawn in the window, in every language.</summary>
+/// <summary>The treasure, talent and hero screens opened from the menu and drawn in the window, in every language.</summary>
 public class CollectionScreensLookTests : FrameworkTest
 {
     public CollectionScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
 
     [GLFact]
-    public void The_treasure_bag_and_the_talent_path_show_real_data_and_fit_every_language() => GlThread.Run(() =>
+    public void The_treasure_bag_the_talent_path_and_the_heroes_show_real_data_and_fit_every_language() => GlThread.Run(() =>
     {
         TileLegion.Engine.Assets.AssetLibrary.Reset();
         using var host = new TestHost(render: true);
@@ -56,6 +56,19 @@ public class CollectionScreensLookTests : FrameworkTest
             host.SaveScreenshot($"talent-{tag}");
             problems.AddRange(Overflowing().Select(p => $"{tag} talent: {p}"));
             LaunchComponent.UI.GetUIForm(UIFormId.TalentUIForm)!.CloseSelf();
+            host.Step(5);
+
+            ButtonNamed(menu, "Soldier").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.SoldierUIForm), 600));
+            host.Step(40);
+            host.SaveScreenshot($"soldier-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} soldier: {p}"));
+            var soldiers = LaunchComponent.UI.GetUIForm<SoldierUIForm>(UIFormId.SoldierUIForm)!;
+            soldiers.SelectType(ProfessionalType.Archer);
+            host.Step(20);
+            host.SaveScreenshot($"soldier-archer-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} soldier archer: {p}"));
+            soldiers.CloseSelf();
             host.Step(5);
         }
 
