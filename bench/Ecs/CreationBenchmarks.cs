@@ -16,7 +16,7 @@ namespace TileLegion.Bench.Ecs;
 [Config(typeof(OneInvocationConfig))]
 public class CreationBenchmarks
 {
-    const int EntityCount = IterationBenchmarks.EntityCount;
+    const int EntityCount = WalkWorlds.EntityCount;
 
     World _world = null!;
     Entity _template;

@@ -1,33 +1,32 @@
 using BenchmarkDotNet.Attributes;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Jobs;
 
 namespace TileLegion.Bench.Ecs;
 
 /// <summary>
-/// Walking 100,000 or 1,000,000 entities that carry exactly the 1, 2 or 3 components the job touches. Every
-/// invocation walks a million rows in all (the smaller world ten times), so the figures are per entity at both sizes.
+/// Worlds of 100,000 or 1,000,000 entities that carry exactly the 1, 2 or 3 components a walk touches, and the walks.
+/// Every invocation walks a million rows in all (the smaller world ten times), so figures are per entity at both sizes.
 /// </summary>
-[MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
-public class IterationBenchmarks
+public abstract class WalkWorlds
 {
     public const int EntityCount = 100_000;
-    const int RowsPerInvoke = 1_000_000;
+    protected const int RowsPerInvoke = 1_000_000;
 
     [Params(100_000, 1_000_000)]
     public int Entities { get; set; }
 
-    int Walks => RowsPerInvoke / Entities;
+    protected int Walks => RowsPerInvoke / Entities;
 
     World _one = null!, _two = null!, _three = null!, _filtered = null!;
-    Query _q1 = null!, _q2 = null!, _q3 = null!, _halfEnabled = null!;
+    protected Query One = null!, Two = null!, Three = null!, HalfEnabled = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public virtual void Setup()
     {
-        (_one, _q1) = Build(1);
-        (_two, _q2) = Build(2);
-        (_three, _q3) = Build(3);
+        (_one, One) = Build(1);
+        (_two, Two) = Build(2);
+        (_three, Three) = Build(3);
         _filtered = new World();
         for (int i = 0; i < Entities; i++)
         {
@@ -36,7 +35,7 @@ public class IterationBenchmarks
             _filtered.Add(e, new BenchActive());
             _filtered.SetEnabled<BenchActive>(e, i % 2 == 0);
         }
-        _halfEnabled = _filtered.Query().WithAll<BenchPosition, BenchActive>().Build();
+        HalfEnabled = _filtered.Query().WithAll<BenchPosition, BenchActive>().Build();
     }
 
     (World, Query) Build(int components)
@@ -56,7 +55,7 @@ public class IterationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public virtual void Cleanup()
     {
         _one.Dispose();
         _two.Dispose();
@@ -64,12 +63,12 @@ public class IterationBenchmarks
         _filtered.Dispose();
     }
 
-    struct Bump : IForEach<BenchPosition>
+    protected struct Bump : IForEach<BenchPosition>
     {
         public void Execute(ref BenchPosition p) => p.X += 1f;
     }
 
-    struct Move : IForEach<BenchPosition, BenchVelocity>
+    protected struct Move : IForEach<BenchPosition, BenchVelocity>
     {
         public void Execute(ref BenchPosition p, ref BenchVelocity v)
         {
@@ -79,7 +78,7 @@ public class IterationBenchmarks
         }
     }
 
-    struct Push : IForEach<BenchPosition, BenchVelocity, BenchMass>
+    protected struct Push : IForEach<BenchPosition, BenchVelocity, BenchMass>
     {
         public void Execute(ref BenchPosition p, ref BenchVelocity v, ref BenchMass m)
         {
@@ -88,14 +87,20 @@ public class IterationBenchmarks
             p.Z += v.Z * m.Value;
         }
     }
+}
 
+/// <summary>The walks on the calling thread.</summary>
+[MemoryDiagnoser]
+[Config(typeof(ShortInProcessConfig))]
+public class IterationBenchmarks : WalkWorlds
+{
     [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void OneComponent()
     {
         for (int walk = 0; walk < Walks; walk++)
         {
             var job = new Bump();
-            _q1.ForEach<Bump, BenchPosition>(ref job);
+            One.ForEach<Bump, BenchPosition>(ref job);
         }
     }
 
@@ -105,7 +110,7 @@ public class IterationBenchmarks
         for (int walk = 0; walk < Walks; walk++)
         {
             var job = new Move();
-            _q2.ForEach<Move, BenchPosition, BenchVelocity>(ref job);
+            Two.ForEach<Move, BenchPosition, BenchVelocity>(ref job);
         }
     }
 
@@ -115,7 +120,7 @@ public class IterationBenchmarks
         for (int walk = 0; walk < Walks; walk++)
         {
             var job = new Push();
-            _q3.ForEach<Push, BenchPosition, BenchVelocity, BenchMass>(ref job);
+            Three.ForEach<Push, BenchPosition, BenchVelocity, BenchMass>(ref job);
         }
     }
 
@@ -126,25 +131,49 @@ public class IterationBenchmarks
         for (int walk = 0; walk < Walks; walk++)
         {
             var job = new Bump();
-            _halfEnabled.ForEach<Bump, BenchPosition>(ref job);
+            HalfEnabled.ForEach<Bump, BenchPosition>(ref job);
         }
+    }
+}
+
+/// <summary>The walks as parallel jobs, with the scheduler's worker count set for the run.</summary>
+[MemoryDiagnoser]
+[Config(typeof(ShortInProcessConfig))]
+public class ParallelIterationBenchmarks : WalkWorlds
+{
+    int _workersBefore;
+
+    [Params(8, 15)]
+    public int Workers { get; set; }
+
+    public override void Setup()
+    {
+        base.Setup();
+        _workersBefore = JobScheduler.WorkerCount;
+        JobScheduler.WorkerCount = Workers;
+    }
+
+    public override void Cleanup()
+    {
+        JobScheduler.WorkerCount = _workersBefore;
+        base.Cleanup();
     }
 
     [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void OneComponentParallel()
     {
-        for (int walk = 0; walk < Walks; walk++) _q1.RunParallel<Bump, BenchPosition>(new Bump()).Complete();
+        for (int walk = 0; walk < Walks; walk++) One.RunParallel<Bump, BenchPosition>(new Bump()).Complete();
     }
 
     [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void TwoComponentsParallel()
     {
-        for (int walk = 0; walk < Walks; walk++) _q2.RunParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
+        for (int walk = 0; walk < Walks; walk++) Two.RunParallel<Move, BenchPosition, BenchVelocity>(new Move()).Complete();
     }
 
     [Benchmark(OperationsPerInvoke = RowsPerInvoke)]
     public void ThreeComponentsParallel()
     {
-        for (int walk = 0; walk < Walks; walk++) _q3.RunParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
+        for (int walk = 0; walk < Walks; walk++) Three.RunParallel<Push, BenchPosition, BenchVelocity, BenchMass>(new Push()).Complete();
     }
 }

@@ -11,7 +11,7 @@ namespace TileLegion.Bench.Ecs;
 [Config(typeof(ShortInProcessConfig))]
 public class StructuralBenchmarks
 {
-    const int EntityCount = IterationBenchmarks.EntityCount;
+    const int EntityCount = WalkWorlds.EntityCount;
 
     World _world = null!;
     Query _all = null!;

@@ -53,6 +53,8 @@ internal sealed unsafe class Archetype
     /// <summary>Cached moves to the archetype with one component more or less, by component type id.</summary>
     public Transition?[] AddEdges = [];
     public Transition?[] RemoveEdges = [];
+    /// <summary>Cached moves of several components at once, by the target's component set.</summary>
+    public readonly Dictionary<ComponentMask, Transition> Jumps = new();
 
     public Archetype(ComponentMask mask, int[] typeIds)
     {
@@ -146,11 +148,12 @@ internal sealed unsafe class Archetype
     {
         int capacity = Math.Max(Capacity, MinCapacity);
         while (capacity < rows) capacity *= 2;
-        Entities = (Entity*)Resize(Entities, (nuint)(Capacity * sizeof(Entity)), (nuint)(capacity * sizeof(Entity)));
+        nuint before = (nuint)Capacity, after = (nuint)capacity;
+        Entities = (Entity*)Resize(Entities, before * (nuint)sizeof(Entity), after * (nuint)sizeof(Entity));
         foreach (int c in DataColumns)
-            Data[c] = (byte*)Resize(Data[c], (nuint)(Capacity * ColumnSizes[c]), (nuint)(capacity * ColumnSizes[c]));
+            Data[c] = (byte*)Resize(Data[c], before * (nuint)ColumnSizes[c], after * (nuint)ColumnSizes[c]);
         foreach (int c in EnableableColumns)
-            Bits[c] = (ulong*)Resize(Bits[c], (nuint)(Capacity / 8), (nuint)(capacity / 8));
+            Bits[c] = (ulong*)Resize(Bits[c], before / 8, after / 8);
         for (int m = 0; m < ManagedCount; m++) Array.Resize(ref Managed[m], capacity);
         Capacity = capacity;
     }

@@ -8,12 +8,12 @@ namespace TileLegion.Engine.Ecs;
 /// </summary>
 /// <remarks>
 /// One batch per chunk made a walk of a million rows a thousand claims on one shared word, each far shorter than
-/// the time a worker needs to wake; a few batches per worker keep every worker busy with fewer claims, and still
+/// the time a worker needs to wake; some batches per worker keep every worker busy with fewer claims, and still
 /// leave batches for the workers that finish early. A query of a few chunks keeps one chunk per batch.
 /// </remarks>
 internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJob
 {
-    const int BatchesPerWorker = 4;
+    const int BatchesPerWorker = 8;
     static readonly WorkPool<ChunkJobWork<TJob>> Pool = new();
     TJob _job;
     Query? _query;

@@ -9,7 +9,7 @@ namespace TileLegion.Engine.Ecs;
 /// Commands on entities that no longer exist are skipped with one warning per playback. <see cref="Instantiate"/> hands
 /// back a stand-in handle that later commands of the same buffer may name; playback puts the new entity in its place.
 /// </summary>
-public sealed unsafe class CommandBuffer
+public sealed unsafe partial class CommandBuffer
 {
     enum Op : byte { Add, Set, Remove, AddBuffer, Append, SetEnabled, SetManaged, SetName, Destroy, Instantiate }
 
@@ -88,7 +88,8 @@ public sealed unsafe class CommandBuffer
     sealed class Block(int id, int size)
     {
         public readonly int Id = id;
-        public readonly byte[] Data = new byte[size];
+        // Pinned, so that playback can hold on to a command while it looks at the ones after it.
+        public readonly byte[] Data = GC.AllocateArray<byte>(size, pinned: true);
         public readonly List<object?> Objects = new();
         public int Fill;
     }
@@ -99,6 +100,9 @@ public sealed unsafe class CommandBuffer
         public readonly List<Block> Blocks = new();
         public Block? Current;
         public int Commands;
+        /// <summary>Whether some command came with a smaller (sort key, segment) than the one before it.</summary>
+        public bool OutOfOrder;
+        public int LastKey, LastSegment;
     }
 
     [ThreadStatic] static ThreadSlotLease? _threadSlot;
@@ -186,6 +190,9 @@ public sealed unsafe class CommandBuffer
             if (size > 0) Buffer.MemoryCopy(payload, data + sizeof(Header), size, size);
         }
         block.Fill += needed;
+        if (stream.Commands > 0 && (sortKey < stream.LastKey || (sortKey == stream.LastKey && segment < stream.LastSegment))) stream.OutOfOrder = true;
+        stream.LastKey = sortKey;
+        stream.LastSegment = segment;
         stream.Commands++;
     }
 
@@ -279,92 +286,6 @@ public sealed unsafe class CommandBuffer
         }
     }
 
-    // ---------- playback ----------
-
-    /// <summary>Applies every command in order, then empties the buffer. Main thread, with no job running.</summary>
-    public void Apply(World world)
-    {
-        int total = Count;
-        if (total == 0) { _segment = 0; return; }
-        if (_sorted.Length < total)
-        {
-            _sorted = new Record[Math.Max(total, _sorted.Length * 2)];
-            _scratch = new Record[_sorted.Length];
-        }
-        int n = 0;
-        foreach (var stream in _streams)
-        {
-            if (stream == null) continue;
-            foreach (var block in stream.Blocks)
-            {
-                fixed (byte* data = block.Data)
-                {
-                    for (int offset = 0; offset < block.Fill;)
-                    {
-                        var header = (Header*)(data + offset);
-                        _sorted[n++] = new Record { SortKey = header->SortKey, Segment = header->Segment, Block = block.Id, Offset = offset };
-                        offset += sizeof(Header) + ((header->Size + 7) & ~7);
-                    }
-                }
-            }
-        }
-        var records = _sorted.AsSpan(0, total);
-        if (!InOrder(records)) StableSort(records, _scratch);
-        if (_made.Length < _deferred) _made = new Entity[Math.Max(_deferred, _made.Length * 2)];
-        _made.AsSpan(0, _deferred).Clear();
-
-        int skipped = 0, failed = 0;
-        foreach (ref readonly var record in records)
-        {
-            var block = _blocks[record.Block];
-            fixed (byte* data = &block.Data[record.Offset])
-            {
-                var header = (Header*)data;
-                if (header->Entity.Index < 0) header->Entity = _made[-header->Entity.Index - 1];
-                if (!world.Exists(header->Entity)) { skipped++; continue; }
-                try { Execute(world, block, header, data + sizeof(Header)); }
-                catch (InvalidOperationException e)
-                {
-                    if (failed++ == 0) Log.Warning($"Command buffer: {header->Op} on {header->Entity} failed: {e.Message}");
-                }
-            }
-        }
-        if (skipped > 0) Log.Warning($"Command buffer: skipped {skipped} command(s) on entities that no longer exist");
-        if (failed > 1) Log.Warning($"Command buffer: {failed} command(s) failed in all");
-        Clear();
-    }
-
-    void Execute(World world, Block block, Header* header, byte* payload)
-    {
-        var entity = header->Entity;
-        switch (header->Op)
-        {
-            case Op.Add: world.AddRaw(entity, header->TypeId, payload); break;
-            case Op.Set: world.SetRaw(entity, header->TypeId, payload); break;
-            case Op.Remove: world.RemoveRaw(entity, header->TypeId); break;
-            case Op.AddBuffer: world.AddBufferRaw(entity, header->TypeId); break;
-            case Op.Append: world.AppendRaw(entity, header->TypeId, payload); break;
-            case Op.SetEnabled: world.SetEnabledRaw(entity, header->TypeId, header->Flag); break;
-            case Op.SetManaged: world.SetManagedRaw(entity, header->TypeId, ObjectAt(block, header)); break;
-            case Op.SetName: world.SetName(entity, (string?)ObjectAt(block, header)); break;
-            case Op.Destroy: world.Destroy(entity); break;
-            case Op.Instantiate:
-                var standIn = *(Entity*)payload;
-                _made[-standIn.Index - 1] = world.Instantiate(entity);
-                break;
-        }
-    }
-
-    /// <summary>Records gathered from one thread with ascending keys are often in order already; then there is nothing to sort.</summary>
-    static bool InOrder(ReadOnlySpan<Record> records)
-    {
-        for (int i = 1; i < records.Length; i++)
-            if (Before(records[i], records[i - 1])) return false;
-        return true;
-    }
-
-    static object? ObjectAt(Block block, Header* header) => header->ObjectIndex >= 0 ? block.Objects[header->ObjectIndex] : null;
-
     /// <summary>Drops every recorded command and returns the memory to the free list.</summary>
     public void Clear()
     {
@@ -380,6 +301,7 @@ public sealed unsafe class CommandBuffer
             stream.Blocks.Clear();
             stream.Current = null;
             stream.Commands = 0;
+            stream.OutOfOrder = false;
         }
         _segment = 0;
         _deferred = 0;

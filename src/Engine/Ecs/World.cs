@@ -22,7 +22,8 @@ public sealed unsafe partial class World : IDisposable
     int _slotCount;
     int[] _freeSlots = new int[256];
     int _freeCount;
-    string?[] _names = new string?[1024];
+    /// <summary>Names by slot; grown only when a name is set, since most entities never get one.</summary>
+    string?[] _names = new string?[64];
 
     /// <summary>Chunk jobs scheduled on this world's queries and not finished yet.</summary>
     internal int RunningChunkJobs;
@@ -70,11 +71,7 @@ public sealed unsafe partial class World : IDisposable
         else
         {
             index = _slotCount++;
-            if (index == Slots.Length)
-            {
-                Array.Resize(ref Slots, Slots.Length * 2);
-                Array.Resize(ref _names, Slots.Length);
-            }
+            if (index == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
             Slots[index].Version = 1;
         }
         return new Entity(index, Slots[index].Version);
@@ -92,7 +89,7 @@ public sealed unsafe partial class World : IDisposable
         RemoveRow(archetype, slot.Row);
         slot.Archetype = null;
         slot.Version++;
-        _names[entity.Index] = null;
+        if (entity.Index < _names.Length) _names[entity.Index] = null;
         if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
         _freeSlots[_freeCount++] = entity.Index;
     }
@@ -134,41 +131,18 @@ public sealed unsafe partial class World : IDisposable
         FillRows(archetype, src.Row, first, count);
     }
 
-    /// <summary>Copies one row's data, bits, buffers (as separate copies) and managed references into a run of rows.</summary>
-    static void FillRows(Archetype archetype, int sourceRow, int first, int count)
-    {
-        foreach (int c in archetype.DataColumns)
-        {
-            int size = archetype.ColumnSizes[c];
-            byte* from = archetype.Data[c] + sourceRow * size;
-            byte* to = archetype.Data[c] + first * size;
-            switch (size)
-            {
-                case 4: new Span<int>(to, count).Fill(*(int*)from); break;
-                case 8: new Span<long>(to, count).Fill(*(long*)from); break;
-                default: for (int i = 0; i < count; i++) CopyValue(to + i * size, from, size); break;
-            }
-        }
-        foreach (int c in archetype.BufferColumns)
-        {
-            int elementSize = archetype.Infos[c].ElementSize;
-            for (int i = 0; i < count; i++) *archetype.Buffer(c, first + i) = archetype.Buffer(c, sourceRow)->Clone(elementSize);
-        }
-        foreach (int c in archetype.EnableableColumns)
-        {
-            bool on = archetype.IsEnabled(c, sourceRow);
-            for (int i = 0; i < count; i++) archetype.SetEnabled(c, first + i, on);
-        }
-        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m].AsSpan(first, count).Fill(archetype.Managed[m][sourceRow]);
-    }
-
     public void SetName(Entity entity, string? name)
     {
         Live(entity);
+        if (entity.Index >= _names.Length)
+        {
+            if (name == null) return;
+            Array.Resize(ref _names, Math.Max(entity.Index + 1, _names.Length * 2));
+        }
         _names[entity.Index] = name;
     }
 
-    public string? GetName(Entity entity) => Exists(entity) ? _names[entity.Index] : null;
+    public string? GetName(Entity entity) => Exists(entity) && entity.Index < _names.Length ? _names[entity.Index] : null;
 
     // ---------- components ----------
 
@@ -281,15 +255,34 @@ public sealed unsafe partial class World : IDisposable
         ref var slot = ref Live(entity);
         var archetype = slot.Archetype!;
         if (archetype.ColumnOf(typeId) < 0) return;
-        var edges = archetype.RemoveEdges;
-        var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
-        if (transition == null)
+        MoveEntity(ref slot, Edge(archetype, typeId, add: false));
+    }
+
+    internal ComponentMask MaskOf(Entity entity) => Live(entity).Archetype!.Mask;
+
+    /// <summary>
+    /// Several adds and removes in one move: to the archetype of <paramref name="mask"/>, then each added value in
+    /// order (enabling it), skipping those a later remove took away again.
+    /// </summary>
+    internal void ApplyMove(Entity entity, in ComponentMask mask, ReadOnlySpan<CommandBuffer.PendingValue> added)
+    {
+        ref var slot = ref Live(entity);
+        var source = slot.Archetype!;
+        if (!source.Mask.Equals(mask))
         {
-            var mask = archetype.Mask;
-            mask.Clear(typeId);
-            transition = NewEdge(ref archetype.RemoveEdges, typeId, archetype, mask);
+            if (!source.Jumps.TryGetValue(mask, out var transition))
+                source.Jumps[mask] = transition = new Transition(source, GetOrCreateArchetype(mask));
+            MoveEntity(ref slot, transition);
         }
-        MoveEntity(ref slot, transition);
+        var archetype = slot.Archetype!;
+        foreach (var value in added)
+        {
+            int column = archetype.ColumnOf(value.TypeId);
+            if (column < 0) continue;
+            int size = archetype.ColumnSizes[column];
+            if (size > 0) CopyValue(archetype.Data[column] + slot.Row * size, (byte*)value.Data, size);
+            if (archetype.HasBits[column]) archetype.SetEnabled(column, slot.Row, true);
+        }
     }
 
     internal void SetEnabledRaw(Entity entity, int typeId, bool enabled)
@@ -336,125 +329,29 @@ public sealed unsafe partial class World : IDisposable
         int column = archetype.ColumnOf(typeId);
         if (column < 0)
         {
-            var edges = archetype.AddEdges;
-            var transition = (uint)typeId < (uint)edges.Length ? edges[typeId] : null;
-            if (transition == null)
-            {
-                var mask = archetype.Mask;
-                mask.Set(typeId);
-                transition = NewEdge(ref archetype.AddEdges, typeId, archetype, mask);
-            }
+            var transition = Edge(archetype, typeId, add: true);
             MoveEntity(ref slot, transition);
             column = transition.Target.ColumnOf(typeId);
         }
         return (slot.Archetype!, slot.Row, column);
     }
 
-    Transition NewEdge(ref Transition?[] edges, int typeId, Archetype source, ComponentMask targetMask)
-    {
-        if (typeId >= edges.Length) Array.Resize(ref edges, Math.Max(typeId + 1, ComponentRegistry.Count));
-        return edges[typeId] = new Transition(source, GetOrCreateArchetype(targetMask));
-    }
-
-    // ---------- storage ----------
-
-    /// <summary>Rows move on structural changes, under the feet of any chunk job still walking them.</summary>
-    void ForbidWhileJobsRun()
-    {
-        if (Volatile.Read(ref RunningChunkJobs) != 0)
-            throw new InvalidOperationException("structural change while a chunk job is running; complete its handle first");
-    }
-
-    Archetype GetOrCreateArchetype(ComponentMask mask)
-    {
-        if (_archetypeByMask.TryGetValue(mask, out var found)) return found;
-        var ids = new List<int>();
-        for (int id = 0; id < ComponentRegistry.Count; id++)
-            if (mask.Has(id)) ids.Add(id);
-        var archetype = new Archetype(mask, ids.ToArray());
-        _archetypeByMask[mask] = archetype;
-        Archetypes.Add(archetype);
-        return archetype;
-    }
-
-    void MoveEntity(ref EntitySlot slot, Transition transition)
-    {
-        ForbidWhileJobsRun();
-        var source = transition.Source;
-        int sourceRow = slot.Row;
-        var target = transition.Target;
-        int row = target.AllocateRow(source.Entities[sourceRow]);
-        var copies = transition.Copies;
-        for (int i = 0; i < copies.Length; i += 3)
-        {
-            int size = copies[i + 2];
-            CopyValue(target.Data[copies[i]] + row * size, source.Data[copies[i + 1]] + sourceRow * size, size);
-        }
-        foreach (int c in transition.NewData)
-            Unsafe.InitBlockUnaligned(target.Data[c] + row * target.ColumnSizes[c], 0, (uint)target.ColumnSizes[c]);
-        var bits = transition.BitCopies;
-        for (int i = 0; i < bits.Length; i += 2)
-        {
-            int sc = bits[i + 1];
-            target.SetEnabled(bits[i], row, sc < 0 || source.IsEnabled(sc, sourceRow));
-        }
-        var managed = transition.ManagedCopies;
-        for (int i = 0; i < managed.Length; i += 2)
-        {
-            int sm = managed[i + 1];
-            target.Managed[managed[i]][row] = sm >= 0 ? source.Managed[sm][sourceRow] : null;
-        }
-        // A buffer that did not come along is dropped with its elements.
-        foreach (int bc in transition.DroppedBuffers) source.Buffer(bc, sourceRow)->Free();
-        RemoveRow(source, sourceRow);
-        slot.Archetype = target;
-        slot.Row = row;
-    }
-
-    /// <summary>Component values are mostly a few words; copying those directly skips the general block copy.</summary>
+    /// <summary>The cached move to the archetype with <paramref name="typeId"/> added or removed, made on first use.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void CopyValue(byte* to, byte* from, int size)
+    Transition Edge(Archetype source, int typeId, bool add)
     {
-        switch (size)
-        {
-            case 4: *(int*)to = *(int*)from; break;
-            case 8: *(long*)to = *(long*)from; break;
-            case 12: *(long*)to = *(long*)from; *(int*)(to + 8) = *(int*)(from + 8); break;
-            case 16: *(long*)to = *(long*)from; *(long*)(to + 8) = *(long*)(from + 8); break;
-            default: Unsafe.CopyBlockUnaligned(to, from, (uint)size); break;
-        }
+        var edges = add ? source.AddEdges : source.RemoveEdges;
+        if ((uint)typeId < (uint)edges.Length && edges[typeId] is { } known) return known;
+        return NewEdge(source, typeId, add);
     }
 
-    /// <summary>Copies one row's data, bits and managed references into another row of the same archetype.</summary>
-    static void CopyRow(Archetype archetype, int sourceRow, int row, bool cloneBuffers)
+    Transition NewEdge(Archetype source, int typeId, bool add)
     {
-        foreach (int c in archetype.DataColumns)
-        {
-            int size = archetype.ColumnSizes[c];
-            CopyValue(archetype.Data[c] + row * size, archetype.Data[c] + sourceRow * size, size);
-        }
-        if (cloneBuffers)
-        {
-            foreach (int c in archetype.BufferColumns)
-                *archetype.Buffer(c, row) = archetype.Buffer(c, sourceRow)->Clone(archetype.Infos[c].ElementSize);
-        }
-        foreach (int c in archetype.EnableableColumns) archetype.SetEnabled(c, row, archetype.IsEnabled(c, sourceRow));
-        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m][row] = archetype.Managed[m][sourceRow];
-    }
-
-    /// <summary>Fills the hole with the archetype's last row so rows stay dense.</summary>
-    void RemoveRow(Archetype archetype, int row)
-    {
-        int last = archetype.Count - 1;
-        if (row != last)
-        {
-            var moved = archetype.Entities[last];
-            archetype.Entities[row] = moved;
-            CopyRow(archetype, last, row, cloneBuffers: false);
-            Slots[moved.Index].Row = row;
-        }
-        for (int m = 0; m < archetype.ManagedCount; m++) archetype.Managed[m][last] = null;
-        archetype.Count = last;
+        ref var edges = ref add ? ref source.AddEdges : ref source.RemoveEdges;
+        if (typeId >= edges.Length) Array.Resize(ref edges, Math.Max(typeId + 1, ComponentRegistry.Count));
+        var mask = source.Mask;
+        if (add) mask.Set(typeId); else mask.Clear(typeId);
+        return edges[typeId] = new Transition(source, GetOrCreateArchetype(mask));
     }
 
     public void Dispose()

@@ -23,7 +23,7 @@ public static class ForEachCodeGenerator
         return sb.ToString();
     }
 
-    /// <summary>The pieces of code that depend on the number of components.</summary>
+    /// <summary>The code fragments that depend on the number of components.</summary>
     readonly struct Arity(int n)
     {
         public readonly int N = n;

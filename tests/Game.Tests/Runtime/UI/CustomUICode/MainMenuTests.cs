@@ -310,9 +310,9 @@ public class MainMenuTests : UIManagerTest
         ButtonNamed(menu, "Soldier").OnClick.Invoke();
         Assert.True(UIFramesUntil(() => UI.GetUIForm<SoldierUIForm>(UIFormId.SoldierUIForm)?.UIForm.UIState == UIState.Open));
 
-        ButtonNamed(menu, "Gift").OnClick.Invoke();
+        ButtonNamed(menu, "Console").OnClick.Invoke();
         Assert.True(UIFramesUntil(() => Toasts().Any()));
-        Assert.Equal(ConfigManager.Instance.GetKey("Toast.ScreenUnavailable", ConfigManager.Instance.GetKey("MainMenuUIForm.Gift")), Toasts().Single().Text!.Text);
+        Assert.Equal(ConfigManager.Instance.GetKey("Toast.ScreenUnavailable", ConfigManager.Instance.GetKey("MainMenuUIForm.Console")), Toasts().Single().Text!.Text);
         Assert.Empty(Errors);
         Assert.False(ButtonNamed(menu, "Console").GameObject.ActiveSelf);
     }

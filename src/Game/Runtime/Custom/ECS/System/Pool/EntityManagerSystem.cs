@@ -15,6 +15,7 @@ public sealed class EntityManagerSystem : WorldSystem
     Query _live = null!;
     Query _homes = null!;
     Query _livingUnits = null!;
+    readonly List<Entity> _inRange = new(EntitySearchHelper.CircleCapacity);
     Entity[] _entities = new Entity[256];
 
     protected override void OnCreate()
@@ -70,7 +71,13 @@ public sealed class EntityManagerSystem : WorldSystem
     }
 
     /// <summary>Units of a team within range of a point; 0 until the search tree has been built once.</summary>
-    public int GetEntityCountInRange(Vector3 pos, float range, EntityTeam team) => 0;
+    public int GetEntityCountInRange(Vector3 pos, float range, EntityTeam team)
+    {
+        var helper = World.GetManagedSingleton<EntitySearchHelper>();
+        if (!helper._init) return 0;
+        helper.QueryCircleEntities(pos, range, team, _inRange, EntitySearchHelper.CircleCapacity);
+        return _inRange.Count;
+    }
 
     /// <summary>Live battle entities.</summary>
     public int GetEntityCount() => _live.Count();
