@@ -89,7 +89,7 @@ public sealed class CollectionTemplatesStep : IContentStep
         var (tab1, off1, on1) = Tab(tabs, "TabBuff", -230, "TreasureUIForm.Buff");
         var (tab2, off2, on2) = Tab(tabs, "TabSkill", 230, "TreasureUIForm.Skill");
 
-        var bag = root.Node.Child("Bag").Rect(0, 0, 1, 1, 0, -470, -60, -1020, 0.5f, 0.5f).Image("panel_main", raycast: false);
+        var bag = root.Node.Child("Bag").Rect(0, 0, 1, 1, 0, -445, -60, -1070, 0.5f, 0.5f).Image("panel_main", raycast: false);
         var content = DialogTemplates.ListView(bag.Child("List").Fill(28), "Bag", 16, 16, 14, 14, 14, 16);
 
         root.Bind("_btn_back", back, "Button");
@@ -148,15 +148,15 @@ public sealed class CollectionTemplatesStep : IContentStep
         var soul2 = SoulCounter(root.Node, "Soul2", "3", -40);
         var soul1 = SoulCounter(root.Node, "Soul1", "2", -340);
 
-        var pathPanel = root.Node.Child("PathPanel").Rect(0, 0, 1, 1, 0, 185, -60, -1070, 0.5f, 0.5f).Image("panel_inner", "#FFFFFFB0", raycast: false);
+        var pathPanel = root.Node.Child("PathPanel").Rect(0, 0, 1, 1, 0, 210, -60, -1120, 0.5f, 0.5f).Image("panel_inner", "#FFFFFFB0", raycast: false);
         var path = DialogTemplates.ListView(pathPanel.Child("Path").Fill(10), "Vertical", 40, 40, 0, 0, 0, 0);
 
-        var locateRect = root.Node.Child("Locate").At(1, 0, -50, 720, 200, 200, 1, 0);
+        var locateRect = root.Node.Child("Locate").At(1, 0, -50, 770, 200, 200, 1, 0);
         var locate = locateRect.Child("Button").Fill().Image("btn_round", sliced: false).Button();
         locate.Child("Arrow").At(0.5f, 0.5f, 0, 18, 90, 90).Icon(TemplateNode.Atlas, "arrow_down");
         locate.Child("Label").Rect(0, 0, 1, 0, 0, 8, 40, 60, 0.5f, 0).Label("TalentUIForm.Locate", 34, Light);
 
-        var bottom = root.Node.Child("Bottom").Rect(0, 0, 1, 0, 0, 30, -60, 640, 0.5f, 0).Image("panel_main", raycast: false);
+        var bottom = root.Node.Child("Bottom").Rect(0, 0, 1, 0, 0, 80, -60, 640, 0.5f, 0).Image("panel_main", raycast: false);
         var desc = bottom.Child("Desc").At(0.5f, 1, 0, -50, 900, 120, 0.5f, 1).Label("", 50, Ink);
         bottom.Child("CostCaption").At(0.5f, 1, 0, -170, 900, 10, 0.5f, 1).Image("divider", raycast: false);
         var cost1 = Cost(bottom, "Cost1", "2", -170);
@@ -251,7 +251,7 @@ public sealed class CollectionTemplatesStep : IContentStep
         var cards = root.Node.Child("Cards").At(0.5f, 1, 0, -1450, 1000, 230, 0.5f, 1).Image("panel_dark", raycast: false);
         var list = DialogTemplates.ListView(cards.Child("List").Fill(8), "Horizontal", 0, 0, 10, 10, 16, 0);
 
-        var deploy = root.Node.Child("Deploy").At(0.5f, 0, 0, 50, 560, 170, 0.5f, 0).Image("agree", atlas: SoldierAtlas).Button();
+        var deploy = root.Node.Child("Deploy").At(0.5f, 0, 0, 88, 560, 150, 0.5f, 0).Image("agree", atlas: SoldierAtlas).Button();
         var deployLabel = deploy.Child("Label").Rect(0, 0, 1, 1, 0, 8, -30, 0).Label("SoldierUIForm.Deploy", 62, "#045A39FF");
 
         root.Bind("_rect_rot", stage, "RectTransform");
