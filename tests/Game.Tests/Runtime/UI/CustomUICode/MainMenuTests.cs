@@ -311,8 +311,11 @@ public class MainMenuTests : UIManagerTest
         Assert.True(UIFramesUntil(() => UI.GetUIForm<SettingUIForm>(UIFormId.SettingUIForm)?.UIForm.UIState == UIState.Open));
 
         ButtonNamed(menu, "Soldier").OnClick.Invoke();
+        Assert.True(UIFramesUntil(() => UI.GetUIForm<SoldierUIForm>(UIFormId.SoldierUIForm)?.UIForm.UIState == UIState.Open));
+
+        ButtonNamed(menu, "Console").OnClick.Invoke();
         Assert.True(UIFramesUntil(() => Toasts().Any()));
-        Assert.Equal("Heroes is not in this build yet.", Toasts().Single().Text!.Text);
+        Assert.Equal(ConfigManager.Instance.GetKey("Toast.ScreenUnavailable", ConfigManager.Instance.GetKey("MainMenuUIForm.Console")), Toasts().Single().Text!.Text);
         Assert.Empty(Errors);
         Assert.False(ButtonNamed(menu, "Console").GameObject.ActiveSelf);
     }
