@@ -85,7 +85,9 @@ public abstract class BridgeTest : UIManagerTest
         for (int i = 0, n = (int)MathF.Round(seconds / Step); i < n; i++) Frame1();
     }
 
-    protected IEnumerable<EntitySpawnBuffer> Monsters => Requests.Where(r => r.Team == EntityTeam.Team2);
+    /// <summary>Monster units asked for: the fight itself also queues hit effects and damage numbers on the monsters' side.</summary>
+    protected IEnumerable<EntitySpawnBuffer> Monsters => Requests.Where(r => r.Team == EntityTeam.Team2
+        && cfg.Exl.TB.TbEntityRuntimeConfig.GetOrDefault(r.EntityId)?.Professional == cfg.ProfessionalType.Monster);
     protected IEnumerable<EntitySpawnBuffer> Soldiers => Requests.Where(r => r.Team == EntityTeam.Team1 && r.EntityId != (int)SpecialEntityId.Home);
 
     protected IEnumerable<ToastUIForm> Toasts =>
