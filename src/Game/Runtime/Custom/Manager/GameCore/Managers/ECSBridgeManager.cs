@@ -267,6 +267,9 @@ public sealed partial class ECSBridgeManager : GameManagerBase<ECSBridgeManager,
         var data = GameData;
         data.SetGameEndResult(result);
         TriggerGameOver = true;
+        // coins the battle earned but has not yet counted: kill credits waiting for their coin, coins still flying
+        _world?.GetSystem<EntityEliminateObtainRewardSystem>().CompletePendingCoins();
+        (LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) as GameUIForm)?.CompleteCoinFlights();
         data.AddProp(PropEnum.Prop_1, data.GetCoin());
         GameDataManager.Instance.SaveData();
         if (GameEndStandin.Needed) GameEndStandin.Show(result);
