@@ -83,4 +83,51 @@ public sealed class GuideInTheHostTests : FrameworkTest
             Assert.DoesNotContain(Errors, e => !e.Contains("/Prefabs/Effects/", StringComparison.Ordinal));
         });
     }
+
+    [Fact]
+    public void The_board_setting_ends_the_battle_step_and_a_finished_guide_never_starts_again()
+    {
+        Boot(Host);
+        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
+        Host.Click(Centre(GameGuideManager.Instance.CurrentGuide!.Target!));
+        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Overlay.GuideEnable, 3000), "the battle's step never showed");
+        var guide = GameGuideManager.Instance.CurrentGuide!;
+
+        // Until the board writes its flag after the first dissolving swap, the step waits.
+        Host.Step(12);
+        Assert.Equal((1, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.Step, guide.State));
+
+        LaunchComponent.Setting.SetInt("Guide_Disslove", 1);
+        Host.Step(8);
+        Assert.Null(GameGuideManager.Instance.CurrentGuide);
+        Assert.False(Overlay.GuideEnable);
+        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
+        Assert.Contains("\"NewPlayer\" : true", SavedGuide());
+        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+
+        Host.Dispose();
+        ResetProcessState();
+        using var again = new TestHost();
+        Boot(again);
+        again.Step(30);
+        Assert.Null(GameGuideManager.Instance.CurrentGuide);
+        Assert.False(Overlay.GuideEnable);
+        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+    }
+
+    [Fact]
+    public void A_shown_step_whose_screen_goes_away_waits_for_it_again_instead_of_blocking_the_next_screen()
+    {
+        Boot(Host);
+        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
+        var guide = GameGuideManager.Instance.CurrentGuide!;
+
+        LaunchComponent.Event.FireNow(Native.Event.OnEnterGameEvent.EventId, Native.Event.OnEnterGameEvent.Create());
+        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && !Open(UIFormId.MainMenuUIForm), 3000));
+        Host.Step(10);
+
+        Assert.Same(guide, GameGuideManager.Instance.CurrentGuide);
+        Assert.Equal((0, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter), (guide.Step, guide.State));
+        Assert.False(Overlay.GuideEnable);
+    }
 }
