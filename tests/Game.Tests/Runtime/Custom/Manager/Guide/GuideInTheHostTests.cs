@@ -130,4 +130,51 @@ public sealed class GuideInTheHostTests : FrameworkTest
         Assert.Equal((0, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter), (guide.Step, guide.State));
         Assert.False(Overlay.GuideEnable);
     }
+
+    public static TheoryData<GuideAction, float, Vector4, bool, bool> Holes => new()
+    {
+        // action, _MaskType, _Origin's z and w after showing, mask shown, dialog shown
+        { GuideAction.ShowDialog, -1, Vector4.Zero, false, true },
+        { GuideAction.HoleUIElement_Rect, 1, new Vector4(0, 0, 100, 40), true, false },
+        { GuideAction.HoleUIElement_Circle | GuideAction.ShowDialog, 0, new Vector4(0, 0, 150, 0), true, true },
+        { GuideAction.HidePanel | GuideAction.HoleUIElement_Rect, 2, Vector4.Zero, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void The_overlay_shapes_its_mask_from_the_step_and_eases_the_hole(GuideAction action, float maskType, Vector4 origin, bool mask, bool dialog)
+    {
+        Boot(Host);
+        Host.Step(5);
+        var overlay = Overlay;
+        overlay.HideGuide();
+        var target = new TileLegion.Engine.Core.GameObject("Target").AddComponent<RectTransform>();
+        target.SetParent(overlay.Transform, false);
+        target.SizeDelta = new Vector2(200, 80);
+        overlay.Material!.SetFloat("_MaskType", -1);
+
+        overlay.ShowGuide(target, action, true, "Guide.NewPlayer.1", 120);
+        var shown = overlay.GetComponentsInChildren<RectTransform>(false).Select(r => r.Name).ToHashSet();
+        Assert.Equal((true, mask, dialog), (shown.Contains("GuideClicked"), shown.Contains("Mask"), shown.Contains("Dialog")));
+        Assert.Equal(maskType, overlay.Material.GetFloat("_MaskType"));
+        if (maskType >= 0)
+        {
+            var o = overlay.Material.GetVector("_Origin");
+            Assert.Equal(origin.Z, o.Z, 0.01f);
+            Assert.Equal(origin.W, o.W, 0.01f);
+        }
+
+        // A long frame leaves everything where it was; a normal one eases a sixth of the way.
+        overlay.OnUpdate(0.2f);
+        Assert.Equal(9999, overlay.Blur);
+        overlay.OnUpdate(1f / 60);
+        float eased = action.HasFlag(GuideAction.HidePanel) ? 9999 :
+            action.HasFlag(GuideAction.HoleUIElement_Circle) ? 9999 - (9999 - 150) / 6f :
+            9999 - (9999 - 100) / 6f;
+        // A dialog alone hides the mask, so whatever it eases is never seen.
+        if (mask) Assert.Equal(eased, overlay.Blur, 0.5f);
+        if (action.HasFlag(GuideAction.HoleUIElement_Circle)) Assert.Equal(eased, overlay.Material.GetVector("_Origin").Z, 0.5f);
+        if (action == GuideAction.HoleUIElement_Rect) Assert.Equal(eased, overlay.Material.GetFloat("_Blur"), 0.5f);
+        overlay.HideGuide();
+    }
 }
