@@ -85,8 +85,9 @@ public sealed class GuideInTheHostTests : FrameworkTest
     }
 
     [Fact]
-    public void The_board_setting_ends_the_battle_step_and_a_finished_guide_never_starts_again()
+    public void The_first_swap_made_through_the_overlay_ends_the_battle_step_and_a_finished_guide_never_starts_again()
     {
+        var screen = new TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen(Host);
         Boot(Host);
         Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
         Host.Click(Centre(GameGuideManager.Instance.CurrentGuide!.Target!));
@@ -97,7 +98,10 @@ public sealed class GuideInTheHostTests : FrameworkTest
         Host.Step(12);
         Assert.Equal((1, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.Step, guide.State));
 
-        LaunchComponent.Setting.SetInt("Guide_Disslove", 1);
+        // The step's catcher covers the board; its drag goes through to the tiles under it.
+        screen.SetBoard("......", "......", "......", "......", "......", "AACA..");
+        screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
+        Assert.Equal(1, LaunchComponent.Setting.GetInt("Guide_Disslove", -1));
         Host.Step(8);
         Assert.Null(GameGuideManager.Instance.CurrentGuide);
         Assert.False(Overlay.GuideEnable);
