@@ -38,8 +38,10 @@ public class FrameworkTest : IDisposable
         GameManagers.ResetAll();
         ECSBridgeManager.ECSInitDone = false;
         ECSWorld.Reset();
+        BattleResultServices.Reset();
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
+        GamePool.ResetForTests();
         // reads still in flight from the last test would answer into the next one's managers
         ResourceHelper.ResetSlots();
         Native.Resource.StartupErrorOverlay.Hide();
