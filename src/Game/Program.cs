@@ -7,8 +7,9 @@ namespace Native;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
+        DeveloperMode.FromStart(args, Environment.GetEnvironmentVariable(DeveloperMode.EnvironmentName));
         // Make the game's component types findable by the scene loader before the first scene is read.
         TypeRegistry.Register(typeof(Program).Assembly);
         var logFile = Path.Combine(Path.GetTempPath(), "TileLegion", "game.log");

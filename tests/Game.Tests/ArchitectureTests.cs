@@ -27,7 +27,7 @@ public sealed partial class ArchitectureTests
     {
         ["Component/LaunchComponent.cs"] = (["GameSaves"], "saving asked for during a frame is written once at its end"),
         ["Component/FPS.cs"] = (["ECSBridgeManager"], "the frame overlay shows the battle's entity count"),
-        ["UI/UIManager.cs"] = (["GameGuideManager", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
+        ["UI/UIManager.cs"] = (["GameGuideManager", "GameGuideManagerData", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
         ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "ToastUIForm", "UserInputUIForm",
             "ButtonColor", "RewardSingleData", "ToastType", "UIFormData", "GameDataManager"], "opens the standard dialogs and credits rewards"),
         ["Event/CustomEvents/OnObtainTreasureEvent.cs"] = (["TreasureBase"], "the event carries the treasure"),

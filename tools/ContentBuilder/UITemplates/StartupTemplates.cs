@@ -61,9 +61,18 @@ public sealed class StartupTemplatesStep : IContentStep
 
     public static string Guide()
     {
-        // The tutorial overlay stays clear and lets every touch through until a guide step shows something.
+        // Everything starts hidden: the overlay lets every touch through until the tutorial shows a step.
         var root = new TemplateRoot(Ns + "GuideUIForm");
-        root.Node.Add("CanvasGroup", ("_alpha", 1), ("Interactable", false), ("BlocksRaycasts", false));
+        var catcher = root.Node.Child("GuideClicked").Fill().Add("RawImage", ("_color", "#00000000"), ("RaycastTarget", true))
+            .Add(Ns + "UIEventTrigger").Inactive();
+        var mask = root.Node.Child("Mask").Fill().Add("RawImage", ("_color", "#05081AC8"), ("RaycastTarget", true))
+            .Add(Ns + "UIEventTrigger").Inactive();
+        var dialog = root.Node.Child("Dialog").At(0.5f, 0.5f, 0, 0, 960, 220).Image("panel_dark", raycast: false).Inactive();
+        var text = dialog.Child("Text").Rect(0, 0, 1, 1, 0, -12, -90, -60).Label("", 44, UITemplatesStep.Light);
+        root.Bind("_rect_guideClicked", catcher, "RectTransform");
+        root.Bind("_rect_mask", mask, "RectTransform");
+        root.Bind("_tMesh_dialog", text, "RichTextLabel");
+        root.Bind("_rect_dialog", dialog, "RectTransform");
         return root.ToDocument();
     }
 }

@@ -15,6 +15,12 @@ public sealed class FPS : Behaviour, IOverlayDrawer
     /// <summary>Live battle entities, or null while the battle world is not set up.</summary>
     public static Func<int?> EntityCount { get; set; } = static () => ECSBridgeManager.Instance.EntityManagerSystem?.GetEntityCount();
 
+    // The overlay is off in the scene and comes on by itself for developers.
+    protected override void Awake()
+    {
+        if (DeveloperMode.Enabled) Enabled = true;
+    }
+
     protected override void OnEnable() => DebugOverlay.Add(this);
     protected override void OnDisable() => DebugOverlay.Remove(this);
 

@@ -285,7 +285,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IUIManager
 
         // Only once the manager exists: reading its instance earlier would load its data before the save file is read.
         var guide = GameGuideManager.IsCreated ? GameGuideManager.Instance.CurrentGuide : null;
-        if (guide == null || guide.State == Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter)
+        if (guide == null || guide.State == GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter)
             for (int i = _uiGroups.Count - 1; i >= 0; i--)
                 if (_uiGroups[i].ESCClose()) break;
 

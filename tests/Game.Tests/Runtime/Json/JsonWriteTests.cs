@@ -23,8 +23,8 @@ public class JsonWriteTests
     static GameGuideManagerData Guide()
     {
         var data = new GameGuideManagerData { SData = new(), RData = new() };
-        data.SData.Steps[GuideId.NewPlayer] = 3;
-        data.SData.Complete[GuideId.NewPlayer] = false;
+        data.SData.Steps[cfg.GuideId.NewPlayer] = 3;
+        data.SData.Complete[cfg.GuideId.NewPlayer] = false;
         return data;
     }
 
@@ -40,8 +40,8 @@ public class JsonWriteTests
         var data = JsonMapper.ToObject<GameGuideManagerData>(GuideDocument);
 
         Assert.Null(data.RData);
-        Assert.Equal(3, data.SData!.Steps[GuideId.NewPlayer]);
-        Assert.False(data.SData.Complete[GuideId.NewPlayer]);
+        Assert.Equal(3, data.SData!.Steps[cfg.GuideId.NewPlayer]);
+        Assert.False(data.SData.Complete[cfg.GuideId.NewPlayer]);
         Assert.Equal(GuideDocument, JsonMapper.ToJson(data, true));
     }
 

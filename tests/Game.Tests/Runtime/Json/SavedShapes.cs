@@ -1,27 +1,5 @@
 using Native;
 
-// Saved documents name classes by their full name, so the shape of the guide document has to live in the
-// global namespace to reproduce a real document exactly. Swap it for the game's own class once that exists.
-public class GameGuideManagerData
-{
-    public StaticData? SData;
-    [NotToJson] public RuntimeData? RData;
-
-    public class StaticData
-    {
-        Dictionary<TileLegion.Game.Tests.Runtime.Json.GuideId, int> _guideStep = new();
-        Dictionary<TileLegion.Game.Tests.Runtime.Json.GuideId, bool> _guideComplete = new();
-
-        [NotToJson] public Dictionary<TileLegion.Game.Tests.Runtime.Json.GuideId, int> Steps => _guideStep;
-        [NotToJson] public Dictionary<TileLegion.Game.Tests.Runtime.Json.GuideId, bool> Complete => _guideComplete;
-    }
-
-    public class RuntimeData
-    {
-        public int CurrentStep = 7;
-    }
-}
-
 namespace TileLegion.Game.Tests.Runtime.Json
 {
     public enum GuideId { None = 0, NewPlayer = 1, Treasure = 2 }

@@ -22,9 +22,9 @@ public class BackKeyTests : UITest
         int pop = OpenAndWait(Popup, setup == Setup.TopRefuses ? "refuse-back" : null);
         if (setup == Setup.TopClosed) UI.CloseUIForm(pop, null);
         if (setup is Setup.GuideShown or Setup.GuideWaiting)
-            GameGuideManager.Instance.CurrentGuide = new Native.GameGuideManagerData.GuideHanlder
+            GameGuideManager.Instance.CurrentGuide = new GameGuideManagerData.GuideHanlder
             {
-                State = setup == Setup.GuideShown ? Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd : Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter,
+                State = setup == Setup.GuideShown ? GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd : GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter,
             };
         ProbeForm.Calls.Clear();
 

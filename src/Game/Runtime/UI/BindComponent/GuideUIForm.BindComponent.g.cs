@@ -7,8 +7,17 @@ namespace Native.UI;
 
 partial class GuideUIForm
 {
+    global::TileLegion.Engine.UI.RectTransform? _rect_guideClicked;
+    global::TileLegion.Engine.UI.RectTransform? _rect_mask;
+    global::TileLegion.Engine.UI.RichTextLabel? _tMesh_dialog;
+    global::TileLegion.Engine.UI.RectTransform? _rect_dialog;
+
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
         var autoBind = go.GetComponent<global::Native.UI.UIAutoBind>()!;
+        _rect_guideClicked = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(0);
+        _rect_mask = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(1);
+        _tMesh_dialog = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(2);
+        _rect_dialog = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RectTransform>(3);
     }
 }

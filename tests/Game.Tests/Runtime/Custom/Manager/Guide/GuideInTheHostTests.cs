@@ -1,0 +1,184 @@
+using System.Numerics;
+using cfg;
+using Native;
+using Native.Procedure.CustomProcedure;
+using Native.Setting;
+using Native.UI;
+using TileLegion.Engine.UI;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.Custom.Manager.Guide;
+
+/// <summary>The first-play tutorial on the real menu and battle, from an empty data folder.</summary>
+public sealed class GuideInTheHostTests : FrameworkTest
+{
+    public GuideInTheHostTests() : base(initEvents: false) { }
+
+    static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } f && f.UIForm.UIState == UIState.Open;
+
+    static GuideUIForm Overlay => LaunchComponent.UI.GetUIForm<GuideUIForm>(UIFormId.GuideUIForm)!;
+
+    static void Boot(TestHost host)
+    {
+        host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+    }
+
+    static string SavedGuide()
+    {
+        var store = new SettingManager();
+        store.Init();
+        store.ReadSync();
+        return store.AllValue.TryGetValue("GameGuideManagerData", out var text) ? text : "";
+    }
+
+    static Vector2 Centre(RectTransform rect)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    [GLFact]
+    public void The_first_steps_play_by_pressing_the_hole_and_a_restart_resumes_at_the_resume_point()
+    {
+        GlThread.Run(() =>
+        {
+            using (var host = new TestHost(render: true))
+            {
+                Boot(host);
+                Assert.True(host.StepUntil(() => Overlay.GuideEnable, 600), "the first step never showed");
+                host.Step(40);
+                host.SaveScreenshot("guide-step-0-menu");
+                var guide = GameGuideManager.Instance.CurrentGuide!;
+                Assert.Equal((GuideId.NewPlayer, 0, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.GuideID, guide.Step, guide.State));
+                var target = guide.Target!;
+                Assert.Equal(1f, Overlay.Material!.GetFloat("_MaskType"));
+
+                // A press away from the hole does nothing; the catcher keeps it from the menu too.
+                host.Click(new Vector2(40, 40));
+                Assert.Equal(0, guide.Step);
+                Assert.True(Open(UIFormId.MainMenuUIForm));
+
+                host.Click(Centre(target));
+                Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000), "pressing the hole did not start the battle");
+                Assert.Contains("\"NewPlayer\" : 1", SavedGuide());
+                Assert.True(host.StepUntil(() => Overlay.GuideEnable, 600), "the battle's step never showed");
+                host.Step(30);
+                host.SaveScreenshot("guide-step-1-battle");
+                Assert.Equal(1, GameGuideManager.Instance.CurrentGuide!.Step);
+            }
+
+            // Leaving during the battle's step: the next start goes back to where that step resumes.
+            ResetProcessState();
+            using (var again = new TestHost(render: true))
+            {
+                Boot(again);
+                Assert.True(again.StepUntil(() => Overlay.GuideEnable, 600), "the guide did not resume");
+                Assert.Equal(Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer).GuideFaileJump[1], GameGuideManager.Instance.CurrentGuide!.Step);
+                again.Step(20);
+                again.SaveScreenshot("guide-resumed-menu");
+            }
+            Assert.DoesNotContain(Errors, e => !e.Contains("/Prefabs/Effects/", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
+    public void The_first_swap_made_through_the_overlay_ends_the_battle_step_and_a_finished_guide_never_starts_again()
+    {
+        var screen = new TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen(Host);
+        Boot(Host);
+        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
+        Host.Click(Centre(GameGuideManager.Instance.CurrentGuide!.Target!));
+        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Overlay.GuideEnable, 3000), "the battle's step never showed");
+        var guide = GameGuideManager.Instance.CurrentGuide!;
+
+        // Until the board writes its flag after the first dissolving swap, the step waits.
+        Host.Step(12);
+        Assert.Equal((1, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.Step, guide.State));
+
+        // The step's catcher covers the board; its drag goes through to the tiles under it.
+        screen.SetBoard("......", "......", "......", "......", "......", "AACA..");
+        screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
+        Assert.Equal(1, LaunchComponent.Setting.GetInt("Guide_Disslove", -1));
+        Host.Step(8);
+        Assert.Null(GameGuideManager.Instance.CurrentGuide);
+        Assert.False(Overlay.GuideEnable);
+        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
+        Assert.Contains("\"NewPlayer\" : true", SavedGuide());
+        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+
+        Host.Dispose();
+        ResetProcessState();
+        using var again = new TestHost();
+        Boot(again);
+        again.Step(30);
+        Assert.Null(GameGuideManager.Instance.CurrentGuide);
+        Assert.False(Overlay.GuideEnable);
+        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+    }
+
+    [Fact]
+    public void A_shown_step_whose_screen_goes_away_waits_for_it_again_instead_of_blocking_the_next_screen()
+    {
+        Boot(Host);
+        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
+        var guide = GameGuideManager.Instance.CurrentGuide!;
+
+        LaunchComponent.Event.FireNow(Native.Event.OnEnterGameEvent.EventId, Native.Event.OnEnterGameEvent.Create());
+        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && !Open(UIFormId.MainMenuUIForm), 3000));
+        Host.Step(10);
+
+        Assert.Same(guide, GameGuideManager.Instance.CurrentGuide);
+        Assert.Equal((0, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter), (guide.Step, guide.State));
+        Assert.False(Overlay.GuideEnable);
+    }
+
+    public static TheoryData<GuideAction, float, Vector4, bool, bool> Holes => new()
+    {
+        // action, _MaskType, _Origin's z and w after showing, mask shown, dialog shown
+        { GuideAction.ShowDialog, -1, Vector4.Zero, false, true },
+        { GuideAction.HoleUIElement_Rect, 1, new Vector4(0, 0, 100, 40), true, false },
+        { GuideAction.HoleUIElement_Circle | GuideAction.ShowDialog, 0, new Vector4(0, 0, 150, 0), true, true },
+        { GuideAction.HidePanel | GuideAction.HoleUIElement_Rect, 2, Vector4.Zero, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void The_overlay_shapes_its_mask_from_the_step_and_eases_the_hole(GuideAction action, float maskType, Vector4 origin, bool mask, bool dialog)
+    {
+        Boot(Host);
+        Host.Step(5);
+        var overlay = Overlay;
+        overlay.HideGuide();
+        var target = new TileLegion.Engine.Core.GameObject("Target").AddComponent<RectTransform>();
+        target.SetParent(overlay.Transform, false);
+        target.SizeDelta = new Vector2(200, 80);
+        overlay.Material!.SetFloat("_MaskType", -1);
+
+        overlay.ShowGuide(target, action, true, "Guide.NewPlayer.1", 120);
+        var shown = overlay.GetComponentsInChildren<RectTransform>(false).Select(r => r.Name).ToHashSet();
+        Assert.Equal((true, mask, dialog), (shown.Contains("GuideClicked"), shown.Contains("Mask"), shown.Contains("Dialog")));
+        Assert.Equal(maskType, overlay.Material.GetFloat("_MaskType"));
+        if (maskType >= 0)
+        {
+            var o = overlay.Material.GetVector("_Origin");
+            Assert.Equal(origin.Z, o.Z, 0.01f);
+            Assert.Equal(origin.W, o.W, 0.01f);
+        }
+
+        // A long frame leaves everything where it was; a normal one eases a sixth of the way.
+        overlay.OnUpdate(0.2f);
+        Assert.Equal(9999, overlay.Blur);
+        overlay.OnUpdate(1f / 60);
+        float eased = action.HasFlag(GuideAction.HidePanel) ? 9999 :
+            action.HasFlag(GuideAction.HoleUIElement_Circle) ? 9999 - (9999 - 150) / 6f :
+            9999 - (9999 - 100) / 6f;
+        // A dialog alone hides the mask, so whatever it eases is never seen.
+        if (mask) Assert.Equal(eased, overlay.Blur, 0.5f);
+        if (action.HasFlag(GuideAction.HoleUIElement_Circle)) Assert.Equal(eased, overlay.Material.GetVector("_Origin").Z, 0.5f);
+        if (action == GuideAction.HoleUIElement_Rect) Assert.Equal(eased, overlay.Material.GetFloat("_Blur"), 0.5f);
+        overlay.HideGuide();
+    }
+}
