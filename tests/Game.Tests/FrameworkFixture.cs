@@ -40,6 +40,7 @@ public class FrameworkTest : IDisposable
         ECSWorld.Reset();
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
+        GamePool.ResetForTests();
         // reads still in flight from the last test would answer into the next one's managers
         ResourceHelper.ResetSlots();
         Native.Resource.StartupErrorOverlay.Hide();

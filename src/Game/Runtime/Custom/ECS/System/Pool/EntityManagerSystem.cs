@@ -69,8 +69,20 @@ public sealed class EntityManagerSystem : WorldSystem
         return _entities.AsSpan(0, query.CopyEntitiesTo(_entities));
     }
 
-    /// <summary>Units of a team within range of a point; 0 until the search tree has been built once.</summary>
-    public int GetEntityCountInRange(Vector3 pos, float range, EntityTeam team) => 0;
+    /// <summary>Living units of a team within range of a point on the ground.</summary>
+    public int GetEntityCountInRange(Vector3 pos, float range, EntityTeam team)
+    {
+        // a walk over the living units: the gate check asks twice a second, the search tree is not needed for it
+        int count = 0;
+        foreach (var entity in Copy(_livingUnits))
+        {
+            if (World.Get<EntityTeamComponentData>(entity).Team != team) continue;
+            var p = World.Get<LocalTransform>(entity).Position;
+            float dx = p.X - pos.X, dz = p.Z - pos.Z;
+            if (dx * dx + dz * dz <= range * range) count++;
+        }
+        return count;
+    }
 
     /// <summary>Live battle entities.</summary>
     public int GetEntityCount() => _live.Count();
