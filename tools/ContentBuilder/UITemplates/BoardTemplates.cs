@@ -42,6 +42,8 @@ public sealed class BoardTemplatesStep : IContentStep
         yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
         yield return ("Prefabs/Effects/Laser.prefab", Laser());
         yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
+        yield return ("Prefabs/UIForms/Normal/PauseUIForm.prefab", BattleScreenTemplates.Pause());
+        yield return ("Prefabs/UIForms/Popup/GameEndUIForm.prefab", BattleScreenTemplates.GameEnd());
     }
 
     static JsonArray Sprites(string atlas, params string[] names)

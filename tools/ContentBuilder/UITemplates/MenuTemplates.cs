@@ -50,7 +50,7 @@ public sealed class MenuTemplatesStep : IContentStep
     }
 
     /// <summary>An image that picks one of its sprites and one of its colours by index.</summary>
-    static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
+    internal static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
     {
         var spriteList = new JsonArray();
         foreach (var s in sprites) spriteList.Add(atlas.Length == 0 ? new JsonObject { ["$asset"] = s } : TemplateNode.SpriteRef(s, atlas));

@@ -18,6 +18,8 @@ namespace Native
             }
 
             public HandlerState State { get; set; }
+            /// <summary>The guide this step belongs to.</summary>
+            public cfg.GuideId GuideId { get; set; }
         }
 
         public void ResetStaticData() { }
