@@ -27,6 +27,8 @@ public class MainMenuTests : UIManagerTest
         var config = ConfigFixture.Shipped()
             .Edit(WaveTable, rows =>
             {
+                // four waves, whatever the shipped table holds
+                while (rows.Count > 2) rows.RemoveAt(rows.Count - 1);
                 for (int wave = 3; wave <= 4; wave++)
                 {
                     var row = rows[1]!.DeepClone().AsObject();
