@@ -45,6 +45,8 @@ public class BattleScreensLookTests : FrameworkTest
             ButtonNamed(menu, "Enter").OnClick.Invoke();
             Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
             host.Step(240);
+            host.SaveScreenshot($"battle-hud-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} hud: {p}"));
 
             LaunchComponent.UI.OpenUIForm(UIFormId.PauseUIForm, ECSBridgeManager.Instance.GetCurrentWave());
             Assert.True(host.StepUntil(() => Open(UIFormId.PauseUIForm), 600));
@@ -57,6 +59,8 @@ public class BattleScreensLookTests : FrameworkTest
 
             GameDataManager.Instance.Data.AddGameReward(PropEnum.Prop_2, 2);
             GameDataManager.Instance.Data.AddGameReward(101, 1, PropType.Treasure);
+            // The defeat comes after a long battle, so its bonus button shows.
+            if (!win) GameDataManager.Instance.Data.RData!.UpdateGameTime(3725);
             ECSBridgeManager.Instance.GameOver(win);
             Assert.True(host.StepUntil(() => Open(UIFormId.GameEndUIForm), 600));
             host.Step(30);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TileLegion.Engine.Platform;
 
 namespace Native.UI;
 
@@ -29,6 +30,14 @@ public partial class PauseUIForm : UIFormLogic
         _btn_level!.OnClick.AddListener(_giveUp!);
         _wave = userData is int wave ? wave : 0;
         _tMesh_wave!.Text = ConfigManager.Instance.GetKey("PauseUIForm.Wave", _wave.ToString(CultureInfo.InvariantCulture));
+        // The back key that opened the dialog is still down in this frame: it must not close the dialog at once.
+        _enableCloseSelfByESC = !Input.GetKeyDown(Key.Escape);
+    }
+
+    public override void OnUpdate(float elapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds);
+        if (!Input.GetKeyDown(Key.Escape)) _enableCloseSelfByESC = true;
     }
 
     public override void OnClose(object? userData)
