@@ -38,6 +38,7 @@ public class FrameworkTest : IDisposable
         GameManagers.ResetAll();
         ECSBridgeManager.ECSInitDone = false;
         ECSWorld.Reset();
+        BattleResultServices.Reset();
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
         GamePool.ResetForTests();

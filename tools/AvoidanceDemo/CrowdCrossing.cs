@@ -41,7 +41,6 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     string _caption = "";
     bool _ownFonts;
     readonly List<Vector2[]> _rocks = new();
-    readonly List<(Vector2 Centre, float Reach)> _rockDiscs = new();
 
     public int Order => RenderOrder.World;
 
@@ -96,9 +95,6 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
         }
         _obstacles.AddPolygon(outline);
         _rocks.Add(outline);
-        float reach = 0f;
-        foreach (var p in outline) reach = MathF.Max(reach, Vector2.Distance(p, centre));
-        _rockDiscs.Add((centre, reach + BodyRadius + 0.6f));
     }
 
     protected override void OnEnable() => RenderPipeline.Register(this);
@@ -136,7 +132,8 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
     protected override void Update()
     {
         _frames++;
-        if (!_simulation.IsCompleted) return;
+        // The step in flight is left alone until a frame finds it over; nothing here ever waits for it.
+        if (!_simulation.TryCollect()) return;
 
         var agents = _simulation.Agents;
         if (_scheduled)
@@ -161,34 +158,13 @@ public sealed class CrowdCrossing : Behaviour, IRenderPass
                 toGoal = _goals[a.Index] - a.Position;
                 distance = toGoal.Length();
             }
-            var heading = Detour(a.Position, _goals[a.Index]);
-            a.PreferredVelocity = heading * MathF.Min(a.MaxSpeed, distance / MathF.Max(Time.DeltaTime, 1e-3f));
+            // The avoidance only looks a moment ahead: a walker whose goal lies straight behind a rock heads past
+            // the rock's side while the rock is in the way.
+            float speed = MathF.Min(a.MaxSpeed, distance / MathF.Max(Time.DeltaTime, 1e-3f));
+            a.PreferredVelocity = ObstacleDetour.PreferredVelocity(_obstacles, a.Position, _goals[a.Index], speed, BodyRadius + 0.5f);
         }
         _simulation.Schedule(Time.DeltaTime);
         _scheduled = true;
-    }
-
-    /// <summary>
-    /// The avoidance only looks a moment ahead; a walker whose goal lies straight behind a rock would press
-    /// against it. Aim past the rock's side instead while it is in the way (the crowd's "path finding").
-    /// </summary>
-    Vector2 Detour(Vector2 position, Vector2 goal)
-    {
-        var direction = Vector2.Normalize(goal - position);
-        float toGoal = Vector2.Distance(goal, position);
-        foreach (var (centre, reach) in _rockDiscs)
-        {
-            var toRock = centre - position;
-            float along = Vector2.Dot(toRock, direction);
-            if (along <= 0f || along > toGoal) continue;
-            var side = toRock - along * direction;
-            if (side.LengthSquared() >= reach * reach) continue;
-            // Pass on the side the straight line already leans to (the right when dead centre).
-            var away = side.LengthSquared() > 1e-6f ? -Vector2.Normalize(side) : new Vector2(direction.Y, -direction.X);
-            var waypoint = centre + away * reach;
-            return Vector2.Normalize(waypoint - position);
-        }
-        return direction;
     }
 
     public void Render(in RenderContext context)

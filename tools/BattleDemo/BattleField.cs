@@ -21,7 +21,7 @@ namespace TileLegion.BattleDemo;
 public sealed class BattleField : Behaviour, IRenderPass
 {
     internal static string? ScreenshotPath;
-    const int ScreenshotFrame = 150;
+    internal static int ScreenshotFrame = 150;
 
     static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
     static readonly int[] Monsters = [10701, 10701, 10701, 10702, 10702, 10703];
@@ -29,13 +29,11 @@ public sealed class BattleField : Behaviour, IRenderPass
 
     World _world = null!;
     Query _live = null!;
-    InstancedRenderer _renderer = null!;
+    BattleWorldRenderer _renderer = null!;
     GraphicsAssets _assets = null!;
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
-    readonly Dictionary<int, int> _pairOfNumber = new();
-    /// <summary>The scale each model was made for, by pool id; the unit's own scale comes on top.</summary>
-    readonly Dictionary<long, float> _modelScale = new();
     readonly List<string> _events = new();
+    readonly DemoResults _results = new();
     XorShiftRandom _rng = new(7);
     ScriptedInput? _script;
     int _frames, _soldiers, _monsters;
@@ -50,15 +48,19 @@ public sealed class BattleField : Behaviour, IRenderPass
         Exl.Init();
         _world = ECSWorld.Create();
         var templates = EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath));
-        foreach (var t in templates.PrefabPool) _modelScale[t.PrefabId] = t.Scale;
         EntityPoolAuthroing.Bake(_world, templates);
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
+        // no battle screen here to show the boss bars
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        BattleResultServices.Rewards = _results;
+        BattleResultServices.Screen = _results;
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
         _assets = new GraphicsAssets(root);
-        _renderer = new InstancedRenderer(_assets) { Impostors = false };
-        _renderer.AddScenery("Assets/AssetBundleRes/Main/Battle/Field/Battlefield.mesh");
+        _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
+        _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
         var input = _world.GetSystem<PlayerInputSystem>();
         input.RegisterDown(f => Note("PointDown", f));
@@ -105,10 +107,42 @@ public sealed class BattleField : Behaviour, IRenderPass
         }
         if (_frames % 3 == 0 && _monsters < MonsterCount)
         {
-            var at = new Vector3(13.2f + 1.6f * _rng.NextFloat(), 0f, -1f + 2f * _rng.NextFloat());
+            // half-way down the lane, where the fight would be
+            var at = new Vector3(4.5f + 3f * _rng.NextFloat(), 0f, -2f + 4f * _rng.NextFloat());
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Monsters[_monsters++ % Monsters.Length], at, EntityTeam.Team2, 1));
         }
+        ArmSoldiers();
         if (_script != null) Script();
+    }
+
+    /// <summary>The demo has no saved game: no treasures, no talents, no drops.</summary>
+    sealed class NoProgress : IEntityAssemblyData
+    {
+        public void SpawnComrade(int count) { }
+        public Treasure GetTreasureFromTreasureGroup(int group) => Treasure.None;
+        public IReadOnlyList<TreasureBonusRef> GetModifierAttributeTreasures(ProfessionalType type, int entityId) => [];
+        public IReadOnlyList<TreasureBonusRef> GetSkillTreasures(ProfessionalType type, int entityId) => [];
+        public int GetNextStudyTalentIndex() => 0;
+        public float GetTreasureValue(int treasureId, int bonusIndex) => 0f;
+    }
+
+    /// <summary>
+    /// Every other soldier carries a shield skill that renews itself, so that the shield part of the HP bars shows; the
+    /// tables give skills only through treasures, which this world has none of.
+    /// </summary>
+    void ArmSoldiers()
+    {
+        foreach (var unit in _live.GetEntities())
+        {
+            if (!_world.Has<EntitySkillBuffer>(unit) || _world.Get<EntityTeamComponentData>(unit).Team != EntityTeam.Team1) continue;
+            var skills = _world.GetBuffer<EntitySkillBuffer>(unit);
+            if (unit.Index % 2 != 0 || skills.Length > 0) continue;
+            skills.Add(new EntitySkillBuffer
+            {
+                SkillId = EntitySkillUtil.ShieldSkill, SkillTarget = SkillTarget.Self, SkillTriggerTime = SkillTriggerTime.CD,
+                CD = 6f, CurrentCD = 4f, SkillUseCount = -1, TreasureValue = 0.5f, SkillParam1 = (float)BuffType.Shield,
+            });
+        }
     }
 
     /// <summary>The screenshot run's pointer: a click on the castle, then a drag across the lane.</summary>
@@ -151,44 +185,10 @@ public sealed class BattleField : Behaviour, IRenderPass
 
     void Draw(int width, int height)
     {
-        _renderer.BeginFrame(_camera);
-        int drawn = 0;
-        float time = (float)_world.Time.ElapsedTime;
-        var dict = _world.TryGetSingletonEntity<EntityPoolTag>(out var pool) ? _world.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool) : null;
-        foreach (var entity in _live.GetEntities())
-        {
-            if (dict == null || !_world.Has<MeshAndMatIndexBuffer>(entity)) continue;
-            var t = _world.Get<LocalTransform>(entity);
-            float yaw = _world.Has<EntityTeamComponentData>(entity) && _world.Get<EntityTeamComponentData>(entity).Team == EntityTeam.Team2 ? MathF.PI : 0f;
-            float scale = (_world.Has<EntityScaleComponentData>(entity) ? _world.Get<EntityScaleComponentData>(entity).Scale : 1f)
-                * _modelScale.GetValueOrDefault(_world.Get<InstanceData>(entity).PrefabId, 1f);
-            var record = InstanceRecord.At(t.Position, yaw, scale, IdleRow(entity, time + entity.Index * 0.37f));
-            foreach (var number in _world.GetBuffer<MeshAndMatIndexBuffer>(entity))
-                if (_renderer.Add(PairOf(dict, number.MeshAndMatIndex), record)) drawn++;
-        }
-        _renderer.Draw(_camera);
+        _renderer.Draw(_world, _camera);
+        int drawn = _world.GetSystem<EntityAnimationDrawSystem>().Batches.Values.Sum(b => b.Length);
         DrawBounds();
         DrawCaption(width, drawn);
-    }
-
-    /// <summary>The unit's first clip, looping: nothing plays animations in this world yet, so the demo does.</summary>
-    float IdleRow(Entity entity, float time)
-    {
-        if (!_world.Has<EntityAnimationConfigBuffer>(entity)) return 0f;
-        var clips = _world.GetBuffer<EntityAnimationConfigBuffer>(entity);
-        var sizes = _world.GetBuffer<EntityAnimationConfigComponentData>(entity);
-        if (clips.Length == 0 || sizes.Length == 0) return 0f;
-        var c = clips[0];
-        var clip = new AnimationClipInfo(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec);
-        float n = c.TotalSec > 0 ? time / c.TotalSec : 0f;
-        return clip.UvY(n - MathF.Floor(n), sizes[0].Height);
-    }
-
-    int PairOf(EntityAnimationRendererAssetDictComponentData dict, int number)
-    {
-        if (_pairOfNumber.TryGetValue(number, out int pair)) return pair;
-        var data = dict.AssetDict[number];
-        return _pairOfNumber[number] = _renderer.Pair(data.MeshPath, data.MatPath);
     }
 
     void DrawBounds()
@@ -233,7 +233,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         Raylib.DrawRectangle(0, top, width, bottom - top, new RColor(20, 18, 32, 225));
         Raylib.DrawText("Battle world", 16, top + 14, 30, new RColor(255, 210, 63, 255));
         Raylib.DrawText(string.Create(CultureInfo.InvariantCulture,
-            $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn - click or drag on the field"), 16, top + 52, 18, RColor.White);
+            $"{_world.GetSystem<EntityManagerSystem>().GetEntityCount()} live entities, {drawn} drawn, {_results.Kills} monsters slain, home {_results.HomeHp:F0} HP - click or drag on the field"), 16, top + 52, 18, RColor.White);
         int y = top + 92;
         foreach (var line in _events)
         {
@@ -251,4 +251,27 @@ public sealed class BattleField : Behaviour, IRenderPass
         _assets.Dispose();
         _world.Dispose();
     }
+}
+
+/// <summary>The game's progress is not part of this world: kills and the home base's HP are kept for the caption.</summary>
+sealed class DemoResults : IKillRewards, IBattleScreen
+{
+    public int Kills;
+    public double HomeHp;
+
+    public bool AddTreasureUpgrade(Treasure treasure, int count) => false;
+    public void AddGameReward(int prop, float count, PropType type) { }
+    public void AddGameReward(PropEnum prop, float count) { }
+    public void AddProp(PropEnum prop, float count) { }
+    public void AddKillMonsterNumber(int count) => Kills += count;
+    public void AddCoin(float count) { }
+    public void DeadComrade(int count) { }
+    public void SaveData() { }
+    public float GoldBonus => 0f;
+    public int Schedule(Action action, int milliseconds) => 0;
+    public void Cancel(int id) { }
+    public bool IsOpen => true;
+    public Vector3 BattleToScreenPoint(Vector3 battlePosition) => battlePosition;
+    public void CreateCoinFlyPartical(Vector3 pos, int count) { }
+    public void SetHomeHpValue(double current, double max) => HomeHp = current;
 }

@@ -29,6 +29,12 @@ public sealed partial class World
 
     public QueryBuilder Query() => new(this);
 
+    /// <summary>
+    /// While on, every system records what each step cost it in <see cref="WorldSystem.LastStep"/>. Off by default:
+    /// the precise allocation count it takes costs more than many systems do.
+    /// </summary>
+    public bool MonitorPerformance { get; set; }
+
     /// <summary>Runs one simulation step with the given frame time (0 while paused).</summary>
     public void Update(float deltaTime)
     {

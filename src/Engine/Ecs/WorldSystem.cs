@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Jobs;
 
@@ -38,9 +39,25 @@ public abstract class WorldSystem
 
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>What the last step cost this system (its group's members included); kept only while the world monitors.</summary>
+    public SystemFigures LastStep { get; private set; }
+
     internal virtual void Update()
     {
         if (!Enabled) return;
+        if (!World.MonitorPerformance)
+        {
+            Run();
+            return;
+        }
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        long start = Stopwatch.GetTimestamp();
+        Run();
+        LastStep = new SystemFigures(Stopwatch.GetElapsedTime(start), GC.GetTotalAllocatedBytes(precise: true) - bytes);
+    }
+
+    void Run()
+    {
         try { OnUpdate(); }
         catch (Exception e) { Log.Exception(e, $"{GetType().Name}.OnUpdate"); }
         var dependency = PendingJob;
@@ -55,3 +72,9 @@ public abstract class WorldSystem
 
     public override string ToString() => GetType().Name;
 }
+
+/// <summary>
+/// Time and managed bytes allocated by one system in the last step, its jobs and command playback included. The
+/// bytes are the whole process's, so they name the allocating system only while nothing else runs meanwhile.
+/// </summary>
+public readonly record struct SystemFigures(TimeSpan Time, long AllocatedBytes);

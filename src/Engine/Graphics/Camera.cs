@@ -19,6 +19,27 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
         float t = (height - Origin.Y) / Direction.Y;
         return t >= 0 ? t : null;
     }
+
+    /// <summary>Where the ray comes down onto the ground plane y = 0; null when it never does (level or rising).</summary>
+    public Vector3? GroundPoint()
+    {
+        if (Direction.Y > -1e-6f) return null;
+        float k = Origin.Y / -Direction.Y;
+        return new Vector3(Origin.X + Direction.X * k, 0f, Origin.Z + Direction.Z * k);
+    }
+
+    /// <summary>
+    /// The ray through a point in normalised device coordinates, from the near plane (at depth
+    /// <paramref name="nearDepth"/>: -1 for OpenGL-style projections, 0 for [0, 1] ones) to the far plane (depth 1).
+    /// </summary>
+    public static Ray Unproject(Matrix4x4 inverseViewProjection, Vector2 ndc, float nearDepth)
+    {
+        var near = Vector4.Transform(new Vector4(ndc, nearDepth, 1f), inverseViewProjection);
+        var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inverseViewProjection);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
 }
 
 /// <summary>
@@ -101,11 +122,7 @@ public sealed class Camera : Behaviour
     {
         float nx = screen.X / Screen.Width * 2f - 1f, ny = screen.Y / Screen.Height * 2f - 1f;
         if (!Matrix4x4.Invert(ViewProjection, out var inv)) return new Ray(Transform.Position, Transform.Forward);
-        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
-        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
-        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
-        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
-        return new Ray(a, Vector3.Normalize(b - a));
+        return Ray.Unproject(inv, new Vector2(nx, ny), 0f);
     }
 
     internal static void ResetAll() => Active.Clear();

@@ -35,13 +35,13 @@ public sealed class InstanceBatch : IDisposable
 
     /// <summary>
     /// The side of the instance texture once <paramref name="length"/> records must fit, from the current side (0 when
-    /// there is none). A texture with more texels than needed is kept; otherwise the side doubles at least once, from 16
-    /// when there is none, until it holds all records.
+    /// there is none). A texture that holds them all is kept; otherwise the side doubles at least once, from 16 when
+    /// there is none, until it holds all records.
     /// </summary>
-    public static int SideFor(int currentSide, int length)
+    public static int SideFor(int currentSide, int length, int texelsPerRecord = InstanceRecord.TexelsPerRecord)
     {
-        long needed = (long)InstanceRecord.TexelsPerRecord * length;
-        if (currentSide > 0 && (long)currentSide * currentSide > needed) return currentSide;
+        long needed = (long)texelsPerRecord * length;
+        if (currentSide > 0 && (long)currentSide * currentSide >= needed) return currentSide;
         int side = currentSide > 0 ? currentSide : 16;
         do side *= 2; while ((long)side * side < needed);
         return side;

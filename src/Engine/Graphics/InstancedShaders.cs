@@ -10,6 +10,8 @@ public static class InstancedShaders
     public const string Shadow = "shadow";
     public const string Static = "static";
     public const string Impostor = "impostor";
+    public const string HpBar = "hpbar";
+    public const string Glyph = "glyph";
 
     // Shared by the vertex shaders that read instances; texel k of the record texture is at (k mod side, k div side).
     const string InstanceFetch = """
@@ -242,6 +244,100 @@ public static class InstancedShaders
         void main() { finalColor = vec4(shade(fragColor.rgb, fragWorld), fragColor.a); }
         """;
 
+    // Overlay records (bars, glyphs) come from "_DataTex"; each quad faces the camera.
+    const string OverlayFetch = """
+        uniform sampler2D _DataTex;
+        uniform int _Size;
+        uniform vec3 _CamRight;
+        uniform vec3 _CamUp;
+        vec4 dataTexel(int k) { return texelFetch(_DataTex, ivec2(k % _Size, k / _Size), 0); }
+        """;
+
+    public const string HpBarVertex = "#version 330\n" + OverlayFetch + """
+
+        in vec3 vertexPosition;   // bar quad corner, x in [-0.7, 0.7], y in [-0.2, 0.2]
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        flat out vec3 fragColor;
+        flat out vec2 fragFill;   // hit points, shield
+        void main() {
+            int k = gl_InstanceID * 3;
+            vec4 t0 = dataTexel(k);       // colour, height offset
+            vec4 t1 = dataTexel(k + 1);   // ratio, shield ratio, width, height
+            vec4 t2 = dataTexel(k + 2);   // position, entity index
+            fragUv = step(vec2(0.0), vertexPosition.xy);
+            fragColor = t0.rgb;
+            fragFill = t1.xy;
+            vec3 world = t2.xyz + vec3(0.0, t0.w, 0.0) + _CamRight * vertexPosition.x * t1.z + _CamUp * vertexPosition.y * t1.w;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string HpBarFragment = """
+        #version 330
+        in vec2 fragUv;
+        flat in vec3 fragColor;
+        flat in vec2 fragFill;
+        out vec4 finalColor;
+        void main() {
+            // a dark rim, then hit points, shield and the empty part left to right
+            vec2 rim = vec2(0.025, 0.16);
+            if (any(lessThan(fragUv, rim)) || any(greaterThan(fragUv, 1.0 - rim))) { finalColor = vec4(0.06, 0.04, 0.08, 0.95); return; }
+            float x = (fragUv.x - rim.x) / (1.0 - 2.0 * rim.x);
+            float y = (fragUv.y - rim.y) / (1.0 - 2.0 * rim.y);
+            vec3 c = vec3(0.22, 0.16, 0.22);
+            if (x < fragFill.x) c = fragColor * 1.25;
+            else if (x < fragFill.x + fragFill.y) c = vec3(0.86, 0.9, 1.0);
+            // a lighter top half reads as a rounded bar
+            c *= mix(0.78, 1.12, step(0.5, y));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string GlyphVertex = "#version 330\n" + OverlayFetch + """
+
+        in vec3 vertexPosition;   // glyph quad corner, x and y in [-0.2, 0.2]
+        uniform mat4 mvp;
+        const float GlyphWidth = 0.72;
+        out vec2 fragUv;
+        flat out float fragCell;
+        flat out float fragCritical;
+        void main() {
+            int k = gl_InstanceID * 2;
+            vec4 t0 = dataTexel(k);       // position, atlas cell
+            vec4 t1 = dataTexel(k + 1);   // scale, critical
+            // a glyph fills the middle of its square cell: the quad keeps to that part, which spares the fill
+            fragUv = vec2(mix(0.5 - GlyphWidth * 0.5, 0.5 + GlyphWidth * 0.5, step(0.0, vertexPosition.x)), step(0.0, vertexPosition.y));
+            fragCell = t0.w;
+            fragCritical = t1.y;
+            float size = t1.x * (t1.y > 0.5 ? 1.3 : 1.0);
+            vec3 world = t0.xyz + (_CamRight * vertexPosition.x * GlyphWidth + _CamUp * vertexPosition.y) * size;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string GlyphFragment = """
+        #version 330
+        in vec2 fragUv;
+        flat in float fragCell;
+        flat in float fragCritical;
+        uniform sampler2D _Atlas;
+        uniform int _AtlasColumns;
+        uniform int _AtlasRows;
+        out vec4 finalColor;
+        void main() {
+            int cell = clamp(int(fragCell + 0.5), 0, _AtlasColumns * _AtlasRows - 1);
+            vec2 origin = vec2(cell % _AtlasColumns, cell / _AtlasColumns);
+            vec2 uv = (origin + vec2(fragUv.x, 1.0 - fragUv.y)) / vec2(_AtlasColumns, _AtlasRows);
+            vec4 t = texture(_Atlas, uv);
+            if (t.a < 0.02) discard;
+            // the atlas is white on a dark outline; the fill takes the hit's colour, warm top to deeper bottom
+            vec3 top = fragCritical > 0.5 ? vec3(1.0, 0.55, 0.25) : vec3(1.0, 0.98, 0.85);
+            vec3 bottom = fragCritical > 0.5 ? vec3(0.95, 0.12, 0.1) : vec3(1.0, 0.78, 0.25);
+            finalColor = vec4(t.rgb * mix(bottom, top, fragUv.y), t.a);
+        }
+        """;
+
     /// <summary>Vertex and fragment source of a named shader; null for an unknown name.</summary>
     public static (string Vertex, string Fragment)? Source(string name) => name switch
     {
@@ -249,6 +345,8 @@ public static class InstancedShaders
         Shadow => (ShadowVertex, ShadowFragment),
         Static => (StaticVertex, StaticFragment),
         Impostor => (ImpostorVertex, ImpostorFragment),
+        HpBar => (HpBarVertex, HpBarFragment),
+        Glyph => (GlyphVertex, GlyphFragment),
         _ => null,
     };
 }

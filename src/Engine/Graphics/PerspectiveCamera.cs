@@ -58,21 +58,13 @@ public sealed class PerspectiveCamera
     {
         float nx = 2f * screen.X / ScreenWidth - 1f;
         float ny = 1f - 2f * screen.Y / ScreenHeight;
-        var near = Unproject(new Vector4(nx, ny, -1f, 1f), inverse);
-        var far = Unproject(new Vector4(nx, ny, 1f, 1f), inverse);
-        return new Ray(near, Vector3.Normalize(far - near));
+        return Ray.Unproject(inverse, new Vector2(nx, ny), -1f);
     }
 
     /// <summary>Where the ray through a screen pixel meets the ground plane y = 0; null when it never does.</summary>
     public Vector3? GroundPoint(Vector2 screen) => GroundPoint(screen, InverseViewProjection);
 
-    Vector3? GroundPoint(Vector2 screen, Matrix4x4 inverse)
-    {
-        var (o, d) = ScreenRay(screen, inverse);
-        if (d.Y > -1e-6f) return null;
-        float k = o.Y / -d.Y;
-        return new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
-    }
+    Vector3? GroundPoint(Vector2 screen, Matrix4x4 inverse) => ScreenRay(screen, inverse).GroundPoint();
 
     /// <summary>The screen pixel of a world point, and whether the point is in front of the camera.</summary>
     public (Vector2 Screen, bool InFront) WorldToScreen(Vector3 world)
@@ -116,11 +108,5 @@ public sealed class PerspectiveCamera
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-    }
-
-    static Vector3 Unproject(Vector4 ndc, Matrix4x4 inverse)
-    {
-        var p = Vector4.Transform(ndc, inverse);
-        return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 }

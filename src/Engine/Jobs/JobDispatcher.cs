@@ -2,10 +2,9 @@ namespace TileLegion.Engine.Jobs;
 
 /// <summary>
 /// Feeds the engine's worker threads to running jobs. Workers are not tied to one job: each one helps every active
-/// job until none has batches left, then parks on its own signal. Waking a thread costs the waker tens of
-/// microseconds on a virtual machine, and through the thread pool's queue threads start one after another; so the
-/// thread that opens a job wakes two parked workers and goes to work, and every woken worker wakes two more while
-/// fewer are awake than the latest job asked for.
+/// job until none has batches left, then parks on its own signal. The thread that opens a job wakes the parked
+/// workers it asks for itself, all at once: through the thread pool's queue they started one after another, tens
+/// of microseconds apart, and having woken workers wake the next ones cost more CPU on a busy machine than it saved.
 /// </summary>
 internal static class JobDispatcher
 {
@@ -14,7 +13,6 @@ internal static class JobDispatcher
     static readonly object GrowLock = new();
     static volatile Worker[] _workers = [];
     static int _running;
-    static volatile int _wanted;
 
     /// <summary>Makes the job visible to workers; false when every slot is taken (the caller queues it directly).</summary>
     public static bool Register(JobWork work, out int slot)
@@ -31,21 +29,13 @@ internal static class JobDispatcher
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
     }
 
-    /// <summary>Sees to it that <paramref name="wanted"/> workers are awake, or soon will be.</summary>
+    /// <summary>Wakes parked workers until <paramref name="wanted"/> are awake.</summary>
     public static void RequestWorkers(int wanted)
     {
         if (_workers.Length < wanted) AddWorkers(wanted);
-        _wanted = wanted;
-        WakeMore();
-    }
-
-    /// <summary>Wakes up to two parked workers while fewer are awake than wanted.</summary>
-    static void WakeMore()
-    {
         var workers = _workers;
-        int woken = 0, usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
-        for (int i = 0; i < usable && woken < 2 && Volatile.Read(ref _running) < _wanted; i++)
-            if (workers[i].TryWake()) woken++;
+        int usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
+        for (int i = 0; i < usable && Volatile.Read(ref _running) < wanted; i++) workers[i].TryWake();
     }
 
     static void AddWorkers(int count)
@@ -86,16 +76,35 @@ internal static class JobDispatcher
     sealed class Worker(int index)
     {
         const int Awake = 0, Parked = 1;
+        const int LingerSpins = 40;
         int _state = Awake;
-        readonly SemaphoreSlim _wake = new(0);
+        // A parked worker spins only briefly (no yielding) before it sleeps: jobs that follow each other closely
+        // find it awake, and a worker with nothing to do burns next to nothing.
+        readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
         public bool TryWake()
         {
             if (Interlocked.CompareExchange(ref _state, Awake, Parked) != Parked) return false;
             Interlocked.Increment(ref _running);
-            _wake.Release();
+            _wake.Set();
             return true;
+        }
+
+        /// <summary>
+        /// Looks for new work a few more times, giving the processor away in between, before the worker sleeps.
+        /// Jobs often come close together, and waking a sleeping thread costs far more CPU than these looks: on a
+        /// busy machine sleeping at once doubled the CPU time of a parallel step.
+        /// </summary>
+        static bool Linger()
+        {
+            var spinner = new SpinWait();
+            while (spinner.Count < LingerSpins)
+            {
+                if (AnyWaiting()) return true;
+                spinner.SpinOnce(sleep1Threshold: -1);
+            }
+            return AnyWaiting();
         }
 
         public void Run()
@@ -104,12 +113,14 @@ internal static class JobDispatcher
             {
                 // Workers past a lowered worker count stay out of every job.
                 while (index < JobScheduler.WorkerCount && HelpAll()) { }
+                if (index < JobScheduler.WorkerCount && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
                 // A job opened between the last scan and parking may have counted on this worker being awake.
                 if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
                 _wake.Wait();
-                WakeMore();
+                // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
+                _wake.Reset();
             }
         }
     }

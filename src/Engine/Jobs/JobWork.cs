@@ -26,7 +26,8 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Stands in a finished run's dependant list, so that a job scheduled after it starts at once.</summary>
     static readonly JobWork Closed = new ClosedList();
 
-    readonly ManualResetEventSlim _finished = new(false);
+    // Whoever completes a job waits mostly for the last few batches, so it spins a little, but never yields.
+    readonly ManualResetEventSlim _finished = new(false, spinCount: 10);
     long _claim;
     int _pendingBatches;
     int _batchCount;

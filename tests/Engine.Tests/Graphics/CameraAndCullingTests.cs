@@ -62,8 +62,11 @@ public class CameraAndCullingTests
     [InlineData(32, 342, 64)]
     [InlineData(64, 5000, 128)]
     [InlineData(128, 1, 128)]        // never shrinks
-    public void Instance_textures_start_at_32_and_double(int current, int records, int side)
+    [InlineData(0, 512, 32, 2)]      // two-texel records that fill the texture exactly still fit it
+    [InlineData(32, 512, 32, 2)]
+    [InlineData(32, 513, 64, 2)]
+    public void Instance_textures_start_at_32_and_double(int current, int records, int side, int texelsPerRecord = 3)
     {
-        Assert.Equal(side, InstanceBatch.SideFor(current, records));
+        Assert.Equal(side, InstanceBatch.SideFor(current, records, texelsPerRecord));
     }
 }

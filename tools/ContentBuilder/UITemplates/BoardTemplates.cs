@@ -7,7 +7,6 @@ namespace TileLegion.ContentBuilder.UITemplates;
 public sealed class BoardTemplatesStep : IContentStep
 {
     const string Ns = "Native.UI.";
-    const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
     const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
     const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
@@ -26,8 +25,6 @@ public sealed class BoardTemplatesStep : IContentStep
     public const float BoardTop = BoardBottom + PanelSide + 2 * FrameBorder + 6 + QueueHeight;
     /// <summary>Bottom of the top bar, in reference units from the top.</summary>
     public const float TopBarBottom = 30 + 150;
-    // The scenery is raised so that its castle stands just above the board, under the battle's lane.
-    const float SceneryRaise = 340;
 
     public string Name => "boardtemplates";
     // After the start-up screens, before "bind" generates the binding code from these templates.
@@ -67,9 +64,7 @@ public sealed class BoardTemplatesStep : IContentStep
     public static string Game()
     {
         var root = new TemplateRoot(Ns + "GameUIForm");
-        // The wave's scenery fills the screen behind the battle; the battle procedure puts the entered wave's picture here.
-        root.Node.Child("changjing").Rect(0, 1, 1, 1, 0, SceneryRaise, 0, ScreenHeight, 0.5f, 1)
-            .Add("RawImage", ("_texture", new JsonObject { ["$asset"] = Scenery }), ("RaycastTarget", true));
+        // Above the board the screen is left open: the battle world is drawn there, under the screen.
         var background = root.Node.Child("Background").Rect(0, 0, 1, 0, 0, 0, 0, ScreenHeight / 2, 0.5f, 0)
             .Image("panel_dark", raycast: true);
 

@@ -73,7 +73,7 @@ public sealed class MenuTemplatesStep : IContentStep
     }
 
     /// <summary>A counter in the top bar: the prop's icon over the left end of a dark pill.</summary>
-    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x)
+    internal static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x)
     {
         var box = bar.Child(name).At(0, 0.5f, x, 0, 300, 96, 0, 0.5f).Image("panel_dark", raycast: false);
         Icon(box, "Icon", PropAtlas, propIcon, -10, 0, 110, 0, 0.5f);

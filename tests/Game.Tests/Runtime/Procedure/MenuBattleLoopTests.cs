@@ -96,24 +96,51 @@ public sealed class MenuBattleLoopTests : FrameworkTest
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Theory]
-    // whether the wave's texture is in memory before the battle (else the battle screen's template is)
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_wave_scenery_reaches_the_battle_screen_whichever_of_the_two_arrives_first(bool textureFirst)
+    [GLFact]
+    public void The_battle_world_is_drawn_above_the_board_with_its_units()
     {
-        BootToMenu();
-        GameDataManager.Instance.Data.SetLastEnterWave(4);
-        string scenery = ProcedureGame.SceneryPath(5);
-        Assert.EndsWith("changjing5.png", scenery);
-        bool loaded = false;
-        string early = textureFirst ? scenery : UIForm.PathOf(cfg.Exl.TB.TbUIFormConfig.Get((int)UIFormId.GameUIForm));
-        LaunchComponent.Resource.LoadAsset(early, new Native.Resource.LoadAssetCallback((_, _, _, _) => loaded = true), null);
-        Assert.True(Host.StepUntil(() => loaded, 3000));
-
-        EnterBattle();
-        RawImage? Picture() => GameObject.Find("changjing")?.GetComponent<RawImage>();
-        Assert.True(Host.StepUntil(() => Picture()?.Texture?.AssetPath == scenery, 600), $"the battle shows {Picture()?.Texture?.AssetPath}");
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true);
+            host.LoadScene("Assets/Scenes/Launch.scene");
+            Assert.True(host.StepUntil(() => Current<ProcedureMain>() && Open(UIFormId.MainMenuUIForm), 6000));
+            LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
+            Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
+            var world = ECSWorld.Default;
+            var requests = world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+            for (int i = 0; i < 6; i++)
+            {
+                float side = i % 2 == 0 ? -1f : 1f;
+                requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(1001 + i % 4, new System.Numerics.Vector3(-2.5f, 0f, side * (2.4f + 0.5f * (i / 2))), cfg.EntityTeam.Team1, 1));
+                requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(10701, new System.Numerics.Vector3(4f + 1.5f * i, 0f, -1.5f + 0.6f * i), cfg.EntityTeam.Team2, 1));
+            }
+            host.Step(60);
+            int drawn = world.GetSystem<EntityAnimationDrawSystem>().Batches.Values.Where(b => b.AssetData.State == AssetState.Loadone).Sum(b => b.Length);
+            // the home base and the twelve units
+            Assert.True(drawn >= 13, $"{drawn} drawn");
+            // a monster at half its hit points gets its bar over its head, red on the left half
+            var monster = world.Query().WithAll<InstanceData, HpBarComponentData>().Build().GetEntities()
+                .First(e => world.Get<EntityTeamComponentData>(e).Team == cfg.EntityTeam.Team2);
+            ref var hp = ref world.Get<HpBarComponentData>(monster);
+            hp.CurrentHp = hp.MaxHp / 2;
+            host.Step(2);
+            var frame = host.Capture();
+            host.SaveScreenshot("battle-world");
+            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height);
+            var head = world.Get<TileLegion.Engine.Ecs.LocalTransform>(monster).Position + new System.Numerics.Vector3(0f, hp.hpBarData.heightOffset, -0.2f);
+            var (at, inFront) = camera.WorldToScreen(head);
+            Assert.True(inFront);
+            var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
+            Assert.True(r > 150 && g < 90 && b < 90, $"bar pixel ({r}, {g}, {b}) at {at}");
+            // the field shows above the board, where nothing of the screen covers it: no sample there is the clear colour
+            var clear = frame.GetPixel(0, 0);
+            int same = 0;
+            for (int y = frame.Height / 8; y < frame.Height / 3; y += 16)
+                for (int x = 0; x < frame.Width; x += 16)
+                    if (frame.GetPixel(x, y) == clear) same++;
+            Assert.True(same < 4, $"{same} samples of the clear colour");
+            Assert.DoesNotContain(Errors, e => e.Contains("BattleWorldRenderer", StringComparison.Ordinal));
+        });
     }
 
     [Fact]

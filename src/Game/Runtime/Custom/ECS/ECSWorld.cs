@@ -69,12 +69,24 @@ public static class ECSWorld
 /// </summary>
 public sealed class ECSWorldComponent : Behaviour
 {
+    BattleWorldView? _view;
+
     protected override void Awake() => _ = ECSWorld.Default;
 
     protected override void Start()
     {
         var world = ECSWorld.Default;
+        _view = new BattleWorldView(world);
+        RenderPipeline.Register(_view);
         if (world.HasSingleton<EntityPoolTag>()) return;
         EntityPoolAuthroing.Bake(world, ECSWorld.ReadTemplates() ?? new EntityTemplateFile());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_view == null) return;
+        RenderPipeline.Unregister(_view);
+        _view.Dispose();
+        _view = null;
     }
 }

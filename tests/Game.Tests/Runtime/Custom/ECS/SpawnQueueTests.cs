@@ -99,7 +99,8 @@ public sealed class SpawnQueueTests : FrameworkTest
         Assert.False(w.Has<EntityAttackEffectComponentData>(a));
         Assert.False(w.Has<EntityFollowEffectComponentData>(a));
         var runtime = w.Get<EntityAnimationRuntimeComponentData>(a);
-        Assert.Equal((0, 0f, 1f), (runtime.CurrentAnimationId, runtime.Time, runtime.Speed));
+        // reset when parked, then played for the one frame of its new life
+        Assert.Equal((0, BattleWorld.Step, 1f), (runtime.CurrentAnimationId, runtime.Time, runtime.Speed));
         Assert.Equal(0f, w.Get<EntityAnimationInstanceComponentData>(a).flashWhite);
         Assert.Equal(2, w.Get<InstanceData>(a).Generation);
     }

@@ -167,9 +167,12 @@ public class BattleScreensTests : BridgeTest
         var end = EndBattle(false, 120);
         GiftCount(giftCount);
         int before = Data.TryGetTreasure(Drawn, out var had) ? had.Lv : 0;
+        // an advert card stands for a watched advert and is spent on the bonus
+        Data.AddProp(PropEnum.Prop_4, 1);
         GameSaves.WritePending();
 
         ButtonNamed(end, "Bonus").OnClick.Invoke();
+        Assert.Equal(0, Data.GetPropCount(PropEnum.Prop_4)?.IValue ?? 0);
 
         var popup = Opened<GetRewardUIForm>(UIFormId.GetRewardUIForm);
         var entry = Assert.Single(popup.Entries!);

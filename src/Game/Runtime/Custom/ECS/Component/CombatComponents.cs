@@ -28,6 +28,37 @@ public struct HpBarComponentData : IComponent
     public double CurrentHp;
     public double MaxHp;
 
+    /// <summary>The bar placed over <paramref name="pos"/>.</summary>
+    public HpBarComponentData SetPos(Vector3 pos)
+    {
+        hpBarData.pos = pos;
+        return this;
+    }
+
+    /// <summary>The bar filled by the hit points alone.</summary>
+    public HpBarComponentData SetRatio()
+    {
+        hpBarData.ratio = MaxHp > 0 ? (float)(CurrentHp / MaxHp) : 0f;
+        return this;
+    }
+
+    /// <summary>
+    /// The bar filled by hit points and shield: when both together pass the maximum the bar is rescaled so that they
+    /// fill it; without a shield the shield part keeps what it had.
+    /// </summary>
+    public HpBarComponentData SetRatio(bool hasShield, double shieldValue)
+    {
+        SetRatio();
+        if (!hasShield) return this;
+        if (CurrentHp + shieldValue > MaxHp)
+        {
+            hpBarData.shiledRatio = (float)(shieldValue / (CurrentHp + shieldValue));
+            hpBarData.ratio = 1f - hpBarData.shiledRatio;
+        }
+        else hpBarData.shiledRatio = MaxHp > 0 ? (float)(shieldValue / MaxHp) : 0f;
+        return this;
+    }
+
     /// <summary>Level-scaled hit points and the default bar look; <paramref name="conf"/> and <paramref name="professional"/> are not read.</summary>
     public static HpBarComponentData Create(EntityAttributeConfig? conf, EntityTeam team, int lv, ProfessionalType professional, double maxHp, float offset)
     {

@@ -35,6 +35,16 @@ public enum AssetState
     Loadone = 2,
 }
 
+/// <summary>
+/// Loads the two halves of a drawable pair; each callback comes only with an asset of the right kind, and never for
+/// one that cannot be loaded.
+/// </summary>
+public interface IDrawablePairLoader
+{
+    void LoadMesh(string path, Action<object> loaded);
+    void LoadMaterial(string path, Action<object> loaded);
+}
+
 /// <summary>Every distinct drawable pair of the pools, numbered from 1 upward (0 is never handed out).</summary>
 public sealed class EntityAnimationRendererAssetDictComponentData
 {
@@ -45,6 +55,21 @@ public sealed class EntityAnimationRendererAssetDictComponentData
         public object? Mesh;
         public object? Mat;
         public AssetState State = AssetState.None;
+
+        /// <summary>Asks for the mesh and the material (paths with forward slashes); both arrived moves the pair to <see cref="AssetState.Loadone"/>.</summary>
+        public void StartLoad(IDrawablePairLoader loader)
+        {
+            State = AssetState.Loading;
+            loader.LoadMesh(MeshPath.Replace('\\', '/'), mesh => { Mesh = mesh; CheckLoadDone(); });
+            loader.LoadMaterial(MatPath.Replace('\\', '/'), mat => { Mat = mat; CheckLoadDone(); });
+        }
+
+        public bool CheckLoadDone()
+        {
+            if (Mesh == null || Mat == null) return false;
+            State = AssetState.Loadone;
+            return true;
+        }
     }
 
     public readonly Dictionary<(string MeshPath, string MatPath), int> AssetPathDict = new();

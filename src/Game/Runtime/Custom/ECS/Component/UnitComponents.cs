@@ -2,6 +2,7 @@ using System.Numerics;
 using cfg;
 using cfg.entityAttributeConfig;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
 
 namespace Native;
 
@@ -59,4 +60,7 @@ public struct EntityCommonUseComponentData : IComponent
 
     public Vector2 _leftDownScreen2WorldPoint;
     public Vector2 _rightTopScreen2WorldPoint;
+
+    /// <summary>Whether something at <paramref name="pos"/> may be on screen (y ignored); the margins keep big models and those walking in.</summary>
+    public readonly bool CheckDraw(Vector3 pos) => new ViewBounds(_leftDownScreen2WorldPoint, _rightTopScreen2WorldPoint).CheckDraw(pos);
 }

@@ -78,7 +78,7 @@ public partial class GameEndUIForm : UIFormLogic
             _btn_rewrad!.GameObject.SetActive(false);
             return;
         }
-        AdvertStandin.ShowRewarded(_advertWatched!);
+        GoogleGameServerManager.Instance.ShowAD(GoogleGameServerManager.AdType.Reward, _advertWatched);
     }
 
     /// <summary>The advert was watched: draw the bonus treasures, level them up and show them.</summary>

@@ -85,11 +85,8 @@ public sealed partial class PlayerInputSystem : WorldSystem, IFingerEventHangler
     static bool TryGroundPoint(Vector2 screenPos, out Vector3 ground)
     {
         ground = default;
-        if (MainCameraRay(screenPos) is not var (o, d)) return false;
-        float down = Vector3.Dot(d, -Vector3.UnitY);
-        if (down <= 1e-6f) return false;
-        float k = o.Y / down;
-        ground = new Vector3(o.X + d.X * k, 0f, o.Z + d.Z * k);
+        if (MainCameraRay(screenPos)?.GroundPoint() is not { } point) return false;
+        ground = point;
         return true;
     }
 

@@ -259,7 +259,12 @@ public sealed partial class EntitySpawnSystem
             case ComponentType.EntityBuffComponentData:
             {
                 var buff = Exl.TB.TbBuffConfig.GetOrDefault(spawnData.BuffType);
-                if (buff == null) break;
+                if (buff == null)
+                {
+                    // a buff type without a row still ends at its first pass, giving its host's key back
+                    cmd.Add(entity, new EntityBuffComponentData(spawnData.BuffType, 0f, 0f, 0, 0, 1, 0, 0, spawnData.EntityParam1, spawnData.EntityParam2));
+                    break;
+                }
                 cmd.Add(entity, new EntityBuffComponentData(spawnData.BuffType, buff.LifeTime, buff.TriggerTime, buff.TriggerEffect, buff.FolloEffect,
                     buff.MaxLayer, spawnData.BuffValueParam1, spawnData.BuffValueParam2, spawnData.EntityParam1, spawnData.EntityParam2));
                 if (buff.FolloEffect != 0) cmd.Add(entity, new EntityFollowEffectComponentData(buff.FolloEffect));

@@ -1,7 +1,87 @@
+using System.Runtime.CompilerServices;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
 
 namespace Native;
 
-/// <summary>Draws the units.</summary>
+/// <summary>
+/// Gathers the instance records of every visible unit per drawable pair (one batch per pair, drawn by one instanced
+/// call) and loads a pair's mesh and material the first time one of its units is on screen.
+/// </summary>
 [InGroup(typeof(EntityAnimationGroup)), RunsAfter(typeof(EntityDamageShowSystem))]
-public sealed class EntityAnimationDrawSystem : WorldSystem;
+public sealed class EntityAnimationDrawSystem : WorldSystem
+{
+    readonly Dictionary<int, AnimationDrawComponentData> _allDraw = new();
+    EntityAnimationRendererAssetDictComponentData? _assetData;
+    Query _units = null!, _bounds = null!;
+
+    /// <summary>Loads the pairs; while there is none (a world without a window) pairs stay unrequested.</summary>
+    public IDrawablePairLoader? Loader { get; set; }
+
+    /// <summary>Every batch ever drawn, by pair number.</summary>
+    public IReadOnlyDictionary<int, AnimationDrawComponentData> Batches => _allDraw;
+
+    /// <summary>One pair's records of the frame.</summary>
+    public sealed class AnimationDrawComponentData
+    {
+        InstanceRecord[] _trulyDatas = new InstanceRecord[64];
+
+        public required EntityAnimationRendererAssetDictComponentData.DictData AssetData { get; init; }
+        /// <summary>Records the list has ever held; kept from frame to frame.</summary>
+        public int TrulyDataLength { get; private set; }
+        /// <summary>Records written this frame.</summary>
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<InstanceRecord> Records => _trulyDatas.AsSpan(0, Length);
+
+        public void BeginFrame() => Length = 0;
+
+        public void Put(in EntityAnimationInstanceComponentData instance)
+        {
+            if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, _trulyDatas.Length * 2);
+            // the unit's record has the shader's layout, field for field
+            _trulyDatas[Length++] = Unsafe.As<EntityAnimationInstanceComponentData, InstanceRecord>(ref Unsafe.AsRef(in instance));
+            if (Length > TrulyDataLength) TrulyDataLength = Length;
+        }
+
+        /// <summary>Whether the pair can be drawn this frame; starts its load when nobody has asked yet.</summary>
+        public bool OnUpdate(IDrawablePairLoader? loader)
+        {
+            if (AssetData.State == AssetState.None && loader != null) AssetData.StartLoad(loader);
+            return AssetData.State == AssetState.Loadone && Length > 0;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _units = Query().WithAll<InstanceData, MeshAndMatIndexBuffer, EntityAnimationInstanceComponentData>().Build();
+        _bounds = Query().WithAll<EntityCommonUseComponentData>().Build();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_assetData == null)
+        {
+            if (!World.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return;
+            _assetData = World.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool);
+        }
+        foreach (var batch in _allDraw.Values) batch.BeginFrame();
+        if (!_bounds.TryGetSingletonEntity(out var boundsEntity)) return;
+        var bounds = World.Get<EntityCommonUseComponentData>(boundsEntity);
+        foreach (var entity in _units.GetEntities())
+        {
+            ref readonly var instance = ref World.Get<EntityAnimationInstanceComponentData>(entity);
+            if (!bounds.CheckDraw(instance.pos)) continue;
+            foreach (var pair in World.GetBuffer<MeshAndMatIndexBuffer>(entity))
+            {
+                if (!_allDraw.TryGetValue(pair.MeshAndMatIndex, out var batch))
+                {
+                    if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
+                    _allDraw[pair.MeshAndMatIndex] = batch = new AnimationDrawComponentData { AssetData = data };
+                }
+                batch.Put(instance);
+            }
+        }
+        foreach (var batch in _allDraw.Values) batch.OnUpdate(Loader);
+    }
+}

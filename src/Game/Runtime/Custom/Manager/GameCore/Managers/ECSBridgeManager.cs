@@ -226,6 +226,12 @@ public sealed partial class ECSBridgeManager : GameManagerBase<ECSBridgeManager,
     {
         serializeId = -1;
         if (_soldierGenerators.Count >= GameData.GetBuildingSoldierMaxLimit()) return false;
+        // a profession nobody is deployed for has no soldier to build: refused like a full queue, never a crash mid-chain
+        if (!GameData.GetDeploySoldierProfessionalType().Contains(key))
+        {
+            Log.Error($"[ECSBridgeManager] no soldier is deployed for {key}");
+            return false;
+        }
         serializeId = ++_serializeId;
         _soldierGenerators.Enqueue(SoldierGenerator.Create(GameData.GetSoldierIdByProfessionalType(key), value, serializeId));
         _startGenMonster = true;

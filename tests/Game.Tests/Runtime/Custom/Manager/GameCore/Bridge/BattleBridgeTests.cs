@@ -161,10 +161,15 @@ public sealed class BattleBridgeTests : BridgeTest
     public void The_queue_refuses_builds_at_its_limit_and_a_full_queue_and_field_stop_the_board_with_one_warning()
     {
         EnterBattle();
+        // a profession nobody is deployed for is refused, and the monsters still wait for a first build
+        Assert.False(Bridge.AddGeneratorTask(ProfessionalType.Monster, 1, out int none));
+        Assert.Equal((-1, 0), (none, Bridge.GetCurrentBuildingSoldierQueueCount()));
+        Assert.Contains(Errors, e => e.Contains("no soldier is deployed"));
         int limit = Data.GetBuildingSoldierMaxLimit();
         for (int i = 0; i < limit; i++) Assert.True(Bridge.AddGeneratorTask(FirstProfession, 1, out _));
         Assert.False(Bridge.AddGeneratorTask(FirstProfession, 1, out int refused));
         Assert.Equal(-1, refused);
+
         Assert.True(Bridge.QueueFull());
         Assert.False(Bridge.CheckDisableDissolve());
 

@@ -1,0 +1,180 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using cfg;
+using Native;
+using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Graphics;
+using TileLegion.Engine.Jobs;
+using TileLegion.Engine.Mathematics;
+using TileLegion.Engine.Platform;
+
+namespace TileLegion.Bench.Battle;
+
+/// <summary>
+/// One step of a headless battle world on the shipped tables and templates with N live fighting units: soldiers on
+/// the left and monsters on the right of a field that grows with N (about two square metres a unit), eight metres
+/// apart at first and eight seconds into their fight when measured: all of them
+/// searching, walking with avoidance round the battlefield's obstacles, stopping in range and attacking. The bench
+/// plays the attack clips itself (an attack event halfway through each loop, a repeat at its end), since nothing
+/// in the world plays clips yet, and empties the damage records and bullet requests after each step, which the
+/// damage and bullet systems would consume.
+/// </summary>
+[Config(typeof(BattleBenchConfig))]
+[MemoryDiagnoser]
+public class BattleStepBenchmark
+{
+    const float Frame = 1f / 60f;
+
+    static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
+    static readonly int[] Monsters = [10701, 10702, 10703];
+
+    [Params(500, 2000, 10000)]
+    public int Units;
+
+    [Params(1, 8)]
+    public int Workers;
+
+    World _world = null!;
+    Query _animated = null!;
+    Query _attributes = null!;
+    EntityMultiplyThreadBufferCacheComponentData _requests = null!;
+    int _savedWorkers;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _savedWorkers = JobScheduler.WorkerCount;
+        JobScheduler.WorkerCount = Workers;
+        string root = Application.RepositoryRoot ?? throw new InvalidOperationException("run from inside the repository");
+        Exl._loadConfigJson = Tables.FileNames.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(root, Exl.AssetPathOf(f))));
+        Exl.Init();
+        _world = ECSWorld.Create();
+        EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
+        _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
+        _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
+        _world.Update(Frame);
+        foreach (var group in new SystemGroup[]
+        {
+            _world.GetSystem<EntityPoolGroup>(), _world.GetSystem<EntityTransformSyncGroup>(), _world.GetSystem<EntityLogicGroup>(),
+            _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>(),
+        }) group.Enabled = true;
+        _requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+        _animated = _world.Query().WithAll<InstanceData, EntityAnimationRuntimeComponentData>().WithEither<EntityAttackStateComponentData>().Build();
+        _attributes = _world.Query().WithAll<InstanceData, EntityAttributeValueBuffer>().Build();
+
+        var rng = new XorShiftRandom(11);
+        float depth = MathF.Sqrt(Units * 2f);
+        var units = new List<EntitySpawnBuffer>(Units);
+        for (int i = 0; i < Units; i++)
+        {
+            bool soldier = i % 2 == 0;
+            float x = soldier ? -2f - rng.NextFloat() * depth / 2f : 6f + rng.NextFloat() * depth / 2f;
+            var at = new Vector3(x, 0f, (rng.NextFloat() - 0.5f) * depth);
+            int id = soldier ? Soldiers[i / 2 % Soldiers.Length] : Monsters[i / 2 % Monsters.Length];
+            units.Add(EntityUtil.Spawn_UnitEntity(id, at, soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1));
+        }
+        // as many are queued a frame as are built (each step drops what the world left queued); then the lines close in
+        for (int s = 0; s < Units / 128 + 480; s++)
+        {
+            for (int i = s * 128; i < Math.Min(units.Count, (s + 1) * 128); i++) _requests.QueueSpawn(units[i]);
+            // nobody dies (damage is not built), so once everyone is built their attributes stay put
+            BaseValuesAsCurrent();
+            Step();
+        }
+        var fighting = _world.Query().WithAll<InstanceData, EntityTeamComponentData, EntitySearchComponentData>().WithOff<EntityDeadTag>().Build();
+        int live = fighting.Count();
+        if (live < Units) throw new InvalidOperationException($"only {live} of {Units} units were built");
+        PrintSystemFigures();
+        Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
+    }
+
+    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first.</summary>
+    void PrintSystemFigures()
+    {
+        _world.MonitorPerformance = true;
+        var totals = new Dictionary<string, (double Ms, long Bytes)>();
+        const int steps = 30;
+        for (int i = 0; i < steps; i++)
+        {
+            Step();
+            foreach (var group in new SystemGroup[] { _world.GetSystem<EntityPoolGroup>(), _world.GetSystem<EntityTransformSyncGroup>(),
+                _world.GetSystem<EntityLogicGroup>(), _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>() })
+                foreach (var system in group.Members)
+                {
+                    if (system is SystemGroup) continue;
+                    var (ms, bytes) = totals.GetValueOrDefault(system.GetType().Name);
+                    totals[system.GetType().Name] = (ms + system.LastStep.Time.TotalMilliseconds, bytes + system.LastStep.AllocatedBytes);
+                }
+        }
+        _world.MonitorPerformance = false;
+        foreach (var (name, (ms, bytes)) in totals.OrderByDescending(t => t.Value.Ms).Take(8))
+            Console.WriteLine(FormattableString.Invariant($"//   {name}: {ms / steps:F3} ms, {bytes / steps} B per step"));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        JobScheduler.WorkerCount = _savedWorkers;
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        _animated.RunParallelEntity<ClipClock, EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>(
+            new ClipClock { DeltaTime = Frame, Events = _world.GetBufferAccessor<EntityAnimationTriggerEventBuffer>() }).Complete();
+        _world.Update(Frame);
+        _requests.DamageBuffer.Clear();
+        _requests.SpawnBuffer.Clear();
+        _requests.SpawnAudioIds.Clear();
+    }
+
+    /// <summary>Attributes at their base values, where the modifier pass (not built yet) would put them.</summary>
+    void BaseValuesAsCurrent()
+    {
+        var pass = new BaseValues { Values = _world.GetBufferAccessor<EntityAttributeValueBuffer>() };
+        _attributes.ForEachEntity<BaseValues, InstanceData>(ref pass);
+    }
+
+    struct BaseValues : IForEachWithEntity<InstanceData>
+    {
+        public BufferAccessor<EntityAttributeValueBuffer> Values;
+
+        public readonly void Execute(in EntityContext context, ref InstanceData instance)
+        {
+            foreach (ref var a in Values[context.Entity].AsSpan())
+                if (a.NeedFreshCacled) (a.Value, a.NeedFreshCacled) = (a.BaseValue, false);
+        }
+    }
+
+    /// <summary>Plays the clip each unit asks for: the attack event at half the loop, a repeat at its end.</summary>
+    /// <remarks>It runs in the measured step, in parallel, and costs about what the real clip playback would.</remarks>
+    struct ClipClock : IForEachWithEntity<EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>
+    {
+        const float LoopSeconds = 0.8f;
+        public float DeltaTime;
+        public BufferAccessor<EntityAnimationTriggerEventBuffer> Events;
+
+        public readonly void Execute(in EntityContext context, ref EntityAttackStateComponentData attack, ref EntityAnimationRuntimeComponentData clip)
+        {
+            var fired = Events[context.Entity];
+            fired.Clear();
+            if (clip.CurrentAnimationId != clip.NextAnimationId)
+                (clip.CurrentAnimationId, clip.Time, clip.CurrentRepeatCount) = (clip.NextAnimationId, 0f, 0);
+            if (clip.CurrentAnimationId != attack.AnimationId) return;
+            float before = clip.Time;
+            clip.Time += DeltaTime * MathF.Max(clip.Speed, 0.1f);
+            if (before < LoopSeconds / 2 && clip.Time >= LoopSeconds / 2) fired.Add(new EntityAnimationTriggerEventBuffer { EventId = 0 });
+            if (clip.Time >= LoopSeconds) (clip.Time, clip.CurrentRepeatCount) = (clip.Time - LoopSeconds, clip.CurrentRepeatCount + 1);
+        }
+    }
+}
+
+/// <summary>Short runs in process (the worker count is a process setting the benchmark changes).</summary>
+public sealed class BattleBenchConfig : ManualConfig
+{
+    public BattleBenchConfig() => AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
+}
