@@ -37,8 +37,11 @@ public sealed class BoardTemplatesStep : IContentStep
         yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
         yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
         yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
+        yield return ("Prefabs/UIItems/GameHPUIItem.prefab", BossBar());
         yield return ("Prefabs/Effects/Laser.prefab", Laser());
         yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
+        yield return ("Prefabs/UIForms/Normal/PauseUIForm.prefab", BattleScreenTemplates.Pause());
+        yield return ("Prefabs/UIForms/Popup/GameEndUIForm.prefab", BattleScreenTemplates.GameEnd());
     }
 
     static JsonArray Sprites(string atlas, params string[] names)
@@ -82,27 +85,117 @@ public sealed class BoardTemplatesStep : IContentStep
         var genLimit = queueLimit.Child("Icon").At(0, 0.5f, 30, 0, 56, 56);
         ImageArray(genLimit, CommonAtlas, ["hero", "hero"], White, "#FF6A5AFF");
         var soldierLimit = queueLimit.Child("Count").Rect(0, 0, 1, 1, 30, 0, -60, 0).Label("", 40, UITemplatesStep.Ink);
-        var chooseContent = scroll.Child("Content").Rect(0, 0, 1, 1, -80, 0, -190, -16)
+        var chooseContent = scroll.Child("Content").Rect(0, 0, 1, 1, 10, 0, -370, -16)
             .Add("HorizontalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "MiddleLeft"));
 
-        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -60, 150, 0.5f, 1).Image("panel_dark", raycast: false);
-        var wave = top.Child("Wave").Rect(0, 0, 1, 1, -150, 0, -360, 0).Label("", 54, Gold, "MiddleLeft");
-        var coinBox = top.Child("Coin").At(0.5f, 0.5f, 40, 0, 260, 96).Image("panel_inner", raycast: false);
-        coinBox.Child("Icon").At(0, 0.5f, 8, 0, 96, 96, 0, 0.5f).Icon(PropAtlas, "1");
-        var coin = coinBox.Child("Count").Rect(0, 0, 1, 1, 50, 0, -130, 0).Label("0", 48, UITemplatesStep.Ink, "MiddleLeft");
-        var time = top.Child("Time").Rect(0, 0, 1, 1, -90, 0, -260, 0).Label("", 54, Light, "MiddleRight");
-        var back = top.Child("Back").At(1, 0.5f, -75, 0, 104, 104).Image("btn_close", sliced: false).Button();
+        // Soldiers on the field: a pill at the left end of the queue.
+        var field = scroll.Child("Field").At(0, 0.5f, 16, 0, 170, 96, 0, 0.5f).Image("panel_dark", raycast: false);
+        var battleLimit = field.Child("Icon").At(0, 0.5f, 40, 0, 60, 60);
+        ImageArray(battleLimit, CommonAtlas, ["battle", "battle"], White, "#FF6A5AFF");
+        var battleCount = field.Child("Count").Rect(0, 0, 1, 1, 34, 0, -76, 0).Label("", 38, Light);
+
+        // Top bar: pause at the left, the wave with its progress in the middle, the clock at the right.
+        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -40, 170, 0.5f, 1).Image("panel_dark", raycast: false);
+        var pause = top.Child("Pause").At(0, 0.5f, 20, 0, 130, 130, 0, 0.5f).Image("btn_round", sliced: false).Button();
+        pause.Child("Icon").At(0.5f, 0.5f, 0, 4, 80, 80).Icon(CommonAtlas, "pause");
+        var waveName = top.Child("WaveName").At(0.5f, 1, 0, -14, 560, 70, 0.5f, 1).Label("", 50, Gold);
+        var waveRow = top.Child("WaveProgress").At(0.5f, 0, 0, 22, 600, 64, 0.5f, 0);
+        var waveNow = waveRow.Child("Current").At(0, 0.5f, 0, 0, 64, 64, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
+            .Child("Number").Fill().Label("1", 34, Light);
+        var waveNext = waveRow.Child("Next").At(1, 0.5f, 0, 0, 64, 64, 1, 0.5f).Image("badge_dot", sliced: false, raycast: false, atlas: TemplateNode.Atlas)
+            .Child("Number").Fill().Label("2", 34, Light);
+        var waveSlider = Bar(waveRow.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 0, 0, -150, 36), "progress_fill_red", 0);
+        var clock = top.Child("Clock").At(1, 0.5f, -24, 0, 200, 96, 1, 0.5f).Image("panel_inner", raycast: false);
+        var time = clock.Child("Time").Fill(6).Label("", 50, UITemplatesStep.Ink);
+
+        // Second row: coins and the castle at the left, treasures and the speed at the right.
+        var row = root.Node.Child("Row").Rect(0, 1, 1, 1, 0, -215, -60, 110, 0.5f, 1);
+        var coinBox = row.Child("Coin").At(0, 0.5f, 0, 0, 260, 90, 0, 0.5f).Image("panel_dark", raycast: false);
+        coinBox.Child("Icon").At(0, 0.5f, -6, 0, 96, 96, 0, 0.5f).Icon(PropAtlas, "1");
+        var coin = coinBox.Child("Count").Rect(0, 0, 1, 1, 44, 0, -110, 0).Label("0", 44, Light, "MiddleLeft");
+        var castle = row.Child("Castle").At(0, 0.5f, 280, 0, 330, 90, 0, 0.5f).Image("panel_dark", raycast: false);
+        var castleLv = castle.Child("Level").At(0, 0.5f, 10, 0, 100, 80, 0, 0.5f).Label("", 36, Gold);
+        var castleSlider = Bar(castle.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 50, 0, -140, 40), "progress_fill_gold", 0);
+        var castleGold = castleSlider.Child("Gold").Fill().Label("", 28, Light);
+        var upgrade = row.Child("HeroUpdate").At(0, 0.5f, 620, 0, 1, 1, 0, 0.5f);
+        var test = row.Child("Test").At(0.5f, 0.5f, 140, 0, 150, 84).Image("btn_gray").Button().Inactive();
+        var testText = test.Child("Label").Fill(8).Label("", 26, Light, rich: false);
+        var treasure = row.Child("Treasure").At(1, 0.5f, -190, 0, 110, 110, 1, 0.5f).Image("btn_round", sliced: false).Button();
+        treasure.Child("Icon").At(0.5f, 0.5f, 0, 4, 76, 76).Icon(CommonAtlas, "treasure");
+        var speed = row.Child("TimeScale").At(1, 0.5f, 0, 0, 170, 100, 1, 0.5f);
+        var speedButton = speed.Child("Button").Fill().Image("btn_blue").Button();
+        var speed1 = speedButton.Child("Speed1").At(0, 0.5f, 14, 4, 64, 64, 0, 0.5f).Icon(CommonAtlas, "speed1");
+        var speed2 = speedButton.Child("Speed2").At(0, 0.5f, 14, 4, 64, 64, 0, 0.5f).Icon(CommonAtlas, "speed2").Inactive();
+        var speedLabel = speedButton.Child("Label").Rect(0, 0, 1, 1, 32, 6, -90, 0).Label("", 42, Light);
+        var jump = row.Child("JumpWave").At(1, 0.5f, -320, 0, 110, 110, 1, 0.5f).Inactive();
+        ImageArray(jump, CommonAtlas, ["play", "play"], White, "#888888FF");
+        jump.Add("Button", ("TargetGraphic", TemplateNode.Ref(jump, "Native.UI.ImageArray")));
+
+        // The home base's health just above the build queue, beside the castle.
+        var home = root.Node.Child("HomeHp").At(0, 0, 40, BoardTop + 14, 420, 70, 0, 0).Image("panel_dark", raycast: false);
+        home.Child("Icon").At(0, 0.5f, -10, 0, 84, 84, 0, 0.5f).Icon(CommonAtlas, "castle_hp");
+        var homeSlider = Bar(home.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -110, 40), "progress_fill_green", 1);
+        var homeHp = homeSlider.Child("Hp").Fill().Label("", 28, Light);
+
+        var bosses = root.Node.Child("BossBars").At(0.5f, 1, 0, -340, 700, 300, 0.5f, 1)
+            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "UpperCenter"));
+        var killTime = root.Node.Child("KillTime").At(0.5f, 0, 0, BoardTop + 120, 640, 100, 0.5f, 0).Image("toast_warning", raycast: false).Inactive();
+        killTime.Child("Icon").At(0, 0.5f, 60, 0, 70, 70).Icon(CommonAtlas, "lock");
+        killTime.Child("Label").Rect(0, 0, 1, 1, 40, 0, -150, 0).Label("GameUIForm.GateBlocked", 38, Light);
 
         root.Bind("_tMesh_coin", coin, "RichTextLabel");
         root.Bind("_rect_Content", content, "RectTransform");
         root.Bind("_rect_Choose_Content", chooseContent, "RectTransform");
+        root.Bind("_tMesh_soldierBattle_limit", battleCount, "RichTextLabel");
+        root.Bind("_imgArray_battleLimit", battleLimit, "Native.UI.ImageArray");
         root.Bind("_tMesh_soldier_limit", soldierLimit, "RichTextLabel");
         root.Bind("_imgArray_genLimit", genLimit, "Native.UI.ImageArray");
         root.Bind("_rect_Choose_Scroll", scroll, "RectTransform");
         root.Bind("_rect_Background", background, "RectTransform");
-        root.Bind("_tMesh_wave", wave, "RichTextLabel");
-        root.Bind("_tMesh_time", time, "RichTextLabel");
-        root.Bind("_btn_back", back, "Button");
+        root.Bind("_txtOpen", testText, "TextLabel");
+        root.Bind("_btnTest", test, "Button");
+        root.Bind("_rect_hero_update", upgrade, "RectTransform");
+        root.Bind("_tMesh_enemy_lv", waveName, "RichTextLabel");
+        root.Bind("_tMesh_enemy_lv1", waveNow, "RichTextLabel");
+        root.Bind("_tMesh_enemy_lv2", waveNext, "RichTextLabel");
+        root.Bind("_slider_enemy_progress", waveSlider, "Slider");
+        root.Bind("_rect_speed1", speed1, "RectTransform");
+        root.Bind("_rect_speed2", speed2, "RectTransform");
+        root.Bind("_btn_timescale", speedButton, "Button");
+        root.Bind("_tMesh_timescale", speedLabel, "RichTextLabel");
+        root.Bind("_rect_timeScale", speed, "RectTransform");
+        root.Bind("_btn_jumpWave", jump, "Button");
+        root.Bind("_tMesh_game_time", time, "RichTextLabel");
+        root.Bind("_btn_pause", pause, "Button");
+        root.Bind("_tMesh_castle_lv", castleLv, "RichTextLabel");
+        root.Bind("_tMesh_upgrade_gold", castleGold, "RichTextLabel");
+        root.Bind("_slider_castly_lv_progress", castleSlider, "Slider");
+        root.Bind("_btn_treasure", treasure, "Button");
+        root.Bind("_tMesh_home_hp", homeHp, "RichTextLabel");
+        root.Bind("_slider_home_hp", homeSlider, "Slider");
+        root.Bind("__rect_hp_content", bosses, "RectTransform");
+        root.Bind("_rect_killTime", killTime, "RectTransform");
+        return root.ToDocument();
+    }
+
+    /// <summary>A progress bar the player reads but does not drag.</summary>
+    static TemplateNode Bar(TemplateNode bar, string fill, float value)
+    {
+        bar.Image("progress_bg", raycast: false);
+        var fillRect = bar.Child("FillArea").Fill(4).Child("Fill").Rect(0, 0, 0, 1, 0, 0, 0, 0, 0, 0.5f).Image(fill, raycast: false);
+        return bar.Add("Slider", ("_minValue", 0), ("_maxValue", 1), ("_value", value), ("Interactable", false),
+            ("FillRect", TemplateNode.Ref(fillRect, TemplateNode.Ui + "RectTransform")));
+    }
+
+    /// <summary>A boss's health bar: the boss's head over the left end of a red bar.</summary>
+    public static string BossBar()
+    {
+        var root = new TemplateRoot(Ns + "GameHPUIItem", 640, 80);
+        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 44), "progress_fill_red", 1);
+        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 80, 80, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
+            .Child("Icon").Fill(10).Icon(CommonAtlas, "battle");
+        root.Bind("_img_head", head, "Image");
+        root.Bind("_slider_hp", bar, "Slider");
         return root.ToDocument();
     }
 

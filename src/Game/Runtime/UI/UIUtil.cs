@@ -26,6 +26,25 @@ public static class UIUtil
 
     public static void ShowWarnningToast(string content, float lifeTime = 1) => ShowToast(content, lifeTime, ToastUIForm.ToastType.Warnning);
 
+    /// <summary>
+    /// Opens another screen by its id. A screen whose template this build does not ship answers with a toast in the
+    /// player's language instead of an error, so no button is a dead end.
+    /// </summary>
+    public static void OpenScreen(UIFormId id, string captionKey)
+    {
+        var row = cfg.Exl.TB.TbUIFormConfig.GetOrDefault((int)id);
+        if (row == null || !LaunchComponent.Resource.CheckHasAsset(UIForm.PathOf(row)))
+        {
+            var config = ConfigManager.Instance;
+            ShowToast(config.GetKey("Toast.ScreenUnavailable", config.GetKey(captionKey)), 1.5f);
+            return;
+        }
+        LaunchComponent.UI.OpenUIForm(id, null);
+    }
+
+    /// <summary>Whether the single form of this id is open now.</summary>
+    public static bool IsOpen(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.UIForm.UIState == UIState.Open;
+
     public static void ShowMsg(string title, string desc) => LaunchComponent.UI.OpenUIForm(UIFormId.MsgUIForm, new object[] { title, desc });
 
     public static void ShowConfirme(string content, string txt, Action<UIFormLogic>? btnAction,

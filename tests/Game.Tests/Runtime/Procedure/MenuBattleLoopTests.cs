@@ -75,17 +75,25 @@ public sealed class MenuBattleLoopTests : FrameworkTest
     }
 
     [Fact]
-    public void The_back_key_in_a_battle_leaves_the_battle_its_screen_and_its_music()
+    public void The_back_key_in_a_battle_pauses_it_and_again_resumes_it()
     {
         BootToMenu();
         EnterBattle();
         Host.Scripted.Tap(Key.Escape);
+        Assert.True(Host.StepUntil(() => Open(UIFormId.PauseUIForm), 600));
         Host.Step(3);
 
         Assert.True(Current<ProcedureGame>());
-        Assert.True(Open(UIFormId.GameUIForm));
+        Assert.True(Open(UIFormId.PauseUIForm));
         Assert.Equal(UIState.Open, LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!.UIForm.UIState);
+        Assert.Equal(0f, Time.TimeScale);
         Assert.Contains("1002", Playing());
+
+        Host.Scripted.Tap(Key.Escape);
+        Assert.True(Host.StepUntil(() => !Open(UIFormId.PauseUIForm), 600));
+        Host.Step(3);
+        Assert.False(Open(UIFormId.PauseUIForm));
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [GLFact]

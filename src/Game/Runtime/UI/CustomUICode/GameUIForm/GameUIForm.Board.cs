@@ -356,5 +356,6 @@ public partial class GameUIForm
         int index = BoardServices.Battle.QueueFull() ? 1 : 0;
         _imgArray_genLimit!.SetSpriteIndex(index, false);
         _imgArray_genLimit.SetColorIndex(index, false);
+        RefreshBattleLimitColor();
     }
 }

@@ -44,13 +44,13 @@ public partial class MainMenuUIForm : UIFormLogic
         base.OnInit(userData);
         _enableCloseSelfByESC = false;
         _buttons.Add((_btn_enter!, OnEnter));
-        _buttons.Add((_btn_soldier!, () => OpenScreen(UIFormId.SoldierUIForm, "MainMenuUIForm.Soldier")));
-        _buttons.Add((_btn_treasure!, () => OpenScreen(UIFormId.TreasureUIForm, "MainMenuUIForm.Treasure")));
-        _buttons.Add((_btn_setting!, () => OpenScreen(UIFormId.SettingUIForm, "MainMenuUIForm.Setting")));
-        _buttons.Add((_btn_mission!, () => OpenScreen(UIFormId.GMUIForm, "MainMenuUIForm.Console")));
-        _buttons.Add((_btn_shop!, () => OpenScreen(UIFormId.ShopUIForm, "MainMenuUIForm.Shop")));
-        _buttons.Add((_btn_talent!, () => OpenScreen(UIFormId.TalentUIForm, "MainMenuUIForm.Talent")));
-        _buttons.Add((_btn_gift!, () => OpenScreen(UIFormId.GiftPackUIForm, "MainMenuUIForm.Gift")));
+        _buttons.Add((_btn_soldier!, () => UIUtil.OpenScreen(UIFormId.SoldierUIForm, "MainMenuUIForm.Soldier")));
+        _buttons.Add((_btn_treasure!, () => UIUtil.OpenScreen(UIFormId.TreasureUIForm, "MainMenuUIForm.Treasure")));
+        _buttons.Add((_btn_setting!, () => UIUtil.OpenScreen(UIFormId.SettingUIForm, "MainMenuUIForm.Setting")));
+        _buttons.Add((_btn_mission!, () => UIUtil.OpenScreen(UIFormId.GMUIForm, "MainMenuUIForm.Console")));
+        _buttons.Add((_btn_shop!, () => UIUtil.OpenScreen(UIFormId.ShopUIForm, "MainMenuUIForm.Shop")));
+        _buttons.Add((_btn_talent!, () => UIUtil.OpenScreen(UIFormId.TalentUIForm, "MainMenuUIForm.Talent")));
+        _buttons.Add((_btn_gift!, () => UIUtil.OpenScreen(UIFormId.GiftPackUIForm, "MainMenuUIForm.Gift")));
         _buttons.Add((_btn_left!, () => StepWave(-1)));
         _buttons.Add((_btn_right!, () => StepWave(1)));
         _buttons.Add((_btn_rewrad!, ClaimIdleReward));
@@ -170,22 +170,6 @@ public partial class MainMenuUIForm : UIFormLogic
     {
         GameDataManager.Instance.Data.SetLastEnterWave(_currentWave);
         LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
-    }
-
-    /// <summary>
-    /// Opens another screen by its id. A screen whose template this build does not ship answers with a toast in the
-    /// player's language instead of an error, so no button of the menu is a dead end.
-    /// </summary>
-    static void OpenScreen(UIFormId id, string captionKey)
-    {
-        var row = Exl.TB.TbUIFormConfig.GetOrDefault((int)id);
-        if (row == null || !LaunchComponent.Resource.CheckHasAsset(Native.UI.UIForm.PathOf(row)))
-        {
-            var config = ConfigManager.Instance;
-            UIUtil.ShowToast(config.GetKey("Toast.ScreenUnavailable", config.GetKey(captionKey)), 1.5f);
-            return;
-        }
-        LaunchComponent.UI.OpenUIForm(id, null);
     }
 
     public void FreshIdleTime()

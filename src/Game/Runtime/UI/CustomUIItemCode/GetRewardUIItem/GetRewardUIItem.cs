@@ -14,6 +14,7 @@ public partial class GetRewardUIItem : UIItemLogic
     Action? _click;
 
     public string NumberText => _tMesh_number!.Text;
+    public GetRewardUIForm.RewardSingleData? Data => _data;
 
     public override void OnSpawn(UIFormLogic? logic, object? userData)
     {

@@ -272,8 +272,7 @@ public sealed partial class ECSBridgeManager : GameManagerBase<ECSBridgeManager,
         (LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) as GameUIForm)?.CompleteCoinFlights();
         data.AddProp(PropEnum.Prop_1, data.GetCoin());
         GameDataManager.Instance.SaveData();
-        if (GameEndStandin.Needed) GameEndStandin.Show(result);
-        else LaunchComponent.UI.OpenUIForm(UIFormId.GameEndUIForm, null);
+        LaunchComponent.UI.OpenUIForm(UIFormId.GameEndUIForm, null);
         OnExitGame();
         // the wave just won is the highest: the next battle starts at the one after it
         if (data.GetMaxWave() == data.GetLastEnterWave() + 1) data.SetLastEnterWave(data.GetMaxWave());

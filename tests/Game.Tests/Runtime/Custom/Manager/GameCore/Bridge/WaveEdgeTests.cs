@@ -49,7 +49,7 @@ public sealed class LastWaveTests : BridgeTest
         Assert.True(Data.CheckGameWin());
         Assert.Equal((1, 1, 1), (Data.GetMaxWave(), Data.GetLastEnterWave(), Bridge.GetCurrentWave()));
         // the result reaches the player, with a way back to the menu
-        Assert.True(UIFramesUntil(() => UI.Forms.Any(f => f.UIFormLogic is ConfirmeUIForm && f.UIState == UIState.Open)));
+        Assert.True(UIFramesUntil(() => UI.Forms.Any(f => f.UIFormLogic is GameEndUIForm && f.UIState == UIState.Open)));
         Seconds(1);
         Assert.Empty(Errors);
     }
