@@ -60,6 +60,7 @@ public class BattleFrameBenchmark
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FreshPlayer();
         _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        TileLegion.Bench.Battle.NoProgressServices.Install();
         _world.Update(1f / 60f);
         foreach (var group in new SystemGroup[]
         {
@@ -132,6 +133,7 @@ public class BattleFrameBenchmark
         _renderer.Dispose();
         _assets.Dispose();
         _world.Dispose();
+        BattleResultServices.Reset();
         Raylib.CloseWindow();
     }
 }
