@@ -89,7 +89,7 @@ public class BattleStepBenchmark
         Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
     }
 
-    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first.</summary>
+    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first, then any that allocates.</summary>
     void PrintSystemFigures()
     {
         _world.MonitorPerformance = true;
@@ -108,7 +108,9 @@ public class BattleStepBenchmark
                 }
         }
         _world.MonitorPerformance = false;
-        foreach (var (name, (ms, bytes)) in totals.OrderByDescending(t => t.Value.Ms).Take(8))
+        // the costliest eight, and every one that allocates
+        var ranked = totals.OrderByDescending(t => t.Value.Ms).ToList();
+        foreach (var (name, (ms, bytes)) in ranked.Take(8).Concat(ranked.Skip(8).Where(t => t.Value.Bytes > 0)))
             Console.WriteLine(FormattableString.Invariant($"//   {name}: {ms / steps:F3} ms, {bytes / steps} B per step"));
     }
 

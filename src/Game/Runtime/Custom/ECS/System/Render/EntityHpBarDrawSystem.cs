@@ -18,6 +18,8 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
 
     readonly List<HpBarData> _bars = new();
     Query _living = null!, _all = null!;
+    // reused from frame to frame, so that a battle's drawing allocates nothing once its crowd has been seen
+    Entity[] _entities = [];
 
     /// <summary>Where boss reports go; the event manager unless a test listens itself.</summary>
     public Action<OnShowHPChangedStateEvent> Report { get; set; } = e => LaunchComponent.Event.Fire(OnShowHPChangedStateEvent.EventId, e);
@@ -34,19 +36,27 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
     protected override void OnUpdate()
     {
         _bars.Clear();
-        foreach (var entity in _living.GetEntities())
+        foreach (var entity in Entities(_living))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             bool hasShield = TryShield(entity, out double shield);
             if (!hasShield && (bar.CurrentHp == bar.MaxHp || bar.hpBarData.heightOffset == BossOffset)) continue;
             _bars.Add(bar.SetPos(World.Get<LocalTransform>(entity).Position).SetRatio(hasShield, shield).hpBarData);
         }
-        foreach (var entity in _all.GetEntities())
+        foreach (var entity in Entities(_all))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             if (bar.hpBarData.heightOffset != BossOffset) continue;
             Report(OnShowHPChangedStateEvent.Create(entity.Index, bar.SetRatio().hpBarData.ratio));
         }
+    }
+
+    ReadOnlySpan<Entity> Entities(Query query)
+    {
+        int count = query.Count();
+        if (_entities.Length < count) _entities = new Entity[Math.Max(count, 2 * _entities.Length)];
+        query.CopyEntitiesTo(_entities);
+        return _entities.AsSpan(0, count);
     }
 
     /// <summary>The value of the unit's first shield buff.</summary>
