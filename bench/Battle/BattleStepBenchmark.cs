@@ -54,8 +54,8 @@ public class BattleStepBenchmark
         EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
-        // the lords among the monsters report their bars to a HUD this world does not have
-        _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        // the lords among the monsters report their bars to a HUD this world does not have: their reports go back to the pool
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
         NoProgressServices.Install();
         _world.Update(Frame);
         foreach (var group in new SystemGroup[]
