@@ -36,27 +36,19 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
     protected override void OnUpdate()
     {
         _bars.Clear();
-        foreach (var entity in Entities(_living))
+        foreach (var entity in _living.GetEntities(ref _entities))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             bool hasShield = TryShield(entity, out double shield);
             if (!hasShield && (bar.CurrentHp == bar.MaxHp || bar.hpBarData.heightOffset == BossOffset)) continue;
             _bars.Add(bar.SetPos(World.Get<LocalTransform>(entity).Position).SetRatio(hasShield, shield).hpBarData);
         }
-        foreach (var entity in Entities(_all))
+        foreach (var entity in _all.GetEntities(ref _entities))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             if (bar.hpBarData.heightOffset != BossOffset) continue;
             Report(OnShowHPChangedStateEvent.Create(entity.Index, bar.SetRatio().hpBarData.ratio));
         }
-    }
-
-    ReadOnlySpan<Entity> Entities(Query query)
-    {
-        int count = query.Count();
-        if (_entities.Length < count) _entities = new Entity[Math.Max(count, 2 * _entities.Length)];
-        query.CopyEntitiesTo(_entities);
-        return _entities.AsSpan(0, count);
     }
 
     /// <summary>The value of the unit's first shield buff.</summary>
