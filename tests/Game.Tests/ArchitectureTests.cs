@@ -26,9 +26,9 @@ public sealed partial class ArchitectureTests
     static readonly Dictionary<string, (string[] Types, string Why)> FrameworkSeams = new()
     {
         ["Component/LaunchComponent.cs"] = (["GameSaves"], "saving asked for during a frame is written once at its end"),
-        ["Component/FPS.cs"] = (["ECSBridgeManager", "EntityManagerSystem"], "the frame overlay shows the battle's entity count"),
-        ["UI/UIManager.cs"] = (["GameGuideManager", "GameGuideManagerData", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
-        ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "MsgUIForm", "NetConnectionUIForm", "ToastUIForm", "UserInputUIForm",
+        ["Component/FPS.cs"] = (["ECSBridgeManager"], "the frame overlay shows the battle's entity count"),
+        ["UI/UIManager.cs"] = (["GameGuideManager", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
+        ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "ToastUIForm", "UserInputUIForm",
             "ButtonColor", "RewardSingleData", "ToastType", "UIFormData", "GameDataManager"], "opens the standard dialogs and credits rewards"),
         ["Event/CustomEvents/OnObtainTreasureEvent.cs"] = (["TreasureBase"], "the event carries the treasure"),
         ["Event/CustomEvents/OnGameRuntimeDataChangedEvent.cs"] = (["GameRuntimeDataType"], "the event carries which value changed"),
@@ -68,7 +68,7 @@ public sealed partial class ArchitectureTests
         var wrong = new List<string>();
         var seamsUsed = new HashSet<(string, string)>();
         foreach (var (path, code) in framework)
-            foreach (var name in Identifiers(WithoutEnumMembers(code)).Where(custom.ContainsKey).Order(StringComparer.Ordinal))
+            foreach (var name in TypeUses(WithoutEnumMembers(code), custom.ContainsKey).Order(StringComparer.Ordinal))
             {
                 if (FrameworkSeams.TryGetValue(path, out var seam) && seam.Types.Contains(name)) seamsUsed.Add((path, name));
                 else wrong.Add($"{Runtime}{path} names {name} (declared in {custom[name]})");
@@ -208,6 +208,14 @@ public sealed partial class ArchitectureTests
 
     static IEnumerable<string> Identifiers(string code) => Identifier().Matches(code).Select(m => m.Value).Distinct();
 
+    /// <summary>
+    /// Custom names that stand for a type: a bare name, or one reached through a custom type (a nested type); a member
+    /// reached through anything else (a row's Flag) is no use of the custom type of the same name.
+    /// </summary>
+    static IEnumerable<string> TypeUses(string code, Func<string, bool> isCustom) => TypeUse().Matches(code)
+        .Where(m => isCustom(m.Groups["name"].Value) && (!m.Groups["qual"].Success || isCustom(m.Groups["qual"].Value)))
+        .Select(m => m.Groups["name"].Value).Distinct();
+
     /// <summary>The code with every enumeration's member list emptied: member names are declarations, not uses.</summary>
     static string WithoutEnumMembers(string code) => EnumBody().Replace(code, m => m.Groups["head"].Value + "{}");
 
@@ -217,6 +225,9 @@ public sealed partial class ArchitectureTests
 
     [GeneratedRegex(@"\b(?:class|struct|enum|interface|record|delegate\s+\w+(?:<[^>]*>)?)\s+(?!(?:class|struct|interface|where|new)\b)(?<name>[A-Za-z_]\w*)")]
     private static partial Regex TypeDeclaration();
+
+    [GeneratedRegex(@"(?:(?<=(?<qual>[A-Za-z_]\w*)\??\.)|(?<![.\w]))(?<name>[A-Za-z_]\w*)\b")]
+    private static partial Regex TypeUse();
 
     [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
     private static partial Regex Identifier();

@@ -41,6 +41,7 @@ public class FrameworkTest : IDisposable
         BattleResultServices.Reset();
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
+        GamePool.ResetForTests();
         // reads still in flight from the last test would answer into the next one's managers
         ResourceHelper.ResetSlots();
         Native.Resource.StartupErrorOverlay.Hide();

@@ -25,7 +25,11 @@ public static class AudioDevice
         if (IsReady) return true;
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
-        if (IsReady) _backend = new RaylibAudioBackend();
+        if (IsReady)
+        {
+            _backend = new RaylibAudioBackend();
+            if (_holds > 0) Raylib.SetMasterVolume(0f);
+        }
         else
         {
             _backend = new SilentAudioBackend();
@@ -35,8 +39,26 @@ public static class AudioDevice
         return IsReady;
     }
 
+    static int _holds;
+
+    /// <summary>True while something that covers the game (a full-screen advert) holds its sound.</summary>
+    public static bool IsHeld => _holds > 0;
+
+    /// <summary>Silences all output until every hold is let go; voices keep their state, so the game resumes as it was.</summary>
+    public static void Hold()
+    {
+        if (_holds++ == 0 && IsReady) Raylib.SetMasterVolume(0f);
+    }
+
+    public static void LetGo()
+    {
+        if (_holds == 0) return;
+        if (--_holds == 0 && IsReady) Raylib.SetMasterVolume(1f);
+    }
+
     public static void Close()
     {
+        _holds = 0;
         if (!IsReady) return;
         IsReady = false;
         Raylib.CloseAudioDevice();

@@ -102,6 +102,7 @@ public static class EngineRuntime
         Time.FrameDelta = dt;
         Time.UnscaledTimeSinceStart += unscaledDelta;
 
+        RaiseFrameStarting();
         RunStarts();
 
         _fixedAccumulator += dt * Time.TimeScale;
@@ -125,6 +126,20 @@ public static class EngineRuntime
         StepWorlds(Time.DeltaTime);
         Lates.Run(LateCall, "LateUpdate");
         ProcessDestroys();
+    }
+
+    /// <summary>Raised at the start of every frame, after the clock moved and before any behaviour runs.</summary>
+    public static event Action? FrameStarting;
+
+    static void RaiseFrameStarting()
+    {
+        var handlers = FrameStarting;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Log.Exception(e, "[FrameStarting]"); }
+        }
     }
 
     static readonly List<World> Worlds = new();

@@ -1,43 +1,30 @@
-using System.Globalization;
-
 namespace TileLegion.Engine.Host;
 
-/// <summary>What the game asks of the application hosting it (on the desktop: this process).</summary>
+/// <summary>
+/// What the game asks of the application hosting it: adverts, the banner and the system language. On a phone this is
+/// the native shell around the game; on the desktop it is <see cref="DesktopHost"/>, which simulates the adverts.
+/// Results come back later, on the main thread, through the registered <see cref="IHostReceiver"/>.
+/// </summary>
 public interface IHostApplication
 {
-    /// <summary>The desktop's language as one of the game's codes: "zh", "zh-TW", "en", "es" or "pt".</summary>
-    string SystemLanguageCode { get; }
+    /// <summary>Where advert results go.</summary>
+    void RegisterReceiver(IHostReceiver receiver);
+    void InitAd();
+    void CreateRewardedAd();
+    void CreateInterstitialAd();
+    /// <summary>Shows the banner; the two numbers are the host's position and height (in points).</summary>
+    void CreateBannerAd(int position, int height);
+    /// <summary>Plays a rewarded advert; the receiver hears how it ended on a later frame.</summary>
+    void PlayRewardedAd();
+    void PlayInterstitialAd();
+    void HideBannerAd();
+    /// <summary>The system's language as a code ("zh", "zh-TW", "en", "es", "pt", or another language's two letters); "" when unknown.</summary>
+    string GetSystemLanguageCode();
 }
 
-/// <summary>The desktop host: the language comes from the user's UI culture.</summary>
-public sealed class DesktopHost(CultureInfo? culture = null) : IHostApplication
+/// <summary>Hears the host's messages.</summary>
+public interface IHostReceiver
 {
-    public string SystemLanguageCode => HostLanguage.FromCulture(culture ?? CultureInfo.CurrentUICulture);
-}
-
-/// <summary>Maps a culture to the game's language codes.</summary>
-public static class HostLanguage
-{
-    /// <summary>zh-TW, zh-HK, zh-MO and zh-Hant give "zh-TW"; other Chinese "zh"; English, Spanish and Portuguese their codes; anything else "en".</summary>
-    public static string FromCulture(CultureInfo culture)
-    {
-        var name = culture.Name;
-        var parts = name.Split('-', '_');
-        var language = parts[0].ToLowerInvariant();
-        switch (language)
-        {
-            case "zh":
-                foreach (var p in parts.Skip(1))
-                    if (p.Equals("TW", StringComparison.OrdinalIgnoreCase) || p.Equals("HK", StringComparison.OrdinalIgnoreCase)
-                        || p.Equals("MO", StringComparison.OrdinalIgnoreCase) || p.Equals("Hant", StringComparison.OrdinalIgnoreCase))
-                        return "zh-TW";
-                return "zh";
-            case "en":
-            case "es":
-            case "pt":
-                return language;
-            default:
-                return "en";
-        }
-    }
+    /// <summary>"success" when the player watched the rewarded advert to its end; anything else when it failed or was skipped.</summary>
+    void OnPlayRewardedAD(string status);
 }

@@ -46,19 +46,53 @@ public static class Input
 
     public static Vector2 PointerPosition => Current.PointerPosition;
     public static Vector2 PointerDelta { get; private set; }
-    public static float ScrollDelta => Current.ScrollDelta;
-    public static string InputString { get; private set; } = "";
+    public static float ScrollDelta => PointerFree ? Current.ScrollDelta : 0;
+    static string _inputString = "";
+    public static string InputString { get => _captor == null ? _inputString : ""; private set => _inputString = value; }
 
-    public static bool GetPointerButton(int button) => (uint)button < 3 && Current.Buttons[button];
-    public static bool GetPointerButtonDown(int button) => (uint)button < 3 && Current.Buttons[button] && !Previous[button];
-    public static bool GetPointerButtonUp(int button) => (uint)button < 3 && !Current.Buttons[button] && Previous[button];
+    public static bool GetPointerButton(int button) => PointerFree && RawPointerButton(button);
+    public static bool GetPointerButtonDown(int button) => PointerFree && RawPointerButtonDown(button);
+    public static bool GetPointerButtonUp(int button) => PointerFree && RawPointerButtonUp(button);
 
-    public static bool GetKeyDown(Key key) => Current.KeysPressed.Contains(key);
-    public static bool GetKeyUp(Key key) => Current.KeysReleased.Contains(key);
-    public static bool GetKey(Key key) => Held.Contains(key);
+    public static bool GetKeyDown(Key key) => _captor == null && RawKeyDown(key);
+    public static bool GetKeyUp(Key key) => _captor == null && Current.KeysReleased.Contains(key);
+    public static bool GetKey(Key key) => _captor == null && Held.Contains(key);
 
     /// <summary>Keys that went down this frame, in order.</summary>
-    public static IReadOnlyList<Key> KeysPressed => Current.KeysPressed;
+    public static IReadOnlyList<Key> KeysPressed => _captor == null ? Current.KeysPressed : Array.Empty<Key>();
+
+    static object? _captor;
+
+    /// <summary>
+    /// Gives every button, key, scroll and text event to <paramref name="captor"/> alone: the rest of the game sees
+    /// none until it lets go. A modal layer drawn over everything (a full-screen advert) takes input this way.
+    /// </summary>
+    public static void Capture(object captor) => _captor = captor;
+
+    public static void ReleaseCapture(object captor)
+    {
+        if (ReferenceEquals(_captor, captor)) _captor = null;
+    }
+
+    public static bool IsCaptured => _captor != null;
+
+    static object? _pointerCaptor;
+
+    /// <summary>Takes the pointer's buttons only, keys still reach the game: a strip drawn over the game (a banner) the pointer is on.</summary>
+    public static void CapturePointer(object captor) => _pointerCaptor = captor;
+
+    public static void ReleasePointer(object captor)
+    {
+        if (ReferenceEquals(_pointerCaptor, captor)) _pointerCaptor = null;
+    }
+
+    static bool PointerFree => _captor == null && _pointerCaptor == null;
+
+    /// <summary>The frame's state whether or not input is captured; for the captor only.</summary>
+    public static bool RawPointerButton(int button) => (uint)button < 3 && Current.Buttons[button];
+    public static bool RawPointerButtonDown(int button) => (uint)button < 3 && Current.Buttons[button] && !Previous[button];
+    public static bool RawPointerButtonUp(int button) => (uint)button < 3 && !Current.Buttons[button] && Previous[button];
+    public static bool RawKeyDown(Key key) => Current.KeysPressed.Contains(key);
 
     /// <summary>Reads the source for a new frame; the host calls it once before the frame's callbacks.</summary>
     public static void BeginFrame()
@@ -76,6 +110,8 @@ public static class Input
 
     public static void Reset()
     {
+        _captor = null;
+        _pointerCaptor = null;
         Current.ClearEvents();
         Array.Clear(Current.Buttons);
         Array.Clear(Previous);

@@ -39,7 +39,7 @@ public class DataValidatorTests
 
         var failure = Assert.Single(DataValidator.Validate(fixture.Data()), f => f.Rule == "wave.lastEndless");
 
-        Assert.Equal("[wave.lastEndless] last wave 2 must be endless (-1): the battle looks up the wave after it", failure.ToString());
+        Assert.Equal("[wave.lastEndless] last wave 31 must be endless (-1): the battle looks up the wave after it", failure.ToString());
     }
 
     [Fact]

@@ -14,8 +14,8 @@ public sealed class SceneryStep : IContentStep
     public int Order => 13;
 
     public const int W = 1080, H = 1920;
-    /// <summary>Fifteen finite waves and the endless one.</summary>
-    public const int WaveCount = 16;
+    /// <summary>Thirty finite waves and the endless one.</summary>
+    public const int WaveCount = 31;
 
     public void Run(ContentContext context)
     {
@@ -51,7 +51,8 @@ public sealed class SceneryStep : IContentStep
             Rgba.Hex("#6E5050"), Rgba.Hex("#4A3438"), Rgba.Hex("#9E6A4E"), Rgba.Hex("#6A5A3A"), Rgba.Hex("#3A2422"), false, false, false, Rgba.Hex("#FF7A1F")),
     ];
 
-    public static Theme ThemeOfWave(int wave) => wave >= WaveCount ? Themes[5] : Themes[Math.Min(4, (wave - 1) / 3)];
+    /// <summary>Chapters of three waves go round the five daytime-to-dusk landscapes; the endless wave burns.</summary>
+    public static Theme ThemeOfWave(int wave) => wave >= WaveCount ? Themes[5] : Themes[(wave - 1) / 3 % 5];
 
     const float Horizon = 560, FieldTop = 620, CastleY = 1180, GroundTop = 1250;
 

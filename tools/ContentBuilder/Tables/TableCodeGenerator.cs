@@ -99,23 +99,18 @@ public static class TableCodeGenerator
         sb.Append("/// <summary>").Append(r.Summary).Append("</summary>\n");
         sb.Append("public ").Append(modifier).Append(" class ").Append(r.Name).Append(" : ").Append(r.Base ?? "BeanBase").Append("\n{\n");
         var body = new List<string>();
-        if (!r.IsAbstract) body.Add($"    public const int __ID__ = {TypeId(r)};\n");
+        if (!r.IsAbstract) body.Add($"    public const int __ID__ = {TypeId(r)}; public override int GetTypeId() => __ID__;\n");
 
+        // Lists that grow with the field count stand on one line each, so tables of like shape do not repeat line runs.
         if (r.Fields.Count > 0)
         {
-            var read = new StringBuilder($"    {access} {r.Name}(JsonElement _json)\n    {{\n");
-            foreach (var f in r.Fields) read.Append("        ").Append(f.Name).Append(" = ").Append(ReadOf(f)).Append(";\n");
-            body.Add(read.Append("    }\n").ToString());
-            var make = new StringBuilder($"    {access} {r.Name}(")
-                .AppendJoin(", ", r.Fields.Select(f => $"{TypeOf(f)} {Parameter(f.Name)}")).Append(")\n    {\n");
-            foreach (var f in r.Fields) make.Append("        ").Append(f.Name).Append(" = ").Append(Parameter(f.Name)).Append(";\n");
-            body.Add(make.Append("    }\n").ToString());
+            body.Add($"    {access} {r.Name}(JsonElement _json) : this({string.Join(", ", r.Fields.Select(ReadOf))}) {{ }}\n");
+            body.Add($"    {access} {r.Name}({Parameters(r.Fields)}) => {Assignment(r.Fields)};\n");
         }
         else if (inherited.Count > 0)
         {
-            body.Add($"    {access} {r.Name}(JsonElement _json)\n        : base(_json)\n    {{\n    }}\n");
-            body.Add($"    {access} {r.Name}(" + string.Join(", ", inherited.Select(f => $"{TypeOf(f)} {Parameter(f.Name)}"))
-                + ")\n        : base(" + string.Join(", ", inherited.Select(f => Parameter(f.Name))) + ")\n    {\n    }\n");
+            body.Add($"    {access} {r.Name}(JsonElement _json) : base(_json) {{ }}\n");
+            body.Add($"    {access} {r.Name}({Parameters(inherited)}) : base({string.Join(", ", inherited.Select(f => Parameter(f.Name)))}) {{ }}\n");
         }
 
         if (r.Kinds.Count > 0) body.Add(Dispatch(r));
@@ -123,27 +118,22 @@ public static class TableCodeGenerator
 
         if (r.Fields.Count > 0)
         {
+            // A documented property keeps its own line under its summary; the others share one line.
             var props = new StringBuilder();
-            foreach (var f in r.Fields)
-            {
-                if (f.Doc != null) props.Append("    /// <summary>").Append(f.Doc).Append("</summary>\n");
-                props.Append("    public ").Append(TypeOf(f)).Append(' ').Append(f.Name).Append(" { get; }\n");
-                if (f.Doc != null && f != r.Fields[^1]) props.Append('\n');
-            }
+            foreach (var f in r.Fields.Where(f => f.Doc != null))
+                props.Append("    /// <summary>").Append(f.Doc).Append("</summary>\n    ").Append(Property(f)).Append('\n');
+            var plain = r.Fields.Where(f => f.Doc == null).ToList();
+            if (plain.Count > 0) props.Append("    ").AppendJoin(' ', plain.Select(Property)).Append('\n');
             body.Add(props.ToString());
         }
-        if (!r.IsAbstract) body.Add("    public override int GetTypeId() => __ID__;\n");
 
         var nested = r.Fields.Where(f => f.Kind is FieldKind.Record or FieldKind.RecordList).ToList();
         if (nested.Count > 0)
-        {
-            body.Add(Visit(nested, "Resolve", "IReadOnlyDictionary<string, object> tables", "tables"));
-            body.Add(Visit(nested, "TranslateText", "Func<string, string, string> translator", "translator"));
-        }
+            body.Add(Visit(nested, "Resolve", "IReadOnlyDictionary<string, object> tables", "tables")
+                + Visit(nested, "TranslateText", "Func<string, string, string> translator", "translator"));
         if (r.Kinds.Count > 0) body.Add("    public override string ToString() => BeanText.Of();\n");
         else if (r.Fields.Count > 0)
-            body.Add("    public override string ToString() => BeanText.Of(\n"
-                + string.Join(",\n", r.Fields.Select(f => $"        (\"{f.Name}\", {f.Name})")) + ");\n");
+            body.Add($"    public override string ToString() => BeanText.Of({string.Join(", ", r.Fields.Select(f => $"(\"{f.Name}\", {f.Name})"))});\n");
 
         sb.AppendJoin("\n", body).Append("}\n");
     }
@@ -151,15 +141,19 @@ public static class TableCodeGenerator
     static List<FieldSpec> AllFields(RecordSpec r, Dictionary<string, RecordSpec> records)
         => (r.Base == null ? [] : AllFields(records[r.Base], records)).Concat(r.Fields).ToList();
 
+    static string Parameters(IEnumerable<FieldSpec> fields) => string.Join(", ", fields.Select(f => $"{TypeOf(f)} {Parameter(f.Name)}"));
+
+    static string Property(FieldSpec f) => $"public {TypeOf(f)} {f.Name} {{ get; }}";
+
+    /// <summary>One field is a plain assignment; more are one tuple assignment, which still sets them in order.</summary>
+    static string Assignment(IReadOnlyList<FieldSpec> fields) => fields.Count == 1
+        ? $"{fields[0].Name} = {Parameter(fields[0].Name)}"
+        : $"({string.Join(", ", fields.Select(f => f.Name))}) = ({string.Join(", ", fields.Select(f => Parameter(f.Name)))})";
+
     static string Visit(List<FieldSpec> nested, string method, string parameter, string argument)
-    {
-        var sb = new StringBuilder($"    public override void {method}({parameter})\n    {{\n");
-        foreach (var f in nested)
-            sb.Append(f.Kind == FieldKind.RecordList
-                ? $"        foreach (var item in {f.Name}) item?.{method}({argument});\n"
-                : $"        {f.Name}?.{method}({argument});\n");
-        return sb.Append("    }\n").ToString();
-    }
+        => $"    public override void {method}({parameter}) {{ " + string.Join(" ", nested.Select(f => f.Kind == FieldKind.RecordList
+            ? $"foreach (var item in {f.Name}) item?.{method}({argument});"
+            : $"{f.Name}?.{method}({argument});")) + " }\n";
 
     static string Dispatch(RecordSpec r)
     {
@@ -179,8 +173,7 @@ public static class TableCodeGenerator
     {
         var key = t.Fields.Single(f => f.Name == t.Key);
         sb.Append($"/// <summary>Rows of \"{FileNameOf("Tb" + t.Name)}\" by <see cref=\"{t.Name}.{t.Key}\"/>.</summary>\n");
-        sb.Append($"public sealed class Tb{t.Name} : TableBase<{TypeOf(key)}, {t.Name}>\n{{\n");
-        sb.Append($"    public Tb{t.Name}(JsonElement _json)\n        : base(_json, {t.Name}.Deserialize{t.Name}, row => row.{t.Key})\n    {{\n    }}\n}}\n");
+        sb.Append($"public sealed class Tb{t.Name} : TableBase<{TypeOf(key)}, {t.Name}> {{ public Tb{t.Name}(JsonElement _json) : base(_json, {t.Name}.Deserialize{t.Name}, row => row.{t.Key}) {{ }} }}\n");
     }
 
     /// <summary>The generated half of <c>Tables</c>: the table list, a property per table and the constructor that builds them.</summary>

@@ -50,7 +50,7 @@ public sealed class MenuTemplatesStep : IContentStep
     }
 
     /// <summary>An image that picks one of its sprites and one of its colours by index.</summary>
-    static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
+    internal static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
     {
         var spriteList = new JsonArray();
         foreach (var s in sprites) spriteList.Add(atlas.Length == 0 ? new JsonObject { ["$asset"] = s } : TemplateNode.SpriteRef(s, atlas));
@@ -73,7 +73,7 @@ public sealed class MenuTemplatesStep : IContentStep
     }
 
     /// <summary>A counter in the top bar: the prop's icon over the left end of a dark pill.</summary>
-    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x)
+    internal static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x)
     {
         var box = bar.Child(name).At(0, 0.5f, x, 0, 300, 96, 0, 0.5f).Image("panel_dark", raycast: false);
         Icon(box, "Icon", PropAtlas, propIcon, -10, 0, 110, 0, 0.5f);

@@ -31,114 +31,66 @@ public abstract class GuideConditionBase : BeanBase
 /// <summary>A guide condition on one form's guide element; the three kinds differ only in when the tutorial checks them.</summary>
 public abstract class UIFormGuideCondition : GuideConditionBase
 {
-    protected UIFormGuideCondition(JsonElement _json)
-    {
-        UIForm = ConfigJson.ReadInt(_json, "UIForm");
-        UIFormGuideId = ConfigJson.ReadInt(_json, "UIFormGuideId");
-    }
+    protected UIFormGuideCondition(JsonElement _json) : this(ConfigJson.ReadInt(_json, "UIForm"), ConfigJson.ReadInt(_json, "UIFormGuideId")) { }
 
-    protected UIFormGuideCondition(int uIForm, int uIFormGuideId)
-    {
-        UIForm = uIForm;
-        UIFormGuideId = uIFormGuideId;
-    }
+    protected UIFormGuideCondition(int uIForm, int uIFormGuideId) => (UIForm, UIFormGuideId) = (uIForm, uIFormGuideId);
 
     /// <summary>The form's <c>UIFormId</c> value.</summary>
     public int UIForm { get; }
-
     /// <summary>The guide element id the form registered for one of its widgets.</summary>
     public int UIFormGuideId { get; }
 
-    public override string ToString() => BeanText.Of(
-        ("UIForm", UIForm),
-        ("UIFormGuideId", UIFormGuideId));
+    public override string ToString() => BeanText.Of(("UIForm", UIForm), ("UIFormGuideId", UIFormGuideId));
 }
 
 /// <summary>Enter condition: the form is open, uncovered and has the guide element, which becomes the step's target.</summary>
 public sealed class UIElementEnableCondition : UIFormGuideCondition
 {
-    public const int __ID__ = -722666512;
+    public const int __ID__ = -722666512; public override int GetTypeId() => __ID__;
 
-    public UIElementEnableCondition(JsonElement _json)
-        : base(_json)
-    {
-    }
+    public UIElementEnableCondition(JsonElement _json) : base(_json) { }
 
-    public UIElementEnableCondition(int uIForm, int uIFormGuideId)
-        : base(uIForm, uIFormGuideId)
-    {
-    }
+    public UIElementEnableCondition(int uIForm, int uIFormGuideId) : base(uIForm, uIFormGuideId) { }
 
     public static UIElementEnableCondition DeserializeUIElementEnableCondition(JsonElement _json) => new(_json);
-
-    public override int GetTypeId() => __ID__;
 }
 
 /// <summary>End condition: the guide element of the open, uncovered form is clicked.</summary>
 public sealed class ClickedCondition : UIFormGuideCondition
 {
-    public const int __ID__ = 2024242388;
+    public const int __ID__ = 2024242388; public override int GetTypeId() => __ID__;
 
-    public ClickedCondition(JsonElement _json)
-        : base(_json)
-    {
-    }
+    public ClickedCondition(JsonElement _json) : base(_json) { }
 
-    public ClickedCondition(int uIForm, int uIFormGuideId)
-        : base(uIForm, uIFormGuideId)
-    {
-    }
+    public ClickedCondition(int uIForm, int uIFormGuideId) : base(uIForm, uIFormGuideId) { }
 
     public static ClickedCondition DeserializeClickedCondition(JsonElement _json) => new(_json);
-
-    public override int GetTypeId() => __ID__;
 }
 
 /// <summary>Enter condition: the form is open and uncovered; its guide element, when present, becomes the target.</summary>
 public sealed class UIEnableCondition : UIFormGuideCondition
 {
-    public const int __ID__ = 665230756;
+    public const int __ID__ = 665230756; public override int GetTypeId() => __ID__;
 
-    public UIEnableCondition(JsonElement _json)
-        : base(_json)
-    {
-    }
+    public UIEnableCondition(JsonElement _json) : base(_json) { }
 
-    public UIEnableCondition(int uIForm, int uIFormGuideId)
-        : base(uIForm, uIFormGuideId)
-    {
-    }
+    public UIEnableCondition(int uIForm, int uIFormGuideId) : base(uIForm, uIFormGuideId) { }
 
     public static UIEnableCondition DeserializeUIEnableCondition(JsonElement _json) => new(_json);
-
-    public override int GetTypeId() => __ID__;
 }
 
 /// <summary>End condition: an int setting equals a value.</summary>
 public sealed class LocateValueCondition : GuideConditionBase
 {
-    public const int __ID__ = 1611719356;
+    public const int __ID__ = 1611719356; public override int GetTypeId() => __ID__;
 
-    public LocateValueCondition(JsonElement _json)
-    {
-        Key = ConfigJson.ReadString(_json, "Key");
-        EqulasValue = ConfigJson.ReadInt(_json, "EqulasValue");
-    }
+    public LocateValueCondition(JsonElement _json) : this(ConfigJson.ReadString(_json, "Key"), ConfigJson.ReadInt(_json, "EqulasValue")) { }
 
-    public LocateValueCondition(string key, int equlasValue)
-    {
-        Key = key;
-        EqulasValue = equlasValue;
-    }
+    public LocateValueCondition(string key, int equlasValue) => (Key, EqulasValue) = (key, equlasValue);
 
     public static LocateValueCondition DeserializeLocateValueCondition(JsonElement _json) => new(_json);
 
-    public string Key { get; }
-    public int EqulasValue { get; }
+    public string Key { get; } public int EqulasValue { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Key", Key),
-        ("EqulasValue", EqulasValue));
+    public override string ToString() => BeanText.Of(("Key", Key), ("EqulasValue", EqulasValue));
 }

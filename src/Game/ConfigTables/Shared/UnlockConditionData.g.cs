@@ -10,28 +10,15 @@ namespace cfg;
 /// <summary>One unlock condition with its parameter as decimal text.</summary>
 public sealed class UnlockConditionData : BeanBase
 {
-    public const int __ID__ = 1058984545;
+    public const int __ID__ = 1058984545; public override int GetTypeId() => __ID__;
 
-    public UnlockConditionData(JsonElement _json)
-    {
-        UnlockCondition = ConfigJson.ReadEnum<UnlockCondition>(_json, "UnlockCondition");
-        UnlockParam = ConfigJson.ReadString(_json, "UnlockParam");
-    }
+    public UnlockConditionData(JsonElement _json) : this(ConfigJson.ReadEnum<UnlockCondition>(_json, "UnlockCondition"), ConfigJson.ReadString(_json, "UnlockParam")) { }
 
-    public UnlockConditionData(UnlockCondition unlockCondition, string unlockParam)
-    {
-        UnlockCondition = unlockCondition;
-        UnlockParam = unlockParam;
-    }
+    public UnlockConditionData(UnlockCondition unlockCondition, string unlockParam) => (UnlockCondition, UnlockParam) = (unlockCondition, unlockParam);
 
     public static UnlockConditionData DeserializeUnlockConditionData(JsonElement _json) => new(_json);
 
-    public UnlockCondition UnlockCondition { get; }
-    public string UnlockParam { get; }
+    public UnlockCondition UnlockCondition { get; } public string UnlockParam { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("UnlockCondition", UnlockCondition),
-        ("UnlockParam", UnlockParam));
+    public override string ToString() => BeanText.Of(("UnlockCondition", UnlockCondition), ("UnlockParam", UnlockParam));
 }

@@ -10,45 +10,18 @@ namespace cfg.afkConfig;
 /// <summary>Idle-reward rates for one highest-wave position.</summary>
 public sealed class AFKConfig : BeanBase
 {
-    public const int __ID__ = 94215426;
+    public const int __ID__ = 94215426; public override int GetTypeId() => __ID__;
 
-    public AFKConfig(JsonElement _json)
-    {
-        Level = ConfigJson.ReadInt(_json, "Level");
-        Gold = ConfigJson.ReadFloat(_json, "Gold");
-        Soul1 = ConfigJson.ReadFloat(_json, "Soul1");
-        Soul2 = ConfigJson.ReadFloat(_json, "Soul2");
-    }
+    public AFKConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Level"), ConfigJson.ReadFloat(_json, "Gold"), ConfigJson.ReadFloat(_json, "Soul1"), ConfigJson.ReadFloat(_json, "Soul2")) { }
 
-    public AFKConfig(int level, float gold, float soul1, float soul2)
-    {
-        Level = level;
-        Gold = gold;
-        Soul1 = soul1;
-        Soul2 = soul2;
-    }
+    public AFKConfig(int level, float gold, float soul1, float soul2) => (Level, Gold, Soul1, Soul2) = (level, gold, soul1, soul2);
 
     public static AFKConfig DeserializeAFKConfig(JsonElement _json) => new(_json);
 
-    public int Level { get; }
-    public float Gold { get; }
-    public float Soul1 { get; }
-    public float Soul2 { get; }
+    public int Level { get; } public float Gold { get; } public float Soul1 { get; } public float Soul2 { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Level", Level),
-        ("Gold", Gold),
-        ("Soul1", Soul1),
-        ("Soul2", Soul2));
+    public override string ToString() => BeanText.Of(("Level", Level), ("Gold", Gold), ("Soul1", Soul1), ("Soul2", Soul2));
 }
 
 /// <summary>Rows of "afkconfig_tbafkconfig" by <see cref="AFKConfig.Level"/>.</summary>
-public sealed class TbAFKConfig : TableBase<int, AFKConfig>
-{
-    public TbAFKConfig(JsonElement _json)
-        : base(_json, AFKConfig.DeserializeAFKConfig, row => row.Level)
-    {
-    }
-}
+public sealed class TbAFKConfig : TableBase<int, AFKConfig> { public TbAFKConfig(JsonElement _json) : base(_json, AFKConfig.DeserializeAFKConfig, row => row.Level) { } }

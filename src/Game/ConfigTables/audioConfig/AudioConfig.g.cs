@@ -10,37 +10,18 @@ namespace cfg.audioConfig;
 /// <summary>One sound and the audio group it plays in.</summary>
 public sealed class AudioConfig : BeanBase
 {
-    public const int __ID__ = 916828258;
+    public const int __ID__ = 916828258; public override int GetTypeId() => __ID__;
 
-    public AudioConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadInt(_json, "Id");
-        AudioGroup = ConfigJson.ReadInt(_json, "AudioGroup");
-    }
+    public AudioConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Id"), ConfigJson.ReadInt(_json, "AudioGroup")) { }
 
-    public AudioConfig(int id, int audioGroup)
-    {
-        Id = id;
-        AudioGroup = audioGroup;
-    }
+    public AudioConfig(int id, int audioGroup) => (Id, AudioGroup) = (id, audioGroup);
 
     public static AudioConfig DeserializeAudioConfig(JsonElement _json) => new(_json);
 
-    public int Id { get; }
-    public int AudioGroup { get; }
+    public int Id { get; } public int AudioGroup { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("AudioGroup", AudioGroup));
+    public override string ToString() => BeanText.Of(("Id", Id), ("AudioGroup", AudioGroup));
 }
 
 /// <summary>Rows of "audioconfig_tbaudioconfig" by <see cref="AudioConfig.Id"/>.</summary>
-public sealed class TbAudioConfig : TableBase<int, AudioConfig>
-{
-    public TbAudioConfig(JsonElement _json)
-        : base(_json, AudioConfig.DeserializeAudioConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbAudioConfig : TableBase<int, AudioConfig> { public TbAudioConfig(JsonElement _json) : base(_json, AudioConfig.DeserializeAudioConfig, row => row.Id) { } }

@@ -10,41 +10,18 @@ namespace cfg.entityAttributeConfig;
 /// <summary>Attribute ids of an entity with their values, as parallel lists.</summary>
 public sealed class EntityAttributeConfig : BeanBase
 {
-    public const int __ID__ = -1651118232;
+    public const int __ID__ = -1651118232; public override int GetTypeId() => __ID__;
 
-    public EntityAttributeConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadInt(_json, "Id");
-        Attributes = ConfigJson.ReadEnumList<AttributeType>(_json, "Attributes");
-        Values = ConfigJson.ReadFloatList(_json, "Values");
-    }
+    public EntityAttributeConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Id"), ConfigJson.ReadEnumList<AttributeType>(_json, "Attributes"), ConfigJson.ReadFloatList(_json, "Values")) { }
 
-    public EntityAttributeConfig(int id, IReadOnlyList<AttributeType> attributes, IReadOnlyList<float> values)
-    {
-        Id = id;
-        Attributes = attributes;
-        Values = values;
-    }
+    public EntityAttributeConfig(int id, IReadOnlyList<AttributeType> attributes, IReadOnlyList<float> values) => (Id, Attributes, Values) = (id, attributes, values);
 
     public static EntityAttributeConfig DeserializeEntityAttributeConfig(JsonElement _json) => new(_json);
 
-    public int Id { get; }
-    public IReadOnlyList<AttributeType> Attributes { get; }
-    public IReadOnlyList<float> Values { get; }
+    public int Id { get; } public IReadOnlyList<AttributeType> Attributes { get; } public IReadOnlyList<float> Values { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("Attributes", Attributes),
-        ("Values", Values));
+    public override string ToString() => BeanText.Of(("Id", Id), ("Attributes", Attributes), ("Values", Values));
 }
 
 /// <summary>Rows of "entityattributeconfig_tbentityattributeconfig" by <see cref="EntityAttributeConfig.Id"/>.</summary>
-public sealed class TbEntityAttributeConfig : TableBase<int, EntityAttributeConfig>
-{
-    public TbEntityAttributeConfig(JsonElement _json)
-        : base(_json, EntityAttributeConfig.DeserializeEntityAttributeConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbEntityAttributeConfig : TableBase<int, EntityAttributeConfig> { public TbEntityAttributeConfig(JsonElement _json) : base(_json, EntityAttributeConfig.DeserializeEntityAttributeConfig, row => row.Id) { } }

@@ -10,37 +10,18 @@ namespace cfg.miscellaneousConfig;
 /// <summary>One game-wide tuning constant.</summary>
 public sealed class MiscellaneousConfig : BeanBase
 {
-    public const int __ID__ = 1748539026;
+    public const int __ID__ = 1748539026; public override int GetTypeId() => __ID__;
 
-    public MiscellaneousConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadEnum<MiscellaneousType>(_json, "Id");
-        Value = ConfigJson.ReadFloat(_json, "Value");
-    }
+    public MiscellaneousConfig(JsonElement _json) : this(ConfigJson.ReadEnum<MiscellaneousType>(_json, "Id"), ConfigJson.ReadFloat(_json, "Value")) { }
 
-    public MiscellaneousConfig(MiscellaneousType id, float value)
-    {
-        Id = id;
-        Value = value;
-    }
+    public MiscellaneousConfig(MiscellaneousType id, float value) => (Id, Value) = (id, value);
 
     public static MiscellaneousConfig DeserializeMiscellaneousConfig(JsonElement _json) => new(_json);
 
-    public MiscellaneousType Id { get; }
-    public float Value { get; }
+    public MiscellaneousType Id { get; } public float Value { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("Value", Value));
+    public override string ToString() => BeanText.Of(("Id", Id), ("Value", Value));
 }
 
 /// <summary>Rows of "miscellaneousconfig_tbmiscellaneousconfig" by <see cref="MiscellaneousConfig.Id"/>.</summary>
-public sealed class TbMiscellaneousConfig : TableBase<MiscellaneousType, MiscellaneousConfig>
-{
-    public TbMiscellaneousConfig(JsonElement _json)
-        : base(_json, MiscellaneousConfig.DeserializeMiscellaneousConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbMiscellaneousConfig : TableBase<MiscellaneousType, MiscellaneousConfig> { public TbMiscellaneousConfig(JsonElement _json) : base(_json, MiscellaneousConfig.DeserializeMiscellaneousConfig, row => row.Id) { } }

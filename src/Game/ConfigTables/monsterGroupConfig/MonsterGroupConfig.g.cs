@@ -10,57 +10,18 @@ namespace cfg.monsterGroupConfig;
 /// <summary>Monster spawner entries of one group; entry i is element i of every list.</summary>
 public sealed class MonsterGroupConfig : BeanBase
 {
-    public const int __ID__ = -545403538;
+    public const int __ID__ = -545403538; public override int GetTypeId() => __ID__;
 
-    public MonsterGroupConfig(JsonElement _json)
-    {
-        MonsterGroupId = ConfigJson.ReadInt(_json, "MonsterGroupId");
-        EntityId = ConfigJson.ReadIntList(_json, "EntityId");
-        RefreshDelayTime = ConfigJson.ReadFloatList(_json, "RefreshDelayTime");
-        RefreshTime = ConfigJson.ReadFloatList(_json, "RefreshTime");
-        RefreshNumber = ConfigJson.ReadStringList(_json, "RefreshNumber");
-        EntityRefreshRatio = ConfigJson.ReadFloatList(_json, "EntityRefreshRatio");
-        RefreshCount = ConfigJson.ReadIntList(_json, "RefreshCount");
-    }
+    public MonsterGroupConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "MonsterGroupId"), ConfigJson.ReadIntList(_json, "EntityId"), ConfigJson.ReadFloatList(_json, "RefreshDelayTime"), ConfigJson.ReadFloatList(_json, "RefreshTime"), ConfigJson.ReadStringList(_json, "RefreshNumber"), ConfigJson.ReadFloatList(_json, "EntityRefreshRatio"), ConfigJson.ReadIntList(_json, "RefreshCount")) { }
 
-    public MonsterGroupConfig(int monsterGroupId, IReadOnlyList<int> entityId, IReadOnlyList<float> refreshDelayTime, IReadOnlyList<float> refreshTime, IReadOnlyList<string> refreshNumber, IReadOnlyList<float> entityRefreshRatio, IReadOnlyList<int> refreshCount)
-    {
-        MonsterGroupId = monsterGroupId;
-        EntityId = entityId;
-        RefreshDelayTime = refreshDelayTime;
-        RefreshTime = refreshTime;
-        RefreshNumber = refreshNumber;
-        EntityRefreshRatio = entityRefreshRatio;
-        RefreshCount = refreshCount;
-    }
+    public MonsterGroupConfig(int monsterGroupId, IReadOnlyList<int> entityId, IReadOnlyList<float> refreshDelayTime, IReadOnlyList<float> refreshTime, IReadOnlyList<string> refreshNumber, IReadOnlyList<float> entityRefreshRatio, IReadOnlyList<int> refreshCount) => (MonsterGroupId, EntityId, RefreshDelayTime, RefreshTime, RefreshNumber, EntityRefreshRatio, RefreshCount) = (monsterGroupId, entityId, refreshDelayTime, refreshTime, refreshNumber, entityRefreshRatio, refreshCount);
 
     public static MonsterGroupConfig DeserializeMonsterGroupConfig(JsonElement _json) => new(_json);
 
-    public int MonsterGroupId { get; }
-    public IReadOnlyList<int> EntityId { get; }
-    public IReadOnlyList<float> RefreshDelayTime { get; }
-    public IReadOnlyList<float> RefreshTime { get; }
-    public IReadOnlyList<string> RefreshNumber { get; }
-    public IReadOnlyList<float> EntityRefreshRatio { get; }
-    public IReadOnlyList<int> RefreshCount { get; }
+    public int MonsterGroupId { get; } public IReadOnlyList<int> EntityId { get; } public IReadOnlyList<float> RefreshDelayTime { get; } public IReadOnlyList<float> RefreshTime { get; } public IReadOnlyList<string> RefreshNumber { get; } public IReadOnlyList<float> EntityRefreshRatio { get; } public IReadOnlyList<int> RefreshCount { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("MonsterGroupId", MonsterGroupId),
-        ("EntityId", EntityId),
-        ("RefreshDelayTime", RefreshDelayTime),
-        ("RefreshTime", RefreshTime),
-        ("RefreshNumber", RefreshNumber),
-        ("EntityRefreshRatio", EntityRefreshRatio),
-        ("RefreshCount", RefreshCount));
+    public override string ToString() => BeanText.Of(("MonsterGroupId", MonsterGroupId), ("EntityId", EntityId), ("RefreshDelayTime", RefreshDelayTime), ("RefreshTime", RefreshTime), ("RefreshNumber", RefreshNumber), ("EntityRefreshRatio", EntityRefreshRatio), ("RefreshCount", RefreshCount));
 }
 
 /// <summary>Rows of "monstergroupconfig_tbmonstergroupconfig" by <see cref="MonsterGroupConfig.MonsterGroupId"/>.</summary>
-public sealed class TbMonsterGroupConfig : TableBase<int, MonsterGroupConfig>
-{
-    public TbMonsterGroupConfig(JsonElement _json)
-        : base(_json, MonsterGroupConfig.DeserializeMonsterGroupConfig, row => row.MonsterGroupId)
-    {
-    }
-}
+public sealed class TbMonsterGroupConfig : TableBase<int, MonsterGroupConfig> { public TbMonsterGroupConfig(JsonElement _json) : base(_json, MonsterGroupConfig.DeserializeMonsterGroupConfig, row => row.MonsterGroupId) { } }

@@ -10,41 +10,18 @@ namespace cfg.propConfig;
 /// <summary>A reward id: a prop counter or a treasure, with its rarity.</summary>
 public sealed class PropConfig : BeanBase
 {
-    public const int __ID__ = 231171502;
+    public const int __ID__ = 231171502; public override int GetTypeId() => __ID__;
 
-    public PropConfig(JsonElement _json)
-    {
-        PropId = ConfigJson.ReadInt(_json, "PropId");
-        PropType = ConfigJson.ReadEnum<PropType>(_json, "PropType");
-        Quality = ConfigJson.ReadInt(_json, "Quality");
-    }
+    public PropConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "PropId"), ConfigJson.ReadEnum<PropType>(_json, "PropType"), ConfigJson.ReadInt(_json, "Quality")) { }
 
-    public PropConfig(int propId, PropType propType, int quality)
-    {
-        PropId = propId;
-        PropType = propType;
-        Quality = quality;
-    }
+    public PropConfig(int propId, PropType propType, int quality) => (PropId, PropType, Quality) = (propId, propType, quality);
 
     public static PropConfig DeserializePropConfig(JsonElement _json) => new(_json);
 
-    public int PropId { get; }
-    public PropType PropType { get; }
-    public int Quality { get; }
+    public int PropId { get; } public PropType PropType { get; } public int Quality { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("PropId", PropId),
-        ("PropType", PropType),
-        ("Quality", Quality));
+    public override string ToString() => BeanText.Of(("PropId", PropId), ("PropType", PropType), ("Quality", Quality));
 }
 
 /// <summary>Rows of "propconfig_tbpropconfig" by <see cref="PropConfig.PropId"/>.</summary>
-public sealed class TbPropConfig : TableBase<int, PropConfig>
-{
-    public TbPropConfig(JsonElement _json)
-        : base(_json, PropConfig.DeserializePropConfig, row => row.PropId)
-    {
-    }
-}
+public sealed class TbPropConfig : TableBase<int, PropConfig> { public TbPropConfig(JsonElement _json) : base(_json, PropConfig.DeserializePropConfig, row => row.PropId) { } }

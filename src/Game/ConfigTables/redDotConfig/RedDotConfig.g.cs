@@ -10,41 +10,18 @@ namespace cfg.redDotConfig;
 /// <summary>One badge of the red-dot tree; Parent lists the badges that count into it.</summary>
 public sealed class RedDotConfig : BeanBase
 {
-    public const int __ID__ = 452977038;
+    public const int __ID__ = 452977038; public override int GetTypeId() => __ID__;
 
-    public RedDotConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadInt(_json, "Id");
-        Parent = ConfigJson.ReadEnumList<RedDot>(_json, "Parent");
-        Type = ConfigJson.ReadEnum<RedDotType>(_json, "Type");
-    }
+    public RedDotConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Id"), ConfigJson.ReadEnumList<RedDot>(_json, "Parent"), ConfigJson.ReadEnum<RedDotType>(_json, "Type")) { }
 
-    public RedDotConfig(int id, IReadOnlyList<RedDot> parent, RedDotType type)
-    {
-        Id = id;
-        Parent = parent;
-        Type = type;
-    }
+    public RedDotConfig(int id, IReadOnlyList<RedDot> parent, RedDotType type) => (Id, Parent, Type) = (id, parent, type);
 
     public static RedDotConfig DeserializeRedDotConfig(JsonElement _json) => new(_json);
 
-    public int Id { get; }
-    public IReadOnlyList<RedDot> Parent { get; }
-    public RedDotType Type { get; }
+    public int Id { get; } public IReadOnlyList<RedDot> Parent { get; } public RedDotType Type { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("Parent", Parent),
-        ("Type", Type));
+    public override string ToString() => BeanText.Of(("Id", Id), ("Parent", Parent), ("Type", Type));
 }
 
 /// <summary>Rows of "reddotconfig_tbreddotconfig" by <see cref="RedDotConfig.Id"/>.</summary>
-public sealed class TbRedDotConfig : TableBase<int, RedDotConfig>
-{
-    public TbRedDotConfig(JsonElement _json)
-        : base(_json, RedDotConfig.DeserializeRedDotConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbRedDotConfig : TableBase<int, RedDotConfig> { public TbRedDotConfig(JsonElement _json) : base(_json, RedDotConfig.DeserializeRedDotConfig, row => row.Id) { } }

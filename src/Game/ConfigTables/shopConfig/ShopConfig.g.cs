@@ -10,61 +10,18 @@ namespace cfg.shopConfig;
 /// <summary>A treasure box of the shop.</summary>
 public sealed class ShopConfig : BeanBase
 {
-    public const int __ID__ = 963634126;
+    public const int __ID__ = 963634126; public override int GetTypeId() => __ID__;
 
-    public ShopConfig(JsonElement _json)
-    {
-        ShopId = ConfigJson.ReadInt(_json, "ShopId");
-        ShopType = ConfigJson.ReadEnum<ShopType>(_json, "ShopType");
-        Quality = ConfigJson.ReadInt(_json, "Quality");
-        Price = ConfigJson.ReadInt(_json, "Price");
-        TreasureGroup = ConfigJson.ReadInt(_json, "TreasureGroup");
-        TreasureCount = ConfigJson.ReadInt(_json, "TreasureCount");
-        ADBuyCount = ConfigJson.ReadInt(_json, "ADBuyCount");
-        Sort = ConfigJson.ReadInt(_json, "Sort");
-    }
+    public ShopConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "ShopId"), ConfigJson.ReadEnum<ShopType>(_json, "ShopType"), ConfigJson.ReadInt(_json, "Quality"), ConfigJson.ReadInt(_json, "Price"), ConfigJson.ReadInt(_json, "TreasureGroup"), ConfigJson.ReadInt(_json, "TreasureCount"), ConfigJson.ReadInt(_json, "ADBuyCount"), ConfigJson.ReadInt(_json, "Sort")) { }
 
-    public ShopConfig(int shopId, ShopType shopType, int quality, int price, int treasureGroup, int treasureCount, int aDBuyCount, int sort)
-    {
-        ShopId = shopId;
-        ShopType = shopType;
-        Quality = quality;
-        Price = price;
-        TreasureGroup = treasureGroup;
-        TreasureCount = treasureCount;
-        ADBuyCount = aDBuyCount;
-        Sort = sort;
-    }
+    public ShopConfig(int shopId, ShopType shopType, int quality, int price, int treasureGroup, int treasureCount, int aDBuyCount, int sort) => (ShopId, ShopType, Quality, Price, TreasureGroup, TreasureCount, ADBuyCount, Sort) = (shopId, shopType, quality, price, treasureGroup, treasureCount, aDBuyCount, sort);
 
     public static ShopConfig DeserializeShopConfig(JsonElement _json) => new(_json);
 
-    public int ShopId { get; }
-    public ShopType ShopType { get; }
-    public int Quality { get; }
-    public int Price { get; }
-    public int TreasureGroup { get; }
-    public int TreasureCount { get; }
-    public int ADBuyCount { get; }
-    public int Sort { get; }
+    public int ShopId { get; } public ShopType ShopType { get; } public int Quality { get; } public int Price { get; } public int TreasureGroup { get; } public int TreasureCount { get; } public int ADBuyCount { get; } public int Sort { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("ShopId", ShopId),
-        ("ShopType", ShopType),
-        ("Quality", Quality),
-        ("Price", Price),
-        ("TreasureGroup", TreasureGroup),
-        ("TreasureCount", TreasureCount),
-        ("ADBuyCount", ADBuyCount),
-        ("Sort", Sort));
+    public override string ToString() => BeanText.Of(("ShopId", ShopId), ("ShopType", ShopType), ("Quality", Quality), ("Price", Price), ("TreasureGroup", TreasureGroup), ("TreasureCount", TreasureCount), ("ADBuyCount", ADBuyCount), ("Sort", Sort));
 }
 
 /// <summary>Rows of "shopconfig_tbshopconfig" by <see cref="ShopConfig.ShopId"/>.</summary>
-public sealed class TbShopConfig : TableBase<int, ShopConfig>
-{
-    public TbShopConfig(JsonElement _json)
-        : base(_json, ShopConfig.DeserializeShopConfig, row => row.ShopId)
-    {
-    }
-}
+public sealed class TbShopConfig : TableBase<int, ShopConfig> { public TbShopConfig(JsonElement _json) : base(_json, ShopConfig.DeserializeShopConfig, row => row.ShopId) { } }

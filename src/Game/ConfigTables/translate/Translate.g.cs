@@ -10,53 +10,18 @@ namespace cfg.translate;
 /// <summary>One language key with its text in the five languages.</summary>
 public sealed class Translate : BeanBase
 {
-    public const int __ID__ = 337349774;
+    public const int __ID__ = 337349774; public override int GetTypeId() => __ID__;
 
-    public Translate(JsonElement _json)
-    {
-        Id = ConfigJson.ReadString(_json, "id");
-        Zh = ConfigJson.ReadString(_json, "zh");
-        En = ConfigJson.ReadString(_json, "en");
-        ZhTW = ConfigJson.ReadString(_json, "zh_TW");
-        Es = ConfigJson.ReadString(_json, "es");
-        Pt = ConfigJson.ReadString(_json, "pt");
-    }
+    public Translate(JsonElement _json) : this(ConfigJson.ReadString(_json, "id"), ConfigJson.ReadString(_json, "zh"), ConfigJson.ReadString(_json, "en"), ConfigJson.ReadString(_json, "zh_TW"), ConfigJson.ReadString(_json, "es"), ConfigJson.ReadString(_json, "pt")) { }
 
-    public Translate(string id, string zh, string en, string zhTW, string es, string pt)
-    {
-        Id = id;
-        Zh = zh;
-        En = en;
-        ZhTW = zhTW;
-        Es = es;
-        Pt = pt;
-    }
+    public Translate(string id, string zh, string en, string zhTW, string es, string pt) => (Id, Zh, En, ZhTW, Es, Pt) = (id, zh, en, zhTW, es, pt);
 
     public static Translate DeserializeTranslate(JsonElement _json) => new(_json);
 
-    public string Id { get; }
-    public string Zh { get; }
-    public string En { get; }
-    public string ZhTW { get; }
-    public string Es { get; }
-    public string Pt { get; }
+    public string Id { get; } public string Zh { get; } public string En { get; } public string ZhTW { get; } public string Es { get; } public string Pt { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("Zh", Zh),
-        ("En", En),
-        ("ZhTW", ZhTW),
-        ("Es", Es),
-        ("Pt", Pt));
+    public override string ToString() => BeanText.Of(("Id", Id), ("Zh", Zh), ("En", En), ("ZhTW", ZhTW), ("Es", Es), ("Pt", Pt));
 }
 
 /// <summary>Rows of "translate_tbtranslate" by <see cref="Translate.Id"/>.</summary>
-public sealed class TbTranslate : TableBase<string, Translate>
-{
-    public TbTranslate(JsonElement _json)
-        : base(_json, Translate.DeserializeTranslate, row => row.Id)
-    {
-    }
-}
+public sealed class TbTranslate : TableBase<string, Translate> { public TbTranslate(JsonElement _json) : base(_json, Translate.DeserializeTranslate, row => row.Id) { } }

@@ -10,71 +10,21 @@ namespace cfg.treasureConfig;
 /// <summary>A treasure the player can own and upgrade.</summary>
 public sealed class TreasureConfig : BeanBase
 {
-    public const int __ID__ = 991152046;
+    public const int __ID__ = 991152046; public override int GetTypeId() => __ID__;
 
-    public TreasureConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadInt(_json, "Id");
-        TreasureMaxLevel = ConfigJson.ReadInt(_json, "TreasureMaxLevel");
-        TreasureUpgradeValue = ConfigJson.ReadFloatList(_json, "TreasureUpgradeValue");
-        Formula = ConfigJson.ReadStringList(_json, "Formula");
-        Type = ConfigJson.ReadEnum<TreasureType>(_json, "Type");
-        Quality = ConfigJson.ReadInt(_json, "Quality");
-        ShowValue = ConfigJson.ReadEnumList<TreasureShowValue>(_json, "ShowValue");
-        TreasureBonus = ConfigJson.ReadRecordList(_json, "TreasureBonus", TreasureBonusData.DeserializeTreasureBonusData);
-    }
+    public TreasureConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Id"), ConfigJson.ReadInt(_json, "TreasureMaxLevel"), ConfigJson.ReadFloatList(_json, "TreasureUpgradeValue"), ConfigJson.ReadStringList(_json, "Formula"), ConfigJson.ReadEnum<TreasureType>(_json, "Type"), ConfigJson.ReadInt(_json, "Quality"), ConfigJson.ReadEnumList<TreasureShowValue>(_json, "ShowValue"), ConfigJson.ReadRecordList(_json, "TreasureBonus", TreasureBonusData.DeserializeTreasureBonusData)) { }
 
-    public TreasureConfig(int id, int treasureMaxLevel, IReadOnlyList<float> treasureUpgradeValue, IReadOnlyList<string> formula, TreasureType type, int quality, IReadOnlyList<TreasureShowValue> showValue, IReadOnlyList<TreasureBonusData> treasureBonus)
-    {
-        Id = id;
-        TreasureMaxLevel = treasureMaxLevel;
-        TreasureUpgradeValue = treasureUpgradeValue;
-        Formula = formula;
-        Type = type;
-        Quality = quality;
-        ShowValue = showValue;
-        TreasureBonus = treasureBonus;
-    }
+    public TreasureConfig(int id, int treasureMaxLevel, IReadOnlyList<float> treasureUpgradeValue, IReadOnlyList<string> formula, TreasureType type, int quality, IReadOnlyList<TreasureShowValue> showValue, IReadOnlyList<TreasureBonusData> treasureBonus) => (Id, TreasureMaxLevel, TreasureUpgradeValue, Formula, Type, Quality, ShowValue, TreasureBonus) = (id, treasureMaxLevel, treasureUpgradeValue, formula, type, quality, showValue, treasureBonus);
 
     public static TreasureConfig DeserializeTreasureConfig(JsonElement _json) => new(_json);
 
-    public int Id { get; }
-    public int TreasureMaxLevel { get; }
-    public IReadOnlyList<float> TreasureUpgradeValue { get; }
-    public IReadOnlyList<string> Formula { get; }
-    public TreasureType Type { get; }
-    public int Quality { get; }
-    public IReadOnlyList<TreasureShowValue> ShowValue { get; }
-    public IReadOnlyList<TreasureBonusData> TreasureBonus { get; }
+    public int Id { get; } public int TreasureMaxLevel { get; } public IReadOnlyList<float> TreasureUpgradeValue { get; } public IReadOnlyList<string> Formula { get; } public TreasureType Type { get; } public int Quality { get; } public IReadOnlyList<TreasureShowValue> ShowValue { get; } public IReadOnlyList<TreasureBonusData> TreasureBonus { get; }
 
-    public override int GetTypeId() => __ID__;
+    public override void Resolve(IReadOnlyDictionary<string, object> tables) { foreach (var item in TreasureBonus) item?.Resolve(tables); }
+    public override void TranslateText(Func<string, string, string> translator) { foreach (var item in TreasureBonus) item?.TranslateText(translator); }
 
-    public override void Resolve(IReadOnlyDictionary<string, object> tables)
-    {
-        foreach (var item in TreasureBonus) item?.Resolve(tables);
-    }
-
-    public override void TranslateText(Func<string, string, string> translator)
-    {
-        foreach (var item in TreasureBonus) item?.TranslateText(translator);
-    }
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("TreasureMaxLevel", TreasureMaxLevel),
-        ("TreasureUpgradeValue", TreasureUpgradeValue),
-        ("Formula", Formula),
-        ("Type", Type),
-        ("Quality", Quality),
-        ("ShowValue", ShowValue),
-        ("TreasureBonus", TreasureBonus));
+    public override string ToString() => BeanText.Of(("Id", Id), ("TreasureMaxLevel", TreasureMaxLevel), ("TreasureUpgradeValue", TreasureUpgradeValue), ("Formula", Formula), ("Type", Type), ("Quality", Quality), ("ShowValue", ShowValue), ("TreasureBonus", TreasureBonus));
 }
 
 /// <summary>Rows of "treasureconfig_tbtreasureconfig" by <see cref="TreasureConfig.Id"/>.</summary>
-public sealed class TbTreasureConfig : TableBase<int, TreasureConfig>
-{
-    public TbTreasureConfig(JsonElement _json)
-        : base(_json, TreasureConfig.DeserializeTreasureConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbTreasureConfig : TableBase<int, TreasureConfig> { public TbTreasureConfig(JsonElement _json) : base(_json, TreasureConfig.DeserializeTreasureConfig, row => row.Id) { } }

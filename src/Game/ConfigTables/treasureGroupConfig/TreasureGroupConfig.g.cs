@@ -10,41 +10,18 @@ namespace cfg.treasureGroupConfig;
 /// <summary>A weighted set of treasures that single treasures are drawn from.</summary>
 public sealed class TreasureGroupConfig : BeanBase
 {
-    public const int __ID__ = 1708054742;
+    public const int __ID__ = 1708054742; public override int GetTypeId() => __ID__;
 
-    public TreasureGroupConfig(JsonElement _json)
-    {
-        Id = ConfigJson.ReadInt(_json, "Id");
-        TreasureId = ConfigJson.ReadIntList(_json, "TreasureId");
-        TreasureWeight = ConfigJson.ReadIntList(_json, "TreasureWeight");
-    }
+    public TreasureGroupConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Id"), ConfigJson.ReadIntList(_json, "TreasureId"), ConfigJson.ReadIntList(_json, "TreasureWeight")) { }
 
-    public TreasureGroupConfig(int id, IReadOnlyList<int> treasureId, IReadOnlyList<int> treasureWeight)
-    {
-        Id = id;
-        TreasureId = treasureId;
-        TreasureWeight = treasureWeight;
-    }
+    public TreasureGroupConfig(int id, IReadOnlyList<int> treasureId, IReadOnlyList<int> treasureWeight) => (Id, TreasureId, TreasureWeight) = (id, treasureId, treasureWeight);
 
     public static TreasureGroupConfig DeserializeTreasureGroupConfig(JsonElement _json) => new(_json);
 
-    public int Id { get; }
-    public IReadOnlyList<int> TreasureId { get; }
-    public IReadOnlyList<int> TreasureWeight { get; }
+    public int Id { get; } public IReadOnlyList<int> TreasureId { get; } public IReadOnlyList<int> TreasureWeight { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Id", Id),
-        ("TreasureId", TreasureId),
-        ("TreasureWeight", TreasureWeight));
+    public override string ToString() => BeanText.Of(("Id", Id), ("TreasureId", TreasureId), ("TreasureWeight", TreasureWeight));
 }
 
 /// <summary>Rows of "treasuregroupconfig_tbtreasuregroupconfig" by <see cref="TreasureGroupConfig.Id"/>.</summary>
-public sealed class TbTreasureGroupConfig : TableBase<int, TreasureGroupConfig>
-{
-    public TbTreasureGroupConfig(JsonElement _json)
-        : base(_json, TreasureGroupConfig.DeserializeTreasureGroupConfig, row => row.Id)
-    {
-    }
-}
+public sealed class TbTreasureGroupConfig : TableBase<int, TreasureGroupConfig> { public TbTreasureGroupConfig(JsonElement _json) : base(_json, TreasureGroupConfig.DeserializeTreasureGroupConfig, row => row.Id) { } }

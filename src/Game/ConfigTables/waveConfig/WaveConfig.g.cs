@@ -10,49 +10,18 @@ namespace cfg.waveConfig;
 /// <summary>One wave: its monster groups, length and monster levelling.</summary>
 public sealed class WaveConfig : BeanBase
 {
-    public const int __ID__ = -1739244562;
+    public const int __ID__ = -1739244562; public override int GetTypeId() => __ID__;
 
-    public WaveConfig(JsonElement _json)
-    {
-        Wave = ConfigJson.ReadInt(_json, "Wave");
-        MonsterGroup = ConfigJson.ReadIntList(_json, "MonsterGroup");
-        WavePersistenceTime = ConfigJson.ReadFloat(_json, "WavePersistenceTime");
-        EnemyLevelUpgrade = ConfigJson.ReadFloat(_json, "EnemyLevelUpgrade");
-        RefreshTimeRatio = ConfigJson.ReadFloat(_json, "RefreshTimeRatio");
-    }
+    public WaveConfig(JsonElement _json) : this(ConfigJson.ReadInt(_json, "Wave"), ConfigJson.ReadIntList(_json, "MonsterGroup"), ConfigJson.ReadFloat(_json, "WavePersistenceTime"), ConfigJson.ReadFloat(_json, "EnemyLevelUpgrade"), ConfigJson.ReadFloat(_json, "RefreshTimeRatio")) { }
 
-    public WaveConfig(int wave, IReadOnlyList<int> monsterGroup, float wavePersistenceTime, float enemyLevelUpgrade, float refreshTimeRatio)
-    {
-        Wave = wave;
-        MonsterGroup = monsterGroup;
-        WavePersistenceTime = wavePersistenceTime;
-        EnemyLevelUpgrade = enemyLevelUpgrade;
-        RefreshTimeRatio = refreshTimeRatio;
-    }
+    public WaveConfig(int wave, IReadOnlyList<int> monsterGroup, float wavePersistenceTime, float enemyLevelUpgrade, float refreshTimeRatio) => (Wave, MonsterGroup, WavePersistenceTime, EnemyLevelUpgrade, RefreshTimeRatio) = (wave, monsterGroup, wavePersistenceTime, enemyLevelUpgrade, refreshTimeRatio);
 
     public static WaveConfig DeserializeWaveConfig(JsonElement _json) => new(_json);
 
-    public int Wave { get; }
-    public IReadOnlyList<int> MonsterGroup { get; }
-    public float WavePersistenceTime { get; }
-    public float EnemyLevelUpgrade { get; }
-    public float RefreshTimeRatio { get; }
+    public int Wave { get; } public IReadOnlyList<int> MonsterGroup { get; } public float WavePersistenceTime { get; } public float EnemyLevelUpgrade { get; } public float RefreshTimeRatio { get; }
 
-    public override int GetTypeId() => __ID__;
-
-    public override string ToString() => BeanText.Of(
-        ("Wave", Wave),
-        ("MonsterGroup", MonsterGroup),
-        ("WavePersistenceTime", WavePersistenceTime),
-        ("EnemyLevelUpgrade", EnemyLevelUpgrade),
-        ("RefreshTimeRatio", RefreshTimeRatio));
+    public override string ToString() => BeanText.Of(("Wave", Wave), ("MonsterGroup", MonsterGroup), ("WavePersistenceTime", WavePersistenceTime), ("EnemyLevelUpgrade", EnemyLevelUpgrade), ("RefreshTimeRatio", RefreshTimeRatio));
 }
 
 /// <summary>Rows of "waveconfig_tbwaveconfig" by <see cref="WaveConfig.Wave"/>.</summary>
-public sealed class TbWaveConfig : TableBase<int, WaveConfig>
-{
-    public TbWaveConfig(JsonElement _json)
-        : base(_json, WaveConfig.DeserializeWaveConfig, row => row.Wave)
-    {
-    }
-}
+public sealed class TbWaveConfig : TableBase<int, WaveConfig> { public TbWaveConfig(JsonElement _json) : base(_json, WaveConfig.DeserializeWaveConfig, row => row.Wave) { } }

@@ -23,6 +23,9 @@ public static class TranslationKeys
         ["Toast.NotEnoughProp"] = 0, ["Toast.OutBlockDoorTime"] = 0, ["Toast.QueueAndSoldierFull"] = 0, ["Toast.RewardCooldown"] = 1,
         ["Toast.SaveFailed"] = 1, ["Toast.ScreenshotSaved"] = 1, ["Toast.ShopBoxFull"] = 0, ["Toast.StudyPreview"] = 0, ["Toast.StudySucc"] = 0,
         ["Saber"] = 0, ["Archer"] = 0, ["Berserker"] = 0, ["Caster"] = 0,
+        ["ShopUIForm.Title"] = 0, ["Toast.PurchaseUnavailable"] = 0, ["GiftPackUIForm.Title"] = 0, ["GiftPackUIForm.Empty"] = 0, ["ShopUIForm.Tab.1"] = 0, ["ShopUIForm.Tab.2"] = 0, ["ShopUIForm.Watch"] = 0,
+        ["Host.Advert.Title"] = 0, ["Host.Interstitial.Title"] = 0, ["Host.Advert.Notice"] = 0, ["Host.Advert.Wait"] = 1,
+        ["Host.Advert.Ready"] = 0, ["Host.Advert.Skip"] = 0, ["Host.Advert.Claim"] = 0, ["Host.Advert.Close"] = 0, ["Host.Banner.Label"] = 0,
         ["Toast.ScreenUnavailable"] = 1, ["MainMenuUIForm.Soldier"] = 0, ["MainMenuUIForm.Treasure"] = 0, ["MainMenuUIForm.Talent"] = 0,
         ["MainMenuUIForm.Shop"] = 0, ["MainMenuUIForm.Gift"] = 0, ["MainMenuUIForm.Setting"] = 0, ["MainMenuUIForm.Console"] = 0,
     };

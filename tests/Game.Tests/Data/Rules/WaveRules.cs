@@ -16,7 +16,7 @@ public sealed class WaveKeysInOrder : TableRule
             if (waves[i].Wave != i + 1) yield return $"wave row {i} has key {waves[i].Wave}, expected {i + 1}";
     }
 
-    public override void Break(ConfigFixture data) => data.Edit(WaveTable, rows => rows[0]!["Wave"] = 7);
+    public override void Break(ConfigFixture data) => data.Edit(WaveTable, rows => rows[0]!["Wave"] = 999);
 }
 
 public sealed class WaveLastEndless : TableRule

@@ -13,11 +13,6 @@ namespace TileLegion.Game.Tests.Runtime.Procedure;
 
 public sealed class StartupChainTests : FrameworkTest
 {
-    sealed class FixedHost(string code) : IHostApplication
-    {
-        public string SystemLanguageCode => code;
-    }
-
     public StartupChainTests() : base(initEvents: false) { }
 
     readonly List<string> _changes = new();
@@ -43,7 +38,7 @@ public sealed class StartupChainTests : FrameworkTest
     [Fact]
     public void From_an_empty_data_folder_the_chain_reaches_the_main_menu_and_saves_the_language()
     {
-        SdkBridge.Host = new FixedHost("zh-TW");
+        SdkBridge.Host = new TileLegion.TestKit.ScriptedHost("zh-TW");
         BootToMainMenu();
 
         Assert.Equal(["ProcedureLaunch", "ProcedureCheckAssets", "ProcedureInitManager", "ProcedureLoadPreAsset"], _changes);
@@ -145,7 +140,7 @@ public sealed class StartupChainTests : FrameworkTest
         if (autoSet != null) values.Add(("AutoSetLanguage", autoSet));
         if (language != null) values.Add(("Language", language));
         WriteSave(values.ToArray());
-        SdkBridge.Host = new FixedHost(hostCode);
+        SdkBridge.Host = new TileLegion.TestKit.ScriptedHost(hostCode);
 
         BootToMainMenu();
 

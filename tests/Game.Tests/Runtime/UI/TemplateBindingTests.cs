@@ -54,7 +54,7 @@ public class TemplateBindingTests : ShippedUITest
     public void The_committed_templates_and_binding_code_are_what_the_content_builder_writes()
     {
         foreach (var (path, text) in UITemplatesStep.All().Concat(BoardTemplatesStep.All()).Concat(StartupTemplatesStep.All())
-                     .Concat(MenuTemplatesStep.All(MenuTemplatesStep.WaveCount(MainRoot))))
+                     .Concat(MenuTemplatesStep.All(MenuTemplatesStep.WaveCount(MainRoot))).Concat(CollectionTemplatesStep.All()))
             Assert.True(File.ReadAllText(Path.Combine(MainRoot, path)) == text, path + " is stale: run the content builder's uitemplates step");
         var output = Path.Combine(ConfigFixture.RepoRoot, BindCodeGenerator.OutputFolder);
         var generated = BindCodeGenerator.Generate(MainRoot);

@@ -58,6 +58,9 @@ public sealed class FrameOrderTests : FrameworkTest
         Assert.Equal(["EntityLookupSystem", "EntityManagerSystem", "EndOfStepPlayback"], RunOrder(battle.World));
         Assert.False(battle.World.GetSystem<EntityBakeDoneSystem>().Enabled);
 
+        // a battle starts after the player's progress has loaded, which the waves read
+        ((IManager)LaunchComponent.Setting).Init();
+        GameDataManager.Instance.InitManager();
         bridge.GetSystem(battle.World);
         bridge.OnEnterGame();
         Assert.Equal(Battle, RunOrder(battle.World).Where(s => !Outside.Contains(s) && s != "EndOfStepPlayback"));

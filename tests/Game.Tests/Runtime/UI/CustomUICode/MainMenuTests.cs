@@ -27,9 +27,12 @@ public class MainMenuTests : UIManagerTest
         var config = ConfigFixture.Shipped()
             .Edit(WaveTable, rows =>
             {
-                for (int wave = 3; wave <= 4; wave++)
+                // four waves: the first and three endless ones
+                var endless = rows[^1]!;
+                while (rows.Count > 1) rows.RemoveAt(rows.Count - 1);
+                for (int wave = 2; wave <= 4; wave++)
                 {
-                    var row = rows[1]!.DeepClone().AsObject();
+                    var row = endless.DeepClone().AsObject();
                     row["Wave"] = wave;
                     rows.Add(row);
                 }
@@ -308,8 +311,11 @@ public class MainMenuTests : UIManagerTest
         Assert.True(UIFramesUntil(() => UI.GetUIForm<SettingUIForm>(UIFormId.SettingUIForm)?.UIForm.UIState == UIState.Open));
 
         ButtonNamed(menu, "Soldier").OnClick.Invoke();
+        Assert.True(UIFramesUntil(() => UI.GetUIForm<SoldierUIForm>(UIFormId.SoldierUIForm)?.UIForm.UIState == UIState.Open));
+
+        ButtonNamed(menu, "Console").OnClick.Invoke();
         Assert.True(UIFramesUntil(() => Toasts().Any()));
-        Assert.Equal("Heroes is not in this build yet.", Toasts().Single().Text!.Text);
+        Assert.Equal(ConfigManager.Instance.GetKey("Toast.ScreenUnavailable", ConfigManager.Instance.GetKey("MainMenuUIForm.Console")), Toasts().Single().Text!.Text);
         Assert.Empty(Errors);
         Assert.False(ButtonNamed(menu, "Console").GameObject.ActiveSelf);
     }

@@ -5,6 +5,7 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
 using TileLegion.TestKit;
 using Xunit;
+using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
 
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
@@ -13,21 +14,6 @@ public class MenuScreensLookTests : FrameworkTest
 {
     // The translation registry lives as long as the process: a fresh one listens to this test's event manager.
     public MenuScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
-
-    static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.UIForm.UIState == UIState.Open;
-
-    static Button ButtonNamed(UIFormLogic form, string name) => form.GetComponentsInChildren<Button>(false).First(b => b.Name == name);
-
-    /// <summary>Every label of the open forms whose text runs past its own rectangle.</summary>
-    static IEnumerable<string> Overflowing()
-    {
-        foreach (var label in LaunchComponent.UI.UIRoot!.GameObject.GetComponentsInChildren<TextLabel>(false))
-        {
-            if (label.Text.Length == 0 || label.Transform is not RectTransform rect) continue;
-            var size = label.PreferredSize;
-            if (size.X > rect.Rect.Width + 1 || size.Y > rect.Rect.Height + 1) yield return $"{label.GameObject.Name} \"{label.Text}\" {size} in {rect.Rect.Size}";
-        }
-    }
 
     [GLFact]
     public void The_menu_fills_a_window_of_another_shape_with_its_carousel_in_the_middle() => GlThread.Run(() =>

@@ -71,7 +71,7 @@ sealed class BoardScreen
         Host = host;
         BoardServices.Battle = Battle;
         BoardServices.Player = Player;
-        BoardServices.Effects = new EffectPoolStandin();
+        BoardServices.Effects = new GamePoolEffects();
     }
 
     public Native.UI.GameUIForm Form => LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!;

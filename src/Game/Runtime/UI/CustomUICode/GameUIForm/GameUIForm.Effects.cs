@@ -62,11 +62,17 @@ public partial class GameUIForm
         _effects.Add((path, instance, timer));
     }
 
+    /// <summary>Lands every coin still flying at once, so a battle that ends now counts them.</summary>
+    public void CompleteCoinFlights()
+    {
+        foreach (var (flight, _) in _coinFlights.ToArray()) flight.Kill(true);
+        _coinFlights.Clear();
+    }
+
     void ReturnEffects()
     {
         // Coins on their way are credited as if they had landed.
-        foreach (var (flight, _) in _coinFlights.ToArray()) flight.Kill(true);
-        _coinFlights.Clear();
+        CompleteCoinFlights();
         foreach (var (path, instance, timer) in _effects)
         {
             LaunchComponent.Scheduler.UnRegisterScheuler(timer);

@@ -26,7 +26,12 @@ public partial class GetRewardUIForm
 
         public static RewardSingleData Create(PropEnum propId, float number) => Create((int)propId, number);
 
-        // The next Create sets every field.
-        public void Clear() { }
+        // A line given back counts nothing, so a holder that kept it by mistake credits nothing twice.
+        public void Clear()
+        {
+            PropId = 0;
+            Number = 0;
+            Type = default;
+        }
     }
 }

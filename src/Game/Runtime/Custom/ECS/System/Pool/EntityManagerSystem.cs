@@ -15,7 +15,6 @@ public sealed class EntityManagerSystem : WorldSystem
     Query _live = null!;
     Query _homes = null!;
     Query _livingUnits = null!;
-    readonly List<Entity> _inRange = new(EntitySearchHelper.CircleCapacity);
     Entity[] _entities = new Entity[256];
 
     protected override void OnCreate()
@@ -70,13 +69,19 @@ public sealed class EntityManagerSystem : WorldSystem
         return _entities.AsSpan(0, query.CopyEntitiesTo(_entities));
     }
 
-    /// <summary>Units of a team within range of a point; 0 until the search tree has been built once.</summary>
+    /// <summary>Living units of a team within range of a point on the ground.</summary>
     public int GetEntityCountInRange(Vector3 pos, float range, EntityTeam team)
     {
-        var helper = World.GetManagedSingleton<EntitySearchHelper>();
-        if (!helper._init) return 0;
-        helper.QueryCircleEntities(pos, range, team, _inRange, EntitySearchHelper.CircleCapacity);
-        return _inRange.Count;
+        // a walk over the living units: the gate check asks twice a second, the search tree is not needed for it
+        int count = 0;
+        foreach (var entity in Copy(_livingUnits))
+        {
+            if (World.Get<EntityTeamComponentData>(entity).Team != team) continue;
+            var p = World.Get<LocalTransform>(entity).Position;
+            float dx = p.X - pos.X, dz = p.Z - pos.Z;
+            if (dx * dx + dz * dz <= range * range) count++;
+        }
+        return count;
     }
 
     /// <summary>Live battle entities.</summary>

@@ -47,15 +47,23 @@ public interface IBoardEffects
 /// <summary>What the board talks to; the screen reads these when it opens, tests put scripted ones in.</summary>
 public static class BoardServices
 {
-    public static IBoardBattle Battle { get; set; } = new BattleBridgeStandin();
+    static IBoardBattle? _battle;
+
+    /// <summary>The battle bridge unless a test put a scripted one in.</summary>
+    public static IBoardBattle Battle
+    {
+        get => _battle ?? ECSBridgeManager.Instance;
+        set => _battle = value;
+    }
+
     public static IBoardPlayer Player { get; set; } = new BoardPlayerStandin();
-    public static IBoardEffects Effects { get; set; } = new EffectPoolStandin();
+    public static IBoardEffects Effects { get; set; } = new GamePoolEffects();
 
     /// <summary>Back to the stand-ins (tests that replaced them call it when done).</summary>
     public static void Reset()
     {
-        Battle = new BattleBridgeStandin();
+        _battle = null;
         Player = new BoardPlayerStandin();
-        Effects = new EffectPoolStandin();
+        Effects = new GamePoolEffects();
     }
 }

@@ -52,7 +52,7 @@ public sealed class EntitySearchSystemTests
     }
 
     [Fact]
-    public void The_facade_counts_units_of_a_team_in_range_once_a_tree_exists()
+    public void The_facade_counts_units_of_a_team_in_range()
     {
         using var w = World();
         w.World.GetSystem<EntityManagerSystem>();
@@ -60,9 +60,8 @@ public sealed class EntitySearchSystemTests
         w.Unit(EntityTeam.Team2, new Vector3(2.5f, 0, 0));
         w.Unit(EntityTeam.Team1, new Vector3(1, 0, 0));
         var manager = w.World.GetSystem<EntityManagerSystem>();
-        Assert.Equal(0, manager.GetEntityCountInRange(Vector3.Zero, 5f, EntityTeam.Team2));
         w.Frame();
-        Assert.Equal(1, manager.GetEntityCountInRange(Vector3.Zero, 2.5f, EntityTeam.Team2));
+        Assert.Equal(1, manager.GetEntityCountInRange(Vector3.Zero, 2f, EntityTeam.Team2));
         Assert.Equal(2, manager.GetEntityCountInRange(Vector3.Zero, 5f, EntityTeam.Team2));
     }
 }

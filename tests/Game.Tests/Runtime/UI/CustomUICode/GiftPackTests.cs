@@ -1,0 +1,86 @@
+using Native;
+using Native.Procedure.CustomProcedure;
+using Native.UI;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
+
+/// <summary>The gift-pack screen over the main menu, with the shipped starter pack (always listed, one to take).</summary>
+public sealed class GiftPackTests : FrameworkTest
+{
+    public GiftPackTests() : base(initEvents: false)
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+        Host.Step(70);      // the menu's first offer refresh
+    }
+
+    internal static GiftPackUIItem? OpenCard(TestHost host)
+    {
+        LaunchComponent.UI.OpenUIForm(UIFormId.GiftPackUIForm, null);
+        GiftPackUIForm? form = null;
+        Assert.True(host.StepUntil(() => (form = LaunchComponent.UI.GetUIForm<GiftPackUIForm>(UIFormId.GiftPackUIForm)) != null
+            && form.List.GetItem(0) is GiftPackUIItem card && card.Contents.Count > 0, 600));
+        return form!.List.GetItem(0) as GiftPackUIItem;
+    }
+
+    static string[] Toasts() => ((UIManager)LaunchComponent.UI).Forms.Where(f => f.UIFormLogic is ToastUIForm)
+        .Select(f => ((ToastUIForm)f.UIFormLogic).Text?.Text ?? "").ToArray();
+
+    [Fact]
+    public void An_offer_shows_its_contents_and_its_button_says_this_edition_sells_nothing()
+    {
+        var offer = GameDataManager.Instance.Data.GetAllGiftPackData()[1];
+        var card = OpenCard(Host)!;
+        Assert.False(card.SoldOut);
+        Assert.False(card.CountdownShown);                  // always listed: no countdown
+        Assert.Equal([(1, 500f), (2, 10f)], card.Contents.Take(2).Select(e => (e.PropId, e.Number)));
+        Assert.Equal(offer.Treasures.Values.Sum(), (int)card.Contents.Skip(2).Sum(e => e.Number));
+
+        ((TileLegion.Engine.UI.Button)card.Transform.Find("Frame/Buy")!.GameObject.GetComponent<TileLegion.Engine.UI.Button>()!).OnClick.Invoke();
+        Assert.True(Host.StepUntil(() => Toasts().Length > 0, 120));
+        Assert.Equal([ConfigManager.Instance.GetKey(GiftPackUIItem.NoStoreKey)], Toasts());
+        Assert.Equal(0, offer.BuyCount);
+    }
+
+    [Fact]
+    public void A_taken_offer_that_is_always_listed_stays_with_the_sold_out_look()
+    {
+        GameDataManager.Instance.Data.GetAllGiftPackData()[1].BuyCount = 1;
+        var card = OpenCard(Host)!;
+        Assert.True(card.SoldOut);
+        Assert.False(card.CountdownShown);
+        Assert.Equal(-1, card.Scheduler);
+    }
+
+    [Theory]
+    [InlineData(86400 + 2 * 3600 + 3 * 60, "02:03:00")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(23 * 3600 + 59 * 60 + 59.4, "23:59:59")]
+    public void The_countdown_shows_hours_minutes_and_seconds_without_whole_days(double seconds, string shown)
+    {
+        Assert.Equal(shown, GiftPackUIItem.FormatCountdown(seconds));
+    }
+}
+
+/// <summary>The gift-pack screen as the player sees it.</summary>
+public sealed class GiftPackLookTests : FrameworkTest
+{
+    public GiftPackLookTests() : base(initEvents: false) { }
+
+    [GLFact]
+    public void The_gift_pack_screen_draws_in_the_window()
+    {
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true);
+            host.LoadScene("Assets/Scenes/Launch.scene");
+            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            host.Step(70);
+            GiftPackTests.OpenCard(host);
+            host.Step(30);
+            host.SaveScreenshot("gift-packs");
+        });
+    }
+}

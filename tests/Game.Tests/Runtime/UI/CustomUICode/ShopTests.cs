@@ -1,0 +1,172 @@
+using System.Numerics;
+using cfg;
+using Native;
+using Native.Procedure.CustomProcedure;
+using Native.UI;
+using TileLegion.Engine.UI;
+using TileLegion.TestKit;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
+
+/// <summary>
+/// The shop as the game opens it over the main menu, with the shipped chests: 101 (buffs, 200 coins, two adverts a
+/// day), 102 (skills, one advert a day), 103 (buffs, no adverts), 104 (skills, three draws from a group of one
+/// treasure, 1001), 105 (buffs).
+/// </summary>
+public sealed class ShopTests : FrameworkTest
+{
+    readonly ScriptedHost _host = new("en");
+    long _now = 1_767_225_600 + 23 * 3600 + 59 * 60;      // 2026-01-01 23:59 UTC
+
+    public ShopTests() : base(initEvents: false)
+    {
+        SdkBridge.Host = _host;
+        ShopUIItem.Zone = TimeZoneInfo.Utc;
+        GameClock.Now = () => _now;
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+        Host.Step();
+    }
+
+    public override void Dispose()
+    {
+        ShopUIItem.Zone = TimeZoneInfo.Local;
+        GameClock.Reset();
+        base.Dispose();
+    }
+
+    static GameDataManagerData Data => GameDataManager.Instance.Data;
+
+    ShopUIForm OpenShop()
+    {
+        LaunchComponent.UI.OpenUIForm(UIFormId.ShopUIForm, null);
+        ShopUIForm? shop = null;
+        Assert.True(Host.StepUntil(() => (shop = LaunchComponent.UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)) != null && shop.Boxes.Count > 0
+            && Cards(shop).Count == shop.Boxes.Count, 600));
+        return shop!;
+    }
+
+    internal static List<ShopUIItem> Cards(ShopUIForm shop) =>
+        Enumerable.Range(0, shop.Boxes.Count).Select(i => shop.Boxes.GetItem(i) as ShopUIItem).OfType<ShopUIItem>().ToList();
+
+    internal static ShopUIItem Card(ShopUIForm shop, int shopId) => Cards(shop).Single(c => c.Config!.ShopId == shopId);
+
+    internal static void Press(Button button) => button.OnClick.Invoke();
+
+    internal static Button Price(ShopUIItem card) => (Button)card.Transform.Find("Frame/Price")!.GameObject.GetComponent<Button>()!;
+    internal static Button Ad(ShopUIItem card) => (Button)card.Transform.Find("Frame/Ad")!.GameObject.GetComponent<Button>()!;
+
+    GetRewardUIForm? RewardForm() => LaunchComponent.UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm);
+
+    [Fact]
+    public void Tabs_list_their_chests_by_sort_and_the_price_shows_whether_the_coins_reach_it()
+    {
+        Data.AddProp(PropEnum.Prop_1, 600);
+        var shop = OpenShop();
+        Assert.Equal([101, 103, 105], Cards(shop).Select(c => c.Config!.ShopId));
+        Assert.Equal([true, false, false], Cards(shop).Select(c => c.CoinEnough));
+        Assert.Equal(0.2f, Card(shop, 103).PriceColor.G, 3);
+
+        shop.ChangeTab(ShopType.SkillBox);
+        Assert.True(Host.StepUntil(() => Cards(shop).Count == 2 && Cards(shop).All(c => c.Config!.ShopType == ShopType.SkillBox), 300));
+        Assert.Equal([102, 104], Cards(shop).Select(c => c.Config!.ShopId));
+        // exactly the price opens the chest and leaves nothing
+        Press(Price(Card(shop, 102)));
+        Assert.Equal(0, Data.GetPropCount(PropEnum.Prop_1)!.IValue);
+        Assert.False(Card(shop, 104).CoinEnough);
+        Press(Price(Card(shop, 104)));
+        Host.Step();
+        Assert.Equal(0, Data.GetPropCount(PropEnum.Prop_1)!.IValue);
+    }
+
+    [Fact]
+    public void Three_draws_of_the_same_treasure_give_one_entry_of_three_and_three_levels()
+    {
+        Data.AddProp(PropEnum.Prop_1, 2500);
+        var shop = OpenShop();
+        shop.ChangeTab(ShopType.SkillBox);
+        Assert.True(Host.StepUntil(() => Cards(shop).Any(c => c.Config!.ShopId == 104), 300));
+        int before = Data.TryGetTreasure((Treasure)1001, out var t) ? t.Lv : 0;
+
+        Press(Price(Card(shop, 104)));
+        Assert.True(Host.StepUntil(() => RewardForm()?.Entries is { Count: > 0 }, 300));
+        var entry = Assert.Single(RewardForm()!.Entries!);
+        Assert.Equal(((int)(Treasure)1001, 3f, PropType.Treasure), (entry.PropId, entry.Number, entry.Type));
+        Assert.True(Data.TryGetTreasure((Treasure)1001, out t));
+        Assert.Equal(before + 3, t.Lv);
+        Assert.Equal(0, Data.GetPropCount(PropEnum.Prop_1)!.IValue);
+    }
+
+    [Fact]
+    public void Advert_buys_count_per_local_day_are_saved_with_the_treasures_and_start_again_after_midnight()
+    {
+        var shop = OpenShop();
+        var card = Card(shop, 101);
+        Assert.Equal("2", card.RemainingAdText);
+        for (int i = 0; i < 2; i++)
+        {
+            Press(Ad(card));
+            _host.Answer("success");
+            Host.Step();
+        }
+        Assert.False(card.AdButtonShown);
+        Assert.Equal("0", card.RemainingAdText);
+        string key = ShopUIItem.CounterKey("Year:2026, Day:1", 101);
+        var saved = new Native.Setting.SettingManager();
+        saved.Init();
+        saved.ReadSync();
+        Assert.Equal(2, saved.GetInt(key, 0));
+        // the treasures the adverts paid for are in the same save
+        Assert.Equal(LaunchComponent.Setting.GetString("GameDataManagerData", ""), saved.GetString("GameDataManagerData", "x"));
+
+        // the shop stays open past midnight: the next refresh reads the new day's count
+        _now += 120;
+        shop.ChangeTab(ShopType.SkillBox);
+        Host.Step(3);
+        shop.ChangeTab(ShopType.BuffBox);
+        Assert.True(Host.StepUntil(() => Cards(shop).Any(c => c.Config!.ShopId == 101), 300));
+        card = Card(shop, 101);
+        Assert.True(card.AdButtonShown);
+        Assert.Equal("2", card.RemainingAdText);
+        Assert.Equal(2, LaunchComponent.Setting.GetInt(key, 0));
+
+        // a chest without an allowance never offers an advert; a skipped advert opens nothing
+        Assert.False(Card(shop, 103).AdButtonShown);
+        Press(Ad(card));
+        _host.Answer("skipped");
+        Host.Step();
+        Assert.Equal(0, card.AdBuysToday);
+    }
+}
+
+/// <summary>The shop as the player sees it.</summary>
+public sealed class ShopLookTests : FrameworkTest
+{
+    public ShopLookTests() : base(initEvents: false) { }
+
+    static GameDataManagerData Data => GameDataManager.Instance.Data;
+
+    [GLFact]
+    public void The_shop_and_an_opened_chest_draw_in_the_window()
+    {
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true);
+            host.LoadScene("Assets/Scenes/Launch.scene");
+            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            host.Step(20);
+            Data.AddProp(PropEnum.Prop_1, 1500);
+            Data.AddProp(PropEnum.Prop_4, 1);
+            LaunchComponent.UI.OpenUIForm(UIFormId.ShopUIForm, null);
+            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm) is { } s && ShopTests.Cards(s).Count == 3, 600));
+            host.Step(30);
+            host.SaveScreenshot("shop");
+            var shop = LaunchComponent.UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)!;
+            ShopTests.Press(ShopTests.Price(ShopTests.Card(shop, 101)));
+            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm) != null, 300));
+            host.Step(40);
+            host.SaveScreenshot("shop-chest-opened");
+        });
+    }
+}
