@@ -17,10 +17,9 @@ namespace TileLegion.Bench.Battle;
 /// One step of a headless battle world on the shipped tables and templates with N live fighting units: soldiers on
 /// the left and monsters on the right of a field that grows with N (about two square metres a unit), eight metres
 /// apart at first and eight seconds into their fight when measured: all of them
-/// searching, walking with avoidance round the battlefield's obstacles, stopping in range and attacking. The bench
-/// plays the attack clips itself (an attack event halfway through each loop, a repeat at its end), since nothing
-/// in the world plays clips yet, and empties the damage records and bullet requests after each step, which the
-/// damage and bullet systems would consume.
+/// searching, walking with avoidance round the battlefield's obstacles, stopping in range and attacking, their clips
+/// firing the hits, bullets flying, damage, buffs and damage numbers resolved by the world's own systems. Every unit
+/// is spawned with an HP that no fight of the bench's length wears down, so that all N stay live and fighting.
 /// </summary>
 [Config(typeof(BattleBenchConfig))]
 [MemoryDiagnoser]
@@ -37,9 +36,9 @@ public class BattleStepBenchmark
     [Params(1, 8)]
     public int Workers;
 
+    const double Sturdy = 1e12;
+
     World _world = null!;
-    Query _animated = null!;
-    Query _attributes = null!;
     EntityMultiplyThreadBufferCacheComponentData _requests = null!;
     int _savedWorkers;
 
@@ -55,6 +54,9 @@ public class BattleStepBenchmark
         EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
+        // the lords among the monsters report their bars to a HUD this world does not have: their reports go back to the pool
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
+        NoProgressServices.Install();
         _world.Update(Frame);
         foreach (var group in new SystemGroup[]
         {
@@ -62,8 +64,6 @@ public class BattleStepBenchmark
             _world.GetSystem<EntityStateGroup>(), _world.GetSystem<EntityAnimationGroup>(),
         }) group.Enabled = true;
         _requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
-        _animated = _world.Query().WithAll<InstanceData, EntityAnimationRuntimeComponentData>().WithEither<EntityAttackStateComponentData>().Build();
-        _attributes = _world.Query().WithAll<InstanceData, EntityAttributeValueBuffer>().Build();
 
         var rng = new XorShiftRandom(11);
         float depth = MathF.Sqrt(Units * 2f);
@@ -74,14 +74,12 @@ public class BattleStepBenchmark
             float x = soldier ? -2f - rng.NextFloat() * depth / 2f : 6f + rng.NextFloat() * depth / 2f;
             var at = new Vector3(x, 0f, (rng.NextFloat() - 0.5f) * depth);
             int id = soldier ? Soldiers[i / 2 % Soldiers.Length] : Monsters[i / 2 % Monsters.Length];
-            units.Add(EntityUtil.Spawn_UnitEntity(id, at, soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1));
+            units.Add(EntityUtil.Spawn_UnitEntity(id, at, soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1) with { hp = Sturdy });
         }
         // as many are queued a frame as are built (each step drops what the world left queued); then the lines close in
         for (int s = 0; s < Units / 128 + 480; s++)
         {
             for (int i = s * 128; i < Math.Min(units.Count, (s + 1) * 128); i++) _requests.QueueSpawn(units[i]);
-            // nobody dies (damage is not built), so once everyone is built their attributes stay put
-            BaseValuesAsCurrent();
             Step();
         }
         var fighting = _world.Query().WithAll<InstanceData, EntityTeamComponentData, EntitySearchComponentData>().WithOff<EntityDeadTag>().Build();
@@ -91,7 +89,7 @@ public class BattleStepBenchmark
         Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
     }
 
-    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first.</summary>
+    /// <summary>Where a step's time goes: each system's share over a few monitored steps, the costliest first, then any that allocates.</summary>
     void PrintSystemFigures()
     {
         _world.MonitorPerformance = true;
@@ -110,7 +108,9 @@ public class BattleStepBenchmark
                 }
         }
         _world.MonitorPerformance = false;
-        foreach (var (name, (ms, bytes)) in totals.OrderByDescending(t => t.Value.Ms).Take(8))
+        // the costliest eight, and every one that allocates
+        var ranked = totals.OrderByDescending(t => t.Value.Ms).ToList();
+        foreach (var (name, (ms, bytes)) in ranked.Take(8).Concat(ranked.Skip(8).Where(t => t.Value.Bytes > 0)))
             Console.WriteLine(FormattableString.Invariant($"//   {name}: {ms / steps:F3} ms, {bytes / steps} B per step"));
     }
 
@@ -118,59 +118,12 @@ public class BattleStepBenchmark
     public void Cleanup()
     {
         _world.Dispose();
+        BattleResultServices.Reset();
         JobScheduler.WorkerCount = _savedWorkers;
     }
 
     [Benchmark]
-    public void Step()
-    {
-        _animated.RunParallelEntity<ClipClock, EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>(
-            new ClipClock { DeltaTime = Frame, Events = _world.GetBufferAccessor<EntityAnimationTriggerEventBuffer>() }).Complete();
-        _world.Update(Frame);
-        _requests.DamageBuffer.Clear();
-        _requests.SpawnBuffer.Clear();
-        _requests.SpawnAudioIds.Clear();
-    }
-
-    /// <summary>Attributes at their base values, where the modifier pass (not built yet) would put them.</summary>
-    void BaseValuesAsCurrent()
-    {
-        var pass = new BaseValues { Values = _world.GetBufferAccessor<EntityAttributeValueBuffer>() };
-        _attributes.ForEachEntity<BaseValues, InstanceData>(ref pass);
-    }
-
-    struct BaseValues : IForEachWithEntity<InstanceData>
-    {
-        public BufferAccessor<EntityAttributeValueBuffer> Values;
-
-        public readonly void Execute(in EntityContext context, ref InstanceData instance)
-        {
-            foreach (ref var a in Values[context.Entity].AsSpan())
-                if (a.NeedFreshCacled) (a.Value, a.NeedFreshCacled) = (a.BaseValue, false);
-        }
-    }
-
-    /// <summary>Plays the clip each unit asks for: the attack event at half the loop, a repeat at its end.</summary>
-    /// <remarks>It runs in the measured step, in parallel, and costs about what the real clip playback would.</remarks>
-    struct ClipClock : IForEachWithEntity<EntityAttackStateComponentData, EntityAnimationRuntimeComponentData>
-    {
-        const float LoopSeconds = 0.8f;
-        public float DeltaTime;
-        public BufferAccessor<EntityAnimationTriggerEventBuffer> Events;
-
-        public readonly void Execute(in EntityContext context, ref EntityAttackStateComponentData attack, ref EntityAnimationRuntimeComponentData clip)
-        {
-            var fired = Events[context.Entity];
-            fired.Clear();
-            if (clip.CurrentAnimationId != clip.NextAnimationId)
-                (clip.CurrentAnimationId, clip.Time, clip.CurrentRepeatCount) = (clip.NextAnimationId, 0f, 0);
-            if (clip.CurrentAnimationId != attack.AnimationId) return;
-            float before = clip.Time;
-            clip.Time += DeltaTime * MathF.Max(clip.Speed, 0.1f);
-            if (before < LoopSeconds / 2 && clip.Time >= LoopSeconds / 2) fired.Add(new EntityAnimationTriggerEventBuffer { EventId = 0 });
-            if (clip.Time >= LoopSeconds) (clip.Time, clip.CurrentRepeatCount) = (clip.Time - LoopSeconds, clip.CurrentRepeatCount + 1);
-        }
-    }
+    public void Step() => _world.Update(Frame);
 }
 
 /// <summary>Short runs in process (the worker count is a process setting the benchmark changes).</summary>

@@ -59,7 +59,8 @@ public class BattleFrameBenchmark
         EntityPoolAuthroing.Bake(_world, EntityTemplateFile.Load(Path.Combine(root, EntityPoolAuthroing.TemplatePath)));
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FreshPlayer();
-        _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
+        TileLegion.Bench.Battle.NoProgressServices.Install();
         _world.Update(1f / 60f);
         foreach (var group in new SystemGroup[]
         {
@@ -132,6 +133,7 @@ public class BattleFrameBenchmark
         _renderer.Dispose();
         _assets.Dispose();
         _world.Dispose();
+        BattleResultServices.Reset();
         Raylib.CloseWindow();
     }
 }

@@ -52,7 +52,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
         // no battle screen here to show the boss bars
-        _world.GetSystem<EntityHpBarDrawSystem>().Report = _ => { };
+        _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
         BattleResultServices.Rewards = _results;
         BattleResultServices.Screen = _results;
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();

@@ -217,6 +217,18 @@ public sealed unsafe class Query
         return result;
     }
 
+    /// <summary>
+    /// The matching entities in query order, written into <paramref name="reuse"/>, which grows (doubling) only when
+    /// they outnumber it: a per-frame pass over a steady crowd allocates nothing.
+    /// </summary>
+    public ReadOnlySpan<Entity> GetEntities(ref Entity[] reuse)
+    {
+        int count = Count();
+        if (reuse.Length < count) reuse = new Entity[Math.Max(count, 2 * reuse.Length)];
+        CopyEntitiesTo(reuse);
+        return reuse.AsSpan(0, count);
+    }
+
     /// <summary>Writes one component of every matching entity in query order; returns how many.</summary>
     public int CopyComponentsTo<T>(Span<T> destination) where T : unmanaged, IComponent
     {

@@ -164,4 +164,18 @@ public sealed class ForEachTests : IDisposable
             Visited++;
         }
     }
+
+    [Fact]
+    public void A_reused_entity_list_holds_the_query_in_order_and_grows_only_when_outnumbered()
+    {
+        var (query, _) = Populate(300, true, 2);
+        Entity[] reuse = new Entity[10];
+        Assert.Equal(query.GetEntities(), query.GetEntities(ref reuse).ToArray());
+        var grown = reuse;
+        Assert.Equal(150, grown.Length);
+        // fewer matches next time: the same array, only its head in use
+        for (int i = 0; i < 100; i++) _world.SetEnabled<Moving>(query.GetEntities()[0], false);
+        Assert.Equal(query.GetEntities(), query.GetEntities(ref reuse).ToArray());
+        Assert.Same(grown, reuse);
+    }
 }

@@ -18,6 +18,7 @@ public sealed class AnimationPlaybackTests : IDisposable
     EntityAnimationRuntimeComponentData _runtime = new() { Speed = 1f, Duration = 0.2f };
     EntityAnimationInstanceComponentData _instance = new() { scale = 1f, lerpValue = 1f };
     LocalTransform _transform = LocalTransform.FromPosition(new Vector3(3f, 0f, -1f));
+    float _modelScale = 1f;
 
     public AnimationPlaybackTests()
     {
@@ -45,7 +46,7 @@ public sealed class AnimationPlaybackTests : IDisposable
     /// <summary>One frame; the events it fired.</summary>
     int[] Step(float dt, int height = Height)
     {
-        ECSAnimationSystemJob.Execute(dt, ref _runtime, ref _instance, _transform, height,
+        ECSAnimationSystemJob.Execute(dt, ref _runtime, ref _instance, _transform, _modelScale, height,
             _world.GetBuffer<EntityAnimationConfigBuffer>(_unit).AsSpan(), _world.GetBuffer<EntityAnimationEventConfigBuffer>(_unit).AsSpan(),
             _world.GetBuffer<EntityAnimationTriggerEventBuffer>(_unit), _world.GetBuffer<EntityAnimationWaitTriggerEventBuffer>(_unit));
         return _world.GetBuffer<EntityAnimationTriggerEventBuffer>(_unit).AsSpan().ToArray().Select(e => e.EventId).ToArray();
@@ -159,10 +160,11 @@ public sealed class AnimationPlaybackTests : IDisposable
         // a unit without clips keeps the null clip: row 0, no events, but it is still placed and fades in
         _transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         _transform.Scale = 1.5f;
+        _modelScale = 0.8f;
         _instance.flashWhite = 1f;
         Assert.Equal([], Step(0.15f));
         Assert.Equal(new Vector3(3f, 0f, -1f), _instance.pos);
-        Assert.Equal(1.5f, _instance.scale);
+        Assert.Equal(1.5f * 0.8f, _instance.scale); // the model's own scale on top of the unit's
         Assert.Equal(1.5f * MathF.PI, _instance.rot.Y, 4);
         Assert.Equal(0.3f, _instance.Alpha, 5);
         Assert.Equal(0.5f, _instance.flashWhite, 4);

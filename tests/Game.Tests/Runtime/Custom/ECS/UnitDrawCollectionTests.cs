@@ -112,4 +112,23 @@ public sealed class UnitDrawCollectionTests : FrameworkTest
         // a pair nobody sees is never asked for
         Assert.False(Draw.Batches.ContainsKey(Shield));
     }
+
+    [Fact]
+    public void A_unit_is_drawn_at_its_templates_model_scale_times_its_own()
+    {
+        var templates = EntityTemplateFile.Load(Path.Combine(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot, EntityPoolAuthroing.TemplatePath));
+        int[] ids = [1001, 10701, 10703];
+        foreach (int id in ids) _battle.Queue(id, cfg.EntityTeam.Team2, position: new Vector3(5f, 0f, 5f));
+        for (int i = 0; i < 60; i++) _battle.Frame();
+        var scales = new HashSet<float>();
+        foreach (int id in ids)
+        {
+            var unit = Assert.Single(_battle.Live(id));
+            float model = templates.Find((int)World.Get<InstanceData>(unit).PrefabId)!.Scale;
+            scales.Add(model);
+            Assert.Equal(World.Get<LocalTransform>(unit).Scale * model, World.Get<EntityAnimationInstanceComponentData>(unit).scale, 5);
+        }
+        // a footman, a soldier and a lord: not all of one size
+        Assert.True(scales.Count > 1 && !scales.Contains(1f), string.Join(", ", scales));
+    }
 }

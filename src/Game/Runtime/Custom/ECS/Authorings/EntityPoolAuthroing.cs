@@ -56,7 +56,8 @@ public static class EntityPoolAuthroing
         world.AddBuffer<EntityAnimationTriggerEventBuffer>(entity);
         world.AddBuffer<EntityAnimationWaitTriggerEventBuffer>(entity);
         world.Add(entity, new EntityAnimationRuntimeComponentData { Speed = 1f, Duration = DefaultBlendSeconds, CurrentConfig = FirstClip(template) });
-        world.Add(entity, new EntityAnimationInstanceComponentData { scale = 1f, lerpValue = 1f });
+        world.Add(entity, new EntityAnimationInstanceComponentData { scale = template.Scale, lerpValue = 1f });
+        world.Add(entity, new EntityModelScaleComponentData { Scale = template.Scale });
         return entity;
     }
 

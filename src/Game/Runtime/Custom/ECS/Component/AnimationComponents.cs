@@ -18,6 +18,15 @@ public struct EntityAnimationRuntimeComponentData : IComponent
     public int CurrentRepeatCount;
 }
 
+/// <summary>
+/// Size of a template's model relative to the unit: a boss's body is drawn larger than a footman's at the same
+/// transform scale. Drawing multiplies it into the unit's scale.
+/// </summary>
+public struct EntityModelScaleComponentData : IComponent
+{
+    public float Scale;
+}
+
 /// <summary>Per-instance drawing record: 12 floats uploaded unchanged as three four-float texels.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct EntityAnimationInstanceComponentData : IComponent

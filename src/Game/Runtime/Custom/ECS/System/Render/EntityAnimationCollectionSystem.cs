@@ -37,19 +37,24 @@ public struct ECSAnimationSystemJob : IChunkJob
         var runtimes = chunk.GetSpan<EntityAnimationRuntimeComponentData>();
         var instances = chunk.GetSpan<EntityAnimationInstanceComponentData>();
         var transforms = chunk.GetSpan<LocalTransform>();
+        var modelScales = chunk.Has<EntityModelScaleComponentData>() ? chunk.GetSpan<EntityModelScaleComponentData>() : default;
         foreach (var row in chunk)
         {
             int r = row.Row;
             var sizes = chunk.GetBuffer<EntityAnimationConfigComponentData>(r);
-            Execute(DeltaTime, ref runtimes[r], ref instances[r], transforms[r], sizes.Length > 0 ? sizes[0].Height : 0,
+            float modelScale = modelScales.IsEmpty ? 1f : modelScales[r].Scale;
+            Execute(DeltaTime, ref runtimes[r], ref instances[r], transforms[r], modelScale, sizes.Length > 0 ? sizes[0].Height : 0,
                     chunk.GetBuffer<EntityAnimationConfigBuffer>(r).AsSpan(), chunk.GetBuffer<EntityAnimationEventConfigBuffer>(r).AsSpan(),
                     chunk.GetBuffer<EntityAnimationTriggerEventBuffer>(r), chunk.GetBuffer<EntityAnimationWaitTriggerEventBuffer>(r));
         }
     }
 
-    /// <summary>One unit's frame; <paramref name="textureHeight"/> is the height of its animation texture.</summary>
+    /// <summary>
+    /// One unit's frame; <paramref name="modelScale"/> is its template's model scale, <paramref name="textureHeight"/>
+    /// the height of its animation texture.
+    /// </summary>
     public static void Execute(float dt, ref EntityAnimationRuntimeComponentData runtime, ref EntityAnimationInstanceComponentData instance,
-                               in LocalTransform transform, int textureHeight, ReadOnlySpan<EntityAnimationConfigBuffer> clips,
+                               in LocalTransform transform, float modelScale, int textureHeight, ReadOnlySpan<EntityAnimationConfigBuffer> clips,
                                ReadOnlySpan<EntityAnimationEventConfigBuffer> events, EntityBuffer<EntityAnimationTriggerEventBuffer> fired,
                                EntityBuffer<EntityAnimationWaitTriggerEventBuffer> waiting)
     {
@@ -90,7 +95,7 @@ public struct ECSAnimationSystemJob : IChunkJob
         instance.uvY = Row(config, n, textureHeight);
         instance.pos = transform.Position;
         instance.rot = EulerAngles.FromQuaternion(transform.Rotation);
-        instance.scale = transform.Scale;
+        instance.scale = transform.Scale * modelScale;
         instance.lerpValue = runtime.Duration > 0f ? Math.Clamp(instance.lerpValue + dt / runtime.Duration, 0f, 1f) : 1f;
         instance.flashWhite = Math.Clamp(instance.flashWhite - dt * FlashFadePerSecond, 0f, 1f);
 

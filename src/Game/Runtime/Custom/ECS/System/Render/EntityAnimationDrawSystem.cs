@@ -52,6 +52,9 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
         }
     }
 
+    // reused from frame to frame: drawing a steady crowd allocates nothing
+    Entity[] _entities = [];
+
     protected override void OnCreate()
     {
         _units = Query().WithAll<InstanceData, MeshAndMatIndexBuffer, EntityAnimationInstanceComponentData>().Build();
@@ -68,7 +71,7 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
         foreach (var batch in _allDraw.Values) batch.BeginFrame();
         if (!_bounds.TryGetSingletonEntity(out var boundsEntity)) return;
         var bounds = World.Get<EntityCommonUseComponentData>(boundsEntity);
-        foreach (var entity in _units.GetEntities())
+        foreach (var entity in _units.GetEntities(ref _entities))
         {
             ref readonly var instance = ref World.Get<EntityAnimationInstanceComponentData>(entity);
             if (!bounds.CheckDraw(instance.pos)) continue;

@@ -18,6 +18,8 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
 
     readonly List<HpBarData> _bars = new();
     Query _living = null!, _all = null!;
+    // reused from frame to frame, so that a battle's drawing allocates nothing once its crowd has been seen
+    Entity[] _entities = [];
 
     /// <summary>Where boss reports go; the event manager unless a test listens itself.</summary>
     public Action<OnShowHPChangedStateEvent> Report { get; set; } = e => LaunchComponent.Event.Fire(OnShowHPChangedStateEvent.EventId, e);
@@ -34,14 +36,14 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
     protected override void OnUpdate()
     {
         _bars.Clear();
-        foreach (var entity in _living.GetEntities())
+        foreach (var entity in _living.GetEntities(ref _entities))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             bool hasShield = TryShield(entity, out double shield);
             if (!hasShield && (bar.CurrentHp == bar.MaxHp || bar.hpBarData.heightOffset == BossOffset)) continue;
             _bars.Add(bar.SetPos(World.Get<LocalTransform>(entity).Position).SetRatio(hasShield, shield).hpBarData);
         }
-        foreach (var entity in _all.GetEntities())
+        foreach (var entity in _all.GetEntities(ref _entities))
         {
             var bar = World.Get<HpBarComponentData>(entity);
             if (bar.hpBarData.heightOffset != BossOffset) continue;

@@ -7,8 +7,8 @@ namespace Native;
 
 /// <summary>
 /// Turns each attack event of an attacking unit's clip into a hit: a critical roll from the unit's own seed, damage
-/// from its attributes and buffs, life steal, then bullets, a melee record or area records by attack type, the attack
-/// sound and the interval reset. Ends the attack when the loop has played, the target is lost or out of range.
+/// from its attributes and buffs, life steal, the skills it releases on attacking, then bullets, a melee record or area
+/// records by attack type (with the skills released on each damaged enemy), the attack sound and the interval reset. Ends the attack when the loop has played, the target is lost or out of range.
 /// </summary>
 [InGroup(typeof(EntityStateGroup)), RunsAfter(typeof(EntityAttackIntervalTimeSystem))]
 public sealed class EntityAttackStateSystem : WorldSystem
@@ -49,6 +49,8 @@ public sealed class EntityAttackStateSystem : WorldSystem
                 Events = World.GetBufferAccessor<EntityAnimationTriggerEventBuffer>(),
                 Attributes = World.GetBufferAccessor<EntityAttributeValueBuffer>(),
                 Buffs = World.GetBufferAccessor<EntityBuffBuffer>(),
+                Skills = World.GetBufferAccessor<EntitySkillBuffer>(),
+                Transforms = World.GetAccessor<LocalTransform>(),
             });
     }
 
@@ -88,6 +90,8 @@ public sealed class EntityAttackStateSystem : WorldSystem
         public BufferAccessor<EntityAnimationTriggerEventBuffer> Events;
         public BufferAccessor<EntityAttributeValueBuffer> Attributes;
         public BufferAccessor<EntityBuffBuffer> Buffs;
+        public BufferAccessor<EntitySkillBuffer> Skills;
+        public ComponentAccessor<LocalTransform> Transforms;
 
         public readonly void Execute(in EntityContext context, ref EntityAttackStateComponentData attack, ref EntitySearchComponentData search,
             ref EntityAnimationRuntimeComponentData animation, ref EntityAttackIntervalComponentData interval, ref EntityTeamComponentData team,
@@ -122,7 +126,7 @@ public sealed class EntityAttackStateSystem : WorldSystem
             if (!events.IsEmpty)
             {
                 uint h = XorShift(Seed(self, context.ChunkIndex, ElapseSeconds));
-                var hit = new Hit(this, self, attributes, attack, search, team.Team, transform.Position);
+                var hit = new Hit(this, self, attributes, attack, search, team.Team, transform);
                 foreach (var fired in events)
                 {
                     if (fired.EventId != 0) continue;
@@ -152,21 +156,25 @@ public sealed class EntityAttackStateSystem : WorldSystem
             readonly EntityAttackStateSystemJob _job;
             readonly Entity _self;
             readonly EntityTeam _team;
+            readonly LocalTransform _transform;
             readonly Vector3 _position;
             readonly Entity _target;
             readonly Vector3 _targetPos;
             readonly int _attackType, _bulletId, _hitEffect, _audio;
-            readonly double _attack, _critical, _criticalDamage, _accFromHp, _ratioRecover, _fixedRecover;
+            readonly double _attack, _maxHp, _critical, _criticalDamage, _accFromHp, _ratioRecover, _fixedRecover;
             readonly float _range, _aoe;
             readonly int _bulletCount, _penetrate;
+            readonly bool _hasSkills;
+            readonly EntityBuffer<EntitySkillBuffer> _skills;
 
             public Hit(in EntityAttackStateSystemJob job, Entity self, EntityBuffer<EntityAttributeValueBuffer> attributes,
-                in EntityAttackStateComponentData attack, in EntitySearchComponentData search, EntityTeam team, Vector3 position)
+                in EntityAttackStateComponentData attack, in EntitySearchComponentData search, EntityTeam team, in LocalTransform transform)
             {
                 _job = job;
                 _self = self;
                 _team = team;
-                _position = position;
+                _transform = transform;
+                _position = transform.Position;
                 _target = search.SearchTarget;
                 _targetPos = search.SearchTargetPos;
                 _attackType = attack.AttackType;
@@ -174,6 +182,7 @@ public sealed class EntityAttackStateSystem : WorldSystem
                 _hitEffect = attack.HitTargetEffect;
                 _audio = attack.AttackActionAudio;
                 _range = (float)EntityUtil.GetAttributeValue(attributes, AttributeType.AttackRange);
+                _maxHp = EntityUtil.GetAttributeValue(attributes, AttributeType.MaxHp);
                 _critical = EntityUtil.GetAttributeValue(attributes, AttributeType.Critical);
                 _criticalDamage = EntityUtil.GetAttributeValue(attributes, AttributeType.CiriticalDamage);
                 _accFromHp = EntityUtil.GetAttributeValue(attributes, AttributeType.AttackAccFromHp);
@@ -188,6 +197,7 @@ public sealed class EntityAttackStateSystem : WorldSystem
                         if (buff.BuffType == BuffType.GetDmageEnhance && job.BuffComponents.TryGet(buff.BuffEntity, out var data))
                             a *= data.BuffValueParam1;
                 _attack = a;
+                _hasSkills = job.Skills.TryGet(self, out _skills);
             }
 
             public void Resolve(ref EntityAttackStateComponentData attack, float roll)
@@ -198,6 +208,7 @@ public sealed class EntityAttackStateSystem : WorldSystem
                 ref var hp = ref _job.HpBars.GetRef(_self);
                 double m = l * (1d + _accFromHp * hp.CurrentHp / hp.MaxHp);
                 hp.CurrentHp = Math.Clamp(hp.CurrentHp + _ratioRecover * m + _fixedRecover, 0d, hp.MaxHp);
+                Release(SkillTriggerTime.Attack, _target);
 
                 var requests = _job.Requests;
                 if (_attackType == 2) FireBullets(requests, critical);
@@ -213,7 +224,22 @@ public sealed class EntityAttackStateSystem : WorldSystem
             }
 
             void Damage(EntityMultiplyThreadBufferCacheComponentData requests, Entity victim, double value, bool critical)
-                => requests.DamageBuffer.TryAdd(victim, new EntityDamageBuffer { Src = _self, Value = value, HitTargetEffectId = _hitEffect, Critical = critical });
+            {
+                requests.DamageBuffer.TryAdd(victim, new EntityDamageBuffer { Src = _self, Value = value, HitTargetEffectId = _hitEffect, Critical = critical });
+                Release(SkillTriggerTime.CaseDamage, victim);
+            }
+
+            // Skills on hits aim at enemies only; the attack passed on leaves out the critical factor. The buff-exist
+            // set inside the release keeps a target from getting a second buff of a type however many hits land.
+            void Release(SkillTriggerTime trigger, Entity target)
+            {
+                if (!_hasSkills) return;
+                var at = _job.Transforms.TryGet(target, out var t) ? t : _transform;
+                var buffExist = _job.Requests.BuffExistBuffer.GetParallelWriter();
+                foreach (var skill in _skills)
+                    if (skill.SkillTriggerTime == trigger && skill.SkillTarget == SkillTarget.Enemy)
+                        EntitySkillUtil.ReleaseSkill(_self, target, _transform, at, skill, buffExist, _job.Requests, _attack, _maxHp, _team);
+            }
 
             void FireBullets(EntityMultiplyThreadBufferCacheComponentData requests, bool critical)
             {

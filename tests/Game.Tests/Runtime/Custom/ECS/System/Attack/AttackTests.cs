@@ -189,6 +189,59 @@ public sealed class AttackTests
         Assert.Equal(expected == "idle" ? 1f : 1.5f, w.World.Get<EntityAnimationRuntimeComponentData>(attacker).Speed);
     }
 
+    public static TheoryData<string, int, SkillTriggerTime, SkillTarget, int> HitSkills => new()
+    {
+        // case, attack type, trigger, target bits, buff requests after two hits in one frame
+        { "no skill", 1, SkillTriggerTime.None, SkillTarget.Enemy, 0 },
+        { "on attack", 1, SkillTriggerTime.Attack, SkillTarget.Enemy, 1 },
+        { "on attack, ranged", 2, SkillTriggerTime.Attack, SkillTarget.Enemy, 1 },
+        { "on attack with another bit", 1, SkillTriggerTime.Attack, SkillTarget.Enemy | SkillTarget.Self, 0 },
+        { "on melee damage", 1, SkillTriggerTime.CaseDamage, SkillTarget.Enemy, 1 },
+        { "on damage, ranged: the bullet releases it when it lands", 2, SkillTriggerTime.CaseDamage, SkillTarget.Enemy, 0 },
+        { "on cooldown", 1, SkillTriggerTime.CD, SkillTarget.Enemy, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitSkills))]
+    public void A_hit_releases_the_attackers_enemy_skills_of_its_trigger_once_per_buff(string @case, int attackType,
+        SkillTriggerTime trigger, SkillTarget target, int expected)
+    {
+        using var w = World();
+        var (attacker, enemy) = Duel(w, attackType, 2f, (AttributeType.MaxHp, 400), (AttributeType.BulletCount, 1));
+        var skills = w.World.AddBuffer<EntitySkillBuffer>(attacker);
+        if (trigger != SkillTriggerTime.None)
+            skills.Add(new EntitySkillBuffer { SkillId = EntitySkillUtil.BuffSkill, SkillTarget = target, SkillTriggerTime = trigger, SkillParam1 = (float)BuffType.Blooding, TreasureValue = 0.5f });
+        Fire(w, attacker, 0, 0);
+        w.Frame();
+        var buffs = w.Requests.SpawnBuffer.AsSpan().ToArray().Where(r => r.EntityId == (int)SpecialEntityId.Buff).ToArray();
+        Assert.True(expected == buffs.Length, @case);
+        foreach (var b in buffs)
+        {
+            Assert.Equal((attacker, enemy, BuffType.Blooding, new Vector3(2, 0, 0)), (b.EntityParam1, b.EntityParam2, b.BuffType, b.TsData.Position));
+            Assert.True(w.Requests.BuffExistBuffer.Contains(new EntityBuffExistBuffer(enemy, BuffType.Blooding)));
+        }
+    }
+
+    [Fact]
+    public void An_area_hit_releases_its_damage_skill_on_every_enemy_it_damages()
+    {
+        using var w = World();
+        var (attacker, enemy) = Duel(w, 3, 2f, (AttributeType.CircleAOERange, 3), (AttributeType.Critical, 1), (AttributeType.CiriticalDamage, 2));
+        var second = w.Unit(EntityTeam.Team2, new Vector3(0, 0, -2.5f));
+        w.World.AddBuffer<EntitySkillBuffer>(attacker).Add(new EntitySkillBuffer
+        {
+            SkillId = EntitySkillUtil.BleedSkill, SkillTarget = SkillTarget.Enemy, SkillTriggerTime = SkillTriggerTime.CaseDamage,
+            SkillParam1 = (float)BuffType.Blooding, TreasureValue = 0.25f,
+        });
+        w.Frame(); // the tree is built before the states run
+        Fire(w, attacker, 0);
+        w.Frame();
+        var buffs = w.Requests.SpawnBuffer.AsSpan().ToArray().Where(r => r.EntityId == (int)SpecialEntityId.Buff).ToArray();
+        Assert.Equal(new HashSet<Entity> { enemy, second }, buffs.Select(b => b.EntityParam2).ToHashSet());
+        // bleeding takes the attack without the critical factor, although this hit crits
+        Assert.All(buffs, b => Assert.Equal((0.25, 100.0), (b.BuffValueParam1, b.BuffValueParam2)));
+    }
+
     [Theory]
     [InlineData(0.2f, 0.6f, 1f, 0.5, 0.8f)]
     [InlineData(0.6f, 0.2f, 1f, 1.0, 0f)] // start after end
