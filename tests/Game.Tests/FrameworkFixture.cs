@@ -42,6 +42,7 @@ public class FrameworkTest : IDisposable
         SdkBridge.ResetForTests();
         ProgressData.ResetForTests();
         GamePool.ResetForTests();
+        Native.UI.BoardServices.Reset();
         // reads still in flight from the last test would answer into the next one's managers
         ResourceHelper.ResetSlots();
         Native.Resource.StartupErrorOverlay.Hide();
