@@ -36,12 +36,12 @@ public interface IBattleScreen
 public static class BattleResultServices
 {
     public static IKillRewards Rewards { get; set; } = new PlayerKillRewards();
-    public static IBattleScreen Screen { get; set; } = new BattleScreenStandin();
+    public static IBattleScreen Screen { get; set; } = new Native.UI.OpenBattleScreen();
 
     public static void Reset()
     {
         Rewards = new PlayerKillRewards();
-        Screen = new BattleScreenStandin();
+        Screen = new Native.UI.OpenBattleScreen();
     }
 }
 

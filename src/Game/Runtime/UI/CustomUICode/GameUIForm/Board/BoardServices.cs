@@ -56,14 +56,14 @@ public static class BoardServices
         set => _battle = value;
     }
 
-    public static IBoardPlayer Player { get; set; } = new BoardPlayerStandin();
+    public static IBoardPlayer Player { get; set; } = new PlayerBoardData();
     public static IBoardEffects Effects { get; set; } = new GamePoolEffects();
 
-    /// <summary>Back to the stand-ins (tests that replaced them call it when done).</summary>
+    /// <summary>Back to the real bridge, player data and effect pools (tests that replaced them call it when done).</summary>
     public static void Reset()
     {
         _battle = null;
-        Player = new BoardPlayerStandin();
+        Player = new PlayerBoardData();
         Effects = new GamePoolEffects();
     }
 }

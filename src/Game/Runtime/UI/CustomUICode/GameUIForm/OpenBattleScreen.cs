@@ -1,16 +1,14 @@
-// Stand-in of the battle screen's side of the battle: coins fly on the open battle screen as the board's do, the home
-// base's HP is kept until the screen shows it. Goes when the battle screen implements IBattleScreen itself.
 using System.Numerics;
-using Native.UI;
 using TileLegion.Engine.Graphics;
 
-namespace Native;
+namespace Native.UI;
 
-public sealed class BattleScreenStandin : IBattleScreen
+/// <summary>
+/// The battle's calls to the battle screen: they reach the screen only while it is open, as the coin layer and the
+/// home base's bar live there.
+/// </summary>
+public sealed class OpenBattleScreen : IBattleScreen
 {
-    public double HomeHp { get; private set; }
-    public double HomeMaxHp { get; private set; }
-
     static GameUIForm? OpenForm
         => LaunchComponent.UI?.GetUIForm((int)UIFormId.GameUIForm) is { UIState: UIState.Open, UIFormLogic: GameUIForm form } ? form : null;
 
@@ -30,9 +28,5 @@ public sealed class BattleScreenStandin : IBattleScreen
 
     public void CreateCoinFlyPartical(Vector3 pos, int count) => OpenForm?.CreateCoinFlyPartical(pos, count);
 
-    public void SetHomeHpValue(double current, double max)
-    {
-        HomeHp = current;
-        HomeMaxHp = max;
-    }
+    public void SetHomeHpValue(double current, double max) => OpenForm?.SetHomeHpValue(current, max);
 }
