@@ -30,9 +30,14 @@ public sealed class BridgeInTheGameTests : FrameworkTest
             foreach (var type in data.GetDeploySoldierProfessionalType())
                 Assert.True(bridge.AddGeneratorTask(type, 3, out _));
             Assert.True(host.StepUntil(() => bridge.GetCurrentBuildingSoldierQueueCount() == 0, 1200), "the builds finished");
-            // wave 1's first monsters arrive after its first level-up
-            host.Step(60 * 14);
-            Assert.True(bridge.EntityManagerSystem!.GetMonsterCount() > 0, "monsters came");
+            // wave 1's first monsters arrive after its first level-up (and may fall to the soldiers soon after)
+            int mostMonsters = 0;
+            for (int frame = 0; frame < 60 * 14; frame++)
+            {
+                host.Step();
+                mostMonsters = Math.Max(mostMonsters, bridge.EntityManagerSystem!.GetMonsterCount());
+            }
+            Assert.True(mostMonsters > 0, "monsters came");
             Assert.True(bridge.GetCurrentProgress() > 0.2f);
             host.SaveScreenshot("bridge-battle");
             Assert.False(bridge.TriggerGameOver);
