@@ -56,7 +56,7 @@ public class BattleStepBenchmark
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FirstBattleAssemblyData();
         // the lords among the monsters report their bars to a HUD this world does not have: their reports go back to the pool
         _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
-        NoProgressServices.Install();
+        new DetachedBattleResults().Install();
         _world.Update(Frame);
         foreach (var group in new SystemGroup[]
         {

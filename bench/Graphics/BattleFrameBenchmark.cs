@@ -60,7 +60,7 @@ public class BattleFrameBenchmark
         _world.GetSystem<EntitySpawnAudioSystem>().Play = _ => { };
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new FreshPlayer();
         _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
-        TileLegion.Bench.Battle.NoProgressServices.Install();
+        new Native.DetachedBattleResults().Install();
         _world.Update(1f / 60f);
         foreach (var group in new SystemGroup[]
         {

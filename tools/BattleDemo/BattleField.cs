@@ -53,8 +53,7 @@ public sealed class BattleField : Behaviour, IRenderPass
         _world.GetSystem<EntitySpawnSystem>().AssemblyData = new NoProgress();
         // no battle screen here to show the boss bars
         _world.GetSystem<EntityHpBarDrawSystem>().Report = e => ReferencePool.Release(e, true);
-        BattleResultServices.Rewards = _results;
-        BattleResultServices.Screen = _results;
+        _results.Install();
         _live = _world.Query().WithAll<InstanceData, LocalTransform>().Build();
         // the engine steps it in the world phase of every frame, as it does the game's own
         EngineRuntime.AddWorld(_world);
@@ -254,24 +253,11 @@ public sealed class BattleField : Behaviour, IRenderPass
 }
 
 /// <summary>The game's progress is not part of this world: kills and the home base's HP are kept for the caption.</summary>
-sealed class DemoResults : IKillRewards, IBattleScreen
+sealed class DemoResults : DetachedBattleResults
 {
     public int Kills;
     public double HomeHp;
 
-    public bool AddTreasureUpgrade(Treasure treasure, int count) => false;
-    public void AddGameReward(int prop, float count, PropType type) { }
-    public void AddGameReward(PropEnum prop, float count) { }
-    public void AddProp(PropEnum prop, float count) { }
-    public void AddKillMonsterNumber(int count) => Kills += count;
-    public void AddCoin(float count) { }
-    public void DeadComrade(int count) { }
-    public void SaveData() { }
-    public float GoldBonus => 0f;
-    public int Schedule(Action action, int milliseconds) => 0;
-    public void Cancel(int id) { }
-    public bool IsOpen => true;
-    public Vector3 BattleToScreenPoint(Vector3 battlePosition) => battlePosition;
-    public void CreateCoinFlyPartical(Vector3 pos, int count) { }
-    public void SetHomeHpValue(double current, double max) => HomeHp = current;
+    public override void AddKillMonsterNumber(int count) => Kills += count;
+    public override void SetHomeHpValue(double current, double max) => HomeHp = current;
 }

@@ -1,27 +1,26 @@
 using System.Numerics;
 using cfg;
-using Native;
 
-namespace TileLegion.Bench.Battle;
+namespace Native;
 
 /// <summary>
-/// Results of a benchmark battle go nowhere: there is no saved game to pay kills into and no battle screen to fly
-/// coins to, so the world's reward and home systems run at their own cost only.
+/// Results of a battle run apart from the game (tools, benchmarks): no saved game to pay into and no battle screen to
+/// fly coins to, so the reward and home systems run at their own cost only. Subclasses keep what they want to show.
 /// </summary>
-public sealed class NoProgressServices : IKillRewards, IBattleScreen
+public class DetachedBattleResults : IKillRewards, IBattleScreen
 {
-    public static void Install()
+    /// <summary>Points the world's results here.</summary>
+    public void Install()
     {
-        var services = new NoProgressServices();
-        BattleResultServices.Rewards = services;
-        BattleResultServices.Screen = services;
+        BattleResultServices.Rewards = this;
+        BattleResultServices.Screen = this;
     }
 
     public bool AddTreasureUpgrade(Treasure treasure, int count) => false;
     public void AddGameReward(int prop, float count, PropType type) { }
     public void AddGameReward(PropEnum prop, float count) { }
     public void AddProp(PropEnum prop, float count) { }
-    public void AddKillMonsterNumber(int count) { }
+    public virtual void AddKillMonsterNumber(int count) { }
     public void AddCoin(float count) { }
     public void DeadComrade(int count) { }
     public void SaveData() { }
@@ -31,5 +30,5 @@ public sealed class NoProgressServices : IKillRewards, IBattleScreen
     public bool IsOpen => true;
     public Vector3 BattleToScreenPoint(Vector3 battlePosition) => battlePosition;
     public void CreateCoinFlyPartical(Vector3 pos, int count) { }
-    public void SetHomeHpValue(double current, double max) { }
+    public virtual void SetHomeHpValue(double current, double max) { }
 }
