@@ -58,11 +58,11 @@ public class BattleScreensTests : BridgeTest
 
     void FirstPlayGuide(bool on)
     {
-        global::GameGuideManagerData.GuideHanlder? guide = null;
+        Native.GameGuideManagerData.GuideHanlder? guide = null;
         if (on)
         {
-            guide = global::GameGuideManagerData.GuideHanlder.Create(GuideId.NewPlayer);
-            guide.State = global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
+            guide = Native.GameGuideManagerData.GuideHanlder.Create(GuideId.NewPlayer);
+            guide.State = Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
         }
         GameGuideManager.Instance.CurrentGuide = guide;
     }

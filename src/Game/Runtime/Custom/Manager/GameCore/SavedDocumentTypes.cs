@@ -1,4 +1,4 @@
-using Native;
+namespace Native;
 
 /// <summary>
 /// The classes the game's saved documents hold, and so the only ones a document may name: the managers' data, their

@@ -1,7 +1,8 @@
 using cfg;
-using Native;
 using Native.Event;
 using TileLegion.Engine.Core;
+
+namespace Native;
 
 /// <summary>
 /// The tutorial's data: the saved part (step reached and completion of every guide) and the list of guides this run
