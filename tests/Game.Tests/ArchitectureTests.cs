@@ -130,6 +130,18 @@ public sealed partial class ArchitectureTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    [Fact]
+    public void Every_managers_saved_data_keeps_its_saved_name()
+    {
+        var wrong = typeof(SavedDocumentTypes).Assembly.GetTypes()
+            .Where(t => typeof(IGameManagerData).IsAssignableFrom(t) && t is { IsInterface: false, IsAbstract: false } && t != typeof(NullData))
+            .Where(t => t.Namespace != null || !SavedDocumentTypes.All.Contains(t))
+            .Select(t => $"{t.FullName} is saved by its manager: keep it outside any namespace and list it in {nameof(SavedDocumentTypes)}")
+            .ToList();
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     // ---- reading source ----
 
     /// <summary>Source of one file split into its code (comments gone, texts emptied) and the texts themselves.</summary>

@@ -58,11 +58,11 @@ public class BattleScreensTests : BridgeTest
 
     void FirstPlayGuide(bool on)
     {
-        Native.GameGuideManagerData.GuideHanlder? guide = null;
+        global::GameGuideManagerData.GuideHanlder? guide = null;
         if (on)
         {
-            guide = Native.GameGuideManagerData.GuideHanlder.Create(GuideId.NewPlayer);
-            guide.State = Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
+            guide = global::GameGuideManagerData.GuideHanlder.Create(GuideId.NewPlayer);
+            guide.State = global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
         }
         GameGuideManager.Instance.CurrentGuide = guide;
     }

@@ -91,22 +91,22 @@ public class BattleHudTests : BridgeTest
         Assert.Empty(Errors);
     }
 
-    public static TheoryData<string, Native.GameGuideManagerData.GuideHanlder.HandlerState?, bool, bool> BackKeyCases => new()
+    public static TheoryData<string, global::GameGuideManagerData.GuideHanlder.HandlerState?, bool, bool> BackKeyCases => new()
     {
         { "no tutorial", null, false, true },
-        { "tutorial step waiting to begin", Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter, false, true },
-        { "tutorial step running", Native.GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd, false, false },
+        { "tutorial step waiting to begin", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter, false, true },
+        { "tutorial step running", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd, false, false },
         { "battle over", null, true, false },
     };
 
     [Theory]
     [MemberData(nameof(BackKeyCases))]
     public void The_back_key_pauses_only_an_uncovered_battle_outside_a_running_tutorial_step(
-        string name, Native.GameGuideManagerData.GuideHanlder.HandlerState? guide, bool ended, bool pauses)
+        string name, global::GameGuideManagerData.GuideHanlder.HandlerState? guide, bool ended, bool pauses)
     {
         OpenScreen();
         Seconds(0.5f);
-        GameGuideManager.Instance.CurrentGuide = guide is { } state ? new Native.GameGuideManagerData.GuideHanlder { State = state } : null;
+        GameGuideManager.Instance.CurrentGuide = guide is { } state ? new global::GameGuideManagerData.GuideHanlder { State = state } : null;
         if (ended)
         {
             Bridge.GameOver(false);

@@ -1,12 +1,11 @@
 using cfg;
 using cfg.guideConfig;
+using Native;
 using Native.Event;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
-
-namespace Native;
 
 public sealed partial class GameGuideManagerData
 {

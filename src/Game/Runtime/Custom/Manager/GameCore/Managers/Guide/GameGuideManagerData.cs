@@ -1,8 +1,7 @@
 using cfg;
+using Native;
 using Native.Event;
 using TileLegion.Engine.Core;
-
-namespace Native;
 
 /// <summary>
 /// The tutorial's data: the saved part (step reached and completion of every guide) and the list of guides this run
