@@ -4,7 +4,7 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 namespace TileLegion.ContentBuilder.UITemplates;
 
 /// <summary>The battle screen with its board, the board's tile and build-queue items, and the board's three effects.</summary>
-public sealed class BoardTemplatesStep : IContentStep
+public static class BoardTemplates
 {
     const string Ns = "Native.UI.";
     const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
@@ -25,24 +25,6 @@ public sealed class BoardTemplatesStep : IContentStep
     public const float BoardTop = BoardBottom + PanelSide + 2 * FrameBorder + 6 + QueueHeight;
     /// <summary>Bottom of the top bar, in reference units from the top.</summary>
     public const float TopBarBottom = 30 + 150;
-
-    public string Name => "boardtemplates";
-    // After the start-up screens, before "bind" generates the binding code from these templates.
-    public int Order => 42;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
-        yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
-        yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
-        yield return ("Prefabs/UIItems/GameHPUIItem.prefab", BossBar());
-        yield return ("Prefabs/Effects/Laser.prefab", Laser());
-        yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
-        yield return ("Prefabs/UIForms/Normal/PauseUIForm.prefab", BattleScreenTemplates.Pause());
-        yield return ("Prefabs/UIForms/Popup/GameEndUIForm.prefab", BattleScreenTemplates.GameEnd());
-    }
 
     static JsonArray Sprites(string atlas, params string[] names)
     {

@@ -13,9 +13,9 @@ public sealed class BoardFramingTests
     public void The_battle_lane_shows_between_the_top_bar_and_the_build_queue_over_the_board(int width, int height)
     {
         var camera = BattleCameraFraming.Portrait(width, height);
-        float scale = height / BoardTemplatesStep.ScreenHeight;
-        float queueTop = height - BoardTemplatesStep.BoardTop * scale;
-        float topBar = BoardTemplatesStep.TopBarBottom * scale;
+        float scale = height / BoardTemplates.ScreenHeight;
+        float queueTop = height - BoardTemplates.BoardTop * scale;
+        float topBar = BoardTemplates.TopBarBottom * scale;
 
         // Screen rows grow downwards: the home base stands just above the queue, the monster gate just under the bar.
         float home = camera.WorldToScreen(new Vector3(-2, 0, 0)).Screen.Y;
