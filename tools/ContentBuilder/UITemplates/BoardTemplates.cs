@@ -128,8 +128,9 @@ public static class BoardTemplates
         var homeSlider = Bar(home.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -110, 40), "progress_fill_green", 1);
         var homeHp = homeSlider.Child("Hp").Fill().Label("", 28, Light);
 
-        var bosses = root.Node.Child("BossBars").At(0.5f, 1, 0, -(TopBarsBottom + 10), 700, 300, 0.5f, 1)
-            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "UpperCenter"));
+        // Boss bars face the home base's bar across the castle, under the battle; a second boss stacks above the first.
+        var bosses = root.Node.Child("BossBars").At(1, 0, -40, HomeBarTop - 70, 540, 300, 1, 0)
+            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "LowerRight"));
         var killTime = root.Node.Child("KillTime").At(0.5f, 0, 0, BoardTop + 120, 640, 100, 0.5f, 0).Image("toast_warning", raycast: false).Inactive();
         killTime.Child("Icon").At(0, 0.5f, 60, 0, 70, 70).Icon(CommonAtlas, "lock");
         killTime.Child("Label").Rect(0, 0, 1, 1, 40, 0, -150, 0).Label("GameUIForm.GateBlocked", 38, Light);
@@ -181,9 +182,9 @@ public static class BoardTemplates
     /// <summary>A boss's health bar: the boss's head over the left end of a red bar.</summary>
     public static string BossBar()
     {
-        var root = new TemplateRoot(Ns + "GameHPUIItem", 640, 80);
-        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 44), "progress_fill_red", 1);
-        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 80, 80, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
+        var root = new TemplateRoot(Ns + "GameHPUIItem", 540, 70);
+        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 40), "progress_fill_red", 1);
+        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 84, 84, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
             .Child("Icon").Fill(10).Icon(CommonAtlas, "battle");
         root.Bind("_img_head", head, "Image");
         root.Bind("_slider_hp", bar, "Slider");
@@ -222,7 +223,7 @@ public static class BoardTemplates
             .Add("Image", ("_sprite", TemplateNode.SpriteRef("mask_dim")), ("_type", "Filled"), ("_fillMethod", "Radial360"),
                 ("_fillAmount", 1), ("_color", "#0A102060"), ("RaycastTarget", false));
         var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 6, -2, -12, 36, 0.5f, 1).Label("", 30, Gold, "UpperLeft");
-        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 0, -12, 44, 0.5f, 0).Label("", 40, Light, "LowerRight");
+        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, -2, -12, 50, 0.5f, 0).Label("", 40, Light, "LowerRight");
         root.Bind("_tMeshNumber", number, "RichTextLabel");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMeshLv", lv, "RichTextLabel");

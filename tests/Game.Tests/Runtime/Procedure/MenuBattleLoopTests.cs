@@ -4,10 +4,10 @@ using Native.Procedure.CustomProcedure;
 using Native.UI;
 using TileLegion.Engine.Audio;
 using TileLegion.Engine.Core;
-using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
 using TileLegion.Game.Tests.Runtime.Audio;
+using TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 using TileLegion.TestKit;
 using Xunit;
 
@@ -133,15 +133,8 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             Assert.True(inFront);
             var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
             Assert.True(r > 150 && g < 90 && b < 90, $"bar pixel ({r}, {g}, {b}) at {at}");
-            // the field shows between the top bars and the board, where nothing of the screen covers it: no sample
-            // there is the colour the frame was cleared to
-            var background = (Camera.Main is { Clear: CameraClear.SolidColor } main ? main.BackgroundColor : RenderPipeline.DefaultBackground).ToRaylib();
-            var clear = (background.R, background.G, background.B, background.A);
-            float scale = frame.Height / BattleCameraFraming.ReferenceHeight;
-            int same = 0;
-            for (int y = (int)(BattleCameraFraming.ViewTop * scale); y < frame.Height - BattleCameraFraming.ViewBottom * scale; y += 16)
-                for (int x = 0; x < frame.Width; x += 16)
-                    if (frame.GetPixel(x, y) == clear) same++;
+            // the field shows between the top bars and the board, where nothing of the screen covers it
+            int same = ScreenLook.ClearSamplesInBattleBand(frame);
             Assert.True(same < 4, $"{same} samples of the clear colour");
             Assert.DoesNotContain(Errors, e => e.Contains("BattleWorldRenderer", StringComparison.Ordinal));
         });
