@@ -142,6 +142,21 @@ public sealed partial class ArchitectureTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    [Fact]
+    public void Each_list_item_has_its_own_file_in_its_own_folder_of_the_item_code()
+    {
+        // Items are found by their type name (their template too); one nested in a form's file is hard to find and to move.
+        var wrong = new List<string>();
+        foreach (var (path, source) in SourceFiles(Runtime))
+            foreach (Match item in ItemDeclaration().Matches(source.Code))
+            {
+                string name = item.Groups["name"].Value;
+                if (path != $"{Runtime}UI/CustomUIItemCode/{name}/{name}.cs") wrong.Add($"{path} declares the list item {name}");
+            }
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     // ---- reading source ----
 
     /// <summary>Source of one file split into its code (comments gone, texts emptied) and the texts themselves.</summary>
@@ -267,6 +282,9 @@ public sealed partial class ArchitectureTests
 
     [GeneratedRegex(@"[A-Z]+(?![a-z])|[A-Z]?[a-z]+")]
     private static partial Regex Word();
+
+    [GeneratedRegex(@"\bclass\s+(?<name>\w+)\s*:\s*UIItemLogic\b")]
+    private static partial Regex ItemDeclaration();
 
     [GeneratedRegex(@"^\s*namespace\s+[\w.]+", RegexOptions.Multiline)]
     private static partial Regex NamespaceDeclaration();

@@ -7,7 +7,7 @@ namespace TileLegion.ContentBuilder.UITemplates;
 /// The screens a player grows stronger in between battles: the treasure bag with its detail panel and cell, and the
 /// talent path with its node.
 /// </summary>
-public sealed class CollectionTemplatesStep : IContentStep
+public static class CollectionTemplates
 {
     const string Ns = "Native.UI.";
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
@@ -25,24 +25,6 @@ public sealed class CollectionTemplatesStep : IContentStep
     /// <summary>A treasure cell's side; five fit a row of the bag.</summary>
     public const float CellSide = 176;
     public const float NodeWidth = 640, NodeHeight = 250;
-
-    public string Name => "collectiontemplates";
-    // After the menu's templates, before "bind" generates the binding code from these templates.
-    public int Order => 44;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/TreasureUIForm.prefab", Treasure());
-        yield return ("Prefabs/UIItems/TreasureUIItem.prefab", TreasureCell());
-        yield return ("Prefabs/UIForms/Normal/TalentUIForm.prefab", Talent());
-        yield return ("Prefabs/UIItems/TalentNodeUIItem.prefab", TalentNode());
-        yield return ("Prefabs/UIForms/Normal/SoldierUIForm.prefab", Soldier());
-        yield return ("Prefabs/UIItems/SoldierProfessionalBtnUIItem.prefab", ProfessionTab());
-        yield return ("Prefabs/UIItems/SoldierHeroUIItem.prefab", HeroCard());
-        yield return ("Prefabs/UIItems/SoldierSkillUIItem.prefab", SkillIcon());
-    }
 
     /// <summary>
     /// A full screen over the menu's landscape: the landscape dimmed, a title ribbon and a back button at the top.

@@ -7,7 +7,7 @@ namespace TileLegion.ContentBuilder.UITemplates;
 /// The hub between battles: the main menu with its wave cards, the settings and language dialogs, and the weekly
 /// reward screen with its day item.
 /// </summary>
-public sealed class MenuTemplatesStep : IContentStep
+public static class MenuTemplates
 {
     const string Ns = "Native.UI.";
     const string CommonAtlas = "Assets/AssetBundleRes/Main/Sprites/CommonIcon/CommonIcon.spriteatlas";
@@ -29,25 +29,9 @@ public sealed class MenuTemplatesStep : IContentStep
     public const float CardHeight = 620;
     const float CardPictureWidth = 400;
 
-    public string Name => "menutemplates";
-    // After the start-up screens, before "bind" generates the binding code from these templates.
-    public int Order => 43;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All(WaveCount(context.MainRoot)));
-
     /// <summary>The number of waves in the wave table: every card holds one picture per wave.</summary>
     public static int WaveCount(string mainRoot) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(mainRoot, "Config", "waveconfig_tbwaveconfig.json")))!.AsArray().Count;
-
-    public static IEnumerable<(string Path, string Text)> All(int waves)
-    {
-        yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
-        yield return ("Prefabs/UIItems/MainMenuLevelUIItem.prefab", LevelCard(waves));
-        yield return ("Prefabs/UIForms/Normal/SettingUIForm.prefab", Setting());
-        yield return ("Prefabs/UIForms/Popup/LanguageUIForm.prefab", Language());
-        yield return ("Prefabs/UIForms/Normal/RewardWeekUIForm.prefab", RewardWeek());
-        yield return ("Prefabs/UIItems/RewardWeekUIItem.prefab", RewardWeekDay());
-    }
 
     /// <summary>An image that picks one of its sprites and one of its colours by index.</summary>
     internal static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
@@ -95,7 +79,7 @@ public sealed class MenuTemplatesStep : IContentStep
         var console = top.Child("Console").At(1, 0.5f, -140, 0, 120, 120, 1, 0.5f).Image("btn_round", sliced: false).Button().Inactive();
         Icon(console, "Icon", CommonAtlas, "info", 0, 4, 80);
 
-        StartupTemplatesStep.Title(root.Node, -200);
+        StartupTemplates.Title(root.Node, -200);
 
         var levelPanel = root.Node.Child("LevelPanel").At(0.5f, 1, 0, -450, 960, 1, 0.5f, 1).Inactive();
         var levelName = root.Node.Child("LevelName").At(0.5f, 1, 0, -440, 760, 110, 0.5f, 1).Image("panel_dark", raycast: false)
