@@ -248,6 +248,9 @@ public class BattleHudTests : BridgeTest
         Seconds(0.1f);
         Assert.Equal(0.4f, Assert.Single(screen.HpBars).Value.Ratio);
         Assert.Equal(ToastUIForm.ToastType.Warnning, Assert.Single(Toasts).Type);
+        // the clip is read from disk on a loader thread: it may start a few frames later on a busy machine
+        Assert.True(UIFramesUntil(() => Warnings() > 0));
+        Seconds(0.1f);
         Assert.Equal(1, Warnings());
         Assert.True(Bridge.BossBattle);
 
