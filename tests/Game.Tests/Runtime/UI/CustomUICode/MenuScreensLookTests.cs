@@ -10,18 +10,15 @@ using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
 /// <summary>The menu, its idle reward and the settings and language dialogs drawn in the window, in every language.</summary>
-public class MenuScreensLookTests : FrameworkTest
+public class MenuScreensLookTests : ScreenLookTest
 {
     // The translation registry lives as long as the process: a fresh one listens to this test's event manager.
-    public MenuScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+    public MenuScreensLookTests() => Single<ConfigManager>.ResetInstance();
 
     [GLFact]
     public void The_menu_fills_a_window_of_another_shape_with_its_carousel_in_the_middle() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
-        using var host = new TestHost(render: true, width: 900, height: 1200);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        using var host = BootPastTutorial(900, 1200);
         host.Step(60);
         host.SaveScreenshot("menu-wide-window");
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
@@ -32,10 +29,7 @@ public class MenuScreensLookTests : FrameworkTest
     [GLFact]
     public void The_menu_idle_reward_settings_and_language_screens_fit_every_language() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
-        using var host = new TestHost(render: true);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        using var host = BootPastTutorial();
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
         // The longest timer a player meets: a hundred hours and more away.
         long started = GameClock.UnixSeconds;
