@@ -170,3 +170,78 @@ public sealed class ShopLookTests : FrameworkTest
         });
     }
 }
+
+/// <summary>
+/// A chest that can hold nothing: chest 101 (200 coins, two adverts a day) pointed at a group whose every draw comes
+/// out empty.
+/// </summary>
+public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManagerTest
+{
+    readonly ScriptedHost _host = new("en");
+
+    public static TheoryData<string, int[], int[]> Groups => new()
+    {
+        // what the group holds: treasure ids and their weights (no row at all for "missing")
+        { "no group", [], [] },
+        { "missing", [], [] },
+        { "weights of nothing", [101, 102], [0, 0] },
+        { "only the empty draw", [0], [5] },
+    };
+
+    void Start(string kind, int[] ids, int[] weights)
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Mount(new TileLegion.Engine.Assets.FolderAssetSource(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot));
+        const int group = 90;
+        var config = TileLegion.Game.Tests.Data.ConfigFixture.Shipped()
+            .Edit(Tables.FileNameOf(nameof(Tables.TbTreasureGroupConfig)), rows =>
+            {
+                if (kind is "no group" or "missing") return;
+                rows.Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["Id"] = group,
+                    ["TreasureId"] = new System.Text.Json.Nodes.JsonArray(ids.Select(i => (System.Text.Json.Nodes.JsonNode)i).ToArray()),
+                    ["TreasureWeight"] = new System.Text.Json.Nodes.JsonArray(weights.Select(w => (System.Text.Json.Nodes.JsonNode)w).ToArray()),
+                });
+            })
+            .Edit(Tables.FileNameOf(nameof(Tables.TbShopConfig)), rows =>
+            {
+                foreach (var row in rows) if ((int)row!["ShopId"]! == 101) row["TreasureGroup"] = kind == "no group" ? 0 : group;
+            });
+        StartUI(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot, config, 60);
+        ((IManager)LaunchComponent.Setting).Init();
+        SdkBridge.Host = _host;
+        GameDataManager.Instance.InitManager();
+        _ = SdkBridge.Instance;
+        _host.Calls.Clear();
+    }
+
+    IEnumerable<string> Toasts() => UI.Forms.Where(f => f.UIState == UIState.Open).Select(f => f.UIFormLogic).OfType<ToastUIForm>().Select(t => t.Text!.Text);
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void A_chest_that_can_hold_nothing_says_so_and_takes_no_coins_no_ad_card_and_no_advert(string kind, int[] ids, int[] weights)
+    {
+        Start(kind, ids, weights);
+        var data = GameDataManager.Instance.Data;
+        data.AddProp(PropEnum.Prop_1, 500);
+        data.AddProp(PropEnum.Prop_4, 1);
+        UI.OpenUIForm(UIFormId.ShopUIForm, null);
+        ShopUIForm? shop = null;
+        Assert.True(UIFramesUntil(() => (shop = UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)) != null && ShopTests.Cards(shop).Count == 3));
+        var card = ShopTests.Card(shop!, 101);
+        int treasures = data.GetAllTreasure().Count;
+
+        ShopTests.Press(ShopTests.Price(card));
+        ShopTests.Press(ShopTests.Ad(card));
+        Assert.True(UIFramesUntil(() => Toasts().Count() == 2));
+
+        Assert.All(Toasts(), t => Assert.Equal(ConfigManager.Instance.GetKey("Toast.ShopBoxFull"), t));
+        Assert.Equal(500, data.GetPropCount(PropEnum.Prop_1)!.IValue);
+        Assert.Equal(1, data.GetPropCount(PropEnum.Prop_4)!.IValue);
+        Assert.Empty(_host.Calls);
+        Assert.Equal(0, card.AdBuysToday);
+        Assert.Equal(treasures, data.GetAllTreasure().Count);
+        Assert.Null(UI.GetUIForm(UIFormId.GetRewardUIForm));
+        Assert.DoesNotContain(Errors, e => true);
+    }
+}
