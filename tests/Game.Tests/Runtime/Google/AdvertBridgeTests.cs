@@ -236,3 +236,32 @@ public sealed class BannerInTheBattleTests : TileLegion.Game.Tests.Runtime.UI.Cu
         });
     }
 }
+
+/// <summary>The language a first start takes from the desktop's culture, through the real desktop host.</summary>
+public sealed class DesktopLanguageTests : FrameworkTest
+{
+    public DesktopLanguageTests() : base(initEvents: false) { }
+
+    [Theory]
+    [InlineData("zh-CN", LanguageType.ZH)]
+    [InlineData("zh-TW", LanguageType.ZH_TW)]
+    [InlineData("zh-HK", LanguageType.ZH_TW)]
+    [InlineData("es-MX", LanguageType.ES)]
+    [InlineData("pt-BR", LanguageType.PT)]
+    [InlineData("fr-FR", LanguageType.EN)]
+    [InlineData("", LanguageType.EN)]
+    public void A_first_start_speaks_the_desktop_s_language_or_english(string culture, LanguageType expected)
+    {
+        var desktop = new TileLegion.Engine.Host.DesktopHost(System.Globalization.CultureInfo.GetCultureInfo(culture));
+        SdkBridge.Host = desktop;
+        try
+        {
+            Host.LoadScene("Assets/Scenes/Launch.scene");
+            Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+            Assert.Equal(expected, ConfigManager.Instance.CurrentLanguageType);
+            Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), LaunchComponent.Setting.GetString("Language", ""));
+            Assert.Empty(Errors);
+        }
+        finally { desktop.Shutdown(); }
+    }
+}

@@ -172,10 +172,10 @@ public sealed class ShopLookTests : FrameworkTest
 }
 
 /// <summary>
-/// A chest that can hold nothing: chest 101 (200 coins, two adverts a day) pointed at a group whose every draw comes
-/// out empty.
+/// Draws of chest 101 (200 coins, two adverts a day) from a group the test makes, group 90: one that holds nothing,
+/// or one that holds a single treasure.
 /// </summary>
-public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManagerTest
+public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerTest
 {
     readonly ScriptedHost _host = new("en");
 
@@ -188,7 +188,7 @@ public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManager
         { "only the empty draw", [0], [5] },
     };
 
-    void Start(string kind, int[] ids, int[] weights)
+    void Start(string kind, int[] ids, int[] weights, int? treasureCount = null)
     {
         TileLegion.Engine.Assets.AssetLibrary.Mount(new TileLegion.Engine.Assets.FolderAssetSource(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot));
         const int group = 90;
@@ -205,7 +205,12 @@ public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManager
             })
             .Edit(Tables.FileNameOf(nameof(Tables.TbShopConfig)), rows =>
             {
-                foreach (var row in rows) if ((int)row!["ShopId"]! == 101) row["TreasureGroup"] = kind == "no group" ? 0 : group;
+                foreach (var row in rows)
+                {
+                    if ((int)row!["ShopId"]! != 101) continue;
+                    row["TreasureGroup"] = kind == "no group" ? 0 : group;
+                    if (treasureCount != null) row["TreasureCount"] = treasureCount;
+                }
             });
         StartUI(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot, config, 60);
         ((IManager)LaunchComponent.Setting).Init();
@@ -213,6 +218,14 @@ public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManager
         GameDataManager.Instance.InitManager();
         _ = SdkBridge.Instance;
         _host.Calls.Clear();
+    }
+
+    ShopUIItem OpenChest101()
+    {
+        UI.OpenUIForm(UIFormId.ShopUIForm, null);
+        ShopUIForm? shop = null;
+        Assert.True(UIFramesUntil(() => (shop = UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)) != null && ShopTests.Cards(shop).Count == 3));
+        return ShopTests.Card(shop!, 101);
     }
 
     IEnumerable<string> Toasts() => UI.Forms.Where(f => f.UIState == UIState.Open).Select(f => f.UIFormLogic).OfType<ToastUIForm>().Select(t => t.Text!.Text);
@@ -225,10 +238,7 @@ public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManager
         var data = GameDataManager.Instance.Data;
         data.AddProp(PropEnum.Prop_1, 500);
         data.AddProp(PropEnum.Prop_4, 1);
-        UI.OpenUIForm(UIFormId.ShopUIForm, null);
-        ShopUIForm? shop = null;
-        Assert.True(UIFramesUntil(() => (shop = UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)) != null && ShopTests.Cards(shop).Count == 3));
-        var card = ShopTests.Card(shop!, 101);
+        var card = OpenChest101();
         int treasures = data.GetAllTreasure().Count;
 
         ShopTests.Press(ShopTests.Price(card));
@@ -243,5 +253,25 @@ public sealed class EmptyChestTests : TileLegion.Game.Tests.Runtime.UI.UIManager
         Assert.Equal(treasures, data.GetAllTreasure().Count);
         Assert.Null(UI.GetUIForm(UIFormId.GetRewardUIForm));
         Assert.DoesNotContain(Errors, e => true);
+    }
+
+    [Theory]
+    // draws the chest is set to, levels its one treasure gains (a chest draws at least once)
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void A_chest_draws_its_count_at_least_once_and_shows_one_entry_per_treasure(int treasureCount, int levels)
+    {
+        Start("one treasure", [1001], [1], treasureCount);
+        var data = GameDataManager.Instance.Data;
+        data.AddProp(PropEnum.Prop_1, 200);
+        ShopTests.Press(ShopTests.Price(OpenChest101()));
+        Assert.True(UIFramesUntil(() => UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm)?.Entries is { Count: > 0 }));
+
+        var entry = Assert.Single(UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm)!.Entries!);
+        Assert.Equal((1001, (float)levels, PropType.Treasure), (entry.PropId, entry.Number, entry.Type));
+        Assert.True(data.TryGetTreasure((Treasure)1001, out var owned));
+        Assert.Equal(levels, owned.Lv);
+        Assert.Equal(0, data.GetPropCount(PropEnum.Prop_1)!.IValue);
     }
 }
