@@ -159,18 +159,15 @@ public sealed class AdvertBridgeFallbackTests : FrameworkTest
 }
 
 /// <summary>The desktop's simulated advert and banner as the player sees them over the main menu.</summary>
-public sealed class AdvertOverlayInTheWindowTests : FrameworkTest
+public sealed class AdvertOverlayInTheWindowTests : TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLookTest
 {
-    public AdvertOverlayInTheWindowTests() : base(initEvents: false) { }
 
     [GLFact]
     public void The_simulated_advert_counts_down_over_the_menu_then_pays_once_on_claim_and_the_banner_stays_at_the_bottom()
     {
         GlThread.Run(() =>
         {
-            using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            using var host = BootPastTutorial();
             host.Step(30);
             host.SaveScreenshot("menu-with-banner");
             var desktop = Assert.IsType<TileLegion.Engine.Host.DesktopHost>(SdkBridge.Host);

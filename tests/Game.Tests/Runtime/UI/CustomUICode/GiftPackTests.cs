@@ -65,18 +65,15 @@ public sealed class GiftPackTests : FrameworkTest
 }
 
 /// <summary>The gift-pack screen as the player sees it.</summary>
-public sealed class GiftPackLookTests : FrameworkTest
+public sealed class GiftPackLookTests : ScreenLookTest
 {
-    public GiftPackLookTests() : base(initEvents: false) { }
 
     [GLFact]
     public void The_gift_pack_screen_draws_in_the_window()
     {
         GlThread.Run(() =>
         {
-            using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            using var host = BootPastTutorial();
             host.Step(70);
             GiftPackTests.OpenCard(host);
             host.Step(30);

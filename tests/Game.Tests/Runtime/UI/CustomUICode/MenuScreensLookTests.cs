@@ -31,12 +31,17 @@ public class MenuScreensLookTests : ScreenLookTest
     {
         using var host = BootPastTutorial();
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
-        // The longest timer a player meets: a hundred hours and more away.
         long started = GameClock.UnixSeconds;
-        GameClock.Now = () => started - 123 * 3600 - 4 * 60 - 5;
-        GameDataManager.Instance.Data.SetAFKRewardLastTime();
-        GameClock.Now = () => started;
-        menu.FreshIdleTime();
+        void AwayFor(long seconds)
+        {
+            GameClock.Now = () => started - seconds;
+            GameDataManager.Instance.Data.SetAFKRewardLastTime();
+            GameClock.Now = () => started;
+            menu.FreshIdleTime();
+        }
+        // The longest timer a player meets: a hundred hours and more away.
+        const long longest = 123 * 3600 + 4 * 60 + 5;
+        AwayFor(longest);
         host.Step(60);
         var problems = new List<string>();
 
@@ -65,9 +70,21 @@ public class MenuScreensLookTests : ScreenLookTest
             LaunchComponent.UI.GetUIForm(UIFormId.LanguageUIForm)!.CloseSelf();
             settings.CloseSelf();
             host.Step(20);
+
+            // the idle reward after an hour away
+            AwayFor(3600);
+            host.Step(2);
+            ButtonNamed(menu, "Claim").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.GetRewardUIForm), 600));
+            host.Step(40);
+            host.SaveScreenshot($"menu-idle-reward-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} idle reward: {p}"));
+            LaunchComponent.UI.GetUIForm(UIFormId.GetRewardUIForm)!.CloseSelf();
+            host.Step(20);
+            AwayFor(longest);
         }
 
-        // The glide from the first card to the second, half-way and at rest, and the idle reward after an hour away.
+        // The glide from the first card to the second, half-way and at rest.
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
         GameDataManager.Instance.Data.SetMaxWave(1, true);
         ButtonNamed(menu, "Right").OnClick.Invoke();
@@ -77,16 +94,6 @@ public class MenuScreensLookTests : ScreenLookTest
         host.Step(5);
         host.SaveScreenshot("menu-carousel-second-wave");
 
-        long now = GameClock.UnixSeconds;
-        GameClock.Now = () => now - 3600;
-        GameDataManager.Instance.Data.SetAFKRewardLastTime();
-        GameClock.Now = () => now;
-        menu.FreshIdleTime();
-        host.Step(2);
-        ButtonNamed(menu, "Claim").OnClick.Invoke();
-        Assert.True(host.StepUntil(() => Open(UIFormId.GetRewardUIForm), 600));
-        host.Step(40);
-        host.SaveScreenshot("menu-idle-reward");
         GameClock.Reset();
 
         Assert.Empty(problems);

@@ -141,9 +141,8 @@ public sealed class ShopTests : FrameworkTest
 }
 
 /// <summary>The shop as the player sees it.</summary>
-public sealed class ShopLookTests : FrameworkTest
+public sealed class ShopLookTests : ScreenLookTest
 {
-    public ShopLookTests() : base(initEvents: false) { }
 
     static GameDataManagerData Data => GameDataManager.Instance.Data;
 
@@ -152,9 +151,7 @@ public sealed class ShopLookTests : FrameworkTest
     {
         GlThread.Run(() =>
         {
-            using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            using var host = BootPastTutorial();
             host.Step(20);
             Data.AddProp(PropEnum.Prop_1, 1500);
             Data.AddProp(PropEnum.Prop_4, 1);
