@@ -14,6 +14,7 @@ public static class MenuTemplates
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
     const string SettingAtlas = "Assets/AssetBundleRes/Main/Sprites/SettingUIForm/SettingUIForm.spriteatlas";
     const string SceneryPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png";
+    const string CastlePicture = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/castle.png";
     const string CardPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuLevel/level{0}.png";
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
@@ -89,6 +90,12 @@ public static class MenuTemplates
         var view = root.Node.Child("Carousel").At(0.5f, 1, 0, -570 - CardHeight / 2, CardWidth + 412, CardHeight + 20);
         // Room of the same 206 before the first card and after the last, so either end card can come to the middle.
         var carousel = DialogTemplates.ListView(view, "Horizontal", 0, 0, 206, 206, 0, 0);
+        // The castle of the background, laid again at the very same place in front of the cards: the wave's road runs
+        // down to the gate of the castle the battle is fought from. It starts switched off so that it takes no number
+        // among the tutorial's targets; the menu switches it on.
+        root.Node.Child("Castle").Rect(0, 1, 0, 1, Art.SceneryStep.CastleLeft, -Art.SceneryStep.CastleTop,
+                Art.SceneryStep.CastleWidth, Art.SceneryStep.CastleHeight, 0, 1)
+            .Add("RawImage", ("_texture", new JsonObject { ["$asset"] = CastlePicture }), ("RaycastTarget", false)).Inactive();
         var left = root.Node.Child("Left").At(0, 1, 30, -570 - CardHeight / 2, 130, 150, 0, 0.5f).Image("btn_round", sliced: false).Button();
         Icon(left, "Arrow", TemplateNode.Atlas, "arrow_left", -4, 0, 80);
         var right = root.Node.Child("Right").At(1, 1, -30, -570 - CardHeight / 2, 130, 150, 1, 0.5f).Image("btn_round", sliced: false).Button();

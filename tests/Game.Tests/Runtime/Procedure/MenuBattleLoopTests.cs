@@ -127,7 +127,8 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             host.Step(2);
             var frame = host.Capture();
             host.SaveScreenshot("battle-world");
-            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height);
+            // the view stands on the banner's room; its rows count from the window's top as before
+            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height - Native.UI.BattleLayout.BannerInsetPixels(frame.Width, frame.Height));
             var head = world.Get<TileLegion.Engine.Ecs.LocalTransform>(monster).Position + new System.Numerics.Vector3(0f, hp.hpBarData.heightOffset, -0.2f);
             var (at, inFront) = camera.WorldToScreen(head);
             Assert.True(inFront);

@@ -56,6 +56,13 @@ public sealed class Canvas
         _px[i + 3] = a + _px[i + 3] * k;
     }
 
+    /// <summary>Sets one pixel to a colour whose channels are already multiplied by its alpha.</summary>
+    public void SetPremultiplied(int x, int y, float r, float g, float b, float a)
+    {
+        int i = (y * Width + x) * 4;
+        _px[i] = r; _px[i + 1] = g; _px[i + 2] = b; _px[i + 3] = a;
+    }
+
     /// <summary>Composites another canvas at (dx, dy) with "over".</summary>
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {

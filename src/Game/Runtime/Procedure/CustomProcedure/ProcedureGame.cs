@@ -27,8 +27,6 @@ public sealed class ProcedureGame : ProcedureBase
     {
         base.OnEnter(fsm);
         GameManagerOrder.EnterGame();
-        // The board fills the bottom of the screen, where the banner sits: the battle runs without it and the menu asks for it again.
-        SdkBridge.Instance.HideBanner();
         _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
     }
