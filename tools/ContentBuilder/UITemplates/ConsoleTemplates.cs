@@ -31,10 +31,10 @@ public sealed class ConsoleTemplatesStep : IContentStep
     {
         var (root, panel, title) = Popup(Ns + "GMUIForm", Width, Height);
         float tabsWidth = 5 * TabWidth + 4 * TabSpace;
-        var tabs = DialogTemplates.ListView(panel.Child("Families").At(0.5f, 1, 0, -150, tabsWidth, TabHeight + 10, 0.5f, 1),
+        var tabs = DialogTemplates.ListView(panel.Child("Families").At(0.5f, 1, 0, -140, tabsWidth, TabHeight + 10, 0.5f, 1),
             "Horizontal", 5, 5, 0, 0, TabSpace, 0);
         // A well behind the commands sets them apart from the tabs; two columns fill it.
-        var well = panel.Child("Commands").Rect(0, 0, 1, 1, 0, -70, -80, -420).Image("panel_inner", raycast: false);
+        var well = panel.Child("Commands").Rect(0, 0, 1, 1, 0, -100, -80, -330).Image("panel_inner", raycast: false);
         float gridWidth = 2 * CommandWidth + CommandSpace;
         var grid = DialogTemplates.ListView(well.Child("Grid").Rect(0.5f, 0, 0.5f, 1, 0, 0, gridWidth, -40),
             "Bag", 10, 20, 0, 0, CommandSpace, CommandSpace);
