@@ -85,8 +85,25 @@ public class ConsoleLookTests : FrameworkTest
         Tab(console, GMUIForm.BtnType.Battle).OnClick.Invoke();
         host.Step(10);
 
+        // In a battle the battle's commands still take only what the tables hold and what a battle can carry.
+        foreach (var (command, typed, refusal) in new (Btn, string[], string)[]
+        {
+            (Btn.SpawnEntity, ["1", "", "", "1"], GMUIForm.IdWrong),      // the home base
+            (Btn.SpawnEntity, ["5001", "", "", "1"], GMUIForm.IdWrong),   // a bullet
+            (Btn.SpawnEntity, ["abc", "", "", ""], GMUIForm.IdWrong),
+            (Btn.SpawnEntity, ["10701", "5000", "", "1"], GMUIForm.TooManySpawns),
+            (Btn.SpawnEntity, ["10701", "2", "-1", "1"], GMUIForm.NumberWrong),
+            (Btn.SpawnEntity, ["10701", "2", "", "x"], GMUIForm.NumberWrong),
+            (Btn.JumpWave, ["99"], GMUIForm.WaveWrong),
+            (Btn.JumpWave, [""], GMUIForm.WaveWrong),
+        })
+            Assert.Equal(refusal, GMUIForm.Apply(command, typed)?.Text);
         var world = ECSBridgeManager.Instance.EntityManagerSystem!;
+        host.Step(5);
+        Assert.Equal(1, ECSBridgeManager.Instance.GetCurrentWave());
         int monsters = world.GetMonsterCount();
+        int allies = world.GetEntityCountInRange(new System.Numerics.Vector3(-2, 0, 0), 2, cfg.EntityTeam.Team1);
+        GMUIForm.Apply(Btn.SpawnEntity, ["1001", "3", "", ""]);
         GMUIForm.Apply(Btn.SpawnEntity, ["10701", "6", "", "1"]);
         GMUIForm.Apply(Btn.JumpWave, ["3"]);
         Assert.Equal("基地无敌启动", GMUIForm.Apply(Btn.HomeInvincible, [])?.Text);
@@ -94,6 +111,7 @@ public class ConsoleLookTests : FrameworkTest
         host.SaveScreenshot("console-battle");
         problems.AddRange(Overflowing().Select(p => "battle console: " + p));
         Assert.Equal(monsters + 6, world.GetMonsterCount());
+        Assert.Equal(allies + 3, world.GetEntityCountInRange(new System.Numerics.Vector3(-2, 0, 0), 2, cfg.EntityTeam.Team1));
         Assert.Equal(3, ECSBridgeManager.Instance.GetCurrentWave());
         Assert.True(ECSBridgeManager.Instance.NotEnd);
 
