@@ -128,6 +128,14 @@ public class ConsoleLookTests : FrameworkTest
         host.Step(30);
         host.SaveScreenshot("console-battle-after");
 
+        // The Space key switches the battle's test mode on and off again.
+        host.Scripted.Tap(Key.Space);
+        host.Step(2);
+        Assert.True(ECSBridgeManager.Instance.TestModel);
+        host.Scripted.Tap(Key.Space);
+        host.Step(2);
+        Assert.False(ECSBridgeManager.Instance.TestModel);
+
         Assert.Empty(problems);
         Assert.DoesNotContain(Errors, e => !e.Contains("[Audio"));
     });

@@ -179,15 +179,27 @@ public class ConsoleTests : ShippedUITest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void The_banner_command_shows_the_banner_then_takes_it_down()
+    [Theory]
+    // command, pressed how often, the host's calls after start-up, the last toast
+    [InlineData(Btn.RewardedAdvert, 1, "CreateRewardedAd,PlayRewardedAd", null)]
+    [InlineData(Btn.InterstitialAdvert, 1, "CreateInterstitialAd,PlayInterstitialAd", null)]
+    [InlineData(Btn.BannerAdvert, 1, "CreateBannerAd(0,50)", "打开Banner")]
+    [InlineData(Btn.BannerAdvert, 2, "CreateBannerAd(0,50),HideBannerAd", "关闭Banner")]
+    public void The_advert_commands_load_and_play_their_advert_and_the_banner_command_toggles_the_banner(
+        Btn command, int presses, string calls, string? toast)
     {
         var host = new TileLegion.TestKit.ScriptedHost();
         SdkBridge.Host = host;
-        Assert.Equal("打开Banner", GMUIForm.Apply(Btn.BannerAdvert, [])?.Text);
-        Assert.True(SdkBridge.Instance.HasBanner);
-        Assert.Equal("关闭Banner", GMUIForm.Apply(Btn.BannerAdvert, [])?.Text);
-        Assert.False(SdkBridge.Instance.HasBanner);
+        _ = SdkBridge.Instance;
+        host.Calls.Clear();
+        GMUIForm.Reply? reply = null;
+        for (int i = 0; i < presses; i++) reply = GMUIForm.Apply(command, []);
+        Assert.Equal(calls, string.Join(",", host.Calls));
+        Assert.Equal(toast, reply?.Text);
+        Assert.Equal(presses == 1 && command == Btn.BannerAdvert, SdkBridge.Instance.HasBanner);
+        // An advert played from the console has no reward waiting: the host's answer finds nothing to pay.
+        if (command == Btn.RewardedAdvert) host.Answer("success");
+        Assert.False(SdkBridge.Instance.AdvertPending);
     }
 
     [Fact]
