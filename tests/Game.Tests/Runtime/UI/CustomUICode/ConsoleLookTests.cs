@@ -84,6 +84,14 @@ public class ConsoleLookTests : FrameworkTest
         Assert.Equal(0f, Time.TimeScale);
         Tab(console, GMUIForm.BtnType.Battle).OnClick.Invoke();
         host.Step(10);
+        // The spawn command asks the most: four values.
+        ((GMBtnUIItem)console.Commands.GetItem(0)!).Button.OnClick.Invoke();
+        Assert.True(host.StepUntil(() => Open(UIFormId.UserInputUIForm), 600));
+        host.Step(20);
+        host.SaveScreenshot("console-battle-spawn-input");
+        problems.AddRange(Overflowing().Select(p => "spawn input: " + p));
+        LaunchComponent.UI.GetUIForm(UIFormId.UserInputUIForm)!.CloseSelf();
+        host.Step(5);
 
         // In a battle the battle's commands still take only what the tables hold and what a battle can carry.
         foreach (var (command, typed, refusal) in new (Btn, string[], string)[]

@@ -223,6 +223,34 @@ public class ConsoleTests : ShippedUITest
         Assert.False(UIUtil.IsOpen(UIFormId.UserInputUIForm));
     }
 
+    public static TheoryData<Btn> CommandsWithValues => new(Enum.GetValues<Btn>().Where(b => GMUIForm.Prompts(b).Length > 0));
+
+    [Theory]
+    [MemberData(nameof(CommandsWithValues))]
+    public void The_input_form_holds_every_value_a_command_asks_for_inside_its_panel(Btn command)
+    {
+        UIUtil.ShowInputField(_ => { }, GMUIForm.Prompts(command));
+        var input = OpenedForm<UserInputUIForm>(UIFormId.UserInputUIForm);
+        Assert.True(UIFramesUntil(() => input.Items.Count == GMUIForm.Prompts(command).Length));
+        var panelRect = (RectTransform)input.Transform.Find("Panel")!;
+        // The rows' layout group places them when the frame is drawn; this window draws nothing, so it is asked now.
+        LayoutRebuilder.RebuildNow((RectTransform)panelRect.Find("_content")!);
+        var panel = WorldRect(panelRect);
+        var done = WorldRect((RectTransform)input.GetComponentsInChildren<Button>(true).First(b => b.Name == "Done").Transform);
+        foreach (var row in input.Items)
+        {
+            var r = WorldRect(row.RectTransform!);
+            Assert.True(r.Bottom >= panel.Bottom && r.Top <= panel.Top && r.Bottom > done.Top, $"row {r} outside {panel} or over the done button {done}");
+        }
+    }
+
+    static (float Bottom, float Top) WorldRect(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c[0].Y, c[2].Y);
+    }
+
     [Fact]
     public void Closing_the_console_writes_the_save_file()
     {
