@@ -18,6 +18,8 @@ public class ConsoleTests : ShippedUITest
         GameRedDotManager.Instance.InitManager();
         GameDataManager.Instance.InitManager();
         DeveloperMode.Enabled = true;
+        // Start-up's own saves are written, so what a command saves stands apart.
+        GameSaves.WritePending();
     }
 
     public override void Dispose()
@@ -143,9 +145,13 @@ public class ConsoleTests : ShippedUITest
     public void A_command_acts_on_accepted_values_refuses_any_other_with_a_toast_and_saves_only_what_it_changed(
         Btn command, string[] typed, string toast, string probe, string after)
     {
+        Assert.False(GameSaves.Pending);
         var reply = GMUIForm.Apply(command, typed);
         Assert.Equal(toast, reply?.Text);
         Assert.Equal(after, Probes[probe]());
+        // Every command that changed progress saved it; a refused one, or one with nothing to do, saved nothing.
+        string[] nothingDone = [GMUIForm.IdWrong, GMUIForm.NumberWrong, GMUIForm.NotInBattle, GMUIForm.NoDissolveCounter];
+        Assert.Equal(!nothingDone.Contains(toast), GameSaves.Pending);
         Assert.Equal([toast], ToastTexts());
         Assert.Empty(Errors);
     }
@@ -254,6 +260,7 @@ public class ConsoleTests : ShippedUITest
     [Fact]
     public void Closing_the_console_writes_the_save_file()
     {
+        File.Delete(SavePath);
         var form = OpenConsole();
         Assert.False(File.Exists(SavePath));
         form.CloseSelf();
@@ -265,6 +272,7 @@ public class ConsoleTests : ShippedUITest
     public void Without_the_developer_flag_the_console_refuses_to_open_and_no_door_leads_to_it()
     {
         DeveloperMode.Enabled = false;
+        File.Delete(SavePath);
         Assert.False(MainMenuUIForm.DeveloperConsoleButton);
         Assert.False(Native.UI.GameUIForm.DeveloperTestToggle);
         Assert.False(RichText.DeveloperHooks);
