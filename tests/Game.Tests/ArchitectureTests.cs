@@ -29,6 +29,7 @@ public sealed partial class ArchitectureTests
     {
         ["Component/LaunchComponent.cs"] = (["GameSaves"], "saving asked for during a frame is written once at its end"),
         ["Component/FPS.cs"] = (["ECSBridgeManager"], "the frame overlay shows the battle's entity count"),
+        ["Component/DeveloperMode.cs"] = (["MainMenuUIForm", "GameUIForm"], "the developer flag opens or shuts every developer door at once"),
         ["UI/UIManager.cs"] = (["GameGuideManager", "GameGuideManagerData", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
         ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "ToastUIForm", "UserInputUIForm",
             "ButtonColor", "RewardSingleData", "ToastType", "UIFormData", "GameDataManager"], "opens the standard dialogs and credits rewards"),

@@ -34,7 +34,11 @@ public sealed class ProcedureGame : ProcedureBase
     public static string SceneryPath(int wave) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png", wave);
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateGame(elpaseSecond);
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        GameManagerOrder.UpdateGame(elpaseSecond);
+        GMUIForm.CheckDeveloperKey();
+    }
 
     public override void OnExit(IFSM fsm)
     {
