@@ -6,26 +6,13 @@ namespace TileLegion.ContentBuilder.UITemplates;
 /// The developer console: a dialog over the dimmed screen below it, a row of command families as tabs and the chosen
 /// family's commands as a grid of buttons. Its captions are set by the code (fixed developer texts, not language keys).
 /// </summary>
-public sealed class ConsoleTemplatesStep : IContentStep
+public static class ConsoleTemplates
 {
     const string Ns = "Native.UI.";
 
     public const float Width = 1000, Height = 1560;
     public const float TabWidth = 176, TabHeight = 110, TabSpace = 8;
     public const float CommandWidth = 440, CommandHeight = 124, CommandSpace = 20;
-
-    public string Name => "consoletemplates";
-    // With the other screens, before "bind" generates the binding code from these templates.
-    public int Order => 44;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/GMUIForm.prefab", Console());
-        yield return ("Prefabs/UIItems/GMTitleUIItem.prefab", FamilyTab());
-        yield return ("Prefabs/UIItems/GMBtnUIItem.prefab", Command());
-    }
 
     public static string Console()
     {

@@ -43,6 +43,10 @@ public sealed class UITemplatesStep : IContentStep
         // start-up
         Row(Forms + "Normal/ProgressUIForm.prefab", StartupTemplates.Progress),
         Row(Forms + "Guide/GuideUIForm.prefab", StartupTemplates.Guide),
+        // the developer console
+        Row(Forms + "Normal/GMUIForm.prefab", ConsoleTemplates.Console),
+        Row(Items + "GMTitleUIItem.prefab", ConsoleTemplates.FamilyTab),
+        Row(Items + "GMBtnUIItem.prefab", ConsoleTemplates.Command),
         // the battle: its screen and board, pause and result
         Row(Forms + "Normal/GameUIForm.prefab", BoardTemplates.Game),
         Row(Items + "GameUIItem.prefab", BoardTemplates.Tile),
