@@ -56,6 +56,16 @@ public sealed class Canvas
         _px[i + 3] = a + _px[i + 3] * k;
     }
 
+    /// <summary>Sets one pixel to a straight-alpha colour, replacing what was there.</summary>
+    public void Set(int x, int y, Rgba c)
+    {
+        int i = (y * Width + x) * 4;
+        _px[i] = c.R * c.A; _px[i + 1] = c.G * c.A; _px[i + 2] = c.B * c.A; _px[i + 3] = c.A;
+    }
+
+    /// <summary>Coverage of one pixel, 0 clear to 1 opaque.</summary>
+    public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
+
     /// <summary>Composites another canvas at (dx, dy) with "over".</summary>
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {
