@@ -7,7 +7,7 @@ namespace TileLegion.Engine.Graphics;
 
 /// <summary>
 /// Draws, before the world and the UI, what every switched-on camera with an off-screen target sees of the
-/// <see cref="AnimatedMeshRenderer"/>s in its culling mask, so the UI can show that picture in the same frame. The
+/// <see cref="AnimatedMeshRenderer"/>s and <see cref="MeshRenderer"/>s in its culling mask, so the UI can show that picture in the same frame. The
 /// target is cleared to the camera's background, or to clear for cameras that only clear depth, so a model can stand
 /// over whatever the screen puts behind it. Window thread only.
 /// </summary>
@@ -16,8 +16,10 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     static CameraTargetPass? _instance;
 
     readonly Dictionary<(string Mesh, string Material), InstanceBatch?> _batches = new();
+    readonly Dictionary<MeshRenderer, (Mesh Mesh, System.Numerics.Matrix4x4 World, GpuMesh Gpu)> _static = new();
     GraphicsAssets? _assets;
     BlobShadows? _shadows;
+    StaticDrawer? _staticDrawer;
 
     /// <summary>Toward the light, as the battle's renderer has it, so a model looks as it does in battle.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
@@ -91,6 +93,7 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
         }
         var vp = view.ViewProjection;
         view.Begin();
+        DrawStaticMeshes(cullingMask, vp);
         foreach (var batch in _batches.Values)
         {
             if (batch == null || batch.Length == 0) continue;
@@ -101,6 +104,35 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
             batch.Draw(vp);
         }
         view.End();
+    }
+
+    /// <summary>
+    /// Plain meshes, placed in the world on the CPU: they are tools' output and small, and are uploaded again only
+    /// when their mesh or their place changes.
+    /// </summary>
+    void DrawStaticMeshes(int cullingMask, System.Numerics.Matrix4x4 vp)
+    {
+        _staticDrawer ??= new StaticDrawer(_assets!.Shader(InstancedShaders.Static));
+        _staticDrawer.SetLight(LightDirection);
+        foreach (var gone in _static.Keys.Where(r => r.IsDestroyed).ToList())
+        {
+            _static[gone].Gpu.Dispose();
+            _static.Remove(gone);
+        }
+        foreach (var renderer in MeshRenderer.All)
+        {
+            if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            if (renderer.GetComponent<MeshFilter>()?.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            if (!_static.TryGetValue(renderer, out var drawn) || drawn.Mesh != mesh || drawn.World != world)
+            {
+                if (drawn.Gpu != null) drawn.Gpu.Dispose();
+                var data = mesh.ToMeshData();
+                var placed = new MeshData(data.Positions.Select(p => Vector3.Transform(p, world)).ToArray(), data.Colors, data.Indices);
+                _static[renderer] = drawn = (mesh, world, new GpuMesh(placed));
+            }
+            _staticDrawer.Draw(drawn.Gpu, vp);
+        }
     }
 
     /// <summary>The batch of a model's (mesh, material) pair; null, logged once, when its files cannot be loaded.</summary>
@@ -129,6 +161,9 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     {
         foreach (var batch in _batches.Values) batch?.Dispose();
         _batches.Clear();
+        foreach (var drawn in _static.Values) drawn.Gpu.Dispose();
+        _static.Clear();
+        _staticDrawer = null;
         _shadows?.Dispose();
         _assets?.Dispose();
         _shadows = null;
@@ -141,5 +176,6 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
         if (_instance != null && GraphicsContext.IsCurrent) _instance.Dispose();
         _instance = null;
         AnimatedMeshRenderer.ResetAll();
+        MeshRenderer.ResetAll();
     }
 }

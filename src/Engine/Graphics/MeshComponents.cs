@@ -16,10 +16,24 @@ public sealed class MeshFilter : Component
     }
 }
 
-/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its materials (by asset path, one per sub-mesh).</summary>
+/// <summary>
+/// Draws the object's <see cref="MeshFilter"/> mesh in its vertex colours, seen by the cameras with an off-screen
+/// target whose culling mask holds the object's layer. The materials (asset paths, one per sub-mesh) are kept for
+/// the tools that merge meshes.
+/// </summary>
 public sealed class MeshRenderer : Behaviour
 {
+    static readonly List<MeshRenderer> Shown = new();
+
     public string[] SharedMaterials = [];
+
+    /// <summary>Renderers switched on in an active hierarchy.</summary>
+    public static IReadOnlyList<MeshRenderer> All => Shown;
+
+    protected override void OnEnable() => Shown.Add(this);
+    protected override void OnDisable() => Shown.Remove(this);
+
+    internal static void ResetAll() => Shown.Clear();
 }
 
 /// <summary>A mesh deformed by bones: the bones' transforms in the order the mesh's bone weights and bind poses count them.</summary>

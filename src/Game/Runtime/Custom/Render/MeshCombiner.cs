@@ -23,7 +23,8 @@ public sealed class MeshCombiner : Behaviour
     /// <summary>The merged object, or null when there was nothing to merge.</summary>
     public GameObject? CombineWithTransform()
     {
-        var combined = new GameObject(CombinedObjectName);
+        // on the same layer, so the cameras that saw the pieces see the merged mesh
+        var combined = new GameObject(CombinedObjectName) { Layer = GameObject.Layer };
         combined.Transform.Position = Transform.Position;
         combined.Transform.Rotation = Transform.Rotation;
         combined.Transform.LocalScale = Transform.LossyScale;

@@ -86,12 +86,15 @@ public sealed class SkinBoneRenderer : Behaviour
     {
         var source = _mesh!;
         var skinned = new Vector3[source.VertexCount];
+        // skinning places vertices in the world, and the mesh filter draws its mesh from this object's place
+        var toLocal = Transform.WorldToLocalMatrix;
         for (int i = 0; i < skinned.Length; i++)
         {
             var (w, (b0, b1, b2, b3), matrix) = influence(i);
             var v = source.Vertices[i];
-            skinned[i] = w.X * Vector3.Transform(v, matrix(b0)) + w.Y * Vector3.Transform(v, matrix(b1))
-                       + w.Z * Vector3.Transform(v, matrix(b2)) + w.W * Vector3.Transform(v, matrix(b3));
+            var world = w.X * Vector3.Transform(v, matrix(b0)) + w.Y * Vector3.Transform(v, matrix(b1))
+                      + w.Z * Vector3.Transform(v, matrix(b2)) + w.W * Vector3.Transform(v, matrix(b3));
+            skinned[i] = Vector3.Transform(world, toLocal);
         }
         var mesh = new Mesh { Name = source.Name, Vertices = skinned, Uv = (Vector2[])source.Uv.Clone(), Colors = (Color[])source.Colors.Clone() };
         mesh.SetTriangles(source.Triangles, 0);
