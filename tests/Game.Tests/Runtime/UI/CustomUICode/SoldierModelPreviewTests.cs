@@ -61,6 +61,8 @@ public class SoldierModelPreviewTests : FrameworkTest
         Assert.False(saber.ActiveSelf);
 
         // a drag across half the screen to the right turns the model half round the negative way
+        host.Step(2);
+        // the archer's first frames drawn, then its picture before and after the turn
         var before = CoveredPixelsSnapshot(target);
         var stage = form.Transform.Find("Stage")!.GameObject;
         var trigger = stage.GetComponent<UIEventTrigger>()!;
