@@ -59,6 +59,8 @@ public partial class SoldierUIForm : UIFormLogic
     /// <summary>The model on the stage, or null before the chosen hero's model has arrived.</summary>
     public GameObject? CurrentModel => _currentSoldierModel;
     public float ModelYawAtDragStart => _curModelRot;
+    /// <summary>Every hero model loaded by this screen, shown or waiting hidden.</summary>
+    public IReadOnlyCollection<GameObject> CachedModels => _soldierModelInstances.Values;
     public RawImage ModelView => _rawImg_model!;
 
     static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.White;
