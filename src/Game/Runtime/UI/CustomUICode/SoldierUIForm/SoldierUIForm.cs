@@ -140,10 +140,11 @@ public partial class SoldierUIForm : UIFormLogic
     void ShowModelCamera(bool on)
     {
         var camera = GameCameraManager.Instance.ModelCamera;
-        if (camera == null) return;
-        camera.Enabled = on;
+        if (camera != null) camera.Enabled = on;
         if (!on) return;
-        _rawImg_model!.Texture = camera.TargetTexture?.Texture;
+        _rawImg_model!.Texture = camera?.TargetTexture?.Texture;
+        // without a picture (no target could be made) the stage stays as it is rather than showing a blank square
+        _rawImg_model.Enabled = _rawImg_model.Texture != null;
         // a GL target holds its bottom row first
         _rawImg_model.UvRect = new Rect(0, 1, 1, -1);
     }
