@@ -114,11 +114,12 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     {
         _staticDrawer ??= new StaticDrawer(_assets!.Shader(InstancedShaders.Static));
         _staticDrawer.SetLight(LightDirection);
-        foreach (var gone in _static.Keys.Where(r => r.IsDestroyed).ToList())
-        {
-            _static[gone].Gpu.Dispose();
-            _static.Remove(gone);
-        }
+        if (_static.Count > 0)
+            foreach (var gone in _static.Keys.Where(r => r.IsDestroyed).ToList())
+            {
+                _static[gone].Gpu.Dispose();
+                _static.Remove(gone);
+            }
         foreach (var renderer in MeshRenderer.All)
         {
             if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
