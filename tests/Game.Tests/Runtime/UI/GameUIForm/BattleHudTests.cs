@@ -248,7 +248,7 @@ public class BattleHudTests : BridgeTest
         Seconds(0.1f);
         Assert.Equal(0.4f, Assert.Single(screen.HpBars).Value.Ratio);
         Assert.Equal(ToastUIForm.ToastType.Warnning, Assert.Single(Toasts).Type);
-        // the clip is read on a worker: wait for it, then see that no second one follows
+        // the clip is read from disk on a loader thread: it may start a few frames later on a busy machine
         Assert.True(UIFramesUntil(() => Warnings() > 0, 3000), "the warning sound never played");
         Seconds(0.1f);
         Assert.Equal(1, Warnings());
