@@ -128,12 +128,14 @@ public static class BoardTemplates
         var homeSlider = Bar(home.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -110, 40), "progress_fill_green", 1);
         var homeHp = homeSlider.Child("Hp").Fill().Label("", 28, Light);
 
-        // Boss bars face the home base's bar across the castle, under the battle; a second boss stacks above the first.
-        var bosses = root.Node.Child("BossBars").At(1, 0, -40, HomeBarTop - 70, 540, 300, 1, 0)
-            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "LowerRight"));
-        var killTime = root.Node.Child("KillTime").At(0.5f, 0, 0, BoardTop + 120, 640, 100, 0.5f, 0).Image("toast_warning", raycast: false).Inactive();
-        killTime.Child("Icon").At(0, 0.5f, 60, 0, 70, 70).Icon(CommonAtlas, "lock");
-        killTime.Child("Label").Rect(0, 0, 1, 1, 40, 0, -150, 0).Label("GameUIForm.GateBlocked", 38, Light);
+        // Boss bars hang in the top right corner of the battle, over the trees beside the lane, clear of the gate; a
+        // second boss's bar comes under the first.
+        var bosses = root.Node.Child("BossBars").At(1, 1, -24, -(TopBarsBottom + 14), 360, 300, 1, 1)
+            .Add("VerticalLayoutGroup", ("Spacing", 8), ("ChildAlignment", "UpperRight"));
+        // The gate's blocked banner faces the home base's bar across the castle, under the battle it tells about.
+        var killTime = root.Node.Child("KillTime").At(1, 0, -40, HomeBarTop - 70, 570, 70, 1, 0).Image("toast_warning", raycast: false).Inactive();
+        killTime.Child("Icon").At(0, 0.5f, 50, 0, 56, 56).Icon(CommonAtlas, "lock");
+        killTime.Child("Label").Rect(0, 0, 1, 1, 36, 0, -110, 0).Label("GameUIForm.GateBlocked", 32, Light);
 
         root.Bind("_tMesh_coin", coin, "RichTextLabel");
         root.Bind("_rect_Content", content, "RectTransform");
@@ -182,9 +184,9 @@ public static class BoardTemplates
     /// <summary>A boss's health bar: the boss's head over the left end of a red bar.</summary>
     public static string BossBar()
     {
-        var root = new TemplateRoot(Ns + "GameHPUIItem", 540, 70);
-        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 40), "progress_fill_red", 1);
-        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 84, 84, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
+        var root = new TemplateRoot(Ns + "GameHPUIItem", 360, 70);
+        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 36, 0, -72, 38), "progress_fill_red", 1);
+        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 76, 76, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
             .Child("Icon").Fill(10).Icon(CommonAtlas, "battle");
         root.Bind("_img_head", head, "Image");
         root.Bind("_slider_hp", bar, "Slider");

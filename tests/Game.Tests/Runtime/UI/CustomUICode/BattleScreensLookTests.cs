@@ -14,63 +14,56 @@ public class BattleScreensLookTests : FrameworkTest
 {
     public BattleScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
 
-    static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.UIForm.UIState == UIState.Open;
-
-    static Button ButtonNamed(UIFormLogic form, string name) => form.GetComponentsInChildren<Button>(false).First(b => b.Name == name);
-
-    static IEnumerable<string> Overflowing()
-    {
-        foreach (var label in LaunchComponent.UI.UIRoot!.GameObject.GetComponentsInChildren<TextLabel>(false))
-        {
-            if (label.Text.Length == 0 || label.Transform is not RectTransform rect) continue;
-            var size = label.PreferredSize;
-            if (size.X > rect.Rect.Width + 1 || size.Y > rect.Rect.Height + 1) yield return $"{label.GameObject.Name} \"{label.Text}\" {size} in {rect.Rect.Size}";
-        }
-    }
-
     [GLFact]
     public void Pause_and_the_result_in_victory_and_defeat_fit_english_and_chinese() => GlThread.Run(() =>
     {
         TileLegion.Engine.Assets.AssetLibrary.Reset();
         using var host = new TestHost(render: true);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
         var problems = new List<string>();
+        (LanguageType Language, bool Win)[] visits = [(LanguageType.EN, true), (LanguageType.ZH, false)];
 
-        foreach (var (language, win) in new[] { (LanguageType.EN, true), (LanguageType.ZH, false) })
+        void Look(string name, string what)
         {
-            ConfigManager.Instance.CurrentLanguageType = language;
-            string tag = language.ToString().ToLowerInvariant();
-            var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
-            ButtonNamed(menu, "Enter").OnClick.Invoke();
-            Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
-            host.Step(240);
-            host.SaveScreenshot($"battle-hud-{tag}");
-            problems.AddRange(Overflowing().Select(p => $"{tag} hud: {p}"));
-
-            LaunchComponent.UI.OpenUIForm(UIFormId.PauseUIForm, ECSBridgeManager.Instance.GetCurrentWave());
-            Assert.True(host.StepUntil(() => Open(UIFormId.PauseUIForm), 600));
-            host.Step(20);
-            Assert.Equal(0f, Time.TimeScale);
-            host.SaveScreenshot($"battle-pause-{tag}");
-            problems.AddRange(Overflowing().Select(p => $"{tag} pause: {p}"));
-            LaunchComponent.UI.GetUIForm(UIFormId.PauseUIForm)!.CloseSelf();
-            host.Step(5);
-
-            GameDataManager.Instance.Data.AddGameReward(PropEnum.Prop_2, 2);
-            GameDataManager.Instance.Data.AddGameReward(101, 1, PropType.Treasure);
-            // The defeat comes after a long battle, so its bonus button shows.
-            if (!win) GameDataManager.Instance.Data.RData!.UpdateGameTime(3725);
-            ECSBridgeManager.Instance.GameOver(win);
-            Assert.True(host.StepUntil(() => Open(UIFormId.GameEndUIForm), 600));
-            host.Step(30);
-            host.SaveScreenshot($"battle-end-{(win ? "win" : "loss")}-{tag}");
-            problems.AddRange(Overflowing().Select(p => $"{tag} game end: {p}"));
-
-            ButtonNamed(LaunchComponent.UI.GetUIForm(UIFormId.GameEndUIForm)!, "Back").OnClick.Invoke();
-            Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 3000));
-            host.Step(10);
+            host.SaveScreenshot(name);
+            problems.AddRange(ScreenLook.Overflowing().Select(p => $"{what}: {p}"));
         }
+
+        new Script(host)
+            .Step("start the game", () => host.LoadScene("Assets/Scenes/Launch.scene"))
+            .Until("the menu is open", () => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && ScreenLook.Open(UIFormId.MainMenuUIForm), 6000)
+            .Repeat("battle", visits.Length, (battle, n) =>
+            {
+                var (language, win) = visits[n - 1];
+                string tag = language.ToString().ToLowerInvariant();
+                battle
+                    .Step("the player's language", () => ConfigManager.Instance.CurrentLanguageType = language)
+                    .Step("press Battle", () => ScreenLook.ButtonNamed(LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!, "Enter").OnClick.Invoke())
+                    .Until("the battle screen opens", () => ScreenLook.Open(UIFormId.GameUIForm), 3000)
+                    .Frames("the battle runs", 240)
+                    .Step("look at the battle", () => Look($"battle-hud-{tag}", $"{tag} hud"))
+                    .Step("pause", () => LaunchComponent.UI.OpenUIForm(UIFormId.PauseUIForm, ECSBridgeManager.Instance.GetCurrentWave()))
+                    .Until("the pause dialog opens", () => ScreenLook.Open(UIFormId.PauseUIForm))
+                    .Frames("it settles", 20)
+                    .Assert("time stands still", () => Time.TimeScale == 0f)
+                    .Step("look at the pause dialog", () => Look($"battle-pause-{tag}", $"{tag} pause"))
+                    .Step("resume", () => LaunchComponent.UI.GetUIForm(UIFormId.PauseUIForm)!.CloseSelf())
+                    .Frames("it closes", 5)
+                    .Step("end the battle", () =>
+                    {
+                        GameDataManager.Instance.Data.AddGameReward(PropEnum.Prop_2, 2);
+                        GameDataManager.Instance.Data.AddGameReward(101, 1, PropType.Treasure);
+                        // The defeat comes after a long battle, so its bonus button shows.
+                        if (!win) GameDataManager.Instance.Data.RData!.UpdateGameTime(3725);
+                        ECSBridgeManager.Instance.GameOver(win);
+                    })
+                    .Until("the result opens", () => ScreenLook.Open(UIFormId.GameEndUIForm))
+                    .Frames("it settles", 30)
+                    .Step("look at the result", () => Look($"battle-end-{(win ? "win" : "loss")}-{tag}", $"{tag} game end"))
+                    .Step("press Back", () => ScreenLook.ButtonNamed(LaunchComponent.UI.GetUIForm(UIFormId.GameEndUIForm)!, "Back").OnClick.Invoke())
+                    .Until("the menu is back", () => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && ScreenLook.Open(UIFormId.MainMenuUIForm), 3000)
+                    .Frames("it settles", 10);
+            })
+            .Run();
         Assert.Empty(problems);
         Assert.Empty(Errors);
     });

@@ -249,7 +249,7 @@ public class BattleHudTests : BridgeTest
         Assert.Equal(0.4f, Assert.Single(screen.HpBars).Value.Ratio);
         Assert.Equal(ToastUIForm.ToastType.Warnning, Assert.Single(Toasts).Type);
         // the clip is read from disk on a loader thread: it may start a few frames later on a busy machine
-        Assert.True(UIFramesUntil(() => Warnings() > 0));
+        Assert.True(UIFramesUntil(() => Warnings() > 0, 3000), "the warning sound never played");
         Seconds(0.1f);
         Assert.Equal(1, Warnings());
         Assert.True(Bridge.BossBattle);
