@@ -5,6 +5,7 @@ using Native.Event;
 using Native.FSM;
 using Native.Resource;
 using Native.UI;
+using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
@@ -78,6 +79,8 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
 
     void OnComplete()
     {
-        if (_completedAt < 0) _completedAt = Stopwatch.GetTimestamp();
+        if (_completedAt >= 0) return;
+        _completedAt = Stopwatch.GetTimestamp();
+        StartupClock.Mark("preloads");
     }
 }
