@@ -91,7 +91,10 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
     /// <summary>Draws the current frame into the frames folder under a numbered name.</summary>
     void Shot(string name)
     {
+        bool drawing = _host.Drawing;
+        _host.Drawing = true;
         _host.Step();
+        _host.Drawing = drawing;
         var path = Path.Combine(_frames, $"{++_shot:D2}-{name}.png");
         _host.Capture().SavePng(path);
     }
@@ -166,6 +169,8 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Time.TimeScale = BattleSpeed;
         int frames = 0;
         bool shown = false;
+        // the frames between the captured ones need not be drawn
+        _host.Drawing = false;
         while (!Open(UIFormId.GameEndUIForm))
         {
             Assert.True(++frames < 20000, $"the first wave never ended (wave {ECSBridgeManager.Instance.GetCurrentWave()}, home hp {Data.GetGameTime()})");
@@ -176,6 +181,7 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
                 Shot("battle");
             }
         }
+        _host.Drawing = true;
         _output.WriteLine($"first battle: {player.Swaps} swaps, {frames} turns");
         _host.Step(60);
         Shot("battle-won");
