@@ -19,43 +19,49 @@ public static partial class StartupTimer
     public static int Run(string[] args)
     {
         int runs = 10;
-        string? exe = null;
+        string? exe = null, against = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = args[++i];
-            else { Console.Error.WriteLine("usage: startup [--runs N] [--exe PATH]"); return 2; }
+            else if (args[i] == "--against" && i + 1 < args.Length) against = args[++i];
+            else { Console.Error.WriteLine("usage: startup [--runs N] [--exe PATH] [--against OTHER-EXE]"); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("no display: run under xvfb-run or in a desktop session");
             return 2;
         }
-        exe ??= DefaultExecutable();
-        if (!File.Exists(exe))
-        {
-            Console.Error.WriteLine($"{exe} not found: build it first (dotnet build src/Game -c Release)");
-            return 2;
-        }
+        // With a second build the runs alternate between the two, so a machine whose load changes weighs on both alike.
+        string[] exes = against == null ? [exe ?? DefaultExecutable()] : [against, exe ?? DefaultExecutable()];
+        foreach (var e in exes)
+            if (!File.Exists(e))
+            {
+                Console.Error.WriteLine($"{e} not found: build it first (dotnet build src/Game -c Release)");
+                return 2;
+            }
 
-        string data = Path.Combine(Path.GetTempPath(), "TileLegion.Startup", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        var data = exes.Select(_ => Path.Combine(Path.GetTempPath(), "TileLegion.Startup", Guid.NewGuid().ToString("N"))).ToArray();
+        foreach (var d in data) Directory.CreateDirectory(d);
         try
         {
-            if (Once(exe, data) == null) return 1;
-            var timed = new List<Dictionary<string, double>>();
+            for (int k = 0; k < exes.Length; k++)
+                if (Once(exes[k], data[k]) == null) return 1;
+            var timed = exes.Select(_ => new List<Dictionary<string, double>>()).ToArray();
             for (int i = 0; i < runs; i++)
-            {
-                var stamps = Once(exe, data);
-                if (stamps == null) return 1;
-                timed.Add(stamps);
-            }
-            Report(timed, exe);
+                for (int k = 0; k < exes.Length; k++)
+                {
+                    var stamps = Once(exes[k], data[k]);
+                    if (stamps == null) return 1;
+                    timed[k].Add(stamps);
+                }
+            for (int k = 0; k < exes.Length; k++) Report(timed[k], exes[k]);
             return 0;
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            foreach (var d in data)
+                try { Directory.Delete(d, true); } catch (IOException) { }
         }
     }
 
@@ -67,14 +73,25 @@ public static partial class StartupTimer
         // The game's data folder follows XDG_DATA_HOME: the runs never touch the player's own save.
         start.Environment["XDG_DATA_HOME"] = dataHome;
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, e) => { if (Verbose && e.Data != null) Console.Error.WriteLine(e.Data); };
+        var tail = new Queue<string>();
+        void Keep(string? line)
+        {
+            if (line == null) return;
+            lock (tail)
+            {
+                tail.Enqueue(line);
+                if (tail.Count > 30) tail.Dequeue();
+            }
+            if (Verbose) Console.Error.WriteLine(line);
+        }
+        game.ErrorDataReceived += (_, e) => Keep(e.Data);
         game.BeginErrorReadLine();
         var stamps = new Dictionary<string, double>();
         var reading = Task.Run(() =>
         {
             while (game.StandardOutput.ReadLine() is { } line)
             {
-                if (Verbose) Console.WriteLine(line);
+                Keep(line);
                 var m = Milestone().Match(line);
                 if (!m.Success) continue;
                 stamps[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
@@ -85,7 +102,11 @@ public static partial class StartupTimer
         bool reached = reading.Wait(RunLimit) && reading.Result;
         if (!game.HasExited) game.Kill(entireProcessTree: true);
         game.WaitForExit();
-        if (!reached) Console.Error.WriteLine($"the game never logged \"{LastMilestone}\" (exit {(game.HasExited ? game.ExitCode : -1)})");
+        if (!reached)
+        {
+            Console.Error.WriteLine($"the game never logged \"{LastMilestone}\" (exit {(game.HasExited ? game.ExitCode : -1)}); its last lines:");
+            lock (tail) foreach (var line in tail) Console.Error.WriteLine("  " + line);
+        }
         return reached ? stamps : null;
     }
 
@@ -104,6 +125,7 @@ public static partial class StartupTimer
             Console.WriteLine($"| {previous} → {name} | {Median(phase):F0} ms | {Median(at):F0} ms | {at.Min():F0} ms | {at.Max():F0} ms |");
             previous = name;
         }
+        Console.WriteLine();
     }
 
     static double Median(double[] values)
