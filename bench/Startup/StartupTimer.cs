@@ -48,14 +48,17 @@ public static partial class StartupTimer
             for (int k = 0; k < exes.Length; k++)
                 if (Once(exes[k], data[k]) == null) return 1;
             var timed = exes.Select(_ => new List<Dictionary<string, double>>()).ToArray();
+            int failed = 0;
             for (int i = 0; i < runs; i++)
                 for (int k = 0; k < exes.Length; k++)
                 {
-                    var stamps = Once(exes[k], data[k]);
-                    if (stamps == null) return 1;
-                    timed[k].Add(stamps);
+                    // a start that dies (the display refusing the window on a swamped machine) is shown and left out
+                    if (Once(exes[k], data[k]) is { } stamps) timed[k].Add(stamps);
+                    else failed++;
                 }
+            if (timed.Any(t => t.Count == 0)) return 1;
             for (int k = 0; k < exes.Length; k++) Report(timed[k], exes[k]);
+            if (failed > 0) Console.WriteLine($"{failed} runs never reached the menu and are left out");
             return 0;
         }
         finally

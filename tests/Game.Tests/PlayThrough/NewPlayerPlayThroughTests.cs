@@ -33,6 +33,8 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
     {
         _output = output;
         if (Directory.Exists(_frames)) Directory.Delete(_frames, true);
+        // The translation registry lives as long as the process: a fresh one listens to this game's event manager.
+        Single<ConfigManager>.ResetInstance();
     }
 
     static bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } f && f.UIForm.UIState == UIState.Open;
@@ -120,6 +122,7 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
             _saved = SavedGame.Read();
         }
         ResetProcessState();
+        Single<ConfigManager>.ResetInstance();
         SdkBridge.Host = _desktop = new DesktopHost(CultureInfo.GetCultureInfo("es-ES"));
         using (_host = new TestHost(render: true))
             SecondStart();
@@ -354,6 +357,8 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         if (Open(UIFormId.LanguageUIForm)) Press(Form<UIFormLogic>(UIFormId.LanguageUIForm), "Close");
         _host.Step(20);
         Shot("settings-english");
+        // the screens already open speak the new language too
+        Assert.Equal(ConfigManager.Instance.GetKey("MainMenuUIForm.Claim"), ButtonNamed(Menu, "Claim").GetComponentInChildren<RichTextLabel>()!.Text);
         Press(settings, "Close");
         Until("the settings close", () => !Open(UIFormId.SettingUIForm));
     }
