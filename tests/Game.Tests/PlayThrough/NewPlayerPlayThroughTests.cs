@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using cfg;
+using cfg.treasureConfig;
 using Native;
 using Native.Procedure.CustomProcedure;
 using Native.UI;
@@ -15,8 +16,9 @@ namespace TileLegion.Game.Tests.PlayThrough;
 
 /// <summary>
 /// The game played as a new player plays it, from an empty data folder, with every press at the pressed widget's place
-/// on the screen; then a second start over the same folder finds everything as it was left. Frames of each stage land in
-/// "play-through" next to the test binaries.
+/// on the screen; then a second start over the same folder finds everything as it was left. The tutorial is followed
+/// wherever its overlay's hole leads, however many steps its data has. Frames of each stage land in "play-through" next
+/// to the test binaries.
 /// </summary>
 public sealed class NewPlayerPlayThroughTests : FrameworkTest
 {
@@ -111,14 +113,17 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
             FirstStart();
             Tutorial();
             WinTheFirstBattle();
-            BonusThroughTheAdvert();
-            DeployAHero();
-            LookAtTheRaisedTreasure();
-            ClaimTheIdleReward();
-            StudyATalent();
-            OpenAShopBox();
-            ChangeTheSettings();
+            // the tutorial may take the first bonus itself (paid without an advert); then the second battle's is watched
+            if (Open(UIFormId.GameEndUIForm) && Form<GameEndUIForm>(UIFormId.GameEndUIForm).BonusShown) BonusThroughTheAdvert();
+            ToTheMenu();
+            Shot("menu-after-battle");
+            foreach (var stage in new Action[] { DeployAHero, ClaimTheIdleReward, StudyATalent, OpenAShopBox, LookAtTheRaisedTreasure, ChangeTheSettings })
+            {
+                ToTheMenu();
+                stage();
+            }
             LoseTheSecondBattleByLeaving();
+            Assert.True(_advertWatched, "no game-end bonus was watched as an advert");
             _saved = SavedGame.Read();
         }
         ResetProcessState();
@@ -147,19 +152,47 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
     void Tutorial()
     {
         Until("the tutorial's first step shows", () => Guide.GuideEnable);
-        _host.Step(40);
-        Shot("tutorial-battle-button");
-        var step = GameGuideManager.Instance.CurrentGuide!;
-        Assert.Equal((GuideId.NewPlayer, 0), (step.GuideID, step.Step));
-        // the hole shows the button to press; the overlay's catcher lets only that press through
-        _host.Click(Centre(step.Target!));
-        Until("the battle opens", () => Open(UIFormId.GameUIForm) && BoardPlayer.Ready(Board), 3000);
-        Until("the tutorial's swap step shows", () => Guide.GuideEnable && GameGuideManager.Instance.CurrentGuide?.Step == 1);
-        _host.Step(30);
-        Shot("tutorial-first-swap");
-        Assert.True(new BoardPlayer().Drag(_host, Board), "the board offered no swap");
-        Until("the tutorial ends with the first swap", () => GameGuideManager.Instance.CurrentGuide == null);
-        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
+        var first = GameGuideManager.Instance.CurrentGuide!;
+        Assert.Equal((GuideId.NewPlayer, 0), (first.GuideID, first.Step));
+        // a press beside the hole does nothing: the overlay's catcher keeps it from the menu too
+        _host.Click(new Vector2(40, 40));
+        Assert.Equal(0, first.Step);
+        Assert.True(Open(UIFormId.MainMenuUIForm));
+        FollowTheTutorial();
+        Until("the battle opens", () => Open(UIFormId.GameUIForm), 3000);
+        FollowTheTutorial();
+        // the first swap ends the battle's part of the tutorial (and the whole of it where it ends there)
+        Assert.Equal(1, LaunchComponent.Setting.GetInt("Guide_Disslove", 0));
+    }
+
+    readonly BoardPlayer _tutorialPlayer = new();
+    int _tutorialSteps;
+
+    /// <summary>
+    /// Plays the tutorial's steps as long as it shows one: presses what its hole shows, or makes a swap when the hole is
+    /// the board. It returns when no step shows, or when the next one waits for a screen the play has not reached yet.
+    /// </summary>
+    void FollowTheTutorial()
+    {
+        for (int steps = 0; steps < 20; steps++)
+        {
+            // a few frames, not the host's long floor of real time: a step that is not shown by then waits for another screen
+            for (int frame = 0; frame < 30 && !Guide.GuideEnable; frame++) _host.Step();
+            if (!Guide.GuideEnable || GameGuideManager.Instance.CurrentGuide is not { Target: { } target } step) return;
+            int at = step.Step;
+            _host.Step(40);
+            Shot($"tutorial-step-{at}");
+            bool board = Open(UIFormId.GameUIForm) && Board.GetItem(GameBoard.Key(0)) is { } tile && tile.Transform.IsChildOf(target);
+            if (board)
+            {
+                Until("the board settles under the tutorial's hole", () => BoardPlayer.Ready(Board));
+                Assert.True(_tutorialPlayer.Drag(_host, Board), "the board offered no swap for the tutorial");
+            }
+            else _host.Click(Centre(target));
+            Until($"the tutorial moves on from step {at}", () => GameGuideManager.Instance.CurrentGuide is not { } now || now.Step != at);
+            _tutorialSteps++;
+        }
+        Assert.Fail("the tutorial kept showing steps");
     }
 
     static GameUIForm Board => Form<GameUIForm>(UIFormId.GameUIForm);
@@ -174,10 +207,17 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         bool shown = false;
         // the frames between the captured ones need not be drawn
         _host.Drawing = false;
-        while (!Open(UIFormId.GameEndUIForm))
+        // the tutorial may carry the play on from the battle to its end screen and beyond
+        while (Open(UIFormId.GameUIForm) && !Open(UIFormId.GameEndUIForm))
         {
-            Assert.True(++frames < 20000, $"the first wave never ended (wave {ECSBridgeManager.Instance.GetCurrentWave()}, home hp {Data.GetGameTime()})");
-            if (!player.Drag(_host, Board)) _host.Step();
+            Assert.True(++frames < 20000, $"the first wave never ended (wave {ECSBridgeManager.Instance.GetCurrentWave()}, battle time {Data.GetGameTime()})");
+            if (Guide.GuideEnable)
+            {
+                _host.Drawing = true;
+                FollowTheTutorial();
+                _host.Drawing = false;
+            }
+            else if (!player.Drag(_host, Board)) _host.Step();
             if (!shown && ECSBridgeManager.Instance.GetCurrentProgress() > 0.5f)
             {
                 shown = true;
@@ -186,9 +226,32 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         }
         _host.Drawing = true;
         _output.WriteLine($"first battle: {player.Swaps} swaps, {frames} turns");
-        _host.Step(60);
-        Shot("battle-won");
-        Assert.True(Data.CheckGameWin());
+        if (Open(UIFormId.GameEndUIForm))
+        {
+            _host.Step(60);
+            Shot("battle-won");
+            Assert.True(Data.CheckGameWin());
+        }
+        // the won wave is the player's for good
+        Assert.Equal(1, Data.GetMaxWave());
+        // where the tutorial goes on past the battle, its steps on the game-end screen and after come first
+        FollowTheTutorial();
+        _output.WriteLine($"tutorial: {_tutorialSteps} steps followed");
+        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer), "the tutorial is not over after the first battle");
+    }
+
+    /// <summary>Closes the screens a stage (or the tutorial) left open over the menu with their own back buttons.</summary>
+    void ToTheMenu()
+    {
+        foreach (var id in new[] { UIFormId.SoldierUIForm, UIFormId.TreasureUIForm, UIFormId.TalentUIForm, UIFormId.ShopUIForm })
+            if (Open(id)) BackToTheMenu(LaunchComponent.UI.GetUIForm<UIFormLogic>(id)!);
+        if (Open(UIFormId.GameEndUIForm))
+        {
+            Press(Form<GameEndUIForm>(UIFormId.GameEndUIForm), "Back");
+            Until("the menu opens after the battle", () => Open(UIFormId.MainMenuUIForm) && LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain);
+            _host.Step(40);
+        }
+        Assert.True(Open(UIFormId.MainMenuUIForm) && LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, "the play is not back on the menu");
     }
 
     static MainMenuUIForm Menu => Form<MainMenuUIForm>(UIFormId.MainMenuUIForm);
@@ -200,7 +263,11 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         _host.Step(20);
     }
 
-    int TreasureLevels() => Exl.TB.TbTreasureConfig.DataList.Sum(t => Data.TryGetTreasure((Treasure)t.Id, out var owned) ? owned.Lv : 0);
+    static int LevelOf(TreasureConfig t) => Data.TryGetTreasure((Treasure)t.Id, out var owned) ? owned.Lv : 0;
+
+    static int TreasureLevels() => Exl.TB.TbTreasureConfig.DataList.Sum(LevelOf);
+
+    TreasureConfig? _raised;
 
     int _treasuresBeforeBonus;
 
@@ -223,11 +290,11 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Shot("advert-bonus");
         Assert.True(TreasureLevels() > _treasuresBeforeBonus, "the bonus raised no treasure");
         CloseTheRewards("the bonus");
-        Press(end, "Back");
-        Until("the menu opens after the battle", () => Open(UIFormId.MainMenuUIForm) && LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain);
-        _host.Step(40);
-        Shot("menu-after-battle");
+        Assert.False(end.BonusShown);
+        _advertWatched = true;
     }
+
+    bool _advertWatched;
 
     int _deployed;
 
@@ -266,7 +333,7 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Until("the treasures open", () => Open(UIFormId.TreasureUIForm));
         _host.Step(30);
         var treasures = Form<TreasureUIForm>(UIFormId.TreasureUIForm);
-        var raised = Exl.TB.TbTreasureConfig.DataList.First(t => Data.HasTreasure((Treasure)t.Id));
+        var raised = _raised!;
         if (raised.Type != treasures.CurrentType) Press(treasures, raised.Type == TreasureType.Skill ? "TabSkill" : "TabBuff");
         _host.Step(10);
         var item = Enumerable.Range(0, treasures.Bag.Count).Select(i => treasures.Bag.GetItem(i)).OfType<TreasureUIItem>().First(i => i.Config == raised);
@@ -323,7 +390,7 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Until("the shop opens", () => Open(UIFormId.ShopUIForm) && Form<ShopUIForm>(UIFormId.ShopUIForm).Boxes.Count > 0);
         _host.Step(30);
         var shop = Form<ShopUIForm>(UIFormId.ShopUIForm);
-        int levels = TreasureLevels();
+        var levels = Exl.TB.TbTreasureConfig.DataList.ToDictionary(t => t, LevelOf);
         float coins = Data.GetPropCount(PropEnum.Prop_1)?.FValue ?? 0;
         var box = Enumerable.Range(0, shop.Boxes.Count).Select(i => shop.Boxes.GetItem(i)).OfType<ShopUIItem>().First(b => b.CoinEnough);
         Press(box.Transform.Find("Frame/Price")!.GetComponent<Button>()!);
@@ -332,7 +399,8 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Shot("shop-box");
         CloseTheRewards("the box's treasure");
         Assert.Equal(coins - box.Config!.Price, Data.GetPropCount(PropEnum.Prop_1)!.FValue);
-        Assert.True(TreasureLevels() > levels, "the box raised no treasure");
+        _raised = levels.Keys.FirstOrDefault(t => LevelOf(t) > levels[t]);
+        Assert.True(_raised != null, "the box raised no treasure");
         _coinsAfterShop = Data.GetPropCount(PropEnum.Prop_1)!.IValue;
         BackToTheMenu(shop);
     }
@@ -370,9 +438,18 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         Until("the second battle opens", () => Open(UIFormId.GameUIForm) && BoardPlayer.Ready(Board), 3000);
         Time.TimeScale = BattleSpeed;
         var player = new BoardPlayer();
-        for (int i = 0; i < 5; i++)
+        // long enough for the game-end bonus to be offered, when the first one went to the tutorial
+        float playFor = _advertWatched ? 0 : Exl.TB.TbMiscellaneousConfig.Get(MiscellaneousType.EndGiftShowTime).Value;
+        _host.Drawing = false;
+        for (int turn = 0; turn < 5 || Data.GetGameTime() < playFor; turn++)
+        {
+            Assert.True(turn < 20000, "the second battle's clock does not go on");
             if (!player.Drag(_host, Board)) _host.Step(10);
-        _host.Step(60);
+        }
+        _host.Drawing = true;
+        // back to the game's own speed: the wave must not end on its own before the player leaves it
+        Time.TimeScale = 1;
+        _host.Step(10);
         Shot("second-battle");
         Press(Board.Transform.Find("Top/Pause")!.GetComponent<Button>()!);
         Until("the pause opens", () => Open(UIFormId.PauseUIForm));
@@ -383,6 +460,7 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         _host.Step(60);
         Shot("second-battle-lost");
         Assert.False(Data.CheckGameWin());
+        if (!_advertWatched) BonusThroughTheAdvert();
         Press(Form<GameEndUIForm>(UIFormId.GameEndUIForm), "Back");
         Until("the menu opens after leaving", () => Open(UIFormId.MainMenuUIForm) && LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain);
         _host.Step(40);
