@@ -5,5 +5,11 @@ namespace TileLegion.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*Name*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench -- startup [--runs N]: the game's start-up time, phase by phase
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "startup") return Startup.StartupTimer.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

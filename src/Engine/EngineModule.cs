@@ -14,6 +14,8 @@ static class EngineModule
     internal static void Initialize()
     {
         TileLegion.Engine.Documents.DocumentAssets.Resolver ??= (path, sub, type) => AssetLibrary.Load(path, sub, type);
+        TileLegion.Engine.Documents.DocumentAssets.Prefetcher ??= AssetLibrary.Prefetch;
+        TileLegion.Engine.Documents.DocumentAssets.PrefetchDone ??= AssetLibrary.SettlePrefetched;
         WindowHost.Started += () => AudioDevice.Open();
         WindowHost.Closing += AudioDevice.Close;
     }

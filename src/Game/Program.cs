@@ -9,9 +9,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        TileLegion.Engine.Core.StartupClock.Mark("main");
         DeveloperMode.FromStart(args, Environment.GetEnvironmentVariable(DeveloperMode.EnvironmentName));
         // Make the game's component types findable by the scene loader before the first scene is read.
         TypeRegistry.Register(typeof(Program).Assembly);
+        Native.Procedure.StartupWarmUp.Begin(Application.AssetsFolder);
         var logFile = Path.Combine(Path.GetTempPath(), "TileLegion", "game.log");
         WindowHost.SceneFailed += (path, e) => StartupErrorOverlay.Show($"The start scene {path} could not be read: {e.Message}",
             "The game's files are damaged or incomplete. Reinstall the game.");

@@ -32,6 +32,12 @@ public sealed class TestHost : IDisposable
     public int Width { get; }
     public int Height { get; }
     public ScriptedInput Scripted { get; } = new();
+    /// <summary>
+    /// Whether a rendering host draws the frames it steps (true by default). Long plays turn it off between the
+    /// frames they capture: the game runs the same, only the drawing into the off-screen target is left out.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
+
     /// <summary>Seconds of each stepped frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -49,7 +55,7 @@ public sealed class TestHost : IDisposable
             FrameCount++;
             Input.BeginFrame();
             EngineRuntime.Frame(FrameTime);
-            if (_render)
+            if (_render && Drawing)
             {
                 Raylib.BeginTextureMode(_target);
                 RenderPipeline.RenderFrame(Width, Height);

@@ -17,7 +17,38 @@ public static class AssetLibrary
     static List<IAssetFileSource>? _sources;
 
     /// <summary>Makes documents resolve their asset fields through this library.</summary>
-    public static void InstallDocumentResolver() => DocumentAssets.Resolver = (path, sub, type) => Load(path, sub, type);
+    public static void InstallDocumentResolver()
+    {
+        DocumentAssets.Resolver = (path, sub, type) => Load(path, sub, type);
+        DocumentAssets.Prefetcher = Prefetch;
+        DocumentAssets.PrefetchDone = SettlePrefetched;
+    }
+
+    // Loads started ahead of the synchronous loads that will want them (window thread only).
+    static readonly Dictionary<string, AssetLoad> Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding every path not cached yet on workers, side by side; <see cref="Load"/> then only
+    /// waits for the one it wants and finishes it (window thread).
+    /// </summary>
+    public static void Prefetch(IEnumerable<string> assetPaths)
+    {
+        foreach (var path in assetPaths)
+        {
+            if (Cache.ContainsKey(path) || Prefetched.ContainsKey(path)) continue;
+            // what can't be found is left to the load that wants it, which says so
+            if (FindSource(path) is { } source) Prefetched[path] = AssetLoad.Start(path, source);
+        }
+    }
+
+    /// <summary>Finishes the fetched loads no field asked for, so their decoded data ends in the cache rather than in limbo.</summary>
+    public static void SettlePrefetched()
+    {
+        if (Prefetched.Count == 0) return;
+        foreach (var (path, load) in Prefetched)
+            if (load.Wait() == null) Log.Error($"[Assets] can't load \"{path}\": {load.Error}");
+        Prefetched.Clear();
+    }
 
     public static bool TryGetCached(string assetPath, out object asset) => Cache.TryGetValue(assetPath, out asset!);
 
@@ -32,6 +63,7 @@ public static class AssetLibrary
     /// <summary>Forgets cached assets and mounted sources (tests). Cached GPU objects are not unloaded.</summary>
     public static void Reset()
     {
+        SettlePrefetched();
         Cache.Clear();
         WholeTextureSprites.Clear();
         _sources = null;
@@ -44,13 +76,16 @@ public static class AssetLibrary
     {
         if (!Cache.TryGetValue(assetPath, out var asset))
         {
-            var source = FindSource(assetPath);
-            if (source == null)
+            if (!Prefetched.Remove(assetPath, out var load))
             {
-                Log.Warning($"[Assets] \"{assetPath}\" not found");
-                return null;
+                var source = FindSource(assetPath);
+                if (source == null)
+                {
+                    Log.Warning($"[Assets] \"{assetPath}\" not found");
+                    return null;
+                }
+                load = AssetLoad.Start(assetPath, source);
             }
-            var load = AssetLoad.Start(assetPath, source);
             asset = load.Wait();
             if (asset == null)
             {

@@ -45,6 +45,7 @@ public static class SceneDocument
         try { doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
         if (doc?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
+        DocumentAssets.Prefetch(objects, source);
         var reader = new Reader(source);
         var roots = new List<GameObject>();
         try
@@ -57,7 +58,8 @@ public static class SceneDocument
             // A property of the wrong kind ("name": 5, "active": "yes") is a broken document like any other.
             throw new FormatException($"{source}: {e.Message}", e);
         }
-        reader.ResolveFields();
+        try { reader.ResolveFields(); }
+        finally { if (DocumentAssets.PrefetchDone is { } done) Guard.Run(done, $"[Document] {source}: settling its assets"); }
         return roots;
     }
 

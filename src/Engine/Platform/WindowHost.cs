@@ -66,10 +66,12 @@ public static class WindowHost
         Input.Source = new RaylibInput();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SafeRaise(Started, "Started");
+        StartupClock.Mark("window");
 
         try
         {
             SceneDocument.LoadScene(options.ScenePath);
+            StartupClock.Mark("scene");
         }
         catch (Exception e)
         {
@@ -88,6 +90,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             RenderPipeline.RenderFrame(Screen.Width, Screen.Height);
             Raylib.EndDrawing();
+            StartupClock.FrameShown();
             // The window library saves the window itself on the screenshot key while the frame ends.
             if (Input.GetKeyDown(Key.F12) && screenshots.TakeNewest() is { } shot && ScreenshotSaved != null)
                 foreach (var h in ScreenshotSaved.GetInvocationList())

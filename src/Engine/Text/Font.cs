@@ -176,8 +176,10 @@ public sealed class Font : IAsset, IGlyphSource
             if (_imagePending)
             {
                 if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+                // The mip chain is built on the CPU and uploaded with the atlas: a software GL (llvmpipe) takes
+                // about 90 ms to generate it for a 1024-pixel grey-alpha atlas, the CPU about 5.
+                Raylib.ImageMipmaps(ref _atlasImage);
                 _texture = Raylib.LoadTextureFromImage(_atlasImage);
-                Raylib.GenTextureMipmaps(ref _texture);
                 Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
                 Raylib.UnloadImage(_atlasImage);
                 _atlasImage = default;
@@ -186,6 +188,9 @@ public sealed class Font : IAsset, IGlyphSource
             return _texture.Id;
         }
     }
+
+    /// <summary>Size and mip levels of the uploaded atlas (zeros before the first upload).</summary>
+    internal (int Width, int Height, int MipLevels) AtlasTexture => (_texture.Width, _texture.Height, _texture.Mipmaps);
 
     /// <summary>Rebuilds every font that has new characters (the UI pass calls it once a frame).</summary>
     public static void UpdateAtlases()

@@ -126,6 +126,56 @@ public sealed class AssetLoaderTests : AssetTest
         Assert.Same(holder.Whole, copy.Whole);
     }
 
+    [Fact]
+    public void A_document_fetches_all_its_assets_before_its_first_field_and_keeps_what_no_field_took()
+    {
+        var named = new List<string>();
+        var resolved = new List<string>();
+        var (resolver, prefetcher, done) = (DocumentAssets.Resolver, DocumentAssets.Prefetcher, DocumentAssets.PrefetchDone);
+        DocumentAssets.Resolver = (path, sub, type) =>
+        {
+            // every asset of the document is already on its way when the first field asks for one
+            Assert.Equal(3, named.Count);
+            resolved.Add(path);
+            return AssetLibrary.Load(path, sub, type);
+        };
+        DocumentAssets.Prefetcher = paths => { named.AddRange(paths); AssetLibrary.Prefetch(paths); };
+        try
+        {
+            string json = """
+                { "objects": [ { "name": "Holder", "components": [ { "type": "AssetHolder",
+                    "Whole": { "$asset": "Assets/Demo/Backdrop.png" },
+                    "Table": { "$asset": "Assets/Demo/table.json" },
+                    "Unknown": { "$asset": "Assets/Demo/click.wav" } } ],
+                  "children": [ { "name": "Again", "components": [ { "type": "AssetHolder", "Whole": { "$asset": "Assets/Demo/Backdrop.png" } } ] } ] } ] }
+                """;
+            var holder = SceneDocument.ReadTemplate(json, "test").GetComponent<AssetHolder>()!;
+
+            Assert.Equal(["Assets/Demo/Backdrop.png", "Assets/Demo/table.json", "Assets/Demo/click.wav"], named);
+            Assert.Equal(["Assets/Demo/Backdrop.png", "Assets/Demo/table.json", "Assets/Demo/Backdrop.png"], resolved);
+            Assert.Same(AssetLibrary.Load<Sprite>("Assets/Demo/Backdrop.png"), holder.Whole);
+            // the sound no field of this type takes was decoded all the same: it waits in the cache, not half-loaded
+            Assert.True(AssetLibrary.TryGetCached("Assets/Demo/click.wav", out var click));
+            Assert.IsType<AudioClip>(click);
+        }
+        finally
+        {
+            (DocumentAssets.Resolver, DocumentAssets.Prefetcher, DocumentAssets.PrefetchDone) = (resolver, prefetcher, done);
+        }
+    }
+
+    [Fact]
+    public void A_fetched_path_that_is_not_there_is_reported_by_the_load_that_wants_it()
+    {
+        var warnings = new List<string>();
+        using var _ = Log.Listen(e => { if (e.Level >= LogLevel.Warning) lock (warnings) warnings.Add(e.Message); });
+        AssetLibrary.Prefetch(["Assets/Demo/missing.png"]);
+        AssetLibrary.SettlePrefetched();
+        Assert.Empty(warnings);
+        Assert.Null(AssetLibrary.Load<Texture>("Assets/Demo/missing.png"));
+        Assert.Equal(["[Assets] \"Assets/Demo/missing.png\" not found"], warnings);
+    }
+
     /// <summary>Decodes any file into a fresh token and notes which tokens were finished and which dropped.</summary>
     sealed class CountingDecoder : IAssetDecoder
     {

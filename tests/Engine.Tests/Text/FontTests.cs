@@ -43,6 +43,18 @@ public sealed class FontTests : IDisposable
         }
     }
 
+    [GLFact]
+    public void The_uploaded_atlas_carries_its_whole_mip_chain() => GlThread.Run(() =>
+    {
+        var font = ShippedFont();
+        font.Request("Batalla 开始战斗");
+        font.EnsureGlyphs();
+        Assert.NotEqual(0u, font.TextureId);
+        // down to one pixel, so text drawn at any fraction of its base size samples a level of about its own size
+        var (width, height, levels) = font.AtlasTexture;
+        Assert.Equal((int)Math.Log2(Math.Max(width, height)) + 1, levels);
+    });
+
     const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     [SystemFontFact(DejaVu)]

@@ -3,6 +3,7 @@ using Native.Event;
 using Native.FSM;
 using Native.Resource;
 using TileLegion.Engine.Assets;
+using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
@@ -39,6 +40,7 @@ public sealed class ProcedureCheckAssets : ProcedureBase
             return;
         }
         if (state != ConfigLoadState.Done) return;
+        StartupClock.Mark("tables");
 
         var audio = LaunchComponent.Audio;
         foreach (var row in Exl.TB.TbAudioConfig.DataList) audio.CreateGroup(row.AudioGroup);
@@ -49,6 +51,7 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         audio.SetAudioGroupVolume(3, fx * 0.02f);
         audio.SetAudioGroupVolume(4, fx * 0.02f);
         audio.SetAudioGroupVolume(5, fx);
+        StartupClock.Mark("audio");
         fsm.ChangeState<ProcedureInitManager>();
     }
 

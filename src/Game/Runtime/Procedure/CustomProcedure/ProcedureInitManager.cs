@@ -12,6 +12,7 @@ public sealed class ProcedureInitManager : ProcedureBase
         base.OnInit(fsm);
         GameManagerOrder.InitManagers();
         KeepLastWaveInTable();
+        StartupClock.Mark("managers");
     }
 
     /// <summary>
@@ -32,6 +33,7 @@ public sealed class ProcedureInitManager : ProcedureBase
     {
         if (!ECSBridgeManager.ECSInitDone) return;
         ECSBridgeManager.Instance.GetSystem();
+        StartupClock.Mark("battle world");
         fsm.ChangeState<ProcedureLoadPreAsset>();
     }
 }

@@ -42,9 +42,17 @@ public sealed class ProcedureLaunch : ProcedureBase
         LaunchComponent.Event.UnSubscribe(Native.Event.OnReadSettingDone.EventId, OnReadSettingDone);
     }
 
-    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e) => _assetInfoDone = true;
+    void OnLoadAssetInfoTxtDone(object? sender, EventArgsBase e)
+    {
+        _assetInfoDone = true;
+        if (_resourceInfoDone) StartupClock.Mark("catalogues");
+    }
 
-    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e) => _resourceInfoDone = true;
+    void OnLoadResourceInfoTxtDone(object? sender, EventArgsBase e)
+    {
+        _resourceInfoDone = true;
+        if (_assetInfoDone) StartupClock.Mark("catalogues");
+    }
 
     void OnReadSettingDone(object? sender, EventArgsBase e)
     {
@@ -66,5 +74,6 @@ public sealed class ProcedureLaunch : ProcedureBase
         setting.SetInt("Language", (int)chosen);
         setting.SetBool("AutoSetLanguage", false);
         setting.SaveSync(false);
+        StartupClock.Mark("save");
     }
 }

@@ -5,6 +5,7 @@ using Native.Event;
 using Native.FSM;
 using Native.Resource;
 using Native.UI;
+using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
@@ -78,6 +79,25 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
 
     void OnComplete()
     {
-        if (_completedAt < 0) _completedAt = Stopwatch.GetTimestamp();
+        if (_completedAt >= 0) return;
+        _completedAt = Stopwatch.GetTimestamp();
+        StartupClock.Mark("preloads");
+        PreloadMenu();
+    }
+
+    // The list items the menu shows on its first frame.
+    static readonly string[] MenuItems = [nameof(MainMenuLevelUIItem), nameof(RedPointUIItem)];
+
+    /// <summary>
+    /// Reads the menu's template and its first items during the pause, so the menu's first frame does not wait for
+    /// them: the resource manager keeps them for the menu's own requests. A failure is reported there, as it would be then.
+    /// </summary>
+    void PreloadMenu()
+    {
+        var ignore = new LoadAssetCallback(static (_, _, _, _) => { }, static (_, _, _) => { });
+        if (Exl.TB.TbUIFormConfig.GetOrDefault((int)UIFormId.MainMenuUIForm) is { } menu)
+            LaunchComponent.Resource.LoadAsset(UIForm.PathOf(menu), ignore, null);
+        foreach (var item in MenuItems)
+            LaunchComponent.Resource.LoadAsset(string.Format(System.Globalization.CultureInfo.InvariantCulture, UIItemPool.UIItemPath, item), ignore, null);
     }
 }

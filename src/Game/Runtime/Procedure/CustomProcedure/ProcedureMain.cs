@@ -1,6 +1,7 @@
 using Native.Event;
 using Native.FSM;
 using Native.UI;
+using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
 
@@ -25,6 +26,7 @@ public sealed class ProcedureMain : ProcedureBase
     public override void OnEnter(IFSM fsm)
     {
         base.OnEnter(fsm);
+        StartupClock.Mark("menu");
         GC.Collect();
         _mainUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.MainMenuMusic, true);
@@ -32,7 +34,11 @@ public sealed class ProcedureMain : ProcedureBase
         _scheduler = LaunchComponent.Scheduler.Scheduler_Time(static () => GameDataManager.Instance.Data.FreshGiftPackData(), 0, 1000, -1);
     }
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateMain(elpaseSecond);
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        if (StartupClock.Enabled && LaunchComponent.UI.GetUIForm(_mainUI) is { UIState: UIState.Open }) StartupClock.MarkAfterFrame("menu first frame");
+        GameManagerOrder.UpdateMain(elpaseSecond);
+    }
 
     public override void OnExit(IFSM fsm)
     {

@@ -1,0 +1,42 @@
+using cfg;
+using Native.Procedure;
+using TileLegion.Engine.Platform;
+using Xunit;
+
+namespace TileLegion.Game.Tests.Runtime.Procedure;
+
+public sealed class StartupWarmUpTests
+{
+    public static TheoryData<string> Folders => new()
+    {
+        // the packed game next to the test binaries
+        "packed",
+        // a folder without bundles, and one whose bundle is damaged: the real load reports those, the warm-up says nothing
+        "empty",
+        "damaged",
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public async Task Warming_up_keeps_nothing_and_never_fails(string folder)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "tl-warmup-" + Guid.NewGuid().ToString("N"));
+        string assets = folder switch
+        {
+            "packed" => Application.AssetsFolder,
+            _ => Path.Combine(scratch, "Assets"),
+        };
+        Directory.CreateDirectory(Path.Combine(scratch, "Assets", "Bundles"));
+        if (folder == "damaged") File.WriteAllText(Path.Combine(scratch, "Assets", "Bundles", "config.bundle"), "not a bundle");
+        bool loaded = Exl.IsLoaded;
+        try
+        {
+            await StartupWarmUp.Begin(assets).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(loaded, Exl.IsLoaded);
+        }
+        finally
+        {
+            Directory.Delete(scratch, true);
+        }
+    }
+}
