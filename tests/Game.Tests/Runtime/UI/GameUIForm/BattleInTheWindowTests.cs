@@ -97,7 +97,9 @@ public sealed class BattleInTheWindowTests : FrameworkTest
                         .QueueSpawn(EntityUtil.Spawn_UnitEntity(Boss, new Vector3(14f, 0f, 0f), EntityTeam.Team2, 1)))
                     .Until("its bar shows", () => Screen.HpBars.Count == 1, 600)
                     .Frames("the warning rises", 30)
-                    .Assert("one warning for the boss", () => Toasts().Count(t => t.Type == ToastUIForm.ToastType.Warnning) == 1,
+                    // other warnings (a full queue) may stand beside it; the boss's must be there once
+                    .Assert("one warning for the boss", () => Toasts().Count(t => t.Type == ToastUIForm.ToastType.Warnning
+                            && ConfigManager.Instance.TryGetKey("Toast.BossComing", out var boss) && t.Text!.Text == boss) == 1,
                         () => string.Join(", ", Toasts().Select(t => t.Text!.Text)))
                     .Step("look at the boss bar", () => Look($"boss-{tag}"))
                     .Until("the warning has gone", () => !Toasts().Any(), 300)
