@@ -116,8 +116,8 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
     }
 
     /// <summary>
-    /// The clips of the template that draws with a pair, so that its far units draw as baked pictures; null for pairs
-    /// no animated template uses (their units keep their mesh).
+    /// The clips of the hero or monster template that draws with a pair, so that its far units draw as baked
+    /// pictures; null for the other pairs (bullets, effects, the castle), which keep their mesh.
     /// </summary>
     static AnimationClipInfo[]? ClipsOf(World world, EntityAnimationRendererAssetDictComponentData.DictData pair)
     {
@@ -128,6 +128,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             var template = rows[i].Prefab;
             if (!world.Has<EntityAnimationRendererPathComponentData>(template) || !world.Has<EntityAnimationConfigBuffer>(template)) continue;
             var paths = world.GetManaged<EntityAnimationRendererPathComponentData>(template);
+            if (!paths.Figure) continue;
             if (Array.IndexOf(paths.MeshPath, pair.MeshPath) < 0 || Array.IndexOf(paths.MatPath, pair.MatPath) < 0) continue;
             var clips = world.GetBuffer<EntityAnimationConfigBuffer>(template);
             if (clips.Length == 0) return null;
