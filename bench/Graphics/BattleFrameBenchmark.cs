@@ -16,7 +16,8 @@ namespace TileLegion.Bench.Graphics;
 /// fighting in the lane, then the drawing of the field, the units, the bars and the numbers. Every unit has an HP
 /// no fight of the bench's length wears down, so that all N stay live, and is hurt so that it carries a bar. Where
 /// the fight itself keeps fewer than <see cref="LiveEntities"/> entities live, extra hits with their numbers and hit
-/// effects make up the difference (a busy fight's short-lived entities outnumber its units). Needs an X display:
+/// effects make up the difference (a busy fight's short-lived entities outnumber its units); every other soldier
+/// renews a shield on itself. Needs an X display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench -- --filter '*BattleFrame*' --inProcess
 /// --strategy Monitoring --warmupCount 2 --iterationCount 6 --invocationCount 30 --unrollFactor 1</c>
 /// (in-process: the window and its GL context must stay on the thread that runs the frames).
@@ -97,7 +98,18 @@ public class BattleFrameBenchmark
         }
         var fighters = _world.Query().WithAll<InstanceData, HpBarComponentData, EntitySearchComponentData>().Build();
         _fighters = fighters.GetEntities();
-        foreach (var e in _fighters) _world.Get<HpBarComponentData>(e).CurrentHp *= 0.3 + 0.6 * _rng.NextFloat();
+        foreach (var e in _fighters)
+        {
+            _world.Get<HpBarComponentData>(e).CurrentHp *= 0.3 + 0.6 * _rng.NextFloat();
+            // every other soldier carries a shield skill that renews itself (skills come only from treasures,
+            // which this player has none of), so that shield buffs and the shield part of the bars are in the frame
+            if (_world.Get<EntityTeamComponentData>(e).Team != EntityTeam.Team1 || e.Index % 2 != 0 || !_world.Has<EntitySkillBuffer>(e)) continue;
+            _world.GetBuffer<EntitySkillBuffer>(e).Add(new EntitySkillBuffer
+            {
+                SkillId = EntitySkillUtil.ShieldSkill, SkillTarget = SkillTarget.Self, SkillTriggerTime = SkillTriggerTime.CD,
+                CD = 6f, CurrentCD = 6f * _rng.NextFloat(), SkillUseCount = -1, TreasureValue = 0.5f, SkillParam1 = (float)BuffType.Shield,
+            });
+        }
         // the extra hits show the effect the units' own hits show
         _hitEffect = _fighters.Where(_world.Has<EntityAttackStateComponentData>).Select(e => _world.Get<EntityAttackStateComponentData>(e).HitTargetEffect)
                               .FirstOrDefault(id => id > 0);
