@@ -16,7 +16,7 @@ namespace TileLegion.Bench.Battle;
 /// <summary>
 /// One step of a headless battle world on the shipped tables and templates with N live fighting units: soldiers on
 /// the left and monsters on the right of a field that grows with N (about two square metres a unit), eight metres
-/// apart at first and eight seconds into their fight when measured: all of them
+/// apart at first and eighteen seconds into their fight when measured: all of them
 /// searching, walking with avoidance round the battlefield's obstacles, stopping in range and attacking, their clips
 /// firing the hits, bullets flying, damage, buffs and damage numbers resolved by the world's own systems. Every unit
 /// is spawned with an HP that no fight of the bench's length wears down, so that all N stay live and fighting.
@@ -82,6 +82,9 @@ public class BattleStepBenchmark
             for (int i = s * 128; i < Math.Min(units.Count, (s + 1) * 128); i++) _requests.QueueSpawn(units[i]);
             Step();
         }
+        // ten more seconds: numbers and hit effects pile up for a while after the lines meet, and their pools
+        // (and every list sized by the live count) grow until they reach the fight's steady count
+        for (int s = 0; s < 600; s++) Step();
         var fighting = _world.Query().WithAll<InstanceData, EntityTeamComponentData, EntitySearchComponentData>().WithOff<EntityDeadTag>().Build();
         int live = fighting.Count();
         if (live < Units) throw new InvalidOperationException($"only {live} of {Units} units were built");

@@ -22,6 +22,8 @@ public sealed class BattleField : Behaviour, IRenderPass
 {
     internal static string? ScreenshotPath;
     internal static int ScreenshotFrame = 150;
+    /// <summary>Units to fill the lane with (a third of them soldiers), 0 for the demo's few.</summary>
+    internal static int Crowd;
 
     static readonly int[] Soldiers = [1001, 1002, 1003, 1004];
     static readonly int[] Monsters = [10701, 10701, 10701, 10702, 10702, 10703];
@@ -36,7 +38,7 @@ public sealed class BattleField : Behaviour, IRenderPass
     readonly DemoResults _results = new();
     XorShiftRandom _rng = new(7);
     ScriptedInput? _script;
-    int _frames, _soldiers, _monsters;
+    int _frames, _soldiers, _monsters, _crowd;
     bool _started;
 
     public int Order => RenderOrder.World;
@@ -97,14 +99,15 @@ public sealed class BattleField : Behaviour, IRenderPass
             _started = true;
         }
         var requests = _world.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
-        if (_frames % 4 == 0 && _soldiers < SoldierCount)
+        if (Crowd > 0) FillLane(requests);
+        else if (_frames % 4 == 0 && _soldiers < SoldierCount)
         {
             // beside the castle rather than inside it, so that every one of them can be seen
             float side = _soldiers % 2 == 0 ? -1f : 1f;
             var at = new Vector3(-2.6f + 1.2f * _rng.NextFloat(), 0f, side * (2.3f + 0.45f * (_soldiers / 2)));
             requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(Soldiers[_soldiers++ % Soldiers.Length], at, EntityTeam.Team1, 1));
         }
-        if (_frames % 3 == 0 && _monsters < MonsterCount)
+        if (Crowd == 0 && _frames % 3 == 0 && _monsters < MonsterCount)
         {
             // half-way down the lane, where the fight would be
             var at = new Vector3(4.5f + 3f * _rng.NextFloat(), 0f, -2f + 4f * _rng.NextFloat());
@@ -112,6 +115,19 @@ public sealed class BattleField : Behaviour, IRenderPass
         }
         ArmSoldiers();
         if (_script != null) Script();
+    }
+
+    /// <summary>A big battle: soldiers between the castle and the middle of the lane, monsters beyond, as many a frame as are built.</summary>
+    void FillLane(EntityMultiplyThreadBufferCacheComponentData requests)
+    {
+        for (int n = 0; n < 128 && _crowd < Crowd; n++, _crowd++)
+        {
+            bool soldier = _crowd % 3 == 0;
+            var at = soldier ? new Vector3(-1f + 5f * _rng.NextFloat(), 0f, -4f + 8f * _rng.NextFloat())
+                             : new Vector3(6f + 8f * _rng.NextFloat(), 0f, -4f + 8f * _rng.NextFloat());
+            requests.QueueSpawn(EntityUtil.Spawn_UnitEntity(soldier ? Soldiers[_crowd % Soldiers.Length] : Monsters[_crowd % Monsters.Length], at,
+                                                            soldier ? EntityTeam.Team1 : EntityTeam.Team2, 1));
+        }
     }
 
     /// <summary>The demo has no saved game: no treasures, no talents, no drops.</summary>

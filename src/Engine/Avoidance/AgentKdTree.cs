@@ -20,8 +20,20 @@ public struct KdTreeNode
     public float MaxY;
     public float MinX;
     public float MinY;
+    /// <summary>The teams of the node's agents, one bit each (<see cref="TeamBit"/>).</summary>
+    public uint Teams;
 
     public readonly bool IsLeaf => Left < 0;
+
+    /// <summary>The bit of a team in <see cref="Teams"/>: teams 0 to 30 have their own, every other team shares bit 31.</summary>
+    public static uint TeamBit(int team) => (uint)team < 31 ? 1u << team : 1u << 31;
+
+    /// <summary>
+    /// False when no agent of the node can be of <paramref name="team"/> (<paramref name="ofTeam"/>) or of another
+    /// team than it (not <paramref name="ofTeam"/>), so that a search for one side skips crowds of the other.
+    /// </summary>
+    public readonly bool MayHold(int team, bool ofTeam)
+        => ofTeam ? (Teams & TeamBit(team)) != 0 : (uint)team >= 31 || (Teams & ~TeamBit(team)) != 0;
 
     /// <summary>Squared distance from a point to the box; 0 inside it.</summary>
     public readonly float DistanceSquared(Vector2 p)
@@ -270,13 +282,17 @@ public sealed class AgentKdTree
             node.MinY = MathF.Min(l.MinY, r.MinY);
             node.MaxX = MathF.Max(l.MaxX, r.MaxX);
             node.MaxY = MathF.Max(l.MaxY, r.MaxY);
+            node.Teams = l.Teams | r.Teams;
         }
         else if (begin < end)
         {
             var points = _points;
+            var agents = _agents;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            uint teams = 0;
             for (int i = begin; i < end; i++)
             {
+                teams |= KdTreeNode.TeamBit(agents[i].Team);
                 var p = points[i];
                 if (p.X < minX) minX = p.X;
                 if (p.X > maxX) maxX = p.X;
@@ -287,6 +303,7 @@ public sealed class AgentKdTree
             node.MinY = minY;
             node.MaxX = maxX;
             node.MaxY = maxY;
+            node.Teams = teams;
         }
         _nodes[id] = node;
         return id;

@@ -163,6 +163,9 @@ public sealed unsafe class Query
         _entityCount = total;
     }
 
+    /// <summary>Matching entities as of the last <see cref="Prepare"/>.</summary>
+    internal int PreparedCount => _entityCount;
+
     internal ChunkView View(int chunkIndex)
     {
         ref var qc = ref Chunks[chunkIndex];

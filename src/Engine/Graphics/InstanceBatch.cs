@@ -27,6 +27,20 @@ public sealed class InstanceBatch : IDisposable
 
     public void Clear() => Length = 0;
 
+    float[] _depths = new float[64];
+
+    /// <summary>
+    /// Puts the records nearest to <paramref name="eye"/> first. Drawn in that order, the depth test rejects the
+    /// hidden parts of a crowd before they are shaded, which the software rasteriser otherwise shades and overwrites.
+    /// </summary>
+    public void SortFrontToBack(Vector3 eye)
+    {
+        if (Length < 2) return;
+        if (_depths.Length < Length) _depths = new float[_records.Length];
+        for (int i = 0; i < Length; i++) _depths[i] = Vector3.DistanceSquared(_records[i].Pos, eye);
+        Array.Sort(_depths, _records, 0, Length);
+    }
+
     public void Add(in InstanceRecord record)
     {
         if (Length == _records.Length) Array.Resize(ref _records, _records.Length * 2);
@@ -147,19 +161,49 @@ public sealed class BlobShadows : IDisposable
     public void Dispose() => _quad.Dispose();
 }
 
-/// <summary>Draws a static mesh (scenery) with the "static" shader; scenery is closed or two-faced, so back faces are culled.</summary>
-public sealed class StaticDrawer
+/// <summary>
+/// Draws static meshes (scenery) with the "static" shader; scenery is closed or two-faced, so back faces are culled.
+/// Scenery never moves and its faces are flat, so each face's light is worked out once on the CPU
+/// (<see cref="MeshData.FlatShaded"/>, again whenever the light turns) and the shader only passes the colour on: the
+/// ground covers the whole screen, and the software rasteriser would otherwise light each of its pixels.
+/// </summary>
+public sealed class StaticDrawer : IDisposable
 {
     readonly Material _material;
+    readonly List<MeshData> _sources = new();
+    readonly List<GpuMesh> _lit = new();
+    Vector3 _litFor;
+
     public StaticDrawer(ShaderProgram staticShader) { _material = new Material(staticShader) { CullBackFaces = true }; }
 
-    public void SetLight(Vector3 towardLight) => _material.SetVector("_LightDir", towardLight);
-
-    public void Draw(GpuMesh mesh, Matrix4x4 viewProjection)
+    public void Add(MeshData mesh)
     {
+        _sources.Add(mesh);
+        Release();
+    }
+
+    /// <summary>Draws every mesh added, lit from <paramref name="towardLight"/>.</summary>
+    public void Draw(Vector3 towardLight, Matrix4x4 viewProjection)
+    {
+        if (_sources.Count == 0) return;
+        if (_lit.Count == 0 || towardLight != _litFor)
+        {
+            Release();
+            foreach (var source in _sources)
+                foreach (var part in source.FlatShaded(towardLight)) _lit.Add(new GpuMesh(part));
+            _litFor = towardLight;
+        }
         _material.SetMatrix("mvp", viewProjection);
         _material.Apply();
-        mesh.Draw();
+        foreach (var mesh in _lit) mesh.Draw();
         _material.Release();
     }
+
+    void Release()
+    {
+        foreach (var mesh in _lit) mesh.Dispose();
+        _lit.Clear();
+    }
+
+    public void Dispose() => Release();
 }

@@ -17,7 +17,6 @@ public sealed class InstancedRenderer : IDisposable
     readonly Dictionary<(string Mesh, string Material), int> _pairs = new();
     readonly BlobShadows _shadows;
     readonly StaticDrawer _static;
-    readonly List<GpuMesh> _scenery = new();
     GpuMesh? _quad;
     ViewBounds _bounds;
     Vector3 _eye;
@@ -134,7 +133,7 @@ public sealed class InstancedRenderer : IDisposable
     public bool IsDrawable(int pair) => pair >= 0 && pair < _pairBatches.Count && _pairBatches[pair] != null;
 
     /// <summary>Adds a static scenery mesh drawn under everything else.</summary>
-    public void AddScenery(string meshPath) => _scenery.Add(_assets.Mesh(meshPath));
+    public void AddScenery(string meshPath) => _static.Add(_assets.MeshData(meshPath));
 
     /// <summary>Starts collecting a frame seen through the camera.</summary>
     public void BeginFrame(PerspectiveCamera camera)
@@ -177,8 +176,10 @@ public sealed class InstancedRenderer : IDisposable
         }
         var vp = camera.ViewProjection;
         camera.Begin();
-        _static.SetLight(LightDirection);
-        foreach (var m in _scenery) _static.Draw(m, vp);
+        _static.Draw(LightDirection, vp);
+        // opaque crowds front to back, so that the depth test spares the shading of the hidden parts
+        foreach (var b in _batches)
+            if (!b.Material.Transparent) b.SortFrontToBack(_eye);
         foreach (var b in _batches) b.Upload();
         foreach (var b in _batches) _shadows.Draw(b, vp);
         foreach (var b in _batches)
@@ -262,6 +263,7 @@ public sealed class InstancedRenderer : IDisposable
         foreach (var p in _pairBatches) p?.Atlas?.Dispose();
         _quad?.Dispose();
         _shadows.Dispose();
+        _static.Dispose();
         _batches.Clear();
     }
 }

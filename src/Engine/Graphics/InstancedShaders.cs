@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TileLegion.Engine.Graphics;
 
 /// <summary>
@@ -24,6 +26,7 @@ public static class InstancedShaders
         """;
 
     // Flat facets from screen-space derivatives keep the low-poly look without storing normals per frame.
+    // FlatLighting.Shade is the same light on the CPU, for scenery lit once per face: keep the two alike.
     const string Lighting = """
         uniform vec3 _LightDir;
         vec3 shade(vec3 albedo, vec3 world) {
@@ -227,21 +230,19 @@ public static class InstancedShaders
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragWorld;
         out vec4 fragColor;
         void main() {
-            fragWorld = vertexPosition;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string StaticFragment = "#version 330\n" + Lighting + """
-
-        in vec3 fragWorld;
+    // scenery arrives lit per face (MeshData.FlatShaded)
+    public const string StaticFragment = """
+        #version 330
         in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = vec4(shade(fragColor.rgb, fragWorld), fragColor.a); }
+        void main() { finalColor = fragColor; }
         """;
 
     // Overlay records (bars, glyphs) come from "_DataTex"; each quad faces the camera.
@@ -298,19 +299,28 @@ public static class InstancedShaders
 
         in vec3 vertexPosition;   // glyph quad corner, x and y in [-0.2, 0.2]
         uniform mat4 mvp;
+        uniform int _AtlasColumns;
+        uniform int _AtlasRows;
         const float GlyphWidth = 0.72;
-        out vec2 fragUv;
-        flat out float fragCell;
-        flat out float fragCritical;
+        out vec2 fragAtlasUv;
+        out vec3 fragTint;
         void main() {
             int k = gl_InstanceID * 2;
             vec4 t0 = dataTexel(k);       // position, atlas cell
             vec4 t1 = dataTexel(k + 1);   // scale, critical
             // a glyph fills the middle of its square cell: the quad keeps to that part, which spares the fill
-            fragUv = vec2(mix(0.5 - GlyphWidth * 0.5, 0.5 + GlyphWidth * 0.5, step(0.0, vertexPosition.x)), step(0.0, vertexPosition.y));
-            fragCell = t0.w;
-            fragCritical = t1.y;
-            float size = t1.x * (t1.y > 0.5 ? 1.3 : 1.0);
+            vec2 uv = vec2(mix(0.5 - GlyphWidth * 0.5, 0.5 + GlyphWidth * 0.5, step(0.0, vertexPosition.x)), step(0.0, vertexPosition.y));
+            // the cell, the atlas position and the colour ramp are worked out per corner: per pixel, the software
+            // rasteriser would divide integers lane by lane for every fragment of a number
+            int cell = clamp(int(t0.w + 0.5), 0, _AtlasColumns * _AtlasRows - 1);
+            vec2 origin = vec2(cell % _AtlasColumns, cell / _AtlasColumns);
+            fragAtlasUv = (origin + vec2(uv.x, 1.0 - uv.y)) / vec2(_AtlasColumns, _AtlasRows);
+            // the atlas is white on a dark outline; the fill takes the hit's colour, warm top to deeper bottom
+            bool critical = t1.y > 0.5;
+            vec3 top = critical ? vec3(1.0, 0.55, 0.25) : vec3(1.0, 0.98, 0.85);
+            vec3 bottom = critical ? vec3(0.95, 0.12, 0.1) : vec3(1.0, 0.78, 0.25);
+            fragTint = mix(bottom, top, uv.y);
+            float size = t1.x * (critical ? 1.3 : 1.0);
             vec3 world = t0.xyz + (_CamRight * vertexPosition.x * GlyphWidth + _CamUp * vertexPosition.y) * size;
             gl_Position = mvp * vec4(world, 1.0);
         }
@@ -318,23 +328,14 @@ public static class InstancedShaders
 
     public const string GlyphFragment = """
         #version 330
-        in vec2 fragUv;
-        flat in float fragCell;
-        flat in float fragCritical;
+        in vec2 fragAtlasUv;
+        in vec3 fragTint;
         uniform sampler2D _Atlas;
-        uniform int _AtlasColumns;
-        uniform int _AtlasRows;
         out vec4 finalColor;
         void main() {
-            int cell = clamp(int(fragCell + 0.5), 0, _AtlasColumns * _AtlasRows - 1);
-            vec2 origin = vec2(cell % _AtlasColumns, cell / _AtlasColumns);
-            vec2 uv = (origin + vec2(fragUv.x, 1.0 - fragUv.y)) / vec2(_AtlasColumns, _AtlasRows);
-            vec4 t = texture(_Atlas, uv);
+            vec4 t = texture(_Atlas, fragAtlasUv);
             if (t.a < 0.02) discard;
-            // the atlas is white on a dark outline; the fill takes the hit's colour, warm top to deeper bottom
-            vec3 top = fragCritical > 0.5 ? vec3(1.0, 0.55, 0.25) : vec3(1.0, 0.98, 0.85);
-            vec3 bottom = fragCritical > 0.5 ? vec3(0.95, 0.12, 0.1) : vec3(1.0, 0.78, 0.25);
-            finalColor = vec4(t.rgb * mix(bottom, top, fragUv.y), t.a);
+            finalColor = vec4(t.rgb * fragTint, t.a);
         }
         """;
 
@@ -349,4 +350,27 @@ public static class InstancedShaders
         Glyph => (GlyphVertex, GlyphFragment),
         _ => null,
     };
+}
+
+/// <summary>The shaders' light on the CPU, for faces lit once rather than per pixel.</summary>
+public static class FlatLighting
+{
+    /// <summary>
+    /// The colour of a face of <paramref name="albedo"/> with unit <paramref name="normal"/> under the sun in unit
+    /// direction <paramref name="towardLight"/>: a soft terminator for a painted look, a cool sky from above and a
+    /// warm sun (the "shade" of the shaders).
+    /// </summary>
+    public static Vector3 Shade(Vector3 albedo, Vector3 normal, Vector3 towardLight)
+    {
+        float ndl = Vector3.Dot(normal, towardLight);
+        float band = SmoothStep(-0.02f, 0.3f, ndl);
+        var sky = Vector3.Lerp(new Vector3(0.34f, 0.30f, 0.46f), new Vector3(0.66f, 0.70f, 0.84f), normal.Y * 0.5f + 0.5f);
+        return albedo * (sky * 0.62f + new Vector3(1.0f, 0.91f, 0.76f) * (0.1f + 0.72f * band));
+    }
+
+    static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }

@@ -48,6 +48,47 @@ public sealed class MeshData
     static (int, int, int) Rotated(int a, int b, int c)
         => a <= b && a <= c ? (a, b, c) : b <= a && b <= c ? (b, c, a) : (c, a, b);
 
+    /// <summary>Most vertices a mesh with 16-bit indices can address.</summary>
+    const int MaxVertices = 65536;
+
+    /// <summary>
+    /// The mesh with each triangle on three vertices of its own, coloured as <see cref="FlatLighting.Shade"/> lights
+    /// its face (normal from its winding, counter-clockwise in front) from <paramref name="towardLight"/>: what a
+    /// shader lighting each pixel of a flat face would show. In parts of at most 21,845 triangles (16-bit indices).
+    /// </summary>
+    public IEnumerable<MeshData> FlatShaded(Vector3 towardLight)
+    {
+        const int trianglesPerPart = MaxVertices / 3;
+        var l = Vector3.Normalize(towardLight);
+        for (int first = 0; first < TriangleCount; first += trianglesPerPart)
+        {
+            int count = Math.Min(trianglesPerPart, TriangleCount - first);
+            var positions = new Vector3[count * 3];
+            var colors = new byte[count * 12];
+            var indices = new ushort[count * 3];
+            for (int t = 0; t < count; t++)
+            {
+                int source = (first + t) * 3;
+                Vector3 a = Positions[Indices[source]], b = Positions[Indices[source + 1]], c = Positions[Indices[source + 2]];
+                var cross = Vector3.Cross(b - a, c - a);
+                var normal = cross.LengthSquared() > 0f ? Vector3.Normalize(cross) : Vector3.UnitY;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = Indices[source + k], to = t * 3 + k;
+                    positions[to] = Positions[v];
+                    indices[to] = (ushort)to;
+                    var albedo = new Vector3(Colors[v * 4], Colors[v * 4 + 1], Colors[v * 4 + 2]) / 255f;
+                    var lit = Vector3.Clamp(FlatLighting.Shade(albedo, normal, l), Vector3.Zero, Vector3.One) * 255f;
+                    colors[to * 4] = (byte)MathF.Round(lit.X);
+                    colors[to * 4 + 1] = (byte)MathF.Round(lit.Y);
+                    colors[to * 4 + 2] = (byte)MathF.Round(lit.Z);
+                    colors[to * 4 + 3] = Colors[v * 4 + 3];
+                }
+            }
+            yield return new MeshData(positions, colors, indices);
+        }
+    }
+
     const uint Magic = 0x534D4C54; // "TLMS"
     const int Version = 1;
 

@@ -38,6 +38,21 @@ public class AgentKdTreeTests
     };
 
     [Theory]
+    [InlineData(new[] { 1 }, 1, true, true)]
+    [InlineData(new[] { 1 }, 2, true, false)]
+    [InlineData(new[] { 1 }, 1, false, false)]
+    [InlineData(new[] { 1, 2 }, 1, false, true)]
+    // teams past 30 share one bit: a node is skipped only when it cannot hold the team asked about
+    [InlineData(new[] { 40 }, 41, true, true)]
+    [InlineData(new[] { 40 }, 40, false, true)]
+    [InlineData(new[] { 1 }, 40, true, false)]
+    public void A_node_is_skipped_only_when_none_of_its_teams_is_wanted(int[] teams, int team, bool ofTeam, bool mayHold)
+    {
+        var node = new KdTreeNode { Teams = teams.Aggregate(0u, (m, t) => m | KdTreeNode.TeamBit(t)) };
+        Assert.Equal(mayHold, node.MayHold(team, ofTeam));
+    }
+
+    [Theory]
     [MemberData(nameof(Sets))]
     public void Build_keeps_every_record_and_makes_a_valid_tree(int count, int seed, bool stacked)
     {
@@ -60,12 +75,16 @@ public class AgentKdTreeTests
         for (int n = 0; n < nodes.Length; n++)
         {
             var node = nodes[n];
+            uint teams = 0;
             for (int i = node.Begin; i < node.End; i++)
             {
                 var p = agents[i].Position;
                 Assert.InRange(p.X, node.MinX, node.MaxX);
                 Assert.InRange(p.Y, node.MinY, node.MaxY);
+                teams |= KdTreeNode.TeamBit(agents[i].Team);
             }
+            // exactly the teams of its agents: a search for one side may skip the node only when it holds none
+            Assert.Equal(teams, node.Teams);
             if (node.End - node.Begin <= AgentKdTree.MaxLeafSize)
             {
                 Assert.True(node.IsLeaf);

@@ -189,6 +189,24 @@ public class InstancedDrawTests
         Assert.All(sides, s => Assert.Equal(s.Side, s.MaterialSide));
     }
 
+    [GLFact]
+    public void Sorting_front_to_back_keeps_each_record_whole_and_puts_the_nearest_first()
+    {
+        var order = GlThread.Run(() =>
+        {
+            using var program = ShaderProgram.Builtin(InstancedShaders.Unit);
+            using var gpu = new GpuMesh(new MeshData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new byte[12], new ushort[] { 0, 1, 2 }));
+            using var batch = new InstanceBatch(gpu, new TileLegion.Engine.Graphics.Material(program));
+            // more records than the batch's first array holds, each marked by its distance in its scale
+            float[] distances = Enumerable.Range(0, 100).Select(i => (float)((i * 37) % 100 + 1)).ToArray();
+            foreach (float d in distances) batch.Add(Rec(0f, pos: new Vector3(d, 0f, 0f), scale: d));
+            batch.SortFrontToBack(Vector3.Zero);
+            return batch.Records.ToArray().Select(r => (r.Pos.X, r.Scale)).ToArray();
+        });
+        Assert.Equal(Enumerable.Range(1, 100).Select(i => (float)i), order.Select(o => o.X));
+        Assert.All(order, o => Assert.Equal(o.X, o.Scale));
+    }
+
     static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Raylib_cs.Color[] Render(InstanceRecord[] records, PerspectiveCamera camera, bool eachInstance)

@@ -48,6 +48,49 @@ public class MeshFacesTests
         Assert.Equal(new ushort[] { 8, 9, 10 }, rotated.WithoutBackFaceTwins().Indices);
     }
 
+    [Fact]
+    public void Flat_shading_gives_every_face_its_own_vertices_lit_as_the_shader_lights_it()
+    {
+        var mesh = Fixture();
+        var colors = mesh.Colors.ToArray();
+        for (int i = 0; i < colors.Length; i += 4) (colors[i], colors[i + 1], colors[i + 2], colors[i + 3]) = ((byte)(100 + i % 7), 200, 50, 255);
+        mesh = new MeshData(mesh.Positions, colors, mesh.Indices);
+        var light = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.7f));
+        var lit = Assert.Single(mesh.FlatShaded(light));
+
+        Assert.Equal(mesh.TriangleCount, lit.TriangleCount);
+        Assert.Equal(Enumerable.Range(0, lit.VertexCount).Select(i => (ushort)i), lit.Indices);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[3 * t + 1]], mesh.Positions[mesh.Indices[3 * t + 2]]);
+            Assert.Equal(new[] { a, b, c }, lit.Positions.AsSpan(3 * t, 3).ToArray());
+            // counter-clockwise faces point at the viewer: the cube's top is lit from above, its bottom from the sky only
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            for (int k = 0; k < 3; k++)
+            {
+                int v = mesh.Indices[3 * t + k], to = 3 * t + k;
+                var expected = FlatLighting.Shade(new Vector3(colors[4 * v], colors[4 * v + 1], colors[4 * v + 2]) / 255f, normal, light) * 255f;
+                Assert.Equal(MathF.Round(MathF.Min(expected.X, 255f)), lit.Colors[4 * to]);
+                Assert.Equal(MathF.Round(MathF.Min(expected.Z, 255f)), lit.Colors[4 * to + 2]);
+                Assert.Equal(255, lit.Colors[4 * to + 3]);
+            }
+        }
+        int Green(int triangle) => lit.Colors[4 * 3 * triangle + 1];
+        // triangles 4-5 face down, 6-7 up (see the fixture's winding)
+        Assert.True(Green(6) > Green(4));
+    }
+
+    [Fact]
+    public void Flat_shading_splits_a_mesh_past_what_sixteen_bit_indices_address()
+    {
+        const int triangles = 30_000;
+        var mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], new byte[12],
+                                Enumerable.Range(0, triangles).SelectMany(_ => new ushort[] { 0, 2, 1 }).ToArray());
+        var parts = mesh.FlatShaded(Vector3.UnitY).ToList();
+        Assert.Equal(new[] { 21_845, triangles - 21_845 }, parts.Select(p => p.TriangleCount));
+        Assert.All(parts, p => Assert.Equal(p.TriangleCount * 3, p.VertexCount));
+    }
+
     public static TheoryData<string> OpaqueModels => new(Roster.All.Where(e => !e.Transparent).Select(e => e.Name));
 
     [Theory]

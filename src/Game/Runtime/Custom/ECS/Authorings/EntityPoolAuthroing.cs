@@ -44,7 +44,10 @@ public static class EntityPoolAuthroing
         var entity = world.CreateEntity();
         world.Add(entity, LocalTransform.Identity);
         if (template.MeshPath.Length > 0)
-            world.SetManaged(entity, new EntityAnimationRendererPathComponentData { MeshPath = template.MeshPath, MatPath = template.MatPath });
+            world.SetManaged(entity, new EntityAnimationRendererPathComponentData
+            {
+                MeshPath = template.MeshPath, MatPath = template.MatPath, Figure = template.Kind is "hero" or "monster",
+            });
         if (template.MeshPath.Length == 0 && template.AnimationConfigs.Length == 0) return entity;
         var clips = world.AddBuffer<EntityAnimationConfigBuffer>(entity);
         foreach (var c in template.AnimationConfigs) clips.Add(new EntityAnimationConfigBuffer(c.AnimationId, c.AnimationLoop, c.StartLine, c.EndLine, c.TotalSec));

@@ -25,6 +25,11 @@ public sealed class EntityAnimationRendererPathComponentData
 {
     public string[] MeshPath = [];
     public string[] MatPath = [];
+    /// <summary>
+    /// A hero or monster: it stands upright and only ever turns about the vertical, so that far away a picture
+    /// taken from its facing shows it (bullets tilt along their arcs, effects spin and scale).
+    /// </summary>
+    public bool Figure;
 }
 
 /// <summary>Load state of one drawable pair.</summary>

@@ -30,7 +30,10 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
     public BattleWorldRenderer(GraphicsAssets assets, byte[]? numberFont)
     {
         _assets = assets;
-        _units = new InstancedRenderer(assets) { CullingEnabled = false };
+        // the battle camera is 25 m or more from every unit, where the tallest soldier is under 100 pixels: pictures
+        // hold all of them but the giants (bosses), and a crowd of meshes would cost the software rasteriser's
+        // single-threaded geometry stage most of a frame
+        _units = new InstancedRenderer(assets) { CullingEnabled = false, FarDistancePerHeight = 12f };
         _units.AddScenery(FieldMeshPath);
         _barQuad = new GpuMesh(Quad(0.7f, 0.2f));
         _glyphQuad = new GpuMesh(Quad(0.2f, 0.2f));
@@ -92,7 +95,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
         {
             if (batch.AssetData.State != AssetState.Loadone || batch.Length == 0) continue;
             if (!_pairOf.TryGetValue(batch.AssetData, out int pair))
-                _pairOf[batch.AssetData] = pair = _units.Pair(batch.AssetData.MeshPath, batch.AssetData.MatPath);
+                _pairOf[batch.AssetData] = pair = _units.Pair(batch.AssetData.MeshPath, batch.AssetData.MatPath, ClipsOf(world, batch.AssetData));
             foreach (ref readonly var instance in batch.Records) _units.Add(pair, instance);
         }
         _units.Draw(camera);
@@ -110,6 +113,31 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             _glyphs.Draw(view, vp);
         }
         camera.End();
+    }
+
+    /// <summary>
+    /// The clips of the hero or monster template that draws with a pair, so that its far units draw as baked
+    /// pictures; null for the other pairs (bullets, effects, the castle), which keep their mesh.
+    /// </summary>
+    static AnimationClipInfo[]? ClipsOf(World world, EntityAnimationRendererAssetDictComponentData.DictData pair)
+    {
+        if (!world.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return null;
+        var rows = world.GetBuffer<EntityPrefabBuffer>(pool);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var template = rows[i].Prefab;
+            if (!world.Has<EntityAnimationRendererPathComponentData>(template) || !world.Has<EntityAnimationConfigBuffer>(template)) continue;
+            var paths = world.GetManaged<EntityAnimationRendererPathComponentData>(template);
+            if (!paths.Figure) continue;
+            if (Array.IndexOf(paths.MeshPath, pair.MeshPath) < 0 || Array.IndexOf(paths.MatPath, pair.MatPath) < 0) continue;
+            var clips = world.GetBuffer<EntityAnimationConfigBuffer>(template);
+            if (clips.Length == 0) return null;
+            var infos = new AnimationClipInfo[clips.Length];
+            for (int c = 0; c < clips.Length; c++)
+                infos[c] = new AnimationClipInfo(clips[c].AnimationId, clips[c].AnimationLoop, clips[c].StartLine, clips[c].EndLine, clips[c].TotalSec);
+            return infos;
+        }
+        return null;
     }
 
     public void Dispose()

@@ -94,10 +94,7 @@ public sealed class EntityEliminateObtainRewardSystem : WorldSystem
 
         if (gold != 0)
         {
-            float credit = gold;
-            int timer = 0;
-            timer = rewards.Schedule(() => Credit(timer, credit), CoinDelayMilliseconds);
-            _pendingCoins.Add((timer, credit));
+            ScheduleCredit(rewards, gold);
             rewards.AddGameReward(PropEnum.Prop_1, gold);
         }
         if (souls2 > 0)
@@ -113,6 +110,14 @@ public sealed class EntityEliminateObtainRewardSystem : WorldSystem
         rewards.AddKillMonsterNumber(kills);
         _cmd.Apply(World);
         if (treasureChanged) rewards.SaveData();
+    }
+
+    // apart from the step, so that the closure's captured state is made only in steps that pay gold, not in every step
+    void ScheduleCredit(IKillRewards rewards, float credit)
+    {
+        int timer = 0;
+        timer = rewards.Schedule(() => Credit(timer, credit), CoinDelayMilliseconds);
+        _pendingCoins.Add((timer, credit));
     }
 
     void Credit(int timer, float gold)

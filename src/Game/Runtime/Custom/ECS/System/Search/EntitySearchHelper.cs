@@ -185,6 +185,9 @@ public sealed class EntitySearchHelper
     {
         var tree = _tree!;
         ref readonly var node = ref tree.Nodes[nodeIndex];
+        // a part of the field held only by units the query refuses adds nothing: a unit deep in its own crowd
+        // would otherwise scan every friend nearer than the first enemy
+        if (team != -1 && !node.MayHold(team, equalsTeam)) return;
         if (node.End - node.Begin <= LeafSize || node.IsLeaf)
         {
             ScanLeaf(tree.Agents, node.Begin, node.End, center, findCount, ref rangeSq, ref count, team, equalsTeam);

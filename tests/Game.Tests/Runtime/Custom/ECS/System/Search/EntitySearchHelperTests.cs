@@ -30,7 +30,8 @@ public sealed class EntitySearchHelperTests
 
         public static Entity UnitOf(int slot) => new(slot + 1, 1);
 
-        public static Cloud Random(int count, int seed)
+        /// <param name="sides">each team holds one half of the field, as two armies do, rather than mixing with the other</param>
+        public static Cloud Random(int count, int seed, bool sides = false)
         {
             var rng = new XorShiftRandom((uint)seed);
             var points = new Vector2[count];
@@ -38,7 +39,7 @@ public sealed class EntitySearchHelperTests
             for (int i = 0; i < count; i++)
             {
                 points[i] = new Vector2(rng.NextFloat() * 40f - 20f, rng.NextFloat() * 10f - 5f);
-                teams[i] = 1 + (int)(rng.NextFloat() * 2f);
+                teams[i] = sides ? (points[i].X < 0f ? 1 : 2) : 1 + (int)(rng.NextFloat() * 2f);
             }
             return new Cloud(points, teams);
         }
@@ -55,13 +56,13 @@ public sealed class EntitySearchHelperTests
                 .ToList();
     }
 
-    public static TheoryData<int> Sizes => new() { 0, 1, 20, 21, 500 };
+    public static TheoryData<int, bool> Sizes => new() { { 0, false }, { 1, false }, { 20, false }, { 21, false }, { 500, false }, { 500, true } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_query_gives_what_a_scan_of_every_unit_gives(int count)
+    public void Every_query_gives_what_a_scan_of_every_unit_gives(int count, bool sides)
     {
-        var cloud = Cloud.Random(count, seed: 17 + count);
+        var cloud = Cloud.Random(count, seed: 17 + count, sides);
         var h = cloud.Helper;
         var rng = new XorShiftRandom(99);
         var entities = new List<Entity>();
