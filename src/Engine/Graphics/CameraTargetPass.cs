@@ -16,10 +16,9 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     static CameraTargetPass? _instance;
 
     readonly Dictionary<(string Mesh, string Material), InstanceBatch?> _batches = new();
-    readonly Dictionary<MeshRenderer, (Mesh Mesh, System.Numerics.Matrix4x4 World, GpuMesh Gpu)> _static = new();
+    readonly Dictionary<MeshRenderer, (Mesh Mesh, System.Numerics.Matrix4x4 World, StaticDrawer Drawer)> _static = new();
     GraphicsAssets? _assets;
     BlobShadows? _shadows;
-    StaticDrawer? _staticDrawer;
 
     /// <summary>Toward the light, as the battle's renderer has it, so a model looks as it does in battle.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
@@ -112,12 +111,10 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     /// </summary>
     void DrawStaticMeshes(int cullingMask, System.Numerics.Matrix4x4 vp)
     {
-        _staticDrawer ??= new StaticDrawer(_assets!.Shader(InstancedShaders.Static));
-        _staticDrawer.SetLight(LightDirection);
         if (_static.Count > 0)
             foreach (var gone in _static.Keys.Where(r => r.IsDestroyed).ToList())
             {
-                _static[gone].Gpu.Dispose();
+                _static[gone].Drawer.Dispose();
                 _static.Remove(gone);
             }
         foreach (var renderer in MeshRenderer.All)
@@ -127,12 +124,14 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
             var world = renderer.Transform.LocalToWorldMatrix;
             if (!_static.TryGetValue(renderer, out var drawn) || drawn.Mesh != mesh || drawn.World != world)
             {
-                if (drawn.Gpu != null) drawn.Gpu.Dispose();
+                drawn.Drawer?.Dispose();
                 var data = mesh.ToMeshData();
                 var placed = new MeshData(data.Positions.Select(p => Vector3.Transform(p, world)).ToArray(), data.Colors, data.Indices);
-                _static[renderer] = drawn = (mesh, world, new GpuMesh(placed));
+                var drawer = new StaticDrawer(_assets!.Shader(InstancedShaders.Static));
+                drawer.Add(placed);
+                _static[renderer] = drawn = (mesh, world, drawer);
             }
-            _staticDrawer.Draw(drawn.Gpu, vp);
+            drawn.Drawer.Draw(LightDirection, vp);
         }
     }
 
@@ -162,9 +161,8 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     {
         foreach (var batch in _batches.Values) batch?.Dispose();
         _batches.Clear();
-        foreach (var drawn in _static.Values) drawn.Gpu.Dispose();
+        foreach (var drawn in _static.Values) drawn.Drawer.Dispose();
         _static.Clear();
-        _staticDrawer = null;
         _shadows?.Dispose();
         _assets?.Dispose();
         _shadows = null;
