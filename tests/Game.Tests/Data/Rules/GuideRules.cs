@@ -89,7 +89,7 @@ public sealed class GuideTargetsRegistered : IDataRule
                 var form = tb.TbUIFormConfig.GetOrDefault(target.UIForm);
                 if (form == null) continue; // guide.conditionRoles reports the missing row
                 string where = $"guide {g.GuideId}: step {step} {role} on target {target.UIFormGuideId} of {form.AssetName}";
-                if (!data.UITemplates.TryGetValue($"UIForms/{form.UIGroupName}/{form.AssetName}", out var template))
+                if (!data.UITemplates.TryGetValue(UIFormTemplateExists.TemplateName(form), out var template))
                 {
                     yield return $"{where}, which has no template to register it";
                     continue;

@@ -33,3 +33,30 @@ public sealed class UIFormAssetsUnique : TableRule
 
     public override void Break(ConfigFixture data) => data.Edit(FormTable, rows => RowById(rows, 2003)["AssetName"] = "ConfirmeUIForm");
 }
+
+/// <summary>Opening a form loads its template by group and asset name; a row without one opens nothing.</summary>
+public sealed class UIFormTemplateExists : IDataRule
+{
+    public string Name => "uiForm.templateExists";
+
+    /// <summary>
+    /// Forms whose template is still being built. Listing one whose template exists fails, so the entry goes as soon
+    /// as the template lands.
+    /// </summary>
+    public static readonly IReadOnlyList<UIFormId> TemplatesUnderWay = [UIFormId.GMUIForm];
+
+    public IEnumerable<string> Check(GameData data)
+    {
+        foreach (var f in data.Tables.TbUIFormConfig.DataList)
+        {
+            bool exists = data.UITemplates.ContainsKey(TemplateName(f));
+            bool underWay = TemplatesUnderWay.Contains((UIFormId)f.Id);
+            if (!exists && !underWay) yield return $"form {f.Id} loads {TemplateName(f)}.prefab, which does not exist";
+            if (exists && underWay) yield return $"form {f.Id} has its template now: take it off {nameof(TemplatesUnderWay)}";
+        }
+    }
+
+    public static string TemplateName(cfg.uiFormConfig.UIFormConfig form) => $"UIForms/{form.UIGroupName}/{form.AssetName}";
+
+    public void Break(ConfigFixture data) => data.Edit(FormTable, rows => RowById(rows, (int)UIFormId.ShopUIForm)["AssetName"] = "ShopUIFormOld");
+}
