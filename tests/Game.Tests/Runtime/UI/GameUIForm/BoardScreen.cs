@@ -129,22 +129,25 @@ sealed class BoardScreen
     }
 
     /// <summary>Drags the tile of a cell a short way in a direction, as a finger would.</summary>
-    public void Drag(Vector2 cell, GameUIItemDissolveOp op)
+    public void Drag(Vector2 cell, GameUIItemDissolveOp op) => Drag(Host, Form, cell, op);
+
+    /// <summary>The same drag on any open battle screen, with whatever services it runs on.</summary>
+    public static void Drag(TestHost host, Native.UI.GameUIForm form, Vector2 cell, GameUIItemDissolveOp op)
     {
-        var start = Form.GetItem(cell)!.Transform.Position;
+        var start = form.GetItem(cell)!.Transform.Position;
         var dir = MathExtension.Op(Vector2.Zero, op);
-        var input = Host.Scripted;
+        var input = host.Scripted;
         input.MovePointer(new Vector2(start.X, start.Y));
-        Host.Step();
+        host.Step();
         input.PointerDown();
-        Host.Step();
+        host.Step();
         for (int i = 1; i <= 4; i++)
         {
             input.MovePointer(new Vector2(start.X, start.Y) + dir * 15 * i);
-            Host.Step();
+            host.Step();
         }
         input.PointerUp();
-        Host.Step();
+        host.Step();
     }
 
     /// <summary>The professions on the board, top row first, as letters.</summary>

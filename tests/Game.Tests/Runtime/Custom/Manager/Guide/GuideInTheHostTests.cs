@@ -40,83 +40,107 @@ public sealed class GuideInTheHostTests : FrameworkTest
         return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
     }
 
+    /// <summary>What each step of the first-play tutorial points at, and what the player does there.</summary>
+    static readonly (string Screen, string Target, bool Swap)[] FirstPlay =
+    [
+        ("menu", "Enter", false),
+        ("board", "BoardFrame", true),
+        ("speed", "Button", false),
+        ("bonus", "Bonus", false),
+        ("rewards", "Background", false),
+        ("back", "Back", false),
+        ("heroes-button", "Soldier", false),
+        ("heroes", "Back", false),
+    ];
+
+    static GameGuideManagerData.GuideHanlder? Running => GameGuideManager.Instance.CurrentGuide;
+
+    static bool Shown(int step) => Overlay.GuideEnable && Running is { } g && g.Step == step && g.State == GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
+
+    /// <summary>Drags the first tile the board's move map lets dissolve, as the player would through the hole.</summary>
+    static void SwapFirstValidPair(TestHost host)
+    {
+        var form = LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!;
+        GameUIItemDissolveOp[] ops = [GameUIItemDissolveOp.Right, GameUIItemDissolveOp.Left, GameUIItemDissolveOp.Top, GameUIItemDissolveOp.Down];
+        var (cell, op) = Enumerable.Range(0, GameBoard.CellCount).Select(GameBoard.Key)
+            .SelectMany(c => ops.Select(o => (c, o))).First(m => form.Board.IsValidSwap(m.c, m.o));
+        TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen.Drag(host, form, cell, op);
+    }
+
     [GLFact]
-    public void The_first_steps_play_by_pressing_the_hole_and_a_restart_resumes_at_the_resume_point()
+    public void The_whole_first_play_tutorial_plays_by_pressing_each_hole_from_an_empty_data_folder()
     {
         GlThread.Run(() =>
         {
             using (var host = new TestHost(render: true))
             {
                 Boot(host);
-                Assert.True(host.StepUntil(() => Overlay.GuideEnable, 600), "the first step never showed");
-                host.Step(40);
-                host.SaveScreenshot("guide-step-0-menu");
-                var guide = GameGuideManager.Instance.CurrentGuide!;
-                Assert.Equal((GuideId.NewPlayer, 0, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.GuideID, guide.Step, guide.State));
-                var target = guide.Target!;
-                Assert.Equal(1f, Overlay.Material!.GetFloat("_MaskType"));
+                var config = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer);
+                Assert.Equal(FirstPlay.Length, config.GuideStep.Count);
+                for (int step = 0; step < FirstPlay.Length; step++)
+                {
+                    var (screen, targetName, swap) = FirstPlay[step];
+                    if (screen == "bonus")
+                    {
+                        // The tutorial lets the first battle play out; the game-end screen brings the next step.
+                        host.FrameTime = 1f / 20;
+                        Assert.True(host.StepUntil(() => Open(UIFormId.GameEndUIForm), 3000), "the first battle never ended");
+                        host.FrameTime = 1f / 60;
+                    }
+                    int shownStep = step;
+                    Assert.True(host.StepUntil(() => Shown(shownStep), 1200), $"step {step} ({screen}) never showed");
+                    host.Step(40);
+                    host.SaveScreenshot($"tutorial-{step}-{screen}");
+                    var target = Running!.Target!;
+                    Assert.Equal(targetName, target.Name);
 
-                // A press away from the hole does nothing; the catcher keeps it from the menu too.
-                host.Click(new Vector2(40, 40));
-                Assert.Equal(0, guide.Step);
-                Assert.True(Open(UIFormId.MainMenuUIForm));
+                    if (swap) SwapFirstValidPair(host);
+                    else host.Click(Centre(target));
+                    bool last = step == FirstPlay.Length - 1;
+                    Assert.True(host.StepUntil(() => last ? Running == null : Running is { } g && g.Step == shownStep + 1, 600), $"step {step} ({screen}) did not end");
+                    Assert.Contains(last ? "\"NewPlayer\" : true" : $"\"NewPlayer\" : {step + 1}", SavedGuide());
+                }
 
-                host.Click(Centre(target));
-                Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000), "pressing the hole did not start the battle");
-                Assert.Contains("\"NewPlayer\" : 1", SavedGuide());
-                Assert.True(host.StepUntil(() => Overlay.GuideEnable, 600), "the battle's step never showed");
-                host.Step(30);
-                host.SaveScreenshot("guide-step-1-battle");
-                Assert.Equal(1, GameGuideManager.Instance.CurrentGuide!.Step);
+                // The last press went through to the hero screen's back button.
+                Assert.True(host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && !Open(UIFormId.SoldierUIForm), 600));
+                Assert.False(Overlay.GuideEnable);
+                Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
+                host.Step(20);
+                host.SaveScreenshot("tutorial-done-menu");
             }
 
-            // Leaving during the battle's step: the next start goes back to where that step resumes.
             ResetProcessState();
-            using (var again = new TestHost(render: true))
+            using (var again = new TestHost())
             {
                 Boot(again);
-                Assert.True(again.StepUntil(() => Overlay.GuideEnable, 600), "the guide did not resume");
-                Assert.Equal(Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer).GuideFaileJump[1], GameGuideManager.Instance.CurrentGuide!.Step);
-                again.Step(20);
-                again.SaveScreenshot("guide-resumed-menu");
+                again.Step(30);
+                Assert.Null(Running);
+                Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
             }
             Assert.DoesNotContain(Errors, e => !e.Contains("/Prefabs/Effects/", StringComparison.Ordinal));
         });
     }
 
-    [Fact]
-    public void The_first_swap_made_through_the_overlay_ends_the_battle_step_and_a_finished_guide_never_starts_again()
+    public static TheoryData<int> StepsLeftPartway => new(Enumerable.Range(0, FirstPlay.Length));
+
+    /// <summary>
+    /// Whatever step the game was left in, the next start shows a step on the main menu it opens on: the resume
+    /// point, never a step waiting for a screen that is not there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StepsLeftPartway))]
+    public void A_start_after_leaving_partway_resumes_at_the_steps_resume_point_on_the_main_menu(int leftAt)
     {
-        var screen = new TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen(Host);
+        var store = new SettingManager();
+        store.Init();
+        store.SetString("GameGuideManagerData", $$"""{ "SData" : { "_guideStep" : { "NewPlayer" : {{leftAt}} }, "_guideComplete" : { "NewPlayer" : false } } }""");
+        store.SaveSync(false);
+
         Boot(Host);
-        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
-        Host.Click(Centre(GameGuideManager.Instance.CurrentGuide!.Target!));
-        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Overlay.GuideEnable, 3000), "the battle's step never showed");
-        var guide = GameGuideManager.Instance.CurrentGuide!;
-
-        // Until the board writes its flag after the first dissolving swap, the step waits.
-        Host.Step(12);
-        Assert.Equal((1, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.Step, guide.State));
-
-        // The step's catcher covers the board; its drag goes through to the tiles under it.
-        screen.SetBoard("......", "......", "......", "......", "......", "AACA..");
-        screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
-        Assert.Equal(1, LaunchComponent.Setting.GetInt("Guide_Disslove", -1));
-        Host.Step(8);
-        Assert.Null(GameGuideManager.Instance.CurrentGuide);
-        Assert.False(Overlay.GuideEnable);
-        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
-        Assert.Contains("\"NewPlayer\" : true", SavedGuide());
-        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
-
-        Host.Dispose();
-        ResetProcessState();
-        using var again = new TestHost();
-        Boot(again);
-        again.Step(30);
-        Assert.Null(GameGuideManager.Instance.CurrentGuide);
-        Assert.False(Overlay.GuideEnable);
-        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+        var config = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer);
+        int resume = config.GuideFaileJump[leftAt];
+        Assert.Equal(UIFormId.MainMenuUIForm, (UIFormId)((UIFormGuideCondition)config.GuideEnterCondition[resume]).UIForm);
+        Assert.True(Host.StepUntil(() => Shown(resume), 600), $"left at step {leftAt}: step {resume} never showed on the main menu");
     }
 
     [Fact]
