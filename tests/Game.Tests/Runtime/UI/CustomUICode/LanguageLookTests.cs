@@ -1,0 +1,85 @@
+using Native;
+using Native.Event;
+using Native.Procedure.CustomProcedure;
+using Native.Setting;
+using Native.UI;
+using TileLegion.Engine.Core;
+using TileLegion.Engine.UI;
+using TileLegion.TestKit;
+using Xunit;
+using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
+
+namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
+
+/// <summary>The screens a player meets first, drawn in each language: every text translated, every glyph there, nothing past its box.</summary>
+public sealed class LanguageLookTests : FrameworkTest
+{
+    public LanguageLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+
+    /// <summary>Texts of the open screens that show a failed lookup or a language key instead of its translation.</summary>
+    static IEnumerable<string> Untranslated()
+    {
+        var texts = LaunchComponent.UI.UIRoot!.GameObject.GetComponentsInChildren<TextLabel>(false).Select(l => (l.GameObject.Name, l.Text));
+        foreach (var (name, text) in texts)
+            if (text.Contains(ConfigManager.NoneKey, StringComparison.Ordinal) || cfg.Exl.TB.TbTranslate.GetOrDefault(text) != null)
+                yield return $"{name} shows \"{text}\"";
+    }
+
+    [GLFact]
+    public void The_menu_a_battle_the_treasures_and_the_shop_read_well_in_every_language() => GlThread.Run(() =>
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Reset();
+        // A player past the tutorial, so the screens are seen as they are every day.
+        var store = new SettingManager();
+        store.Init();
+        store.SetString("GameGuideManagerData", """{ "SData" : { "_guideStep" : { "NewPlayer" : 8 }, "_guideComplete" : { "NewPlayer" : true } } }""");
+        store.SaveSync(false);
+
+        using var host = new TestHost(render: true);
+        host.LoadScene("Assets/Scenes/Launch.scene");
+        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        var data = GameDataManager.Instance.Data;
+        data.AddTreasureUpgrade(cfg.Treasure.Treasure101, 2);
+        data.AddTreasureUpgrade(cfg.Treasure.Treasure106, 1);
+        data.AddProp(cfg.PropEnum.Prop_1, 1200);
+        host.Step(30);
+        var problems = new List<string>();
+        void Look(string shot)
+        {
+            host.SaveScreenshot(shot);
+            problems.AddRange(Untranslated().Concat(Overflowing()).Select(p => $"{shot}: {p}"));
+        }
+
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            string tag = language.ToString().ToLowerInvariant();
+            host.Step(5);
+            Look($"language-menu-{tag}");
+
+            LaunchComponent.UI.OpenUIForm(UIFormId.TreasureUIForm, null);
+            Assert.True(host.StepUntil(() => Open(UIFormId.TreasureUIForm), 600));
+            host.Step(30);
+            Look($"language-treasure-{tag}");
+            LaunchComponent.UI.GetUIForm(UIFormId.TreasureUIForm)!.CloseSelf();
+
+            LaunchComponent.UI.OpenUIForm(UIFormId.ShopUIForm, null);
+            Assert.True(host.StepUntil(() => Open(UIFormId.ShopUIForm), 600));
+            host.Step(30);
+            Look($"language-shop-{tag}");
+            LaunchComponent.UI.GetUIForm(UIFormId.ShopUIForm)!.CloseSelf();
+            host.Step(5);
+
+            LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
+            Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
+            host.Step(240);
+            Look($"language-battle-{tag}");
+            LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
+            Assert.True(host.StepUntil(() => Open(UIFormId.MainMenuUIForm), 3000));
+            host.Step(5);
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.DoesNotContain(Errors, e => !e.Contains("/Prefabs/Effects/", StringComparison.Ordinal));
+    });
+}
