@@ -121,6 +121,37 @@ public sealed class GuideInTheHostTests : FrameworkTest
         });
     }
 
+    [GLFact]
+    public void Every_tutorial_dialog_fits_its_box_in_every_language() => GlThread.Run(() =>
+    {
+        Single<ConfigManager>.ResetInstance();
+        using var host = new TestHost(render: true);
+        Boot(host);
+        host.Step(5);
+        var overlay = Overlay;
+        var dialogs = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer).Dialog;
+        var tooLong = new List<string>();
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            for (int i = 0; i < dialogs.Count; i++)
+            {
+                overlay.ShowGuide(null, GuideAction.ShowDialog, true, dialogs[i], 0);
+                host.Step();
+                var label = overlay.GetComponentsInChildren<RichTextLabel>(false).Single(l => l.Text.Length > 0);
+                var box = ((RectTransform)label.Transform).Rect.Size;
+                if (label.PreferredSize.X > box.X + 1 || label.PreferredSize.Y > box.Y + 1)
+                    tooLong.Add($"{language} {dialogs[i]}: {label.PreferredSize} in {box}");
+            }
+            // The longest dialog, to look at.
+            overlay.ShowGuide(null, GuideAction.ShowDialog, true, dialogs[^1], 0);
+            host.Step(2);
+            host.SaveScreenshot($"tutorial-dialog-{language.ToString().ToLowerInvariant()}");
+        }
+        overlay.HideGuide();
+        Assert.True(tooLong.Count == 0, string.Join("\n", tooLong));
+    });
+
     public static TheoryData<int> StepsLeftPartway => new(Enumerable.Range(0, FirstPlay.Length));
 
     /// <summary>
