@@ -234,6 +234,12 @@ public sealed class TranslateNotLeftInEnglish : TableRule
     public static readonly IReadOnlyList<string> LanguageNames =
         ["LanguageUIForm.Language_1", "LanguageUIForm.Language_2", "LanguageUIForm.Language_3", "LanguageUIForm.Language_4", "LanguageUIForm.Language_5"];
 
+    /// <summary>Words a language writes exactly as English does (key, language).</summary>
+    public static readonly IReadOnlySet<(string Key, string Language)> SpeltAlike = new HashSet<(string, string)>
+    {
+        ("Treasure_3004_Name", "pt"), // "Inferno"
+    };
+
     /// <summary>Keys that read the same in every language: the language names and the heroes' given names.</summary>
     public static IReadOnlySet<string> SameInEveryLanguage(Tables tb)
         => LanguageNames.Concat(Heroes(tb).Select(h => $"EntityName_{h.Id}")).ToHashSet();
@@ -251,7 +257,8 @@ public sealed class TranslateNotLeftInEnglish : TableRule
         foreach (var row in tb.TbTranslate.DataList.Where(r => HasWords(r.En)))
             foreach (var (language, text) in Columns(row))
             {
-                if (language == "en" || LanguageNames.Contains(row.Id) || (names.Contains(row.Id) && language is "es" or "pt")) continue;
+                if (language == "en" || LanguageNames.Contains(row.Id) || SpeltAlike.Contains((row.Id, language))
+                    || (names.Contains(row.Id) && language is "es" or "pt")) continue;
                 bool chinese = language is "zh" or "zh_TW";
                 if (text == row.En) yield return $"key \"{row.Id}\" in {language} is the English text \"{row.En}\"";
                 else if (chinese && !HasChinese(text)) yield return $"key \"{row.Id}\" in {language} has no Chinese: \"{text}\"";
