@@ -8,6 +8,7 @@ using TileLegion.Engine.UI;
 using TileLegion.TestKit;
 using Xunit;
 using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
+using GameUIFormBoard = TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen;
 
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
@@ -15,6 +16,8 @@ namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 public sealed class LanguageLookTests : FrameworkTest
 {
     public LanguageLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+
+    static readonly System.Text.RegularExpressions.Regex HasWord = new(@"\p{L}{3,}|\p{IsCJKUnifiedIdeographs}");
 
     /// <summary>Texts of the open screens that show a failed lookup or a language key instead of its translation.</summary>
     static IEnumerable<string> Untranslated()
@@ -47,7 +50,8 @@ public sealed class LanguageLookTests : FrameworkTest
         void Look(string shot)
         {
             host.SaveScreenshot(shot);
-            problems.AddRange(Untranslated().Concat(Overflowing()).Select(p => $"{shot}: {p}"));
+            // Counts and levels ("x5", "lv.1") read the same in every language; words are what a language can make too long.
+            problems.AddRange(Untranslated().Concat(Overflowing(l => HasWord.IsMatch(l.Text))).Select(p => $"{shot}: {p}"));
         }
 
         foreach (var language in Enum.GetValues<LanguageType>())
@@ -71,8 +75,11 @@ public sealed class LanguageLookTests : FrameworkTest
             host.Step(5);
 
             LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
-            Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000));
-            host.Step(240);
+            Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm) && LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!.CanMove, 3000));
+            host.Step(30);
+            // A first match, so soldiers are out on the field when the frame is taken.
+            GameUIFormBoard.SwapFirstValidPair(host, LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!);
+            host.Step(300);
             Look($"language-battle-{tag}");
             LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
             Assert.True(host.StepUntil(() => Open(UIFormId.MainMenuUIForm), 3000));

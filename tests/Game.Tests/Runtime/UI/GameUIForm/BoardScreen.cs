@@ -150,6 +150,15 @@ sealed class BoardScreen
         host.Step();
     }
 
+    /// <summary>Drags the first tile the board's move map lets dissolve, as a player would.</summary>
+    public static void SwapFirstValidPair(TestHost host, Native.UI.GameUIForm form)
+    {
+        GameUIItemDissolveOp[] ops = [GameUIItemDissolveOp.Right, GameUIItemDissolveOp.Left, GameUIItemDissolveOp.Top, GameUIItemDissolveOp.Down];
+        var (cell, op) = Enumerable.Range(0, GameBoard.CellCount).Select(GameBoard.Key)
+            .SelectMany(c => ops.Select(o => (c, o))).First(m => form.Board.IsValidSwap(m.c, m.o));
+        Drag(host, form, cell, op);
+    }
+
     /// <summary>The professions on the board, top row first, as letters.</summary>
     public string[] Rows()
     {

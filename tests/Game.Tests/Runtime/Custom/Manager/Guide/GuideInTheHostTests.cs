@@ -57,16 +57,6 @@ public sealed class GuideInTheHostTests : FrameworkTest
 
     static bool Shown(int step) => Overlay.GuideEnable && Running is { } g && g.Step == step && g.State == GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
 
-    /// <summary>Drags the first tile the board's move map lets dissolve, as the player would through the hole.</summary>
-    static void SwapFirstValidPair(TestHost host)
-    {
-        var form = LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!;
-        GameUIItemDissolveOp[] ops = [GameUIItemDissolveOp.Right, GameUIItemDissolveOp.Left, GameUIItemDissolveOp.Top, GameUIItemDissolveOp.Down];
-        var (cell, op) = Enumerable.Range(0, GameBoard.CellCount).Select(GameBoard.Key)
-            .SelectMany(c => ops.Select(o => (c, o))).First(m => form.Board.IsValidSwap(m.c, m.o));
-        TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen.Drag(host, form, cell, op);
-    }
-
     [GLFact]
     public void The_whole_first_play_tutorial_plays_by_pressing_each_hole_from_an_empty_data_folder()
     {
@@ -94,7 +84,7 @@ public sealed class GuideInTheHostTests : FrameworkTest
                     var target = Running!.Target!;
                     Assert.Equal(targetName, target.Name);
 
-                    if (swap) SwapFirstValidPair(host);
+                    if (swap) TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen.SwapFirstValidPair(host, LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!);
                     else host.Click(Centre(target));
                     bool last = step == FirstPlay.Length - 1;
                     Assert.True(host.StepUntil(() => last ? Running == null : Running is { } g && g.Step == shownStep + 1, 600), $"step {step} ({screen}) did not end");
