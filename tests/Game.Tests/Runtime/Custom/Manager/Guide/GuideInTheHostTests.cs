@@ -60,9 +60,12 @@ public sealed class GuideInTheHostTests : FrameworkTest
     [GLFact]
     public void The_whole_first_play_tutorial_plays_by_pressing_each_hole_from_an_empty_data_folder()
     {
+        // The player quits while the menu's hero step is shown, after the battle part is done.
+        const int QuitAt = 6;
         GlThread.Run(() =>
         {
-            using (var host = new TestHost(render: true))
+            var host = new TestHost(render: true);
+            try
             {
                 Boot(host);
                 var config = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer);
@@ -79,6 +82,15 @@ public sealed class GuideInTheHostTests : FrameworkTest
                     }
                     int shownStep = step;
                     Assert.True(host.StepUntil(() => Shown(shownStep), 1200), $"step {step} ({screen}) never showed");
+                    if (step == QuitAt)
+                    {
+                        host.Dispose();
+                        ResetProcessState();
+                        host = new TestHost(render: true);
+                        Boot(host);
+                        Assert.Equal(QuitAt, config.GuideFaileJump[QuitAt]);
+                        Assert.True(host.StepUntil(() => Shown(shownStep), 1200), $"step {step} ({screen}) did not come back after a restart");
+                    }
                     host.Step(40);
                     host.SaveScreenshot($"tutorial-{step}-{screen}");
                     var target = Running!.Target!;
@@ -97,6 +109,10 @@ public sealed class GuideInTheHostTests : FrameworkTest
                 Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
                 host.Step(20);
                 host.SaveScreenshot("tutorial-done-menu");
+            }
+            finally
+            {
+                host.Dispose();
             }
 
             ResetProcessState();
