@@ -1,7 +1,9 @@
+using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using TileLegion.TestKit;
 using Xunit;
+using Native;
 
 namespace TileLegion.Game.Tests;
 
@@ -42,8 +44,24 @@ public sealed partial class ArchitectureTests
         "gift", "battle", "enemy", "reward",
     ];
 
-    /// <summary>Game-state classes whose full names the save file carries, so they stay outside any namespace.</summary>
-    static readonly string[] GlobalNamespaceFolders = ["src/Game/Runtime/Custom/Manager/GameCore/", "src/Game/Runtime/Standins/GameManagerStandins.cs"];
+    /// <summary>
+    /// Saved documents name their classes by full name, so those classes (with their nested parts and the game's
+    /// own base classes they extend) stay outside any namespace: a namespace would rename every saved file's classes.
+    /// Nothing else may live there.
+    /// </summary>
+    static readonly HashSet<string> SavedGlobalTypes = SavedDocumentTypes.All
+        .SelectMany(t => Enumerable.Concat(BaseChain(t), NestedIn(t)))
+        .Where(t => t.Assembly == typeof(SavedDocumentTypes).Assembly && t.Namespace == null)
+        .Select(t => t.IsGenericType ? t.Name[..t.Name.IndexOf('`')] : t.Name)
+        .ToHashSet(StringComparer.Ordinal);
+
+    static IEnumerable<Type> NestedIn(Type type)
+        => type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(n => NestedIn(n).Prepend(n));
+
+    static IEnumerable<Type> BaseChain(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType) yield return t;
+    }
 
     [Fact]
     public void Framework_code_names_custom_types_only_through_the_seams()
@@ -104,10 +122,22 @@ public sealed partial class ArchitectureTests
         foreach (var root in new[] { "src/", "tools/", "tests/", "bench/" })
             foreach (var (path, source) in SourceFiles(root))
             {
-                if (GlobalNamespaceFolders.Any(f => path.StartsWith(f, StringComparison.Ordinal))) continue;
                 if (NamespaceDeclaration().IsMatch(source.Code)) continue;
-                wrong.AddRange(DeclaredTypes(source.Code).Select(t => $"{path} declares {t} in the global namespace"));
+                wrong.AddRange(DeclaredTypes(source.Code).Where(t => !SavedGlobalTypes.Contains(t))
+                    .Select(t => $"{path} declares {t} in the global namespace"));
             }
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Every_managers_saved_data_keeps_its_saved_name()
+    {
+        var wrong = typeof(SavedDocumentTypes).Assembly.GetTypes()
+            .Where(t => typeof(IGameManagerData).IsAssignableFrom(t) && t is { IsInterface: false, IsAbstract: false } && t != typeof(NullData))
+            .Where(t => t.Namespace != null || !SavedDocumentTypes.All.Contains(t))
+            .Select(t => $"{t.FullName} is saved by its manager: keep it outside any namespace and list it in {nameof(SavedDocumentTypes)}")
+            .ToList();
 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }

@@ -1,5 +1,6 @@
-using Native;
 using TileLegion.Engine.Core;
+
+namespace Native;
 
 /// <summary>What a data type does once a saved document has been read into it, before anyone uses it.</summary>
 internal interface IGameManagerLoadedData

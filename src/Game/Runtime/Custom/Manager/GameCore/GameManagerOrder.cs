@@ -1,4 +1,4 @@
-using Native;
+namespace Native;
 
 /// <summary>
 /// The order in which the procedures call the game managers, in one place. Start-up reaches each manager just before

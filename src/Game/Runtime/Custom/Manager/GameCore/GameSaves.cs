@@ -1,5 +1,6 @@
-using Native;
 using TileLegion.Engine.Core;
+
+namespace Native;
 
 /// <summary>
 /// Writes the save file once at the end of a frame in which any game manager saved.

@@ -1,4 +1,4 @@
-using Native;
+namespace Native;
 
 /// <summary>
 /// The classes the game's saved documents hold, and so the only ones a document may name: the managers' data, their
@@ -14,6 +14,7 @@ public static class SavedDocumentTypes
         typeof(GameDataManagerData), typeof(GameDataManagerData.StaticeData), typeof(GameDataManagerData.SoldierData),
         typeof(GameDataManagerData.GiftPackData), typeof(Variable),
         typeof(GameRedDotManagerData), typeof(GameRedDotManagerData.StaticData),
+        typeof(GameGuideManagerData), typeof(GameGuideManagerData.StaticData),
         typeof(GoogleGameServerManagerData), typeof(GoogleGameServerManagerData.StaticData),
         typeof(GamePersistenceManagerData), typeof(GamePersistenceManagerData.RuntimeData),
     ];

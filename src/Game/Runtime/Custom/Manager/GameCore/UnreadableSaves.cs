@@ -2,6 +2,8 @@ using System.Globalization;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
 
+namespace Native;
+
 /// <summary>Keeps the text of a saved document that could not be read whole, in a file no save ever writes over.</summary>
 internal static class UnreadableSaves
 {

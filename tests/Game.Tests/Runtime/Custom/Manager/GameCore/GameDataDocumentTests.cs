@@ -1,3 +1,4 @@
+using Native;
 using cfg;
 using Xunit;
 

@@ -1,7 +1,8 @@
-using Native;
 using Native.Resource;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
+
+namespace Native;
 
 /// <summary>
 /// Pools of the board's effects by asset path: the fireball of a boom, the laser of a line boom and the flying coin

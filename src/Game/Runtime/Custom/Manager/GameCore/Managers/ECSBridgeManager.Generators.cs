@@ -1,9 +1,10 @@
 using cfg;
 using cfg.entityRuntimeConfig;
 using cfg.waveConfig;
-using Native;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Mathematics;
+
+namespace Native;
 
 public sealed partial class ECSBridgeManager
 {

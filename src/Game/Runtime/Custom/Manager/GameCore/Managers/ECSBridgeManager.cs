@@ -1,11 +1,12 @@
 using System.Numerics;
 using cfg;
-using Native;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Ecs;
 using TileLegion.Engine.Mathematics;
 using TileLegion.Engine.Platform;
+
+namespace Native;
 
 /// <summary>
 /// The game-state side of the battle world and the only game code outside the battle that touches it: it starts and

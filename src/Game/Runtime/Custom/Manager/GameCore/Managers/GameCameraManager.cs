@@ -1,8 +1,9 @@
 using System.Numerics;
-using Native;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Graphics;
 using TileLegion.Engine.Platform;
+
+namespace Native;
 
 /// <summary>
 /// The scene's cameras: the main camera with the ground under the screen's corners at start-up, the model camera of

@@ -1,3 +1,5 @@
+namespace Native;
+
 /// <summary>The wall clock that idle rewards and gift-pack offers run on, in unix seconds (UTC).</summary>
 public static class GameClock
 {

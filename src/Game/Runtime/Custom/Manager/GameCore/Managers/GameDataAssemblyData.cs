@@ -1,5 +1,6 @@
 using cfg;
-using Native;
+
+namespace Native;
 
 /// <summary>
 /// The player's progress as the battle's unit assembly reads it, from the game data. The bonus lists are one shared

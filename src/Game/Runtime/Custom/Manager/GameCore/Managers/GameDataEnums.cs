@@ -1,3 +1,5 @@
+namespace Native;
+
 /// <summary>Why a soldier could not be deployed.</summary>
 public enum DeployFailReason
 {

@@ -1,5 +1,6 @@
-using Native;
 using Native.Event;
+
+namespace Native;
 
 /// <summary>Owns the player's progress: made at the first start, loaded afterwards, with a fresh battle record at every battle start and end.</summary>
 public sealed class GameDataManager : GameManagerBase<GameDataManager, GameDataManagerData>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Native;
+
+namespace Native;
 
 /// <summary>A signed integer of any size, kept as decimal text.</summary>
 public sealed class GameNumber : IReference

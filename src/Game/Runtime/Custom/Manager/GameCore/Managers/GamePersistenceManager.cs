@@ -1,24 +1,4 @@
-using Native;
-
-/// <summary>Per-battle scratch data that nothing reads yet; renewed at every battle start and end.</summary>
-public sealed class GamePersistenceManagerData : IGameManagerData
-{
-    public sealed class RuntimeData : IReference
-    {
-        public static RuntimeData Create() => ReferencePool.Acquire<RuntimeData>();
-        public void Clear() { }
-    }
-
-    public RuntimeData? _RuntimeData;
-
-    public void ResetStaticData() { }
-
-    public void ResetRuntimeData()
-    {
-        if (_RuntimeData != null) ReferencePool.Release(_RuntimeData, true);
-        _RuntimeData = RuntimeData.Create();
-    }
-}
+namespace Native;
 
 /// <summary>Keeps only an empty per-battle record, renewed when a battle starts and when it ends.</summary>
 public sealed class GamePersistenceManager : GameManagerBase<GamePersistenceManager, GamePersistenceManagerData>

@@ -1,7 +1,8 @@
-using Native;
 using Native.Event;
 using Native.UI;
 using TileLegion.Engine.Core;
+
+namespace Native;
 
 /// <summary>
 /// Opens forms at once or one after another from a queue, each queued form half a second after the one before it

@@ -1,20 +1,7 @@
 using cfg;
-using Native;
 using Native.UI;
 
-public sealed class GoogleGameServerManagerData : IGameManagerData
-{
-    public sealed class StaticData : IReference
-    {
-        public static StaticData Create() => ReferencePool.Acquire<StaticData>();
-        public void Clear() { }
-    }
-
-    public StaticData? SData;
-
-    public void ResetStaticData() { }
-    public void ResetRuntimeData() { }
-}
+namespace Native;
 
 /// <summary>Pays the game's bonuses: with an ad card when the player holds one, otherwise with a rewarded advert.</summary>
 public sealed class GoogleGameServerManager : GameManagerBase<GoogleGameServerManager, GoogleGameServerManagerData>

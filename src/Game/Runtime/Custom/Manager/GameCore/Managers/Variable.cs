@@ -1,9 +1,6 @@
 using System.Globalization;
 using Native;
 
-/// <summary>A change of a counter, with its value before and after.</summary>
-public delegate void VariableChange(float lastValue, float currentValue);
-
 /// <summary>A float counter with a truncated integer copy kept in step, and callbacks told of every change.</summary>
 public sealed class Variable : IReference
 {

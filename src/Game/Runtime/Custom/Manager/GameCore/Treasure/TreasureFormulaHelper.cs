@@ -1,5 +1,7 @@
 using cfg;
 
+namespace Native;
+
 /// <summary>The effect value that battle, board and screens read from an owned treasure.</summary>
 public static class TreasureFormulaHelper
 {

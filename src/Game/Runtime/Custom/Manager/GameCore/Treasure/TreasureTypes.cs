@@ -2,6 +2,8 @@ using cfg;
 
 using System.Globalization;
 
+namespace Native;
+
 /// <summary>The class of each treasure id, found once by the classes' names ("Treasure_" and the id).</summary>
 public static class TreasureTypes
 {

@@ -1,3 +1,5 @@
+namespace Native;
+
 /// <summary>What a condition still lacks: its text in the current language, the amount missing, and whether it holds.</summary>
 public struct CheckUnlockResult
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Native;
+
+namespace Native;
 
 /// <summary>The parameter parsing every evaluator shares: a decimal integer, white space and a sign allowed.</summary>
 internal static class UnlockParam

@@ -1,5 +1,6 @@
 using cfg;
-using Native;
+
+namespace Native;
 
 /// <summary>Evaluates configured unlock conditions, keeping one evaluator per condition kind.</summary>
 public sealed class UnlockProvider : Single<UnlockProvider>

@@ -1,8 +1,9 @@
 using cfg;
-using Native;
 using Native.Event;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
+
+namespace Native;
 
 /// <summary>
 /// Runs the tutorial: one guide at a time, each step shown on the overlay once its screen is up and ended by the

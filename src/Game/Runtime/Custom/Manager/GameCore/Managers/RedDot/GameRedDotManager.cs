@@ -1,11 +1,12 @@
 using cfg;
-using Native;
 using Native.Event;
 using Native.Resource;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
 using static GameRedDotManagerData.RuntimeData;
+
+namespace Native;
 
 /// <summary>
 /// Badges that mark news on buttons and list entries. A badge key is a kind and a second id (one treasure, one
