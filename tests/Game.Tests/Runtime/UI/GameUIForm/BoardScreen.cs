@@ -129,10 +129,10 @@ sealed class BoardScreen
     }
 
     /// <summary>Drags the tile of a cell a short way in a direction, as a finger would.</summary>
-    public void Drag(Vector2 cell, GameUIItemDissolveOp op) => Drag(Host, Form, cell, op);
+    public void Drag(Vector2 cell, GameUIItemDissolveOp op) => DragTile(Host, Form, cell, op);
 
-    /// <summary>The same drag on any open battle screen, with whatever services it runs on.</summary>
-    public static void Drag(TestHost host, Native.UI.GameUIForm form, Vector2 cell, GameUIItemDissolveOp op)
+    /// <summary>Drags the tile of a cell of an open battle screen through the host's pointer, as a finger would.</summary>
+    public static void DragTile(TestHost host, Native.UI.GameUIForm form, Vector2 cell, GameUIItemDissolveOp op)
     {
         var start = form.GetItem(cell)!.Transform.Position;
         var dir = MathExtension.Op(Vector2.Zero, op);
@@ -156,7 +156,7 @@ sealed class BoardScreen
         GameUIItemDissolveOp[] ops = [GameUIItemDissolveOp.Right, GameUIItemDissolveOp.Left, GameUIItemDissolveOp.Top, GameUIItemDissolveOp.Down];
         var (cell, op) = Enumerable.Range(0, GameBoard.CellCount).Select(GameBoard.Key)
             .SelectMany(c => ops.Select(o => (c, o))).First(m => form.Board.IsValidSwap(m.c, m.o));
-        Drag(host, form, cell, op);
+        DragTile(host, form, cell, op);
     }
 
     /// <summary>The professions on the board, top row first, as letters.</summary>
