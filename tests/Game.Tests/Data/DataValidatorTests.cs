@@ -134,15 +134,34 @@ public class DataValidatorTests
         Assert.Empty(DataValidator.Validate(fixture.Data(), "translate.templateLabelsAreKeys"));
     }
 
+    /// <summary>What each step of the first-play tutorial is about, as a path ending in its element's name.</summary>
+    public static readonly string[] TutorialTargets =
+        ["MainMenuUIForm/Enter", "GameUIForm/BoardFrame", "TimeScale/Button", "Panel/Bonus", "GetRewardUIForm/Background", "Panel/Back", "BottomBar/Soldier", "SoldierUIForm/Back"];
+
+    /// <summary>
+    /// Steps name their element by its place among the form's rectangles, so a template that gains or loses one moves
+    /// every later number: this says which number the element has now.
+    /// </summary>
     [Fact]
-    public void The_first_tutorial_step_points_at_the_battle_button()
+    public void Each_tutorial_step_points_at_the_element_it_is_about()
     {
         var data = ConfigFixture.Shipped().Data();
-        var step = Assert.IsType<UIElementEnableCondition>(data.Tables.TbGuideConfig.GetOrDefault(GuideId.NewPlayer)!.GuideEnterCondition[0]);
+        var guide = data.Tables.TbGuideConfig.GetOrDefault(GuideId.NewPlayer)!;
+        Assert.Equal(TutorialTargets.Length, guide.GuideStep.Count);
+        var wrong = new List<string>();
+        for (int step = 0; step < guide.GuideStep.Count; step++)
+        {
+            var enter = Assert.IsAssignableFrom<UIFormGuideCondition>(guide.GuideEnterCondition[step]);
+            var form = data.Tables.TbUIFormConfig.GetOrDefault(enter.UIForm)!;
+            var targets = GuideTargetsRegistered.GuideTargets(data.UITemplates[UIFormTemplateExists.TemplateName(form)]);
+            int now = targets.ToList().FindIndex(t => PathOf(t).EndsWith(TutorialTargets[step], StringComparison.Ordinal));
+            if (now != enter.UIFormGuideId)
+                wrong.Add($"step {step} points at target {enter.UIFormGuideId} of {form.AssetName}, but {TutorialTargets[step]} is target {now}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
 
-        var target = GuideTargetsRegistered.GuideTargets(data.UITemplates[MainMenu])[step.UIFormGuideId];
-
-        Assert.Equal("Enter", target.Name);
+        static string PathOf(TileLegion.Engine.Core.GameObject o)
+            => o.Transform.Parent == null ? o.Name : PathOf(o.Transform.Parent.GameObject) + "/" + o.Name;
     }
 
     [Theory]
