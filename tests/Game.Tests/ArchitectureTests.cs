@@ -29,6 +29,7 @@ public sealed partial class ArchitectureTests
     {
         ["Component/LaunchComponent.cs"] = (["GameSaves"], "saving asked for during a frame is written once at its end"),
         ["Component/FPS.cs"] = (["ECSBridgeManager"], "the frame overlay shows the battle's entity count"),
+        ["Component/DeveloperMode.cs"] = (["MainMenuUIForm", "GameUIForm"], "the developer flag opens or shuts every developer door at once"),
         ["UI/UIManager.cs"] = (["GameGuideManager", "GameGuideManagerData", "GuideHanlder", "HandlerState"], "the back key waits while a tutorial step runs"),
         ["UI/UIUtil.cs"] = (["ConfirmeUIForm", "GetRewardUIForm", "ToastUIForm", "UserInputUIForm",
             "ButtonColor", "RewardSingleData", "ToastType", "UIFormData", "GameDataManager"], "opens the standard dialogs and credits rewards"),
@@ -138,6 +139,21 @@ public sealed partial class ArchitectureTests
             .Where(t => t.Namespace != null || !SavedDocumentTypes.All.Contains(t))
             .Select(t => $"{t.FullName} is saved by its manager: keep it outside any namespace and list it in {nameof(SavedDocumentTypes)}")
             .ToList();
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Each_list_item_has_its_own_file_in_its_own_folder_of_the_item_code()
+    {
+        // Items are found by their type name (their template too); one nested in a form's file is hard to find and to move.
+        var wrong = new List<string>();
+        foreach (var (path, source) in SourceFiles(Runtime))
+            foreach (Match item in ItemDeclaration().Matches(source.Code))
+            {
+                string name = item.Groups["name"].Value;
+                if (path != $"{Runtime}UI/CustomUIItemCode/{name}/{name}.cs") wrong.Add($"{path} declares the list item {name}");
+            }
 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
@@ -267,6 +283,9 @@ public sealed partial class ArchitectureTests
 
     [GeneratedRegex(@"[A-Z]+(?![a-z])|[A-Z]?[a-z]+")]
     private static partial Regex Word();
+
+    [GeneratedRegex(@"\bclass\s+(?<name>\w+)\s*:\s*UIItemLogic\b")]
+    private static partial Regex ItemDeclaration();
 
     [GeneratedRegex(@"^\s*namespace\s+[\w.]+", RegexOptions.Multiline)]
     private static partial Regex NamespaceDeclaration();

@@ -38,11 +38,15 @@ public sealed class TestHost : IDisposable
     /// <summary>Loads a scene file and activates it (relative paths are taken from the repository root).</summary>
     public Scene LoadScene(string path) => SceneDocument.LoadScene(Paths.FromRepo(path));
 
+    /// <summary>Frames this host has stepped since it was made.</summary>
+    public long FrameCount { get; private set; }
+
     /// <summary>Runs frames: input, simulation and (when rendering) drawing.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            FrameCount++;
             Input.BeginFrame();
             EngineRuntime.Frame(FrameTime);
             if (_render)
@@ -59,10 +63,15 @@ public sealed class TestHost : IDisposable
     /// least <see cref="MinWaitSeconds"/> of real time. Each frame also lets a millisecond of real time pass, so work on
     /// other threads (file loads) can finish; a busy machine slows that work down, not the frames, hence the time floor.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => StepUntil(condition, maxFrames, out _);
+
+    /// <inheritdoc cref="StepUntil(Func{bool}, int)"/>
+    /// <param name="framesWaited">the frames stepped before the condition held or the wait gave up</param>
+    public bool StepUntil(Func<bool> condition, int maxFrames, out int framesWaited)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < maxFrames || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < MinWaitSeconds; i++)
+        framesWaited = 0;
+        for (; framesWaited < maxFrames || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < MinWaitSeconds; framesWaited++)
         {
             if (condition()) return true;
             Step();
@@ -71,8 +80,8 @@ public sealed class TestHost : IDisposable
         return condition();
     }
 
-    /// <summary>Real time <see cref="StepUntil"/> waits at least before giving up.</summary>
-    public const double MinWaitSeconds = 30;
+    /// <summary>Real time <see cref="StepUntil(Func{bool}, int)"/> waits at least before giving up.</summary>
+    public double MinWaitSeconds { get; set; } = 30;
 
     /// <summary>Presses the primary pointer at a y-up position, holds it for a frame, and releases it.</summary>
     public void Click(Vector2 position)

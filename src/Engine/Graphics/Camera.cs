@@ -62,6 +62,9 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth;
     public int CullingMask = -1;
+    /// <summary>Size in pixels of the off-screen target this camera draws into; 0 draws to the screen.</summary>
+    public int TargetWidth, TargetHeight;
+    [NotSerialized] RenderTarget? _target;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled one; null when none.</summary>
     public static Camera? Main
@@ -80,15 +83,31 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> AllCameras => Active;
 
+    /// <summary>Whether this camera draws into an off-screen target instead of the screen.</summary>
+    public bool HasTarget => TargetWidth > 0 && TargetHeight > 0;
+
+    /// <summary>
+    /// The off-screen target, made on first ask on the window's thread (null without a target size or a window).
+    /// It outlives the camera's being switched off, so a screen can keep showing its last picture.
+    /// </summary>
+    public RenderTarget? TargetTexture => _target ??= HasTarget ? RenderTarget.Create(TargetWidth, TargetHeight, GameObject.Name) : null;
+
     protected override void OnEnable()
     {
         Active.Add(this);
         Active.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        if (HasTarget) CameraTargetPass.EnsureRegistered();
+    }
+
+    protected override void OnDestroy()
+    {
+        _target?.Dispose();
+        _target = null;
     }
 
     protected override void OnDisable() => Active.Remove(this);
 
-    public float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+    public float Aspect => HasTarget ? (float)TargetWidth / TargetHeight : Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
 
     public Matrix4x4 ViewMatrix
     {

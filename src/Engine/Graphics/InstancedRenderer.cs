@@ -24,7 +24,9 @@ public sealed class InstancedRenderer : IDisposable
     float _farSq;
 
     /// <summary>Direction toward the sun: high, from the right and a little from the camera, so faces read apart.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
+    public static Vector3 SunDirection { get; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
+
+    public Vector3 LightDirection { get; set; } = SunDirection;
     public int Culled { get; private set; }
     /// <summary>Drop instances outside the view bounds (the bounds assume a camera looking down at the ground).</summary>
     public bool CullingEnabled { get; set; } = true;

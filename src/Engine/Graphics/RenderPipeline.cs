@@ -68,6 +68,7 @@ public static class RenderPipeline
     {
         Passes.Clear();
         Camera.ResetAll();
+        CameraTargetPass.Reset();
         DebugOverlay.Reset();
     }
 }

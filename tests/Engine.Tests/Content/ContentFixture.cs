@@ -7,7 +7,7 @@ namespace TileLegion.Engine.Tests.Content;
 public sealed class ContentFixture : IDisposable
 {
     /// <summary>The generator steps whose output is committed under Assets/AssetBundleRes/Main.</summary>
-    public static readonly string[] GeneratorSteps = ["ui", "icons", "board", "scenery", "sounds"];
+    public static readonly string[] GeneratorSteps = ["ui", "icons", "board", "scenery", "sounds", "soldiermodels"];
 
     public string RepoRoot { get; } = Program.FindRepoRoot();
     public string Committed => Path.Combine(RepoRoot, "Assets", "AssetBundleRes", "Main");

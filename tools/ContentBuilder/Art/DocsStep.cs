@@ -57,6 +57,7 @@ public sealed class DocsStep : IContentStep
         sb.Append($"- `Sprites/MainMenuBackground/changjing{{N}}.png`, N = 1..{SceneryStep.WaveCount}: scenery of wave N, {SceneryStep.W} x {SceneryStep.H}. ");
         sb.Append("Chapters of three waves share a landscape: 1-3 meadow, 4-6 autumn, 7-9 desert, 10-12 snow, 13-15 dusk, 16 (endless) volcano.\n");
         sb.Append($"- `Sprites/MainMenuLevel/level{{N}}.png`, N = 1..{SceneryStep.WaveCount}: the main menu's card of wave N, its landscape without the castle, {SceneryStep.CardW} x {SceneryStep.CardH}.\n");
+        sb.Append($"- `Sprites/MainMenuBackground/castle.png`: the battle's castle model drawn from the battle camera, {SceneryStep.CastleWidth} x {SceneryStep.CastleHeight}, painted into every scene and laid by the main menu over its wave cards at the same place.\n");
         sb.Append($"- `Sprites/Splash/splash.png`: start-up splash, {SceneryStep.W} x {SceneryStep.H}.\n");
         return sb.ToString();
     }

@@ -23,9 +23,10 @@ public sealed class SceneryStep : IContentStep
         string cards = Path.Combine(ContentOut.MainRoot(context), "Sprites", "MainMenuLevel");
         Directory.CreateDirectory(cards);
         // pictures are independent, so building them side by side changes nothing in the output
-        Parallel.For(1, 2 * WaveCount + 2, n =>
+        Parallel.For(0, 2 * WaveCount + 2, n =>
         {
-            if (n <= WaveCount) Scene(n).SavePng(Path.Combine(dir, $"changjing{n}.png"));
+            if (n == 0) CastlePicture.Value.SavePng(Path.Combine(dir, "castle.png"));
+            else if (n <= WaveCount) Scene(n).SavePng(Path.Combine(dir, $"changjing{n}.png"));
             else if (n <= 2 * WaveCount) Card(n - WaveCount).SavePng(Path.Combine(cards, $"level{n - WaveCount}.png"));
             else Splash().SavePng(Path.Combine(ContentOut.MainRoot(context), "Sprites", "Splash", "splash.png"));
         });
@@ -101,7 +102,8 @@ public sealed class SceneryStep : IContentStep
             else Tree(c, x, y, 0.45f + (float)rnd.NextDouble() * 0.2f, t, rnd, 0.25f);
         }
         // the road from the monster side (top) down to the castle gate
-        Road(c, t, rnd);
+        // With the castle standing, the road ends under its keep; a card shows the road running on out of the picture.
+        Road(c, t, rnd, castle ? CastleY - 80 : CastleY);
         // tufts and flowers on the field, kept sparse so units stay readable
         for (int i = 0; i < 70; i++)
         {
@@ -117,21 +119,11 @@ public sealed class SceneryStep : IContentStep
             else { Tree(c, x1, FieldTop + 160 + i * 150, k1, t, rnd, 0); Tree(c, x2, FieldTop + 100 + i * 170, k2, t, rnd, 0); }
         }
         for (int i = 0; i < 5; i++) Rock(c, rnd.Next(W), FieldTop + 120 + rnd.Next(400), 0.6f + (float)rnd.NextDouble() * 0.6f, t);
-        var windows = new List<Shape>();
-        if (castle) Castle(c, W / 2f, CastleY, t, windows: windows);
+        if (castle) Castle(c);
         // bottom ground under the board: calmer and darker so the panel stands out
         c.Fill(Rect(0, GroundTop + 120, W, H - GroundTop), Paint.Vertical(GroundTop + 120, H, t.GroundLow, t.GroundLow.Darken(0.35f)), 0.85f, 60);
         // night chapters: the whole land sits in the sky's shadow
-        if (t.Moon || t.Name == "volcano")
-        {
-            c.Fill(Rect(0, Horizon - 200, W, H), t.SkyTop.Darken(0.3f), 0.34f, 200);
-            // lit windows after dark: the castle is home and someone is keeping watch
-            foreach (var w in windows)
-            {
-                c.Fill(w.Grow(8), Rgba.Hex("#FFD36A"), 0.4f, 16);
-                c.Fill(w, Paint.Vertical(w.Y0, w.Y1, Rgba.Hex("#FFF0B0"), Rgba.Hex("#FFB347")));
-            }
-        }
+        if (t.Moon || t.Name == "volcano") c.Fill(Rect(0, Horizon - 200, W, H), t.SkyTop.Darken(0.3f), 0.34f, 200);
         // warm vignette
         c.Fill(Rect(-400, -400, W + 800, H + 800).Subtract(Ellipse(W / 2f, H * 0.42f, W * 0.78f, H * 0.62f)), t.SkyTop.Darken(0.6f), 0.35f, 240);
         return c;
@@ -272,7 +264,7 @@ public sealed class SceneryStep : IContentStep
                 c.Fill(Circle(x - 30 * k + rnd.Next(60) * k, y - 110 * k + rnd.Next(60) * k, 6 * k), t.Accent, 0.95f);
     }
 
-    static void Road(Canvas c, Theme t, Random rnd)
+    static void Road(Canvas c, Theme t, Random rnd, float gateY)
     {
         // a gentle S from the top of the field to the castle gate, wider as it nears the viewer
         float x0 = W * (0.35f + 0.3f * (float)rnd.NextDouble());
@@ -283,16 +275,16 @@ public sealed class SceneryStep : IContentStep
         for (int i = 1; i <= n; i++)
         {
             float u0 = (i - 1) / (float)n, u1 = i / (float)n;
-            float ya = FieldTop + 20 + u0 * (CastleY - FieldTop), yb = FieldTop + 20 + u1 * (CastleY - FieldTop);
+            float ya = FieldTop + 20 + u0 * (gateY - FieldTop), yb = FieldTop + 20 + u1 * (gateY - FieldTop);
             road = road.Union(Capsule(MidX(u0), ya, MidX(u1), yb, 22 + 60 * u1));
         }
         c.Fill(road.Grow(6), t.GroundLow, 0.6f, 4);
-        c.Fill(road, Paint.Vertical(FieldTop, CastleY, t.Path.Darken(0.05f), t.Path));
+        c.Fill(road, Paint.Vertical(FieldTop, gateY, t.Path.Darken(0.05f), t.Path));
         c.Fill(road.Subtract(road.Move(0, -8)), t.Path.Darken(0.18f), 0.7f);
         for (int i = 0; i < 18; i++)
         {
-            float y = FieldTop + 60 + rnd.Next((int)(CastleY - FieldTop - 80));
-            float u = (y - FieldTop - 20) / (CastleY - FieldTop);
+            float y = FieldTop + 60 + rnd.Next((int)(gateY - FieldTop - 80));
+            float u = (y - FieldTop - 20) / (gateY - FieldTop);
             float x = MidX(u) + rnd.Next(-30, 30) * u;
             c.Fill(Ellipse(x, y, 7 + 6 * u, 4 + 3 * u), t.Path.Darken(0.22f), 0.6f);
         }
@@ -318,43 +310,21 @@ public sealed class SceneryStep : IContentStep
         if (t.Snow) c.Fill(s.Subtract(s.Move(0, 10 * k)), Rgba.White, 0.9f);
     }
 
-    /// <summary>The player's castle at the foot of the field: wall, two towers, a gate and banners; k scales it.</summary>
-    public static void Castle(Canvas c, float cx, float baseY, Theme t, float k = 0.74f, List<Shape>? windows = null)
+    // One picture of the battle's castle serves every scene; the scenes are painted side by side.
+    static readonly Lazy<Canvas> CastlePicture = new(() => CastlePortrait.Render(CastleWidth, CastleHeight), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The castle's picture in every scene: its size, and the top-left corner it is painted at. The menu lays the same
+    /// picture at the same place over its wave cards, so the castle stands in front of them and lines up with the
+    /// scene behind.
+    /// </summary>
+    public const int CastleWidth = 400, CastleHeight = 360, CastleLeft = (W - CastleWidth) / 2, CastleTop = (int)CastleY + 18 - CastleHeight;
+
+    /// <summary>The player's castle at the foot of the field, as the battle draws it, standing on its shadow.</summary>
+    static void Castle(Canvas c)
     {
-        float X(float dx) => cx + dx * k;
-        float Y(float dy) => baseY + dy * k;
-        var stone = Rgba.Lerp(Rgba.Hex("#D8CDBA"), t.SkyLow, 0.12f);
-        var roof = Palette.Saber;
-        c.Fill(Ellipse(cx, Y(10), 420 * k, 40 * k), Palette.Shadow, 0.3f, 30 * k);
-        // wall with crenellations
-        Shape wall = Rect(X(-300), Y(-130), 600 * k, 140 * k);
-        for (float x = -300; x < 290; x += 44) wall = wall.Union(Rect(X(x), Y(-156), 26 * k, 30 * k));
-        Toon.Part(c, wall, stone, 2f * k);
-        for (int row = 0; row < 3; row++)
-            for (float x = -300 + (row % 2) * 30; x < 260; x += 60)
-                c.Fill(RoundRect(X(x + 6), Y(-110 + row * 40), 48 * k, 30 * k, 6 * k), stone.Darken(0.08f), 0.5f);
-        // gate
-        var gate = RoundRect(X(-70), Y(-110), 140 * k, 160 * k, 70 * k).Intersect(Rect(X(-80), Y(-120), 160 * k, 130 * k));
-        c.Fill(gate.Grow(8 * k), stone.Darken(0.25f));
-        c.Fill(gate, Paint.Vertical(Y(-110), Y(0), Palette.WoodDark, Palette.Wood));
-        for (int i = -1; i <= 1; i++) c.Fill(Rect(X(i * 36 - 3), Y(-104), 6 * k, 104 * k), Palette.WoodDark.Darken(0.3f), 0.8f);
-        // towers
-        foreach (float tx in new[] { -300f, 300f })
-        {
-            Shape tower = Rect(X(tx - 70), Y(-260), 140 * k, 270 * k);
-            for (int i = 0; i < 4; i++) tower = tower.Union(Rect(X(tx - 70 + i * 38), Y(-288), 26 * k, 34 * k));
-            Toon.Part(c, tower, stone.Lighten(0.05f), 2f * k);
-            var window = RoundRect(X(tx - 20), Y(-210), 40 * k, 60 * k, 20 * k);
-            c.Fill(window, Palette.Ink, 0.9f);
-            windows?.Add(window);
-            var cone = Polygon((X(tx - 86), Y(-286)), (X(tx), Y(-430)), (X(tx + 86), Y(-286)));
-            Toon.Part(c, cone, roof, 2f * k);
-            var pole = Capsule(X(tx), Y(-500), X(tx), Y(-428), 4 * k);
-            c.Fill(pole.Grow(2 * k), Palette.Ink);
-            c.Fill(pole, Palette.Steel);
-            var flag = Polygon((X(tx + 4), Y(-498)), (X(tx + 70), Y(-484)), (X(tx + 4), Y(-462)));
-            Toon.Part(c, flag, Palette.Berserker, 1.2f * k);
-        }
+        c.Fill(Ellipse(W / 2f, CastleY - 10, CastleWidth * 0.56f, 56), Palette.Shadow, 0.3f, 40);
+        c.Draw(CastlePicture.Value, CastleLeft, CastleTop);
     }
 
     public static Canvas Splash()

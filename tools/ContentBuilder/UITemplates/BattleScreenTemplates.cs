@@ -40,7 +40,7 @@ public static class BattleScreenTemplates
         var panel = root.Node.Child("Panel").At(0.5f, 0.5f, 0, -60, 900, 1040).Image("popup_frame");
         // The result picture stands over the panel's top edge, the title ribbon across its foot.
         var picture = root.Node.Child("Result").At(0.5f, 0.5f, 0, 600, 420, 420);
-        MenuTemplatesStep.ImageArray(picture, CommonAtlas, ["result_lose", "result_win"], ["#FFFFFFFF"]);
+        MenuTemplates.ImageArray(picture, CommonAtlas, ["result_lose", "result_win"], ["#FFFFFFFF"]);
         var titleRect = root.Node.Child("TitleRect").At(0.5f, 0.5f, 0, 410, 720, 130);
         titleRect.Image("popup_title", raycast: false);
         var title = titleRect.Child("Title").Rect(0, 0, 1, 1, 0, 8, -160, 0).Label("", 60, Light);

@@ -4,7 +4,7 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 namespace TileLegion.ContentBuilder.UITemplates;
 
 /// <summary>The battle screen with its board, the board's tile and build-queue items, and the board's three effects.</summary>
-public sealed class BoardTemplatesStep : IContentStep
+public static class BoardTemplates
 {
     const string Ns = "Native.UI.";
     const string BoardAtlas = "Assets/AssetBundleRes/Main/Sprites/GameUIForm/GameUIForm.spriteatlas";
@@ -19,30 +19,18 @@ public sealed class BoardTemplatesStep : IContentStep
     /// <summary>Side of the board panel: the line booms' beams reach 400 units either side of its centre, to the frame.</summary>
     public const float PanelSide = 760;
     const float FrameBorder = 28;
-    const float BoardBottom = 24;
+    /// <summary>Room kept free above the battle screen's bars (a banner strip would go there), reference units from the top.</summary>
+    public const float TopInset = 0;
+    /// <summary>Room kept free under the board, reference units from the bottom.</summary>
+    public const float BottomInset = 0;
+    const float BoardBottom = BottomInset + 24;
     const float QueueHeight = 120;
     /// <summary>Top of the build queue above the board, in reference units from the bottom: the battle shows above it.</summary>
     public const float BoardTop = BoardBottom + PanelSide + 2 * FrameBorder + 6 + QueueHeight;
-    /// <summary>Bottom of the top bar, in reference units from the top.</summary>
-    public const float TopBarBottom = 30 + 150;
-
-    public string Name => "boardtemplates";
-    // After the start-up screens, before "bind" generates the binding code from these templates.
-    public int Order => 42;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/GameUIForm.prefab", Game());
-        yield return ("Prefabs/UIItems/GameUIItem.prefab", Tile());
-        yield return ("Prefabs/UIItems/GameChooseUIItem.prefab", QueueEntry());
-        yield return ("Prefabs/UIItems/GameHPUIItem.prefab", BossBar());
-        yield return ("Prefabs/Effects/Laser.prefab", Laser());
-        yield return ("Prefabs/Effects/GoldFly.prefab", GoldFly());
-        yield return ("Prefabs/UIForms/Normal/PauseUIForm.prefab", BattleScreenTemplates.Pause());
-        yield return ("Prefabs/UIForms/Popup/GameEndUIForm.prefab", BattleScreenTemplates.GameEnd());
-    }
+    /// <summary>Top of the home base's bar over the build queue, in reference units from the bottom: the battle shows above it.</summary>
+    public const float HomeBarTop = BoardTop + 14 + 70;
+    /// <summary>Bottom of the two bars at the top (wave and clock; coins, castle and speed), in reference units from the top.</summary>
+    public const float TopBarsBottom = TopInset + 300;
 
     static JsonArray Sprites(string atlas, params string[] names)
     {
@@ -94,8 +82,11 @@ public sealed class BoardTemplatesStep : IContentStep
         ImageArray(battleLimit, CommonAtlas, ["battle", "battle"], White, "#FF6A5AFF");
         var battleCount = field.Child("Count").Rect(0, 0, 1, 1, 34, 0, -76, 0).Label("", 38, Light);
 
+        // The header behind the two top bars: the battle camera looks past the meadow's far edge above the lane.
+        root.Node.Child("Header").Rect(0, 1, 1, 1, 0, 44, 0, TopBarsBottom + 54, 0.5f, 1).Image("panel_dark", raycast: false);
+
         // Top bar: pause at the left, the wave with its progress in the middle, the clock at the right.
-        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -30, -40, 170, 0.5f, 1).Image("panel_dark", raycast: false);
+        var top = root.Node.Child("Top").Rect(0, 1, 1, 1, 0, -(TopInset + 20), -40, 170, 0.5f, 1).Image("panel_dark", raycast: false);
         var pause = top.Child("Pause").At(0, 0.5f, 20, 0, 130, 130, 0, 0.5f).Image("btn_round", sliced: false).Button();
         pause.Child("Icon").At(0.5f, 0.5f, 0, 4, 80, 80).Icon(CommonAtlas, "pause");
         var waveName = top.Child("WaveName").At(0.5f, 1, 0, -14, 560, 70, 0.5f, 1).Label("", 50, Gold);
@@ -109,7 +100,7 @@ public sealed class BoardTemplatesStep : IContentStep
         var time = clock.Child("Time").Fill(6).Label("", 50, UITemplatesStep.Ink);
 
         // Second row: coins and the castle at the left, treasures and the speed at the right.
-        var row = root.Node.Child("Row").Rect(0, 1, 1, 1, 0, -215, -60, 110, 0.5f, 1);
+        var row = root.Node.Child("Row").Rect(0, 1, 1, 1, 0, -(TopBarsBottom - 100), -60, 100, 0.5f, 1);
         var coinBox = row.Child("Coin").At(0, 0.5f, 0, 0, 260, 90, 0, 0.5f).Image("panel_dark", raycast: false);
         coinBox.Child("Icon").At(0, 0.5f, -6, 0, 96, 96, 0, 0.5f).Icon(PropAtlas, "1");
         var coin = coinBox.Child("Count").Rect(0, 0, 1, 1, 44, 0, -110, 0).Label("0", 44, Light, "MiddleLeft");
@@ -120,25 +111,26 @@ public sealed class BoardTemplatesStep : IContentStep
         var upgrade = row.Child("HeroUpdate").At(0, 0.5f, 620, 0, 1, 1, 0, 0.5f);
         var test = row.Child("Test").At(0.5f, 0.5f, 140, 0, 150, 84).Image("btn_gray").Button().Inactive();
         var testText = test.Child("Label").Fill(8).Label("", 26, Light, rich: false);
-        var treasure = row.Child("Treasure").At(1, 0.5f, -190, 0, 110, 110, 1, 0.5f).Image("btn_round", sliced: false).Button();
-        treasure.Child("Icon").At(0.5f, 0.5f, 0, 4, 76, 76).Icon(CommonAtlas, "treasure");
+        var treasure = row.Child("Treasure").At(1, 0.5f, -190, 0, 100, 100, 1, 0.5f).Image("btn_round", sliced: false).Button();
+        treasure.Child("Icon").At(0.5f, 0.5f, 0, 4, 70, 70).Icon(CommonAtlas, "treasure");
         var speed = row.Child("TimeScale").At(1, 0.5f, 0, 0, 170, 100, 1, 0.5f);
         var speedButton = speed.Child("Button").Fill().Image("btn_blue").Button();
         var speed1 = speedButton.Child("Speed1").At(0, 0.5f, 14, 4, 64, 64, 0, 0.5f).Icon(CommonAtlas, "speed1");
         var speed2 = speedButton.Child("Speed2").At(0, 0.5f, 14, 4, 64, 64, 0, 0.5f).Icon(CommonAtlas, "speed2").Inactive();
         var speedLabel = speedButton.Child("Label").Rect(0, 0, 1, 1, 32, 6, -90, 0).Label("", 42, Light);
-        var jump = row.Child("JumpWave").At(1, 0.5f, -320, 0, 110, 110, 1, 0.5f).Inactive();
+        var jump = row.Child("JumpWave").At(1, 0.5f, -310, 0, 100, 100, 1, 0.5f).Inactive();
         ImageArray(jump, CommonAtlas, ["play", "play"], White, "#888888FF");
         jump.Add("Button", ("TargetGraphic", TemplateNode.Ref(jump, "Native.UI.ImageArray")));
 
         // The home base's health just above the build queue, beside the castle.
-        var home = root.Node.Child("HomeHp").At(0, 0, 40, BoardTop + 14, 420, 70, 0, 0).Image("panel_dark", raycast: false);
+        var home = root.Node.Child("HomeHp").At(0, 0, 40, HomeBarTop - 70, 420, 70, 0, 0).Image("panel_dark", raycast: false);
         home.Child("Icon").At(0, 0.5f, -10, 0, 84, 84, 0, 0.5f).Icon(CommonAtlas, "castle_hp");
         var homeSlider = Bar(home.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -110, 40), "progress_fill_green", 1);
         var homeHp = homeSlider.Child("Hp").Fill().Label("", 28, Light);
 
-        var bosses = root.Node.Child("BossBars").At(0.5f, 1, 0, -340, 700, 300, 0.5f, 1)
-            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "UpperCenter"));
+        // Boss bars face the home base's bar across the castle, under the battle; a second boss stacks above the first.
+        var bosses = root.Node.Child("BossBars").At(1, 0, -40, HomeBarTop - 70, 540, 300, 1, 0)
+            .Add("VerticalLayoutGroup", ("Spacing", 10), ("ChildAlignment", "LowerRight"));
         var killTime = root.Node.Child("KillTime").At(0.5f, 0, 0, BoardTop + 120, 640, 100, 0.5f, 0).Image("toast_warning", raycast: false).Inactive();
         killTime.Child("Icon").At(0, 0.5f, 60, 0, 70, 70).Icon(CommonAtlas, "lock");
         killTime.Child("Label").Rect(0, 0, 1, 1, 40, 0, -150, 0).Label("GameUIForm.GateBlocked", 38, Light);
@@ -190,9 +182,9 @@ public sealed class BoardTemplatesStep : IContentStep
     /// <summary>A boss's health bar: the boss's head over the left end of a red bar.</summary>
     public static string BossBar()
     {
-        var root = new TemplateRoot(Ns + "GameHPUIItem", 640, 80);
-        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 44), "progress_fill_red", 1);
-        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 80, 80, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
+        var root = new TemplateRoot(Ns + "GameHPUIItem", 540, 70);
+        var bar = Bar(root.Node.Child("Bar").Rect(0, 0.5f, 1, 0.5f, 40, 0, -80, 40), "progress_fill_red", 1);
+        var head = root.Node.Child("Head").At(0, 0.5f, 0, 0, 84, 84, 0, 0.5f).Image("badge_dot", sliced: false, raycast: false)
             .Child("Icon").Fill(10).Icon(CommonAtlas, "battle");
         root.Bind("_img_head", head, "Image");
         root.Bind("_slider_hp", bar, "Slider");
@@ -231,7 +223,7 @@ public sealed class BoardTemplatesStep : IContentStep
             .Add("Image", ("_sprite", TemplateNode.SpriteRef("mask_dim")), ("_type", "Filled"), ("_fillMethod", "Radial360"),
                 ("_fillAmount", 1), ("_color", "#0A102060"), ("RaycastTarget", false));
         var lv = root.Node.Child("Level").Rect(0, 1, 1, 1, 6, -2, -12, 36, 0.5f, 1).Label("", 30, Gold, "UpperLeft");
-        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, 0, -12, 44, 0.5f, 0).Label("", 40, Light, "LowerRight");
+        var number = root.Node.Child("Number").Rect(0, 0, 1, 0, -6, -2, -12, 50, 0.5f, 0).Label("", 40, Light, "LowerRight");
         root.Bind("_tMeshNumber", number, "RichTextLabel");
         root.Bind("_img_icon", icon, "Image");
         root.Bind("_tMeshLv", lv, "RichTextLabel");

@@ -7,7 +7,7 @@ namespace TileLegion.ContentBuilder.UITemplates;
 /// The screens a player grows stronger in between battles: the treasure bag with its detail panel and cell, and the
 /// talent path with its node.
 /// </summary>
-public sealed class CollectionTemplatesStep : IContentStep
+public static class CollectionTemplates
 {
     const string Ns = "Native.UI.";
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
@@ -16,6 +16,7 @@ public sealed class CollectionTemplatesStep : IContentStep
     const string TreasureAtlas = "Assets/AssetBundleRes/Main/Sprites/TreasureUIForm/TreasureUIForm.spriteatlas";
     const string TalentAtlas = "Assets/AssetBundleRes/Main/Sprites/TalentUIForm/TalentUIForm.spriteatlas";
     const string ProfessionAtlas = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/ProfessionalIcon.spriteatlas";
+    const string PortraitAtlas = "Assets/AssetBundleRes/Main/Sprites/SoldierPortrait/SoldierPortrait.spriteatlas";
     const string Scenery = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing1.png";
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
@@ -25,24 +26,6 @@ public sealed class CollectionTemplatesStep : IContentStep
     /// <summary>A treasure cell's side; five fit a row of the bag.</summary>
     public const float CellSide = 176;
     public const float NodeWidth = 640, NodeHeight = 250;
-
-    public string Name => "collectiontemplates";
-    // After the menu's templates, before "bind" generates the binding code from these templates.
-    public int Order => 44;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/TreasureUIForm.prefab", Treasure());
-        yield return ("Prefabs/UIItems/TreasureUIItem.prefab", TreasureCell());
-        yield return ("Prefabs/UIForms/Normal/TalentUIForm.prefab", Talent());
-        yield return ("Prefabs/UIItems/TalentNodeUIItem.prefab", TalentNode());
-        yield return ("Prefabs/UIForms/Normal/SoldierUIForm.prefab", Soldier());
-        yield return ("Prefabs/UIItems/SoldierProfessionalBtnUIItem.prefab", ProfessionTab());
-        yield return ("Prefabs/UIItems/SoldierHeroUIItem.prefab", HeroCard());
-        yield return ("Prefabs/UIItems/SoldierSkillUIItem.prefab", SkillIcon());
-    }
 
     /// <summary>
     /// A full screen over the menu's landscape: the landscape dimmed, a title ribbon and a back button at the top.
@@ -228,7 +211,8 @@ public sealed class CollectionTemplatesStep : IContentStep
         // The stage: the hero stands on it, and a drag across it turns the hero.
         var stage = root.Node.Child("Stage").At(0.5f, 1, 0, -350, 1000, 600, 0.5f, 1).Image("panel_inner", "#FFFFFF90");
         stage.Child("Pedestal").At(0.5f, 0, 0, 40, 520, 120, 0.5f, 0).Image("btn_round_pressed", "#5A3A2270", sliced: false, raycast: false);
-        var figure = stage.Child("Figure").At(0.5f, 0, 0, 80, 400, 400, 0.5f, 0).Icon(ProfessionAtlas, "8");
+        // the model camera's picture of the chosen hero, standing on the pedestal; drags pass through to the stage
+        var model = stage.Child("Model").At(0.5f, 0, 0, 0, 600, 600, 0.5f, 0).Add("RawImage", ("RaycastTarget", false));
         var lockButton = stage.Child("Lock").At(1, 1, -30, -30, 130, 130, 1, 1).Image("btn_round", sliced: false).Button();
         lockButton.Child("Icon").At(0.5f, 0.5f, 0, 2, 90, 90).Icon(SoldierAtlas, "lock");
         var unlock = stage.Child("Unlock").Rect(0, 0, 1, 0, 0, 20, -60, 150, 0.5f, 0).Label("", 38, "#B5301EFF", "LowerCenter");
@@ -278,7 +262,7 @@ public sealed class CollectionTemplatesStep : IContentStep
         root.Bind("_btn_deploy", deploy, "Button");
         root.Bind("_tMesh_unlock", unlock, "RichTextLabel");
         root.Bind("_btn_lock", lockButton, "Button");
-        root.Bind("_img_figure", figure, "Image");
+        root.Bind("_rawImg_model", model, "RawImage");
         return root.ToDocument();
     }
 
@@ -301,7 +285,7 @@ public sealed class CollectionTemplatesStep : IContentStep
         var root = new TemplateRoot(Ns + "SoldierHeroUIItem", 200, 200);
         var focus = root.Node.Child("Focus").Fill(-12).Image("btn_round_pressed", Gold, sliced: false, raycast: false);
         var quality = root.Node.Child("Quality").Fill().Image("quality1", sliced: false, raycast: false, atlas: SoldierAtlas);
-        var icon = quality.Child("Portrait").At(0.5f, 0.5f, 0, 6, 140, 140).Icon(ProfessionAtlas, "8");
+        var icon = quality.Child("Portrait").At(0.5f, 0.5f, 0, 6, 150, 150).Icon(PortraitAtlas, "1001");
         var locked = root.Node.Child("Lock").At(0.5f, 0.5f, 0, 0, 110, 110).Icon(SoldierAtlas, "lock");
         var deployed = root.Node.Child("Deployed").At(1, 0, -8, 8, 70, 70, 1, 0).Icon(SoldierAtlas, "deployed");
         var choose = root.Node.Child("Choose").Fill().Tint("#00000001").Button();

@@ -7,13 +7,14 @@ namespace TileLegion.ContentBuilder.UITemplates;
 /// The hub between battles: the main menu with its wave cards, the settings and language dialogs, and the weekly
 /// reward screen with its day item.
 /// </summary>
-public sealed class MenuTemplatesStep : IContentStep
+public static class MenuTemplates
 {
     const string Ns = "Native.UI.";
     const string CommonAtlas = "Assets/AssetBundleRes/Main/Sprites/CommonIcon/CommonIcon.spriteatlas";
     const string PropAtlas = "Assets/AssetBundleRes/Main/Sprites/PropIcon/PropIcon.spriteatlas";
     const string SettingAtlas = "Assets/AssetBundleRes/Main/Sprites/SettingUIForm/SettingUIForm.spriteatlas";
     const string SceneryPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png";
+    const string CastlePicture = "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/castle.png";
     const string CardPattern = "Assets/AssetBundleRes/Main/Sprites/MainMenuLevel/level{0}.png";
     const string Gold = "#FFC94AFF";
     const string White = "#FFFFFFFF";
@@ -29,25 +30,9 @@ public sealed class MenuTemplatesStep : IContentStep
     public const float CardHeight = 620;
     const float CardPictureWidth = 400;
 
-    public string Name => "menutemplates";
-    // After the start-up screens, before "bind" generates the binding code from these templates.
-    public int Order => 43;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All(WaveCount(context.MainRoot)));
-
     /// <summary>The number of waves in the wave table: every card holds one picture per wave.</summary>
     public static int WaveCount(string mainRoot) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(mainRoot, "Config", "waveconfig_tbwaveconfig.json")))!.AsArray().Count;
-
-    public static IEnumerable<(string Path, string Text)> All(int waves)
-    {
-        yield return ("Prefabs/UIForms/Normal/MainMenuUIForm.prefab", MainMenu());
-        yield return ("Prefabs/UIItems/MainMenuLevelUIItem.prefab", LevelCard(waves));
-        yield return ("Prefabs/UIForms/Normal/SettingUIForm.prefab", Setting());
-        yield return ("Prefabs/UIForms/Popup/LanguageUIForm.prefab", Language());
-        yield return ("Prefabs/UIForms/Normal/RewardWeekUIForm.prefab", RewardWeek());
-        yield return ("Prefabs/UIItems/RewardWeekUIItem.prefab", RewardWeekDay());
-    }
 
     /// <summary>An image that picks one of its sprites and one of its colours by index.</summary>
     internal static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, string[] colors, bool sliced = false)
@@ -95,7 +80,7 @@ public sealed class MenuTemplatesStep : IContentStep
         var console = top.Child("Console").At(1, 0.5f, -140, 0, 120, 120, 1, 0.5f).Image("btn_round", sliced: false).Button().Inactive();
         Icon(console, "Icon", CommonAtlas, "info", 0, 4, 80);
 
-        StartupTemplatesStep.Title(root.Node, -200);
+        StartupTemplates.Title(root.Node, -200);
 
         var levelPanel = root.Node.Child("LevelPanel").At(0.5f, 1, 0, -450, 960, 1, 0.5f, 1).Inactive();
         var levelName = root.Node.Child("LevelName").At(0.5f, 1, 0, -440, 760, 110, 0.5f, 1).Image("panel_dark", raycast: false)
@@ -105,6 +90,12 @@ public sealed class MenuTemplatesStep : IContentStep
         var view = root.Node.Child("Carousel").At(0.5f, 1, 0, -570 - CardHeight / 2, CardWidth + 412, CardHeight + 20);
         // Room of the same 206 before the first card and after the last, so either end card can come to the middle.
         var carousel = DialogTemplates.ListView(view, "Horizontal", 0, 0, 206, 206, 0, 0);
+        // The castle of the background, laid again at the very same place in front of the cards: the wave's road runs
+        // down to the gate of the castle the battle is fought from. It starts switched off so that it takes no number
+        // among the tutorial's targets; the menu switches it on.
+        root.Node.Child("Castle").Rect(0, 1, 0, 1, Art.SceneryStep.CastleLeft, -Art.SceneryStep.CastleTop,
+                Art.SceneryStep.CastleWidth, Art.SceneryStep.CastleHeight, 0, 1)
+            .Add("RawImage", ("_texture", new JsonObject { ["$asset"] = CastlePicture }), ("RaycastTarget", false)).Inactive();
         var left = root.Node.Child("Left").At(0, 1, 30, -570 - CardHeight / 2, 130, 150, 0, 0.5f).Image("btn_round", sliced: false).Button();
         Icon(left, "Arrow", TemplateNode.Atlas, "arrow_left", -4, 0, 80);
         var right = root.Node.Child("Right").At(1, 1, -30, -570 - CardHeight / 2, 130, 150, 1, 0.5f).Image("btn_round", sliced: false).Button();

@@ -4,7 +4,7 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 namespace TileLegion.ContentBuilder.UITemplates;
 
 /// <summary>The shop: its two tabs of treasure chests, the advert coin offer and the chest card.</summary>
-public sealed class ShopTemplatesStep : IContentStep
+public static class ShopTemplates
 {
     const string Ns = "Native.UI.";
     const string CommonAtlas = "Assets/AssetBundleRes/Main/Sprites/CommonIcon/CommonIcon.spriteatlas";
@@ -20,24 +20,10 @@ public sealed class ShopTemplatesStep : IContentStep
 
     public const float CardWidth = 470, CardHeight = 640;
 
-    public string Name => "shoptemplates";
-    // With the other screens, before "bind" generates the binding code from these templates.
-    public int Order => 44;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/ShopUIForm.prefab", Shop());
-        yield return ("Prefabs/UIItems/ShopUIItem.prefab", Card());
-        yield return ("Prefabs/UIForms/Normal/GiftPackUIForm.prefab", GiftPacks());
-        yield return ("Prefabs/UIItems/GiftPackUIItem.prefab", GiftPackCard());
-    }
-
     static TemplateNode ImageArray(TemplateNode node, string atlas, IReadOnlyList<string> sprites, IReadOnlyList<string> colors, bool sliced) =>
-        MenuTemplatesStep.ImageArray(node, atlas, sprites, colors.ToArray(), sliced);
+        MenuTemplates.ImageArray(node, atlas, sprites, colors.ToArray(), sliced);
 
-    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x) => MenuTemplatesStep.Counter(bar, name, propIcon, x);
+    static TemplateNode Counter(TemplateNode bar, string name, string propIcon, float x) => MenuTemplates.Counter(bar, name, propIcon, x);
 
     /// <summary>A full screen over the dimmed scenery: the back button and two counters along the top, the title ribbon below.</summary>
     static (TemplateRoot Root, TemplateNode Back, TemplateNode Top) Screen(string logicType, string title)

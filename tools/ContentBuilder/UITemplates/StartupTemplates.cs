@@ -4,24 +4,12 @@ using static TileLegion.ContentBuilder.UITemplates.UITemplatesStep;
 namespace TileLegion.ContentBuilder.UITemplates;
 
 /// <summary>The screens of start-up: the loading screen and the tutorial overlay.</summary>
-public sealed class StartupTemplatesStep : IContentStep
+public static class StartupTemplates
 {
     const string Ns = "Native.UI.";
     const string Splash = "Assets/AssetBundleRes/Main/Sprites/Splash/splash.png";
     const string Gold = "#FFC94AFF";
     const string Shadow = "#00000080";
-
-    public string Name => "startuptemplates";
-    // After the dialog templates, before "bind" generates the binding code from them.
-    public int Order => 41;
-
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
-
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Normal/ProgressUIForm.prefab", Progress());
-        yield return ("Prefabs/UIForms/Guide/GuideUIForm.prefab", Guide());
-    }
 
     static TemplateNode Picture(TemplateNode node, string texture) =>
         node.Add("RawImage", ("_texture", new JsonObject { ["$asset"] = texture }), ("RaycastTarget", true));

@@ -1,6 +1,10 @@
 namespace TileLegion.ContentBuilder.UITemplates;
 
-/// <summary>Writes the templates of the standard pop-ups, the toast, the UI sandbox and the board's explosion under Prefabs.</summary>
+/// <summary>
+/// Writes every form, item and UI effect template under Prefabs from the one registry below. A new screen is one row
+/// here (its prefab path and the builder that lays it out); the "bind" step then writes its binding code from the
+/// template (docs/adding-a-screen.md).
+/// </summary>
 public sealed class UITemplatesStep : IContentStep
 {
     public string Name => "uitemplates";
@@ -11,31 +15,78 @@ public sealed class UITemplatesStep : IContentStep
     public const string Light = "#FFF6E4FF";
     public const string Dim = "#0B0E18B4";
 
-    public void Run(ContentContext context) => Write(context.MainRoot, All());
+    const string Forms = "Prefabs/UIForms/", Items = "Prefabs/UIItems/", Effects = "Prefabs/Effects/";
 
-    /// <summary>Writes each template under the content root, leaving files that already hold the same text untouched.</summary>
-    public static void Write(string mainRoot, IEnumerable<(string Path, string Text)> templates)
+    /// <summary>One template: where it is written and how it is built (from the content root, for those that read tables).</summary>
+    public sealed record Template(string Path, Func<string, string> Build);
+
+    static Template Row(string path, Func<string> build) => new(path, _ => build());
+
+    /// <summary>Every template the game loads, grouped by the screens they belong to.</summary>
+    public static readonly IReadOnlyList<Template> Registry =
+    [
+        // standard dialogs, toasts and badges
+        Row(Forms + "Popup/MsgUIForm.prefab", DialogTemplates.Msg),
+        Row(Forms + "Popup/ConfirmeUIForm.prefab", DialogTemplates.Confirme),
+        Row(Forms + "Popup/UserInputUIForm.prefab", DialogTemplates.UserInput),
+        Row(Items + "UserInputUIItem.prefab", DialogTemplates.UserInputItem),
+        Row(Forms + "Popup/GetRewardUIForm.prefab", DialogTemplates.GetReward),
+        Row(Items + "GetRewardUIItem.prefab", DialogTemplates.GetRewardItem),
+        Row(Forms + "Tip/ToastUIForm.prefab", DialogTemplates.Toast),
+        Row(Forms + "Tip/NetConnectionUIForm.prefab", DialogTemplates.NetConnection),
+        Row(Items + "RedPointUIItem.prefab", DialogTemplates.RedPointItem),
+        // developer scenes
+        Row(Forms + "Normal/UISandboxUIForm.prefab", SandboxTemplates.Form),
+        Row(Items + "SandboxRowUIItem.prefab", SandboxTemplates.Row),
+        Row(Items + "SandboxCardUIItem.prefab", SandboxTemplates.Card),
+        Row(Forms + "Normal/RedDotSandboxUIForm.prefab", SandboxTemplates.RedDot),
+        // start-up
+        Row(Forms + "Normal/ProgressUIForm.prefab", StartupTemplates.Progress),
+        Row(Forms + "Guide/GuideUIForm.prefab", StartupTemplates.Guide),
+        // the developer console
+        Row(Forms + "Normal/GMUIForm.prefab", ConsoleTemplates.Console),
+        Row(Items + "GMTitleUIItem.prefab", ConsoleTemplates.FamilyTab),
+        Row(Items + "GMBtnUIItem.prefab", ConsoleTemplates.Command),
+        // the battle: its screen and board, pause and result
+        Row(Forms + "Normal/GameUIForm.prefab", BoardTemplates.Game),
+        Row(Items + "GameUIItem.prefab", BoardTemplates.Tile),
+        Row(Items + "GameChooseUIItem.prefab", BoardTemplates.QueueEntry),
+        Row(Items + "GameHPUIItem.prefab", BoardTemplates.BossBar),
+        Row(Effects + "ExplosionFireballFire.prefab", EffectTemplates.Explosion),
+        Row(Effects + "Laser.prefab", BoardTemplates.Laser),
+        Row(Effects + "GoldFly.prefab", BoardTemplates.GoldFly),
+        Row(Forms + "Normal/PauseUIForm.prefab", BattleScreenTemplates.Pause),
+        Row(Forms + "Popup/GameEndUIForm.prefab", BattleScreenTemplates.GameEnd),
+        // the menu and its dialogs
+        Row(Forms + "Normal/MainMenuUIForm.prefab", MenuTemplates.MainMenu),
+        new(Items + "MainMenuLevelUIItem.prefab", mainRoot => MenuTemplates.LevelCard(MenuTemplates.WaveCount(mainRoot))),
+        Row(Forms + "Normal/SettingUIForm.prefab", MenuTemplates.Setting),
+        Row(Forms + "Popup/LanguageUIForm.prefab", MenuTemplates.Language),
+        Row(Forms + "Normal/RewardWeekUIForm.prefab", MenuTemplates.RewardWeek),
+        Row(Items + "RewardWeekUIItem.prefab", MenuTemplates.RewardWeekDay),
+        // treasures, talents and soldiers
+        Row(Forms + "Normal/TreasureUIForm.prefab", CollectionTemplates.Treasure),
+        Row(Items + "TreasureUIItem.prefab", CollectionTemplates.TreasureCell),
+        Row(Forms + "Normal/TalentUIForm.prefab", CollectionTemplates.Talent),
+        Row(Items + "TalentNodeUIItem.prefab", CollectionTemplates.TalentNode),
+        Row(Forms + "Normal/SoldierUIForm.prefab", CollectionTemplates.Soldier),
+        Row(Items + "SoldierProfessionalBtnUIItem.prefab", CollectionTemplates.ProfessionTab),
+        Row(Items + "SoldierHeroUIItem.prefab", CollectionTemplates.HeroCard),
+        Row(Items + "SoldierSkillUIItem.prefab", CollectionTemplates.SkillIcon),
+        // the shop
+        Row(Forms + "Normal/ShopUIForm.prefab", ShopTemplates.Shop),
+        Row(Items + "ShopUIItem.prefab", ShopTemplates.Card),
+        Row(Forms + "Normal/GiftPackUIForm.prefab", ShopTemplates.GiftPacks),
+        Row(Items + "GiftPackUIItem.prefab", ShopTemplates.GiftPackCard),
+    ];
+
+    public void Run(ContentContext context)
     {
-        foreach (var (path, text) in templates) Art.ContentOut.WriteIfChanged(Path.Combine(mainRoot, path), text);
+        foreach (var (path, text) in All(context.MainRoot)) Art.ContentOut.WriteIfChanged(Path.Combine(context.MainRoot, path), text);
     }
 
-    public static IEnumerable<(string Path, string Text)> All()
-    {
-        yield return ("Prefabs/UIForms/Popup/MsgUIForm.prefab", DialogTemplates.Msg());
-        yield return ("Prefabs/UIForms/Popup/ConfirmeUIForm.prefab", DialogTemplates.Confirme());
-        yield return ("Prefabs/UIForms/Popup/UserInputUIForm.prefab", DialogTemplates.UserInput());
-        yield return ("Prefabs/UIItems/UserInputUIItem.prefab", DialogTemplates.UserInputItem());
-        yield return ("Prefabs/UIForms/Popup/GetRewardUIForm.prefab", DialogTemplates.GetReward());
-        yield return ("Prefabs/UIItems/GetRewardUIItem.prefab", DialogTemplates.GetRewardItem());
-        yield return ("Prefabs/UIForms/Tip/ToastUIForm.prefab", DialogTemplates.Toast());
-        yield return ("Prefabs/UIForms/Tip/NetConnectionUIForm.prefab", DialogTemplates.NetConnection());
-        yield return ("Prefabs/UIItems/RedPointUIItem.prefab", DialogTemplates.RedPointItem());
-        yield return ("Prefabs/UIForms/Normal/UISandboxUIForm.prefab", SandboxTemplates.Form());
-        yield return ("Prefabs/UIItems/SandboxRowUIItem.prefab", SandboxTemplates.Row());
-        yield return ("Prefabs/UIItems/SandboxCardUIItem.prefab", SandboxTemplates.Card());
-        yield return ("Prefabs/Effects/ExplosionFireballFire.prefab", EffectTemplates.Explosion());
-        yield return ("Prefabs/UIForms/Normal/RedDotSandboxUIForm.prefab", SandboxTemplates.RedDot());
-    }
+    /// <summary>Every template's path under the content root and its text, as the step writes them.</summary>
+    public static IEnumerable<(string Path, string Text)> All(string mainRoot) => Registry.Select(t => (t.Path, t.Build(mainRoot)));
 
     /// <summary>A popup frame with a title ribbon over a dimmed, input-blocking background.</summary>
     public static (TemplateRoot Root, TemplateNode Panel, TemplateNode Title) Popup(string logicType, float width, float height, string titleText = "")

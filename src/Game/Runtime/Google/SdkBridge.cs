@@ -34,6 +34,12 @@ public sealed class SdkBridge : IHostReceiver
     /// <summary>A banner has been requested and not hidden since.</summary>
     public bool HasBanner { get; private set; }
 
+    /// <summary>The banner's height as the bridge asks the host for it: units of the UI's reference layout on the desktop.</summary>
+    public const int BannerHeight = 50;
+
+    /// <summary>Whether a banner shows, without starting the bridge where nothing has used it yet.</summary>
+    public static bool BannerShown => _instance?.HasBanner == true;
+
     // One advert's reward at a time, and only once: taken out before it runs and dropped when the advert fails, so a
     // repeated or late "success" pays nothing and never reaches a screen that has closed.
     Action? onRewardADShowCallback;
@@ -93,7 +99,7 @@ public sealed class SdkBridge : IHostReceiver
     public void ShowBanner()
     {
         if (HasBanner || !_started) return;
-        Guard.Run(() => _host.CreateBannerAd(0, 50), "[SDK] ShowBanner");
+        Guard.Run(() => _host.CreateBannerAd(0, BannerHeight), "[SDK] ShowBanner");
         HasBanner = true;
     }
 

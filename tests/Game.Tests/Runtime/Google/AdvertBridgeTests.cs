@@ -102,12 +102,24 @@ public sealed class AdvertBridgeTests : FrameworkTest
     }
 
     [Fact]
-    public void A_battle_takes_the_banner_down_so_the_board_s_bottom_row_stays_free()
+    public void A_battle_keeps_the_banner_and_its_screen_stands_on_top_of_it_until_the_banner_goes()
     {
         ((ProcedureMain)LaunchComponent.Procedure.GetCurrentProcedure()!).GotoGame();
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureGame, 600));
-        Assert.False(SdkBridge.Instance.HasBanner);
-        Assert.Equal(["HideBannerAd"], _host.Calls);
+        Assert.True(Host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open }, 600));
+        Host.Step();
+        Assert.True(SdkBridge.Instance.HasBanner);
+        Assert.Empty(_host.Calls);
+        var screen = LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!.RectTransform!;
+        var canvas = (TileLegion.Engine.UI.RectTransform)screen.Transform.Parent!;
+        float Bottom() => screen.Rect.Y + screen.Transform.LocalPosition.Y - canvas.Rect.Y;
+        Assert.Equal(SdkBridge.BannerHeight, Bottom(), 2);
+        Assert.Equal(canvas.Rect.Height - SdkBridge.BannerHeight, screen.Rect.Height, 2);
+
+        // the developer console takes the banner down mid-battle: the screen goes back to the bottom edge
+        SdkBridge.Instance.HideBanner();
+        Host.Step();
+        Assert.Equal(0, Bottom(), 2);
+        Assert.Equal(canvas.Rect.Height, screen.Rect.Height, 2);
     }
 }
 
@@ -147,18 +159,15 @@ public sealed class AdvertBridgeFallbackTests : FrameworkTest
 }
 
 /// <summary>The desktop's simulated advert and banner as the player sees them over the main menu.</summary>
-public sealed class AdvertOverlayInTheWindowTests : FrameworkTest
+public sealed class AdvertOverlayInTheWindowTests : TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLookTest
 {
-    public AdvertOverlayInTheWindowTests() : base(initEvents: false) { }
 
     [GLFact]
     public void The_simulated_advert_counts_down_over_the_menu_then_pays_once_on_claim_and_the_banner_stays_at_the_bottom()
     {
         GlThread.Run(() =>
         {
-            using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            using var host = BootPastTutorial();
             host.Step(30);
             host.SaveScreenshot("menu-with-banner");
             var desktop = Assert.IsType<TileLegion.Engine.Host.DesktopHost>(SdkBridge.Host);
@@ -183,5 +192,73 @@ public sealed class AdvertOverlayInTheWindowTests : FrameworkTest
             // the click went to the advert, not to the menu beneath it
             Assert.IsType<ProcedureMain>(LaunchComponent.Procedure.GetCurrentProcedure());
         });
+    }
+}
+
+/// <summary>The banner strip in a battle: the board and the battle view stand on top of it in any window.</summary>
+public sealed class BannerInTheBattleTests : TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLookTest
+{
+    [GLTheory]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1200)]
+    [InlineData(720, 1440)]
+    public void The_banner_shows_under_the_board_and_nothing_of_the_battle_screen_lies_beneath_it(int width, int height)
+    {
+        GlThread.Run(() =>
+        {
+            using var host = BootPastTutorial(width, height);
+            LaunchComponent.Event.FireNow(Native.Event.OnEnterGameEvent.EventId, Native.Event.OnEnterGameEvent.Create());
+            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open }, 3000));
+            host.Step(60);
+            host.SaveScreenshot($"battle-banner-{width}x{height}");
+
+            var desktop = Assert.IsType<TileLegion.Engine.Host.DesktopHost>(SdkBridge.Host);
+            Assert.True(desktop.BannerShown);
+            var strip = desktop.BannerArea;
+            float stripTop = strip.Y + strip.Height;
+            var screen = LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!;
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            foreach (var rect in screen.GetComponentsInChildren<TileLegion.Engine.UI.RectTransform>(false))
+            {
+                rect.GetWorldCorners(corners);
+                if (rect.Rect.Width < 1 || rect.Rect.Height < 1) continue;
+                Assert.True(corners[0].Y >= stripTop - 1, $"{rect.GameObject.Name} reaches down to {corners[0].Y}, under the banner's top {stripTop}");
+            }
+            // the strip itself, and the board's dark panel right above it
+            var frame = host.Capture();
+            var (r, g, b, _) = frame.GetPixel((int)(strip.X + strip.Width * 0.6f), height - (int)strip.Center.Y);
+            Assert.True(r > 190 && g > 180 && b > 160, "the banner strip is drawn along the bottom");
+            (r, g, b, _) = frame.GetPixel(width / 2, height - (int)stripTop - 4);
+            Assert.True(r < 120 && g < 120 && b < 120, $"the board's panel stands right on the banner ({r}, {g}, {b})");
+        });
+    }
+}
+
+/// <summary>The language a first start takes from the desktop's culture, through the real desktop host.</summary>
+public sealed class DesktopLanguageTests : FrameworkTest
+{
+    public DesktopLanguageTests() : base(initEvents: false) { }
+
+    [Theory]
+    [InlineData("zh-CN", LanguageType.ZH)]
+    [InlineData("zh-TW", LanguageType.ZH_TW)]
+    [InlineData("zh-HK", LanguageType.ZH_TW)]
+    [InlineData("es-MX", LanguageType.ES)]
+    [InlineData("pt-BR", LanguageType.PT)]
+    [InlineData("fr-FR", LanguageType.EN)]
+    [InlineData("", LanguageType.EN)]
+    public void A_first_start_speaks_the_desktop_s_language_or_english(string culture, LanguageType expected)
+    {
+        var desktop = new TileLegion.Engine.Host.DesktopHost(System.Globalization.CultureInfo.GetCultureInfo(culture));
+        SdkBridge.Host = desktop;
+        try
+        {
+            Host.LoadScene("Assets/Scenes/Launch.scene");
+            Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000), "start-up never reached the main menu");
+            Assert.Equal(expected, ConfigManager.Instance.CurrentLanguageType);
+            Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), LaunchComponent.Setting.GetString("Language", ""));
+            Assert.Empty(Errors);
+        }
+        finally { desktop.Shutdown(); }
     }
 }

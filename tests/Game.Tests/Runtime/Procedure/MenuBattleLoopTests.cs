@@ -7,6 +7,7 @@ using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
 using TileLegion.Game.Tests.Runtime.Audio;
+using TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 using TileLegion.TestKit;
 using Xunit;
 
@@ -34,31 +35,31 @@ public sealed class MenuBattleLoopTests : FrameworkTest
     /// <summary>Clip names of the voices playing now.</summary>
     string[] Playing() => _audio.Voices.Where(v => v.IsPlaying && v.Clip != null).Select(v => Path.GetFileNameWithoutExtension(v.Clip!.AssetPath)).Order().ToArray();
 
+    string PlayingNow() => "playing " + string.Join(", ", Playing());
+
     bool Open(UIFormId id) => LaunchComponent.UI.GetUIForm(id) is { } form && form.GameObject.ActiveInHierarchy;
 
     [Fact]
     public void The_menu_and_the_battle_switch_through_their_events_with_their_music()
     {
-        Host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(Host.StepUntil(() => Current<ProcedureMain>() && Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 6000));
-        Assert.False(Open(UIFormId.ProgressUIForm));
-
-        for (int visit = 0; visit < 2; visit++)
-        {
-            LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
-            Assert.True(Current<ProcedureGame>());
-            Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Playing().Contains("1002"), 3000));
-            Assert.DoesNotContain("1001", Playing());
-            // the battle world built the home base, and the frame-rate overlay counts it
-            Assert.Equal(1, FPS.EntityCount());
-
-            LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create());
-            Assert.True(Current<ProcedureMain>());
-            Assert.True(Host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 3000));
-            Assert.DoesNotContain("1002", Playing());
-            Assert.False(Open(UIFormId.GameUIForm));
-            Assert.Equal(0, FPS.EntityCount());
-        }
+        new Script(Host)
+            .Step("start the game", () => Host.LoadScene("Assets/Scenes/Launch.scene"))
+            .Until("the menu is open with its music", () => Current<ProcedureMain>() && Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 6000, PlayingNow)
+            .Assert("the loading screen is gone", () => !Open(UIFormId.ProgressUIForm))
+            .Repeat("visit", 2, (visit, _) => visit
+                .Step("enter the battle", () => LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create()))
+                .Assert("the battle procedure runs", Current<ProcedureGame>)
+                .Until("the battle screen is open with its music", () => Open(UIFormId.GameUIForm) && Playing().Contains("1002"), 3000, PlayingNow)
+                .Assert("the menu music stopped", () => !Playing().Contains("1001"), PlayingNow)
+                // the battle world built the home base, and the frame-rate overlay counts it
+                .Assert("the overlay counts the home base", () => FPS.EntityCount() == 1, () => $"{FPS.EntityCount()} entities")
+                .Step("leave the battle", () => LaunchComponent.Event.FireNow(OnExitGameEvent.EventId, OnExitGameEvent.Create()))
+                .Assert("the menu procedure runs", Current<ProcedureMain>)
+                .Until("the menu is open with its music", () => Open(UIFormId.MainMenuUIForm) && Playing().Contains("1001"), 3000, PlayingNow)
+                .Assert("the battle music stopped", () => !Playing().Contains("1002"), PlayingNow)
+                .Assert("the battle screen is closed", () => !Open(UIFormId.GameUIForm))
+                .Assert("the battle world is empty", () => FPS.EntityCount() == 0, () => $"{FPS.EntityCount()} entities"))
+            .Run();
         Assert.DoesNotContain(Errors, e => e.Contains("spawn", StringComparison.OrdinalIgnoreCase) || e.Contains("Component Set", StringComparison.Ordinal));
     }
 
@@ -79,21 +80,21 @@ public sealed class MenuBattleLoopTests : FrameworkTest
     {
         BootToMenu();
         EnterBattle();
-        Host.Scripted.Tap(Key.Escape);
-        Assert.True(Host.StepUntil(() => Open(UIFormId.PauseUIForm), 600));
-        Host.Step(3);
-
-        Assert.True(Current<ProcedureGame>());
-        Assert.True(Open(UIFormId.PauseUIForm));
-        Assert.Equal(UIState.Open, LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!.UIForm.UIState);
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.Contains("1002", Playing());
-
-        Host.Scripted.Tap(Key.Escape);
-        Assert.True(Host.StepUntil(() => !Open(UIFormId.PauseUIForm), 600));
-        Host.Step(3);
-        Assert.False(Open(UIFormId.PauseUIForm));
-        Assert.Equal(1f, Time.TimeScale);
+        new Script(Host)
+            .Step("press Escape", () => Host.Scripted.Tap(Key.Escape))
+            .Until("the pause screen opens", () => Open(UIFormId.PauseUIForm))
+            .Frames("let it settle", 3)
+            .Assert("still in the battle", Current<ProcedureGame>)
+            .Assert("the pause screen stays open", () => Open(UIFormId.PauseUIForm))
+            .Assert("the battle screen stays open under it", () => LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm)!.UIForm.UIState == UIState.Open)
+            .Assert("time stands still", () => Time.TimeScale == 0f, () => $"time scale {Time.TimeScale}")
+            .Assert("the battle music goes on", () => Playing().Contains("1002"), PlayingNow)
+            .Step("press Escape again", () => Host.Scripted.Tap(Key.Escape))
+            .Until("the pause screen closes", () => !Open(UIFormId.PauseUIForm))
+            .Frames("let it settle", 3)
+            .Assert("the pause screen stays closed", () => !Open(UIFormId.PauseUIForm))
+            .Assert("time runs again", () => Time.TimeScale == 1f, () => $"time scale {Time.TimeScale}")
+            .Run();
     }
 
     [GLFact]
@@ -126,18 +127,15 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             host.Step(2);
             var frame = host.Capture();
             host.SaveScreenshot("battle-world");
-            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height);
+            // the view stands on the banner's room; its rows count from the window's top as before
+            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height - Native.UI.BattleLayout.BannerInsetPixels(frame.Width, frame.Height));
             var head = world.Get<TileLegion.Engine.Ecs.LocalTransform>(monster).Position + new System.Numerics.Vector3(0f, hp.hpBarData.heightOffset, -0.2f);
             var (at, inFront) = camera.WorldToScreen(head);
             Assert.True(inFront);
             var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
             Assert.True(r > 150 && g < 90 && b < 90, $"bar pixel ({r}, {g}, {b}) at {at}");
-            // the field shows above the board, where nothing of the screen covers it: no sample there is the clear colour
-            var clear = frame.GetPixel(0, 0);
-            int same = 0;
-            for (int y = frame.Height / 8; y < frame.Height / 3; y += 16)
-                for (int x = 0; x < frame.Width; x += 16)
-                    if (frame.GetPixel(x, y) == clear) same++;
+            // the field shows between the top bars and the board, where nothing of the screen covers it
+            int same = ScreenLook.ClearSamplesInBattleBand(frame);
             Assert.True(same < 4, $"{same} samples of the clear colour");
             Assert.DoesNotContain(Errors, e => e.Contains("BattleWorldRenderer", StringComparison.Ordinal));
         });

@@ -12,14 +12,12 @@ public class TemplateBindingTests : ShippedUITest
 {
     static string MainRoot => Path.Combine(ConfigFixture.RepoRoot, "Assets", "AssetBundleRes", "Main");
 
-    public static TheoryData<string> Templates()
-    {
-        var data = new TheoryData<string>();
-        foreach (var folder in new[] { "Prefabs/UIForms", "Prefabs/UIItems" })
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(MainRoot, folder), "*.prefab", SearchOption.AllDirectories).Order())
-                data.Add("Assets/AssetBundleRes/Main/" + Path.GetRelativePath(MainRoot, file).Replace('\\', '/'));
-        return data;
-    }
+    static IEnumerable<string> TemplatePaths() =>
+        new[] { "Prefabs/UIForms", "Prefabs/UIItems" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(MainRoot, folder), "*.prefab", SearchOption.AllDirectories).Order())
+            .Select(file => "Assets/AssetBundleRes/Main/" + Path.GetRelativePath(MainRoot, file).Replace('\\', '/'));
+
+    public static TheoryData<string> Templates() => new(TemplatePaths());
 
     [Theory]
     [MemberData(nameof(Templates))]
@@ -53,9 +51,11 @@ public class TemplateBindingTests : ShippedUITest
     [Fact]
     public void The_committed_templates_and_binding_code_are_what_the_content_builder_writes()
     {
-        foreach (var (path, text) in UITemplatesStep.All().Concat(BoardTemplatesStep.All()).Concat(StartupTemplatesStep.All())
-                     .Concat(MenuTemplatesStep.All(MenuTemplatesStep.WaveCount(MainRoot))).Concat(CollectionTemplatesStep.All()))
+        foreach (var (path, text) in UITemplatesStep.All(MainRoot))
             Assert.True(File.ReadAllText(Path.Combine(MainRoot, path)) == text, path + " is stale: run the content builder's uitemplates step");
+        // a template made by hand, outside the registry, would be lost at the next rebuild
+        var registered = UITemplatesStep.Registry.Select(t => "Assets/AssetBundleRes/Main/" + t.Path).ToHashSet();
+        Assert.DoesNotContain(TemplatePaths(), path => !registered.Contains(path));
         var output = Path.Combine(ConfigFixture.RepoRoot, BindCodeGenerator.OutputFolder);
         var generated = BindCodeGenerator.Generate(MainRoot);
         Assert.Equal(generated.Keys, Directory.EnumerateFiles(output, "*.g.cs").Select(Path.GetFileName).Order(StringComparer.Ordinal));

@@ -56,6 +56,19 @@ public sealed class Canvas
         _px[i + 3] = a + _px[i + 3] * k;
     }
 
+    /// <summary>Sets one pixel to a colour whose channels are already multiplied by its alpha.</summary>
+    public void SetPremultiplied(int x, int y, float r, float g, float b, float a)
+    {
+        int i = (y * Width + x) * 4;
+        _px[i] = r; _px[i + 1] = g; _px[i + 2] = b; _px[i + 3] = a;
+    }
+
+    /// <summary>Sets one pixel to a straight-alpha colour, replacing what was there.</summary>
+    public void Set(int x, int y, Rgba c) => SetPremultiplied(x, y, c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    /// <summary>Coverage of one pixel, 0 clear to 1 opaque.</summary>
+    public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
+
     /// <summary>Composites another canvas at (dx, dy) with "over".</summary>
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {

@@ -27,8 +27,6 @@ public sealed class ProcedureGame : ProcedureBase
     {
         base.OnEnter(fsm);
         GameManagerOrder.EnterGame();
-        // The board fills the bottom of the screen, where the banner sits: the battle runs without it and the menu asks for it again.
-        SdkBridge.Instance.HideBanner();
         _gameUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.GameUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.BattleMusic, true);
     }
@@ -36,7 +34,11 @@ public sealed class ProcedureGame : ProcedureBase
     public static string SceneryPath(int wave) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/AssetBundleRes/Main/Sprites/MainMenuBackground/changjing{0}.png", wave);
 
-    public override void OnUpdate(IFSM fsm, float elpaseSecond) => GameManagerOrder.UpdateGame(elpaseSecond);
+    public override void OnUpdate(IFSM fsm, float elpaseSecond)
+    {
+        GameManagerOrder.UpdateGame(elpaseSecond);
+        GMUIForm.CheckDeveloperKey();
+    }
 
     public override void OnExit(IFSM fsm)
     {

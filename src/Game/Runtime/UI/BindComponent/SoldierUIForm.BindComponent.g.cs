@@ -31,7 +31,7 @@ partial class SoldierUIForm
     global::TileLegion.Engine.UI.Button? _btn_deploy;
     global::TileLegion.Engine.UI.RichTextLabel? _tMesh_unlock;
     global::TileLegion.Engine.UI.Button? _btn_lock;
-    global::TileLegion.Engine.UI.Image? _img_figure;
+    global::TileLegion.Engine.UI.RawImage? _rawImg_model;
 
     protected override void BindComponents(global::TileLegion.Engine.Core.GameObject go)
     {
@@ -60,6 +60,6 @@ partial class SoldierUIForm
         _btn_deploy = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(21);
         _tMesh_unlock = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RichTextLabel>(22);
         _btn_lock = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Button>(23);
-        _img_figure = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.Image>(24);
+        _rawImg_model = autoBind.GetAutoBindComponent<global::TileLegion.Engine.UI.RawImage>(24);
     }
 }

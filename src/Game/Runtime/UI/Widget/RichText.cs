@@ -9,7 +9,7 @@ namespace Native.UI;
 /// <summary>A label whose text may carry links, &lt;href N&gt;text&lt;/href&gt;: the markup is hidden, each link's glyphs are measured and a click on one reports its id.</summary>
 public sealed partial class RichText : TextLabel, IPointerClickHandler
 {
-    /// <summary>The developer console turns this on; players never get the test text on Space.</summary>
+    /// <summary>On only in a developer run (the developer flag turns it on); players never get the test text on Space.</summary>
     public static bool DeveloperHooks;
 
     const string TestText = "Tap <href 1001>first</href>, <color=#FFC94A><href 1002>second</href></color> or <href 1003>third</href>.";

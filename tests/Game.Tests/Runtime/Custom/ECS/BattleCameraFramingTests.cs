@@ -6,15 +6,32 @@ namespace TileLegion.Game.Tests.Runtime.Custom.ECS;
 
 public sealed class BattleCameraFramingTests
 {
-    [Fact]
-    public void The_portrait_framing_puts_the_lane_in_the_upper_half()
+    [Theory]
+    // the portrait window, the reference size, and windows resized wider and taller than 9:16 (the canvas letterboxed)
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 1000)]
+    [InlineData(720, 1600)]
+    public void The_gate_and_the_castle_fill_the_band_between_the_top_bars_and_the_board(int width, int height)
     {
-        var cam = BattleCameraFraming.Portrait(720, 1280);
-        var home = cam.WorldToScreen(new Vector3(-2, 0, 0)).Screen;
-        var gate = cam.WorldToScreen(new Vector3(14, 0, 0)).Screen;
-        Assert.InRange(home.Y, 400f, 640f);
-        Assert.InRange(gate.Y, 0f, 200f);
-        Assert.Equal(360f, home.X, 1);
+        var cam = BattleCameraFraming.Portrait(width, height);
+        float scale = MathF.Min(width / BattleCameraFraming.ReferenceWidth, height / BattleCameraFraming.ReferenceHeight);
+        float canvasTop = (height - BattleCameraFraming.ReferenceHeight * scale) / 2;
+        float top = canvasTop + BattleCameraFraming.ViewTop * scale;
+        float bottom = canvasTop + (BattleCameraFraming.ReferenceHeight - BattleCameraFraming.ViewBottom) * scale;
+        float band = bottom - top;
+
+        // the corners of the fight sit just inside the band, and the lane's foot soldiers and gate pillars with them
+        float gate = cam.WorldToScreen(BattleCameraFraming.GateTop).Screen.Y;
+        float castle = cam.WorldToScreen(BattleCameraFraming.CastleBack).Screen.Y;
+        Assert.InRange(gate, top, top + 0.06f * band);
+        Assert.InRange(castle, bottom - 0.06f * band, bottom);
+        foreach (var point in new Vector3[] { new(-2.5f, 1.2f, 3.4f), new(-2.5f, 1.2f, -3.4f), new(15.2f, 3.4f, 2.8f), new(15.2f, 0f, -2.8f) })
+        {
+            var (at, inFront) = cam.WorldToScreen(point);
+            Assert.True(inFront && at.Y > top && at.Y < bottom && at.X > 0 && at.X < width, $"{point} at {at}");
+        }
+        Assert.Equal(width / 2f, cam.WorldToScreen(new Vector3(-2, 0, 0)).Screen.X, 1);
         // +z is to the right, so the cull bounds grow from lower-left to upper-right
         var b = cam.Bounds();
         Assert.True(b.LeftDown.X < b.RightTop.X && b.LeftDown.Y < b.RightTop.Y);

@@ -72,16 +72,60 @@ public class CollectionScreensLookTests : FrameworkTest
             host.Step(5);
         }
 
-        // A study in the window: the first talent learned, the second chosen, and its toast.
-        ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
-        ButtonNamed(menu, "Talent").OnClick.Invoke();
-        Assert.True(host.StepUntil(() => Open(UIFormId.TalentUIForm), 600));
-        host.Step(20);
-        var talents = LaunchComponent.UI.GetUIForm<TalentUIForm>(UIFormId.TalentUIForm)!;
-        ButtonNamed(talents, "Study").OnClick.Invoke();
-        host.Step(20);
-        host.SaveScreenshot("talent-studied-en");
-        Assert.Equal(1, data.GetNextStudyTalentIndex());
+        // A study in the window, in English and Chinese: the next talent learned, the one after chosen, and its toast.
+        data.AddProp(PropEnum.Prop_2, 1000);
+        data.AddProp(PropEnum.Prop_3, 1000);
+        foreach (var language in new[] { LanguageType.EN, LanguageType.ZH })
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            int next = data.GetNextStudyTalentIndex();
+            ButtonNamed(menu, "Talent").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.TalentUIForm), 600));
+            host.Step(20);
+            var talents = LaunchComponent.UI.GetUIForm<TalentUIForm>(UIFormId.TalentUIForm)!;
+            ButtonNamed(talents, "Study").OnClick.Invoke();
+            host.Step(20);
+            host.SaveScreenshot($"talent-studied-{language.ToString().ToLowerInvariant()}");
+            Assert.Equal(next + 1, data.GetNextStudyTalentIndex());
+            talents.CloseSelf();
+            host.Step(5);
+        }
+
+        // A deploy in the window, in English and Chinese: the golden paladin, unlocked by 800 defeated monsters, takes the saber's place,
+        // turned a quarter round on the stage; then the locked priestess is refused.
+        data.AddKillMonsterNumber(800);
+        data.RefreshSoldierUnlockState();
+        foreach (var language in new[] { LanguageType.EN, LanguageType.ZH })
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            string tag = language.ToString().ToLowerInvariant();
+            ButtonNamed(menu, "Soldier").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.SoldierUIForm), 600));
+            var soldiers = LaunchComponent.UI.GetUIForm<SoldierUIForm>(UIFormId.SoldierUIForm)!;
+            var paladin = data.GetSoldierDatas().First(h => h.EntityId == 1008);
+            soldiers.SelectHero(paladin);
+            Assert.True(host.StepUntil(() => soldiers.CurrentModel is { ActiveSelf: true } m && m.Name == "SaberPaladin", 600));
+            var trigger = soldiers.Transform.Find("Stage")!.GameObject.GetComponent<UIEventTrigger>()!;
+            var drag = new PointerEventData { PressPosition = new(100, 900), Position = new(100 + TileLegion.Engine.Platform.Screen.Width / 8f, 900) };
+            trigger.OnDrag(drag);
+            trigger.OnEndDrag(drag);
+            ButtonNamed(soldiers, "Deploy").OnClick.Invoke();
+            host.Step(20);
+            host.SaveScreenshot($"soldier-deployed-{tag}");
+            Assert.Contains(1008, data.GetDeploySoldier());
+            problems.AddRange(Overflowing().Select(p => $"{tag} soldier deployed: {p}"));
+            soldiers.SelectType(ProfessionalType.Caster);
+            soldiers.SelectHero(data.GetSoldierDatas().First(h => h.EntityId == 1007));
+            host.Step(30);
+            ButtonNamed(soldiers, "Deploy").OnClick.Invoke();
+            host.Step(20);
+            host.SaveScreenshot($"soldier-refused-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} soldier refused: {p}"));
+            // the saber goes back for the next language's deploy
+            data.DeploySoldierAndAutoSubstitute(1004, out _);
+            soldiers.CloseSelf();
+            host.Step(5);
+        }
 
         Assert.Empty(problems);
         Assert.DoesNotContain(Errors, e => !e.Contains("[Audio"));

@@ -10,18 +10,15 @@ using static TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook;
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
 /// <summary>The menu, its idle reward and the settings and language dialogs drawn in the window, in every language.</summary>
-public class MenuScreensLookTests : FrameworkTest
+public class MenuScreensLookTests : ScreenLookTest
 {
     // The translation registry lives as long as the process: a fresh one listens to this test's event manager.
-    public MenuScreensLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+    public MenuScreensLookTests() => Single<ConfigManager>.ResetInstance();
 
     [GLFact]
     public void The_menu_fills_a_window_of_another_shape_with_its_carousel_in_the_middle() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
-        using var host = new TestHost(render: true, width: 900, height: 1200);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        using var host = BootPastTutorial(900, 1200);
         host.Step(60);
         host.SaveScreenshot("menu-wide-window");
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
@@ -32,17 +29,19 @@ public class MenuScreensLookTests : FrameworkTest
     [GLFact]
     public void The_menu_idle_reward_settings_and_language_screens_fit_every_language() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
-        using var host = new TestHost(render: true);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        using var host = BootPastTutorial();
         var menu = LaunchComponent.UI.GetUIForm<MainMenuUIForm>(UIFormId.MainMenuUIForm)!;
-        // The longest timer a player meets: a hundred hours and more away.
         long started = GameClock.UnixSeconds;
-        GameClock.Now = () => started - 123 * 3600 - 4 * 60 - 5;
-        GameDataManager.Instance.Data.SetAFKRewardLastTime();
-        GameClock.Now = () => started;
-        menu.FreshIdleTime();
+        void AwayFor(long seconds)
+        {
+            GameClock.Now = () => started - seconds;
+            GameDataManager.Instance.Data.SetAFKRewardLastTime();
+            GameClock.Now = () => started;
+            menu.FreshIdleTime();
+        }
+        // The longest timer a player meets: a hundred hours and more away.
+        const long longest = 123 * 3600 + 4 * 60 + 5;
+        AwayFor(longest);
         host.Step(60);
         var problems = new List<string>();
 
@@ -71,9 +70,21 @@ public class MenuScreensLookTests : FrameworkTest
             LaunchComponent.UI.GetUIForm(UIFormId.LanguageUIForm)!.CloseSelf();
             settings.CloseSelf();
             host.Step(20);
+
+            // the idle reward after an hour away
+            AwayFor(3600);
+            host.Step(2);
+            ButtonNamed(menu, "Claim").OnClick.Invoke();
+            Assert.True(host.StepUntil(() => Open(UIFormId.GetRewardUIForm), 600));
+            host.Step(40);
+            host.SaveScreenshot($"menu-idle-reward-{tag}");
+            problems.AddRange(Overflowing().Select(p => $"{tag} idle reward: {p}"));
+            LaunchComponent.UI.GetUIForm(UIFormId.GetRewardUIForm)!.CloseSelf();
+            host.Step(20);
+            AwayFor(longest);
         }
 
-        // The glide from the first card to the second, half-way and at rest, and the idle reward after an hour away.
+        // The glide from the first card to the second, half-way and at rest.
         ConfigManager.Instance.CurrentLanguageType = LanguageType.EN;
         GameDataManager.Instance.Data.SetMaxWave(1, true);
         ButtonNamed(menu, "Right").OnClick.Invoke();
@@ -83,16 +94,6 @@ public class MenuScreensLookTests : FrameworkTest
         host.Step(5);
         host.SaveScreenshot("menu-carousel-second-wave");
 
-        long now = GameClock.UnixSeconds;
-        GameClock.Now = () => now - 3600;
-        GameDataManager.Instance.Data.SetAFKRewardLastTime();
-        GameClock.Now = () => now;
-        menu.FreshIdleTime();
-        host.Step(2);
-        ButtonNamed(menu, "Claim").OnClick.Invoke();
-        Assert.True(host.StepUntil(() => Open(UIFormId.GetRewardUIForm), 600));
-        host.Step(40);
-        host.SaveScreenshot("menu-idle-reward");
         GameClock.Reset();
 
         Assert.Empty(problems);

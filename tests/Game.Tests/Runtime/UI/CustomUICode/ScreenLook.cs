@@ -21,4 +21,24 @@ public static class ScreenLook
             if (size.X > rect.Rect.Width + 1 || size.Y > rect.Rect.Height + 1) yield return $"{label.GameObject.Name} \"{label.Text}\" {size} in {rect.Rect.Size}";
         }
     }
+
+    /// <summary>
+    /// Samples, every 16 pixels, of the band between the battle screen's top bars and the board that still have the
+    /// colour the frame was cleared to: places where the battle world drew nothing.
+    /// </summary>
+    public static int ClearSamplesInBattleBand(TileLegion.TestKit.CapturedFrame frame)
+    {
+        var main = TileLegion.Engine.Graphics.Camera.Main;
+        var background = (main is { Clear: TileLegion.Engine.Graphics.CameraClear.SolidColor } ? main.BackgroundColor
+            : TileLegion.Engine.Graphics.RenderPipeline.DefaultBackground).ToRaylib();
+        var clear = (background.R, background.G, background.B, background.A);
+        float scale = MathF.Min(frame.Width / BattleCameraFraming.ReferenceWidth, frame.Height / BattleCameraFraming.ReferenceHeight);
+        float canvasTop = (frame.Height - BattleCameraFraming.ReferenceHeight * scale) / 2;
+        float canvasLeft = (frame.Width - BattleCameraFraming.ReferenceWidth * scale) / 2;
+        int same = 0;
+        for (float y = canvasTop + BattleCameraFraming.ViewTop * scale; y < canvasTop + (BattleCameraFraming.ReferenceHeight - BattleCameraFraming.ViewBottom) * scale; y += 16)
+            for (float x = canvasLeft; x < frame.Width - canvasLeft; x += 16)
+                if (frame.GetPixel((int)x, (int)y) == clear) same++;
+        return same;
+    }
 }

@@ -141,9 +141,8 @@ public sealed class ShopTests : FrameworkTest
 }
 
 /// <summary>The shop as the player sees it.</summary>
-public sealed class ShopLookTests : FrameworkTest
+public sealed class ShopLookTests : ScreenLookTest
 {
-    public ShopLookTests() : base(initEvents: false) { }
 
     static GameDataManagerData Data => GameDataManager.Instance.Data;
 
@@ -152,9 +151,7 @@ public sealed class ShopLookTests : FrameworkTest
     {
         GlThread.Run(() =>
         {
-            using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) != null, 6000));
+            using var host = BootPastTutorial();
             host.Step(20);
             Data.AddProp(PropEnum.Prop_1, 1500);
             Data.AddProp(PropEnum.Prop_4, 1);
@@ -168,5 +165,110 @@ public sealed class ShopLookTests : FrameworkTest
             host.Step(40);
             host.SaveScreenshot("shop-chest-opened");
         });
+    }
+}
+
+/// <summary>
+/// Draws of chest 101 (200 coins, two adverts a day) from a group the test makes, group 90: one that holds nothing,
+/// or one that holds a single treasure.
+/// </summary>
+public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerTest
+{
+    readonly ScriptedHost _host = new("en");
+
+    public static TheoryData<string, int[], int[]> Groups => new()
+    {
+        // what the group holds: treasure ids and their weights (no row at all for "missing")
+        { "no group", [], [] },
+        { "missing", [], [] },
+        { "weights of nothing", [101, 102], [0, 0] },
+        { "only the empty draw", [0], [5] },
+    };
+
+    void Start(string kind, int[] ids, int[] weights, int? treasureCount = null)
+    {
+        TileLegion.Engine.Assets.AssetLibrary.Mount(new TileLegion.Engine.Assets.FolderAssetSource(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot));
+        const int group = 90;
+        var config = TileLegion.Game.Tests.Data.ConfigFixture.Shipped()
+            .Edit(Tables.FileNameOf(nameof(Tables.TbTreasureGroupConfig)), rows =>
+            {
+                if (kind is "no group" or "missing") return;
+                rows.Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["Id"] = group,
+                    ["TreasureId"] = new System.Text.Json.Nodes.JsonArray(ids.Select(i => (System.Text.Json.Nodes.JsonNode)i).ToArray()),
+                    ["TreasureWeight"] = new System.Text.Json.Nodes.JsonArray(weights.Select(w => (System.Text.Json.Nodes.JsonNode)w).ToArray()),
+                });
+            })
+            .Edit(Tables.FileNameOf(nameof(Tables.TbShopConfig)), rows =>
+            {
+                foreach (var row in rows)
+                {
+                    if ((int)row!["ShopId"]! != 101) continue;
+                    row["TreasureGroup"] = kind == "no group" ? 0 : group;
+                    if (treasureCount != null) row["TreasureCount"] = treasureCount;
+                }
+            });
+        StartUI(TileLegion.Game.Tests.Data.ConfigFixture.RepoRoot, config, 60);
+        ((IManager)LaunchComponent.Setting).Init();
+        SdkBridge.Host = _host;
+        GameDataManager.Instance.InitManager();
+        _ = SdkBridge.Instance;
+        _host.Calls.Clear();
+    }
+
+    ShopUIItem OpenChest101()
+    {
+        UI.OpenUIForm(UIFormId.ShopUIForm, null);
+        ShopUIForm? shop = null;
+        Assert.True(UIFramesUntil(() => (shop = UI.GetUIForm<ShopUIForm>(UIFormId.ShopUIForm)) != null && ShopTests.Cards(shop).Count == 3));
+        return ShopTests.Card(shop!, 101);
+    }
+
+    IEnumerable<string> Toasts() => UI.Forms.Where(f => f.UIState == UIState.Open).Select(f => f.UIFormLogic).OfType<ToastUIForm>().Select(t => t.Text!.Text);
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void A_chest_that_can_hold_nothing_says_so_and_takes_no_coins_no_ad_card_and_no_advert(string kind, int[] ids, int[] weights)
+    {
+        Start(kind, ids, weights);
+        var data = GameDataManager.Instance.Data;
+        data.AddProp(PropEnum.Prop_1, 500);
+        data.AddProp(PropEnum.Prop_4, 1);
+        var card = OpenChest101();
+        int treasures = data.GetAllTreasure().Count;
+
+        ShopTests.Press(ShopTests.Price(card));
+        ShopTests.Press(ShopTests.Ad(card));
+        Assert.True(UIFramesUntil(() => Toasts().Count() == 2));
+
+        Assert.All(Toasts(), t => Assert.Equal(ConfigManager.Instance.GetKey("Toast.ShopBoxFull"), t));
+        Assert.Equal(500, data.GetPropCount(PropEnum.Prop_1)!.IValue);
+        Assert.Equal(1, data.GetPropCount(PropEnum.Prop_4)!.IValue);
+        Assert.Empty(_host.Calls);
+        Assert.Equal(0, card.AdBuysToday);
+        Assert.Equal(treasures, data.GetAllTreasure().Count);
+        Assert.Null(UI.GetUIForm(UIFormId.GetRewardUIForm));
+        Assert.DoesNotContain(Errors, e => true);
+    }
+
+    [Theory]
+    // draws the chest is set to, levels its one treasure gains (a chest draws at least once)
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void A_chest_draws_its_count_at_least_once_and_shows_one_entry_per_treasure(int treasureCount, int levels)
+    {
+        Start("one treasure", [1001], [1], treasureCount);
+        var data = GameDataManager.Instance.Data;
+        data.AddProp(PropEnum.Prop_1, 200);
+        ShopTests.Press(ShopTests.Price(OpenChest101()));
+        Assert.True(UIFramesUntil(() => UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm)?.Entries is { Count: > 0 }));
+
+        var entry = Assert.Single(UI.GetUIForm<GetRewardUIForm>(UIFormId.GetRewardUIForm)!.Entries!);
+        Assert.Equal((1001, (float)levels, PropType.Treasure), (entry.PropId, entry.Number, entry.Type));
+        Assert.True(data.TryGetTreasure((Treasure)1001, out var owned));
+        Assert.Equal(levels, owned.Lv);
+        Assert.Equal(0, data.GetPropCount(PropEnum.Prop_1)!.IValue);
     }
 }

@@ -163,6 +163,56 @@ public class SoldierScreenTests : UIManagerTest
     public void Each_refusal_answers_with_its_own_warning(DeployFailReason reason, string? key) =>
         Assert.Equal(key, SoldierUIForm.FailureKey(reason));
 
+    public static TheoryData<int, string> LockedHeroes => new()
+    {
+        // the shipped heroes that start locked, and what the stage says they still need
+        { 1005, "1. Clear wave 3\n" },
+        { 1006, "1. Defeat 300 more monsters\n" },
+        { 1007, "1. Clear wave 8\n" },
+        { 1008, "1. Defeat 800 more monsters\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockedHeroes))]
+    public void A_locked_hero_shows_what_it_still_needs_its_lock_and_the_refusing_deploy_button(int id, string conditions)
+    {
+        var form = OpenHeroes();
+        var hero = Data.GetSoldierDatas().First(s => s.EntityId == id);
+        form.SelectType(hero.ProfessionalType);
+        form.SelectHero(hero);
+        UIFrame();
+        Assert.Equal(conditions, Label(form, "Stage", "Unlock").Text);
+        Assert.True(form.Transform.Find("Stage/Lock")!.GameObject.ActiveSelf);
+        Assert.Equal(SoldierUIForm.RefuseColor, Label(form, "Deploy", "Label").Color);
+    }
+
+    [Fact]
+    public void A_model_arriving_after_another_hero_was_chosen_waits_hidden_and_choosing_the_same_hero_keeps_its_turn()
+    {
+        var form = OpenHeroes();
+        Assert.True(UIFramesUntil(() => form.CurrentModel != null));
+        var saber = form.CurrentModel!;
+        // the archer's model is asked for, then the saber chosen again before it arrives
+        form.SelectType(ProfessionalType.Archer);
+        form.SelectType(ProfessionalType.Saber);
+        Assert.Same(saber, form.CurrentModel);
+        Assert.True(UIFramesUntil(() => form.CachedModels.Count == 2));
+        UIFrame();
+        Assert.Same(saber, form.CurrentModel);
+        Assert.False(form.CachedModels.Single(m => m != saber).ActiveSelf);
+
+        // a turn survives choosing the hero already chosen
+        var trigger = form.Transform.Find("Stage")!.GameObject.GetComponent<UIEventTrigger>()!;
+        var drag = new PointerEventData { PressPosition = new(100, 500), Position = new(100 + TileLegion.Engine.Platform.Screen.Width / 2f, 500) };
+        trigger.OnDrag(drag);
+        trigger.OnEndDrag(drag);
+        var turned = saber.Transform.Rotation;
+        form.SelectHero(form.CurrentSoldier!);
+        Assert.Equal(turned, saber.Transform.Rotation);
+        Assert.Equal(0f, form.ModelYawAtDragStart, 2);
+        Assert.DoesNotContain(Errors, e => true);
+    }
+
     [Fact]
     public void Tapping_a_card_clears_the_hero_badge()
     {

@@ -1,9 +1,11 @@
 using Native;
 using Native.Event;
 using Native.UI;
+using TileLegion.Engine.Audio;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
+using TileLegion.Game.Tests.Runtime.Audio;
 using TileLegion.Game.Tests.Runtime.Custom.Manager.GameCore.Bridge;
 using Xunit;
 using BattleScreen = Native.UI.GameUIForm;
@@ -91,20 +93,23 @@ public class BattleHudTests : BridgeTest
         Assert.Empty(Errors);
     }
 
-    public static TheoryData<string, global::GameGuideManagerData.GuideHanlder.HandlerState?, bool, bool> BackKeyCases => new()
+    public static TheoryData<string, global::GameGuideManagerData.GuideHanlder.HandlerState?, bool, bool, bool, bool> BackKeyCases => new()
     {
-        { "no tutorial", null, false, true },
-        { "tutorial step waiting to begin", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter, false, true },
-        { "tutorial step running", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd, false, false },
-        { "battle over", null, true, false },
+        // tutorial step, battle over, treasure preview over the screen, pause button instead of the key -> pauses
+        { "no tutorial", null, false, false, false, true },
+        { "tutorial step waiting to begin", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnter, false, false, false, true },
+        { "tutorial step running", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd, false, false, false, false },
+        { "battle over", null, true, false, false, false },
+        { "screen covered", null, false, true, false, false },
+        { "pause button during a running tutorial step", global::GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd, false, false, true, true },
     };
 
     [Theory]
     [MemberData(nameof(BackKeyCases))]
     public void The_back_key_pauses_only_an_uncovered_battle_outside_a_running_tutorial_step(
-        string name, global::GameGuideManagerData.GuideHanlder.HandlerState? guide, bool ended, bool pauses)
+        string name, global::GameGuideManagerData.GuideHanlder.HandlerState? guide, bool ended, bool covered, bool button, bool pauses)
     {
-        OpenScreen();
+        var screen = OpenScreen();
         Seconds(0.5f);
         GameGuideManager.Instance.CurrentGuide = guide is { } state ? new global::GameGuideManagerData.GuideHanlder { State = state } : null;
         if (ended)
@@ -112,8 +117,18 @@ public class BattleHudTests : BridgeTest
             Bridge.GameOver(false);
             Assert.True(UIFramesUntil(() => UIUtil.IsOpen(UIFormId.GameEndUIForm)));
         }
-        Host.Scripted.Tap(Key.Escape);
-        Frame1();
+        if (covered)
+        {
+            screen.GetComponentsInChildren<Button>(true).First(b => b.Name == "Treasure").OnClick.Invoke();
+            Assert.True(UIFramesUntil(() => UIUtil.IsOpen(UIFormId.TreasureUIForm)));
+            Assert.True(screen.Cover);
+        }
+        if (button) screen.GetComponentsInChildren<Button>(true).First(b => b.Name == "Pause").OnClick.Invoke();
+        else
+        {
+            Host.Scripted.Tap(Key.Escape);
+            Frame1();
+        }
         // the dialog's template arrives over a few frames of loading
         Assert.True(pauses == UIFramesUntil(() => UIUtil.IsOpen(UIFormId.PauseUIForm)), name);
         if (pauses) Assert.Equal(Bridge.GetCurrentWave(), UI.GetUIForm<PauseUIForm>(UIFormId.PauseUIForm)!.Wave);
@@ -141,6 +156,54 @@ public class BattleHudTests : BridgeTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void A_battle_opened_on_a_later_wave_shows_its_numbers_from_the_first_frame_and_pulses_its_name_once()
+    {
+        Data.SetLastEnterWave(1);
+        var screen = OpenScreen();
+        Frame1();
+        Assert.Equal((Text("LevelName_2"), "2", "3"), (Label(screen, "WaveName").Text, Label(screen, "Number", "Current").Text, Label(screen, "Number", "Next").Text));
+        var name = Label(screen, "WaveName").Transform;
+        float widest = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frame1();
+            widest = MathF.Max(widest, name.LocalScale.X);
+        }
+        // up to one and a half in a quarter second, back in a tenth, and no second pulse while the wave stays
+        Assert.Equal(1.5f, widest, 2);
+        Assert.Equal(1f, name.LocalScale.X, 3);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_castle_shows_its_gold_against_the_price_and_gold_enough_raises_its_level_with_a_pulse()
+    {
+        var screen = OpenScreen();
+        Seconds(0.1f);
+        var gold = Label(screen, "Gold");
+        var level = Label(screen, "Level", "Castle");
+        float price = screen.CastleUpgradeNeedGold;
+        long shownPrice = (long)MathF.Ceiling(price);
+        Assert.Equal(($"0/{shownPrice}", "lv.1"), (gold.Text, level.Text));
+
+        Data.AddGold(price / 2);
+        Seconds(0.1f);
+        Assert.Equal($"{(long)(price / 2)}/{shownPrice}", gold.Text);
+
+        // enough for one level: it is paid, the level rises and the price follows it
+        Data.AddGold(price / 2 + 3);
+        Seconds(0.1f);
+        Assert.Equal(2, Data.GetCastleLv());
+        Assert.Equal("lv.2", level.Text);
+        Assert.NotEqual(1f, level.Transform.LocalScale.X);
+        Data.GetGoldGrowParams(out float grow, out float division, out float perLevel);
+        float next = BattleScreen.CastlePrice(2, cfg.Exl.TB.TbMiscellaneousConfig.Get(cfg.MiscellaneousType.CastleUpgradeBase).Value, grow, division, perLevel);
+        Assert.Equal(next, screen.CastleUpgradeNeedGold, 3);
+        Assert.Equal($"3/{(long)MathF.Ceiling(next)}", gold.Text);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     // max wave reached -> whether the jump goes to wave 2 from wave 1
     [InlineData(3, false)]
@@ -164,6 +227,16 @@ public class BattleHudTests : BridgeTest
     [Fact]
     public void A_boss_bar_is_made_once_with_one_warning_moves_with_later_ratios_holds_the_wave_and_goes_at_zero()
     {
+        var audio = new RecordingAudioBackend();
+        var speakers = AudioDevice.Backend;
+        AudioDevice.Backend = audio;
+        try { BossBar(audio); }
+        finally { AudioDevice.Backend = speakers; }
+    }
+
+    void BossBar(RecordingAudioBackend audio)
+    {
+        int Warnings() => audio.Voices.Where(v => v.Clip?.AssetPath.EndsWith("/5001.wav", StringComparison.Ordinal) == true).Sum(v => v.Plays);
         var screen = OpenScreen();
         Seconds(0.1f);
         // two events before the bar's template has arrived: one bar, one warning, the latest ratio
@@ -175,6 +248,10 @@ public class BattleHudTests : BridgeTest
         Seconds(0.1f);
         Assert.Equal(0.4f, Assert.Single(screen.HpBars).Value.Ratio);
         Assert.Equal(ToastUIForm.ToastType.Warnning, Assert.Single(Toasts).Type);
+        // the clip is read from disk on a loader thread: it may start a few frames later on a busy machine
+        Assert.True(UIFramesUntil(() => Warnings() > 0));
+        Seconds(0.1f);
+        Assert.Equal(1, Warnings());
         Assert.True(Bridge.BossBattle);
 
         LaunchComponent.Event.FireNow(OnShowHPChangedStateEvent.EventId, OnShowHPChangedStateEvent.Create(42, 0));

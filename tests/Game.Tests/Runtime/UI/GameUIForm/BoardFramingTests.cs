@@ -1,5 +1,4 @@
 using Native;
-using System.Numerics;
 using TileLegion.ContentBuilder.UITemplates;
 using Xunit;
 
@@ -7,20 +6,13 @@ namespace TileLegion.Game.Tests.Runtime.UI.GameUIForm;
 
 public sealed class BoardFramingTests
 {
-    [Theory]
-    [InlineData(720, 1280)]
-    [InlineData(1080, 1920)]
-    public void The_battle_lane_shows_between_the_top_bar_and_the_build_queue_over_the_board(int width, int height)
+    [Fact]
+    public void The_battle_camera_frames_the_band_the_battle_screen_leaves_open()
     {
-        var camera = BattleCameraFraming.Portrait(width, height);
-        float scale = height / BoardTemplatesStep.ScreenHeight;
-        float queueTop = height - BoardTemplatesStep.BoardTop * scale;
-        float topBar = BoardTemplatesStep.TopBarBottom * scale;
-
-        // Screen rows grow downwards: the home base stands just above the queue, the monster gate just under the bar.
-        float home = camera.WorldToScreen(new Vector3(-2, 0, 0)).Screen.Y;
-        float gate = camera.WorldToScreen(new Vector3(14, 0, 0)).Screen.Y;
-        Assert.InRange(home, queueTop - 0.15f * height, queueTop - 0.02f * height);
-        Assert.InRange(gate, topBar, topBar + 0.05f * height);
+        // The camera frames its band from these two numbers; a screen whose bars move (a banner strip above them, say)
+        // would hide the gate or the castle until the camera's band moves with them.
+        Assert.Equal(BattleCameraFraming.ReferenceHeight, BoardTemplates.ScreenHeight);
+        Assert.Equal(BoardTemplates.TopBarsBottom, BattleCameraFraming.ViewTop);
+        Assert.Equal(BoardTemplates.HomeBarTop, BattleCameraFraming.ViewBottom);
     }
 }

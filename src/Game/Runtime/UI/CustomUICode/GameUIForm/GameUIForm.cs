@@ -21,6 +21,7 @@ public partial class GameUIForm : UIFormLogic
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        KeepClearOfBanner();
         OpenHud();
         OpenBoard();
     }
@@ -28,6 +29,7 @@ public partial class GameUIForm : UIFormLogic
     public override void OnUpdate(float elapseSeconds)
     {
         base.OnUpdate(elapseSeconds);
+        KeepClearOfBanner();
         UpdateHudBeforeBoard();
         UpdateBoard(elapseSeconds);
         UpdateHudAfterBoard();

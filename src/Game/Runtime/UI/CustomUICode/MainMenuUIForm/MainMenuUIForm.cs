@@ -42,6 +42,8 @@ public partial class MainMenuUIForm : UIFormLogic
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        // The castle over the wave cards is scenery, not a tutorial target: it joins once the targets are numbered.
+        Transform.Find("Castle")?.GameObject.SetActive(true);
         _enableCloseSelfByESC = false;
         _buttons.Add((_btn_enter!, OnEnter));
         _buttons.Add((_btn_soldier!, () => UIUtil.OpenScreen(UIFormId.SoldierUIForm, "MainMenuUIForm.Soldier")));

@@ -1,23 +1,32 @@
 using System.Globalization;
+using System.Numerics;
 using cfg;
 using cfg.talentConfig;
 using cfg.treasureConfig;
 using Native.Resource;
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Platform;
 using TileLegion.Engine.UI;
+using Rect = TileLegion.Engine.Core.Rect;
 
 namespace Native.UI;
 
 /// <summary>
 /// The heroes of one profession at a time: tabs by profession, a card per hero, and the chosen hero's name, texts,
 /// level, unlock conditions, attack and health with the player's treasure and talent bonuses, and the treasures that
-/// give it a skill. The deploy button sends the chosen hero into battle for its profession.
+/// give it a skill. The deploy button sends the chosen hero into battle for its profession. The chosen hero stands
+/// on the stage as its model, seen through the model camera and turned by dragging across the stage.
 /// </summary>
 public partial class SoldierUIForm : UIFormLogic
 {
     public const string AgreeSprite = "Assets/AssetBundleRes/Main/Sprites/SoldierUIForm/agree.png";
     public const string RefuseSprite = "Assets/AssetBundleRes/Main/Sprites/SoldierUIForm/refuse.png";
     public const string ProfessionIconPath = "Assets/AssetBundleRes/Main/Sprites/ProfessionalIcon/{0}.png";
+    public const string PortraitPath = "Assets/AssetBundleRes/Main/Sprites/SoldierPortrait/{0}.png";
+    public const string SoldierModelPath = "Assets/AssetBundleRes/Main/Prefabs/SoldierModel/{0}.prefab";
+    public const string SoldierModelPointName = "SoldierModelPoint";
+    /// <summary>The yaw a model starts from when chosen: the stage point's own, so the first drag does not jump.</summary>
+    public const float ModelStartYaw = -180f;
     public static readonly Color AgreeColor = Hex("#045A39");
     public static readonly Color RefuseColor = Hex("#5A041B");
 
@@ -34,12 +43,25 @@ public partial class SoldierUIForm : UIFormLogic
     readonly List<TalentConfig> _allTalent = new();
     readonly List<GameDataManagerData.SoldierData> _heroes = new();
     Action? _back, _deploy;
+    Action<PointerEventData>? _onDrag, _onEndDrag;
+    LoadAssetCallback? _modelCallback;
+    Transform? _soldierModelPoint;
+    readonly Dictionary<string, GameObject> _soldierModelInstances = new();
+    readonly HashSet<string> _loadingModels = new();
+    GameObject? _currentSoldierModel;
+    float _curModelRot;
 
     public int SelectEntityId => _currentSoldierData?.EntityId ?? 0;
     public ProfessionalType CurrentType => _currentType;
     public GameDataManagerData.SoldierData? CurrentSoldier => _currentSoldierData;
     public ListBox Cards => _listBox!;
     public IReadOnlyList<SoldierProfessionalBtnUIItem> Tabs => _allSoldierProfessionalBtnItem;
+    /// <summary>The model on the stage, or null before the chosen hero's model has arrived.</summary>
+    public GameObject? CurrentModel => _currentSoldierModel;
+    public float ModelYawAtDragStart => _curModelRot;
+    /// <summary>Every hero model loaded by this screen, shown or waiting hidden.</summary>
+    public IReadOnlyCollection<GameObject> CachedModels => _soldierModelInstances.Values;
+    public RawImage ModelView => _rawImg_model!;
 
     static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.White;
 
@@ -60,6 +82,15 @@ public partial class SoldierUIForm : UIFormLogic
         _deploy = OnDeploy;
         _professionalCallback = new LoadAssetCallback(OnTabLoaded);
         _skillCallback = new LoadAssetCallback((_, asset, _, _) => Place(asset, _rect_skill_content!));
+        _modelCallback = new LoadAssetCallback(OnModelLoaded, (path, _, _) =>
+        {
+            _loadingModels.Remove(path);
+            Log.Error("[SoldierUIForm] cannot load the hero model " + path);
+        });
+        _onDrag = OnDrag;
+        _onEndDrag = OnEndDrag;
+        _soldierModelPoint = GameObject.Find(SoldierModelPointName)?.Transform;
+        if (_soldierModelPoint == null) Log.Warning("[SoldierUIForm] the scene has no " + SoldierModelPointName + ", hero models stand at the scene root");
     }
 
     public override void OnOpen(object? userData)
@@ -67,6 +98,10 @@ public partial class SoldierUIForm : UIFormLogic
         base.OnOpen(userData);
         _btn_deploy!.OnClick.AddListener(_deploy!);
         _btn_back!.OnClick.AddListener(_back!);
+        var trigger = UIEventTrigger.Get(_rect_rot!.GameObject);
+        trigger.onDrag += _onDrag;
+        trigger.onEndDrag += _onEndDrag;
+        ShowModelCamera(true);
         _allTalent.Clear();
         var talents = Exl.TB.TbTalentConfig.DataList;
         int studied = Math.Clamp(GameDataManager.Instance.Data.GetNextStudyTalentIndex(), 0, talents.Count);
@@ -82,10 +117,36 @@ public partial class SoldierUIForm : UIFormLogic
         base.OnClose(userData);
         _btn_deploy!.OnClick.RemoveListener(_deploy!);
         _btn_back!.OnClick.RemoveListener(_back!);
+        var trigger = UIEventTrigger.Get(_rect_rot!.GameObject);
+        trigger.onDrag -= _onDrag;
+        trigger.onEndDrag -= _onEndDrag;
         GameDataManager.Instance.SaveData();
+        ShowModelCamera(false);
+        _currentSoldierModel?.SetActive(false);
+        _currentSoldierModel = null;
         _currentType = ProfessionalType.None;
         _currentSoldierData = null;
         _allTalent.Clear();
+    }
+
+    public override void Destroy()
+    {
+        foreach (var model in _soldierModelInstances.Values) EngineObject.Destroy(model);
+        _soldierModelInstances.Clear();
+        base.Destroy();
+    }
+
+    /// <summary>Switches the model camera with the screen, and shows its picture on the stage.</summary>
+    void ShowModelCamera(bool on)
+    {
+        var camera = GameCameraManager.Instance.ModelCamera;
+        if (camera != null) camera.Enabled = on;
+        if (!on) return;
+        _rawImg_model!.Texture = camera?.TargetTexture?.Texture;
+        // without a picture (no target could be made) the stage stays as it is rather than showing a blank square
+        _rawImg_model.Enabled = _rawImg_model.Texture != null;
+        // a GL target holds its bottom row first
+        _rawImg_model.UvRect = new Rect(0, 1, 1, -1);
     }
 
     void OnTabLoaded(string path, object asset, float time, object? userData)
@@ -141,7 +202,7 @@ public partial class SoldierUIForm : UIFormLogic
         _tMesh_lv!.Text = Key("Lv.{0}", data.Lv);
         UISpriteHelper.LoadIcon((Image)_btn_deploy!.TargetGraphic!, data.Unlock ? AgreeSprite : RefuseSprite, false);
         _tMesh_deploy!.Color = data.Unlock ? AgreeColor : RefuseColor;
-        UISpriteHelper.LoadIcon(_img_figure!, ProfessionIconPath, [(int)data.ProfessionalType]);
+        ShowModel(data.EntityId);
 
         var (attack, attackTotal, hp, hpTotal) = HeroStats(data, _allTalent);
         _tMesh_atk_value!.Text = Whole(attack) + "\n" + Whole(attackTotal);
@@ -156,6 +217,65 @@ public partial class SoldierUIForm : UIFormLogic
         _tMesh_unlock!.Text = data.GetConditions();
         _btn_lock!.GameObject.SetActive(!data.Unlock);
         _listBox!.RefreshList();
+    }
+
+    /// <summary>Puts the hero's model on the stage: the cached one at once, else once its template has arrived.</summary>
+    void ShowModel(int entityId)
+    {
+        string path = Key(SoldierModelPath, entityId);
+        _curModelRot = ModelStartYaw;
+        if (_soldierModelInstances.TryGetValue(path, out var cached))
+        {
+            Present(cached);
+            return;
+        }
+        // a model on its way is checked against the selection when it arrives
+        if (_loadingModels.Add(path)) LaunchComponent.Resource.LoadAsset(path, _modelCallback!, entityId);
+    }
+
+    void OnModelLoaded(string path, object asset, float time, object? userData)
+    {
+        _loadingModels.Remove(path);
+        if (asset is not GameObject template || _soldierModelInstances.ContainsKey(path)) return;
+        var model = EngineObject.Instantiate(template);
+        model.Name = template.Name;
+        model.Transform.SetParent(_soldierModelPoint, false);
+        ResetPlacement(model.Transform);
+        _soldierModelInstances[path] = model;
+        // a model for a hero no longer chosen, or for a closed screen, waits hidden in the cache
+        bool wanted = UIForm.UIState == UIState.Open && userData is int id && id == SelectEntityId;
+        if (wanted) Present(model);
+        else model.SetActive(false);
+    }
+
+    void Present(GameObject model)
+    {
+        if (_currentSoldierModel != model) _currentSoldierModel?.SetActive(false);
+        _currentSoldierModel = model;
+        model.SetActive(true);
+        ResetPlacement(model.Transform);
+    }
+
+    static void ResetPlacement(Transform t)
+    {
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+    }
+
+    /// <summary>A drag across the whole screen width turns the model once, to the right the negative way round.</summary>
+    void OnDrag(PointerEventData e)
+    {
+        if (_currentSoldierModel == null) return;
+        float yaw = _curModelRot - 360f * (e.Position.X - e.PressPosition.X) / Math.Max(1, Screen.Width);
+        _currentSoldierModel.Transform.Rotation = Transform.FromEuler(new Vector3(0, yaw, 0));
+    }
+
+    void OnEndDrag(PointerEventData e)
+    {
+        if (_currentSoldierModel == null) return;
+        float yaw = _currentSoldierModel.Transform.EulerAngles.Y % 360f;
+        _curModelRot = yaw < 0 ? yaw + 360f : yaw;
     }
 
     /// <summary>

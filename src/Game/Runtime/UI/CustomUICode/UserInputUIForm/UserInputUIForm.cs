@@ -7,7 +7,14 @@ namespace Native.UI;
 /// <summary>One input row per prompt; done hands the typed texts back in prompt order.</summary>
 public partial class UserInputUIForm : UIFormLogic
 {
+    /// <summary>The height each input row takes in the panel, its spacing included.</summary>
+    public const float RowPitch = 170f;
+    // The panel's frame around its rows: the title above them, the done button below.
+    const float PanelFrame = 360f;
+
     InternalData? _data;
+    TileLegion.Engine.UI.RectTransform? _panel;
+    float _panelHeight;
     List<UserInputUIItem>? _items;
     Transform? _content;
     Action? _done;
@@ -20,6 +27,8 @@ public partial class UserInputUIForm : UIFormLogic
         base.OnInit(userData);
         _items = ListPool<UserInputUIItem>.Get();
         _content = FindChild(Transform, "_content");
+        _panel = FindChild(Transform, "Panel") as TileLegion.Engine.UI.RectTransform;
+        _panelHeight = _panel?.SizeDelta.Y ?? 0;
         _done = Done;
         _placeItem = new LoadAssetCallback((_, asset, _, _) =>
         {
@@ -54,6 +63,8 @@ public partial class UserInputUIForm : UIFormLogic
         }
         _btn_done!.OnClick.AddListener(_done!);
         _btn_close!.OnClick.AddListener(CloseSelfAction);
+        // The panel grows with its rows, so that a form asking for many values keeps every row inside it.
+        if (_panel != null) _panel.SizeDelta = _panel.SizeDelta with { Y = Math.Max(_panelHeight, PanelFrame + _data.PreTxts.Length * RowPitch) };
         foreach (var prompt in _data.PreTxts) SpawnUIItem<UserInputUIItem>(_placeItem, prompt);
     }
 

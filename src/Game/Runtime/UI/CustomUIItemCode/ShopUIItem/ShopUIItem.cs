@@ -123,6 +123,12 @@ public partial class ShopUIItem : UIItemLogic
     void OnAdClicked()
     {
         if (_config == null) return;
+        // A chest that can hold nothing says so before the player sits through an advert or gives up an ad card.
+        if (!CanYield(_config))
+        {
+            UIUtil.ShowWarnningToast("Toast.ShopBoxFull", 1);
+            return;
+        }
         // The row travels with the advert: whatever this card shows by the time the advert ends, this chest is opened.
         GoogleGameServerManager.Instance.ShowAD(GoogleGameServerManager.AdType.Reward, box =>
         {
@@ -130,17 +136,29 @@ public partial class ShopUIItem : UIItemLogic
         }, _config);
     }
 
+    /// <summary>
+    /// Whether a draw from the chest's group can give anything: the group exists and holds a treasure of some weight.
+    /// Without one every draw is empty, and a missing group would fail the draw itself.
+    /// </summary>
+    public static bool CanYield(ShopConfig config)
+    {
+        if (config.TreasureGroup == 0 || Exl.TB.TbTreasureGroupConfig.GetOrDefault(config.TreasureGroup) is not { } group) return false;
+        for (int i = 0; i < group.TreasureId.Count && i < group.TreasureWeight.Count; i++)
+            if (group.TreasureId[i] != (int)Treasure.None && group.TreasureWeight[i] > 0) return true;
+        return false;
+    }
+
     /// <summary>Opens a chest: draws, then pays with coins or with one of today's advert buys, then shows what came out.</summary>
     public void Buy(ShopConfig config, bool needPrice)
     {
         var data = GameDataManager.Instance.Data;
         var rewards = new List<GetRewardUIForm.RewardSingleData>();
-        int draws = Math.Max(1, config.TreasureCount);
+        int draws = CanYield(config) ? Math.Max(1, config.TreasureCount) : 0;
         for (int i = 0; i < draws; i++)
         {
             var t = data.GetTreasureFromTreasureGroup(config.TreasureGroup);
-            if (t == Treasure.None) continue;
-            data.AddTreasureUpgrade(t, 1);
+            // A treasure the game cannot give (no class or row) is an empty draw too: nothing is paid for it.
+            if (t == Treasure.None || !data.AddTreasureUpgrade(t, 1)) continue;
             var entry = rewards.Find(r => r.PropId == (int)t);
             if (entry != null) entry.Number += 1;
             else rewards.Add(GetRewardUIForm.RewardSingleData.Create((int)t, 1, PropType.Treasure));

@@ -3,7 +3,7 @@ using TileLegion.Engine.UI;
 
 namespace Native.UI;
 
-/// <summary>A hero's card: rarity frame, lock and deployed marks, the chosen hero's glow; it carries the hero's badge.</summary>
+/// <summary>A hero's card: its portrait in a rarity frame, lock and deployed marks, the chosen hero's glow; it carries the hero's badge.</summary>
 public partial class SoldierHeroUIItem : UIItemLogic
 {
     public GameDataManagerData.SoldierData? SoldierData;
@@ -36,7 +36,7 @@ public partial class SoldierHeroUIItem : UIItemLogic
         if (SoldierData == null) return;
         _rect_lock!.GameObject.SetActive(!SoldierData.Unlock);
         UISpriteHelper.LoadIcon(_img_hero_quality!, TreasureUIForm.QualityIconPath, [SoldierData.Quality]);
-        UISpriteHelper.LoadIcon(_img_hero_icon!, SoldierUIForm.ProfessionIconPath, [(int)SoldierData.ProfessionalType]);
+        UISpriteHelper.LoadIcon(_img_hero_icon!, SoldierUIForm.PortraitPath, [SoldierData.EntityId]);
         _rectDeploy!.GameObject.SetActive(GameDataManager.Instance.Data.GetDeploySoldier().Contains(SoldierData.EntityId));
         _rect_focus!.GameObject.SetActive(_uiForm?.CurrentSoldier == SoldierData);
     }

@@ -57,12 +57,17 @@ public sealed class GuideInTheHostTests : FrameworkTest
                 Assert.Equal(1f, Overlay.Material!.GetFloat("_MaskType"));
 
                 // A press away from the hole does nothing; the catcher keeps it from the menu too.
+                int entered = 0;
+                LaunchComponent.Event.Subscribe(Native.Event.OnEnterGameEvent.EventId, (_, _) => entered++);
                 host.Click(new Vector2(40, 40));
                 Assert.Equal(0, guide.Step);
                 Assert.True(Open(UIFormId.MainMenuUIForm));
+                Assert.Equal(0, entered);
 
+                // A press on the hole reaches the element once, through the guide, never a second time around it.
                 host.Click(Centre(target));
                 Assert.True(host.StepUntil(() => Open(UIFormId.GameUIForm), 3000), "pressing the hole did not start the battle");
+                Assert.Equal(1, entered);
                 Assert.Contains("\"NewPlayer\" : 1", SavedGuide());
                 Assert.True(host.StepUntil(() => Overlay.GuideEnable, 600), "the battle's step never showed");
                 host.Step(30);

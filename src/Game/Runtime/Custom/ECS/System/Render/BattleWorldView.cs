@@ -18,12 +18,14 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
     BattleWorldRenderer? _renderer;
     GraphicsAssets? _assets;
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
+    // Window pixels under the view left to the banner: the view stands on top of them, as the battle screen does.
+    int _bottom;
 
     public BattleWorldView(World world)
     {
         _world = world;
         _formerRay = PlayerInputSystem.MainCameraRay;
-        PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - p.Y));
+        PlayerInputSystem.MainCameraRay = p => _camera.ScreenRay(new Vector2(p.X, _camera.ScreenHeight - (p.Y - _bottom)));
     }
 
     public int Order => RenderOrder.World;
@@ -35,8 +37,10 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
 
     public void Render(in RenderContext context)
     {
-        if (_camera.ScreenWidth != context.Width || _camera.ScreenHeight != context.Height)
-            _camera = BattleCameraFraming.Portrait(context.Width, context.Height);
+        _bottom = Native.UI.BattleLayout.BannerInsetPixels(context.Width, context.Height);
+        int height = context.Height - _bottom;
+        if (_camera.ScreenWidth != context.Width || _camera.ScreenHeight != height)
+            _camera = BattleCameraFraming.Portrait(context.Width, height);
         if (!_world.GetSystem<EntityAnimationGroup>().Enabled) return;
         if (_renderer == null)
         {
@@ -44,8 +48,16 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
             _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
             _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         }
+        if (_bottom > 0) SetViewport(0, _bottom, context.Width, height);
         _renderer.Draw(_world, _camera);
+        if (_bottom > 0) SetViewport(0, 0, context.Width, context.Height);
         DrawnFrames++;
+    }
+
+    static void SetViewport(int x, int y, int width, int height)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.Viewport(x, y, width, height);
     }
 
     static byte[]? Read(string path) => AssetLibrary.FindSource(path)?.Read(path);

@@ -19,28 +19,36 @@ public sealed class BridgeInTheGameTests : FrameworkTest
         GlThread.Run(() =>
         {
             using var host = new TestHost(render: true);
-            host.LoadScene("Assets/Scenes/Launch.scene");
-            Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000));
-            LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create());
-            Assert.True(host.StepUntil(() => LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open }, 3000));
-            Assert.Same(ECSBridgeManager.Instance, BoardServices.Battle);
-
-            var bridge = ECSBridgeManager.Instance;
-            var data = GameDataManager.Instance.Data;
-            foreach (var type in data.GetDeploySoldierProfessionalType())
-                Assert.True(bridge.AddGeneratorTask(type, 3, out _));
-            Assert.True(host.StepUntil(() => bridge.GetCurrentBuildingSoldierQueueCount() == 0, 1200), "the builds finished");
-            // wave 1's first monsters arrive after its first level-up (and may fall to the soldiers soon after)
+            // the start-up makes the managers, so the bridge is looked up as the play goes
+            static ECSBridgeManager Bridge() => ECSBridgeManager.Instance;
             int mostMonsters = 0;
-            for (int frame = 0; frame < 60 * 14; frame++)
-            {
-                host.Step();
-                mostMonsters = Math.Max(mostMonsters, bridge.EntityManagerSystem!.GetMonsterCount());
-            }
-            Assert.True(mostMonsters > 0, "monsters came");
-            Assert.True(bridge.GetCurrentProgress() > 0.2f);
-            host.SaveScreenshot("bridge-battle");
-            Assert.False(bridge.TriggerGameOver);
+            new Script(host)
+                .Step("start the game", () => host.LoadScene("Assets/Scenes/Launch.scene"))
+                .Until("the menu runs", () => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000)
+                .Step("enter the battle", () => LaunchComponent.Event.FireNow(OnEnterGameEvent.EventId, OnEnterGameEvent.Create()))
+                .Until("the battle screen is open", () => LaunchComponent.UI.GetUIForm(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open }, 3000)
+                .Assert("the board talks to the real bridge", () => ReferenceEquals(ECSBridgeManager.Instance, BoardServices.Battle))
+                .Step("queue three builds of each deployed profession", () =>
+                {
+                    foreach (var type in GameDataManager.Instance.Data.GetDeploySoldierProfessionalType())
+                        Assert.True(Bridge().AddGeneratorTask(type, 3, out _));
+                })
+                .Until("the builds finished", () => Bridge().GetCurrentBuildingSoldierQueueCount() == 0, 1200,
+                    () => $"{Bridge().GetCurrentBuildingSoldierQueueCount()} still queued")
+                // wave 1's first monsters arrive after its first level-up (and may fall to the soldiers soon after)
+                .Step("watch the first wave for fourteen seconds", () =>
+                {
+                    for (int frame = 0; frame < 60 * 14; frame++)
+                    {
+                        host.Step();
+                        mostMonsters = Math.Max(mostMonsters, Bridge().EntityManagerSystem!.GetMonsterCount());
+                    }
+                })
+                .Assert("monsters came", () => mostMonsters > 0)
+                .Assert("the wave went on", () => Bridge().GetCurrentProgress() > 0.2f, () => $"progress {Bridge().GetCurrentProgress()}")
+                .Step("screenshot", () => host.SaveScreenshot("bridge-battle"))
+                .Assert("the battle is not over", () => !Bridge().TriggerGameOver)
+                .Run();
         });
     }
 }
