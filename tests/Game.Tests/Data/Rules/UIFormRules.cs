@@ -39,22 +39,9 @@ public sealed class UIFormTemplateExists : IDataRule
 {
     public string Name => "uiForm.templateExists";
 
-    /// <summary>
-    /// Forms whose template is still being built. Listing one whose template exists fails, so the entry goes as soon
-    /// as the template lands.
-    /// </summary>
-    public static readonly IReadOnlyList<UIFormId> TemplatesUnderWay = [UIFormId.GMUIForm];
-
     public IEnumerable<string> Check(GameData data)
-    {
-        foreach (var f in data.Tables.TbUIFormConfig.DataList)
-        {
-            bool exists = data.UITemplates.ContainsKey(TemplateName(f));
-            bool underWay = TemplatesUnderWay.Contains((UIFormId)f.Id);
-            if (!exists && !underWay) yield return $"form {f.Id} loads {TemplateName(f)}.prefab, which does not exist";
-            if (exists && underWay) yield return $"form {f.Id} has its template now: take it off {nameof(TemplatesUnderWay)}";
-        }
-    }
+        => data.Tables.TbUIFormConfig.DataList.Where(f => !data.UITemplates.ContainsKey(TemplateName(f)))
+            .Select(f => $"form {f.Id} loads {TemplateName(f)}.prefab, which does not exist");
 
     public static string TemplateName(cfg.uiFormConfig.UIFormConfig form) => $"UIForms/{form.UIGroupName}/{form.AssetName}";
 

@@ -1,7 +1,5 @@
 using Native;
 using Native.Event;
-using Native.Procedure.CustomProcedure;
-using Native.Setting;
 using Native.UI;
 using TileLegion.Engine.Core;
 using TileLegion.Engine.UI;
@@ -13,9 +11,9 @@ using GameUIFormBoard = TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen;
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
 /// <summary>The screens a player meets first, drawn in each language: every text translated, every glyph there, nothing past its box.</summary>
-public sealed class LanguageLookTests : FrameworkTest
+public sealed class LanguageLookTests : ScreenLookTest
 {
-    public LanguageLookTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+    public LanguageLookTests() => Single<ConfigManager>.ResetInstance();
 
     static readonly System.Text.RegularExpressions.Regex HasWord = new(@"\p{L}{3,}|\p{IsCJKUnifiedIdeographs}");
 
@@ -31,16 +29,8 @@ public sealed class LanguageLookTests : FrameworkTest
     [GLFact]
     public void The_menu_a_battle_the_treasures_and_the_shop_read_well_in_every_language() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
         // A player past the tutorial, so the screens are seen as they are every day.
-        var store = new SettingManager();
-        store.Init();
-        store.SetString("GameGuideManagerData", """{ "SData" : { "_guideStep" : { "NewPlayer" : 8 }, "_guideComplete" : { "NewPlayer" : true } } }""");
-        store.SaveSync(false);
-
-        using var host = new TestHost(render: true);
-        host.LoadScene("Assets/Scenes/Launch.scene");
-        Assert.True(host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain && Open(UIFormId.MainMenuUIForm), 6000));
+        using var host = BootPastTutorial();
         var data = GameDataManager.Instance.Data;
         data.AddTreasureUpgrade(cfg.Treasure.Treasure101, 2);
         data.AddTreasureUpgrade(cfg.Treasure.Treasure106, 1);
