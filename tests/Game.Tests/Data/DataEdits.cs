@@ -15,6 +15,7 @@ public static class DataEdits
     public static readonly string TreasureGroupTable = Tables.FileNameOf(nameof(Tables.TbTreasureGroupConfig));
     public static readonly string SkillTable = Tables.FileNameOf(nameof(Tables.TbSkillConfig));
     public static readonly string TalentTable = Tables.FileNameOf(nameof(Tables.TbTalentConfig));
+    public static readonly string ShopTable = Tables.FileNameOf(nameof(Tables.TbShopConfig));
     public static readonly string PropTable = Tables.FileNameOf(nameof(Tables.TbPropConfig));
     public static readonly string AfkTable = Tables.FileNameOf(nameof(Tables.TbAFKConfig));
     public static readonly string GiftPackTable = Tables.FileNameOf(nameof(Tables.TbGiftPackConfig));

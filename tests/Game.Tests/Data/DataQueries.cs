@@ -9,6 +9,13 @@ public static class DataQueries
     public static readonly IReadOnlyList<ProfessionalType> SoldierProfessions =
         [ProfessionalType.Archer, ProfessionalType.Berserker, ProfessionalType.Caster, ProfessionalType.Saber];
 
+    /// <summary>Rarities the screens can draw: one frame, colour and box per quality.</summary>
+    public const int MinQuality = 1, MaxQuality = 5;
+
+    public static string QualityRange => $"{MinQuality}..{MaxQuality}";
+
+    public static bool IsQuality(int quality) => quality is >= MinQuality and <= MaxQuality;
+
     public static bool IsMonster(Tables tb, int id) => tb.TbEntityRuntimeConfig.GetOrDefault(id)?.Professional == ProfessionalType.Monster;
 
     public static IEnumerable<cfg.entityRuntimeConfig.EntityRuntimeConfig> Heroes(Tables tb)

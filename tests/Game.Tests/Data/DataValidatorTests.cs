@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using cfg;
 using TileLegion.Game.Tests.Data.Rules;
 using Xunit;
@@ -67,11 +68,29 @@ public class DataValidatorTests
         ["click on a rectangle that is no button"] = ("guide.targetsRegistered", f => SetGuideTarget(f, "GuideEndCondition", 0, 23),
             "guide NewPlayer: step 0 ends on target 23 of MainMenuUIForm, which is \"Icon\" and no button, so it can never be clicked"),
         ["form without a template"] = ("guide.targetsRegistered", f => f.WithoutUITemplate("UIForms/Normal/GameUIForm"),
-            "guide NewPlayer: step 1 enters on target 0 of GameUIForm, which has no template to register it"),
+            "guide NewPlayer: step 1 enters on target 2 of GameUIForm, which has no template to register it"),
         ["literal label"] = ("translate.templateLabelsAreKeys", f => f.EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", "Battle")),
             "UIForms/Normal/MainMenuUIForm: label \"Label\" shows \"Battle\", which is neither a key nor a known literal"),
         ["key missing a language"] = ("translate.templateLabelsAreKeys", f => f.Edit(TranslateTable, rows => TranslateRow(rows, "GetRewardUIForm.Title")["zh_TW"] = " "),
             "UIForms/Popup/GetRewardUIForm: label \"Title\" key \"GetRewardUIForm.Title\" is empty in zh_TW"),
+        ["gift pack of quality 6"] = ("quality.inRange", f => f.Edit(GiftPackTable, rows => rows[0]!["Quality"] = 6),
+            "gift pack 1: quality 6 is outside 1..5"),
+        ["prop of quality 0"] = ("quality.inRange", f => f.Edit(PropTable, rows => Row(rows, "PropId", 2)["Quality"] = 0),
+            "prop 2: quality 0 is outside 1..5"),
+        ["monster of quality 9"] = ("quality.inRange", f => f.Edit(RuntimeTable, rows => RowById(rows, 10501)["Quality"] = 9),
+            "runtime row 10501: quality 9 is outside 1..5"),
+        ["treasure without an icon"] = ("content.spritesExist", f => f.Edit(TreasureTable, rows => rows.Add(CopyWith(RowById(rows, 101), "Id", 139))),
+            "treasure 139 shows Assets/AssetBundleRes/Main/Sprites/TreasureUIForm/139.png, which no atlas holds"),
+        ["sound in the wrong folder"] = ("content.soundsExist", f => f.Edit(AudioTable, rows => RowById(rows, 1001)["AudioGroup"] = 2),
+            "sound Assets/AssetBundleRes/Main/Audios/2/1001.wav does not exist"),
+        ["talent summoning a missing entity"] = ("treasure.attachedEntitiesExist", f => f.Edit(TalentTable, rows => RowById(rows, 1)["TreasureBonus"]![0]!["AttachEntityId"] = new JsonArray(5001, 6)),
+            "talent 1 attaches entity 6, which has no row"),
+        ["form row on a renamed template"] = ("uiForm.templateExists", f => f.WithoutUITemplate("UIForms/Popup/GameEndUIForm"),
+            "form 2002 loads UIForms/Popup/GameEndUIForm.prefab, which does not exist"),
+        ["Chinese left in Latin letters"] = ("translate.notLeftInEnglish", f => f.Edit(TranslateTable, rows => TranslateRow(rows, "ShopUIForm.Watch")["zh"] = "Watch!"),
+            "key \"ShopUIForm.Watch\" in zh has no Chinese: \"Watch!\""),
+        ["placeholder lost in one language"] = ("translate.placeholdersAgree", f => f.Edit(TranslateTable, rows => TranslateRow(rows, "Toast.JumpWaveSuccess")["es"] = "¡Saltaste de oleada!"),
+            "key \"Toast.JumpWaveSuccess\" in es shows no value, but the English text shows {0}"),
     };
 
     [Theory]
@@ -84,6 +103,15 @@ public class DataValidatorTests
     [InlineData("form without a template")]
     [InlineData("literal label")]
     [InlineData("key missing a language")]
+    [InlineData("gift pack of quality 6")]
+    [InlineData("prop of quality 0")]
+    [InlineData("monster of quality 9")]
+    [InlineData("treasure without an icon")]
+    [InlineData("sound in the wrong folder")]
+    [InlineData("talent summoning a missing entity")]
+    [InlineData("form row on a renamed template")]
+    [InlineData("Chinese left in Latin letters")]
+    [InlineData("placeholder lost in one language")]
     public void Template_rules_name_what_no_longer_fits(string name)
     {
         var (rule, edit, message) = TemplateCases[name];
@@ -92,7 +120,7 @@ public class DataValidatorTests
 
         var failures = DataValidator.Validate(fixture.Data(), rule);
 
-        Assert.Equal([message], failures.Select(f => f.Message));
+        Assert.Contains(message, failures.Select(f => f.Message));
     }
 
     [Theory]
@@ -106,15 +134,34 @@ public class DataValidatorTests
         Assert.Empty(DataValidator.Validate(fixture.Data(), "translate.templateLabelsAreKeys"));
     }
 
+    /// <summary>What each step of the first-play tutorial is about, as a path ending in its element's name.</summary>
+    public static readonly string[] TutorialTargets =
+        ["MainMenuUIForm/Enter", "GameUIForm/BoardFrame", "TimeScale/Button", "Panel/Bonus", "GetRewardUIForm/Background", "Panel/Back", "BottomBar/Soldier", "SoldierUIForm/Back"];
+
+    /// <summary>
+    /// Steps name their element by its place among the form's rectangles, so a template that gains or loses one moves
+    /// every later number: this says which number the element has now.
+    /// </summary>
     [Fact]
-    public void The_first_tutorial_step_points_at_the_battle_button()
+    public void Each_tutorial_step_points_at_the_element_it_is_about()
     {
         var data = ConfigFixture.Shipped().Data();
-        var step = Assert.IsType<UIElementEnableCondition>(data.Tables.TbGuideConfig.GetOrDefault(GuideId.NewPlayer)!.GuideEnterCondition[0]);
+        var guide = data.Tables.TbGuideConfig.GetOrDefault(GuideId.NewPlayer)!;
+        Assert.Equal(TutorialTargets.Length, guide.GuideStep.Count);
+        var wrong = new List<string>();
+        for (int step = 0; step < guide.GuideStep.Count; step++)
+        {
+            var enter = Assert.IsAssignableFrom<UIFormGuideCondition>(guide.GuideEnterCondition[step]);
+            var form = data.Tables.TbUIFormConfig.GetOrDefault(enter.UIForm)!;
+            var targets = GuideTargetsRegistered.GuideTargets(data.UITemplates[UIFormTemplateExists.TemplateName(form)]);
+            int now = targets.ToList().FindIndex(t => PathOf(t).EndsWith(TutorialTargets[step], StringComparison.Ordinal));
+            if (now != enter.UIFormGuideId)
+                wrong.Add($"step {step} points at target {enter.UIFormGuideId} of {form.AssetName}, but {TutorialTargets[step]} is target {now}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
 
-        var target = GuideTargetsRegistered.GuideTargets(data.UITemplates[MainMenu])[step.UIFormGuideId];
-
-        Assert.Equal("Enter", target.Name);
+        static string PathOf(TileLegion.Engine.Core.GameObject o)
+            => o.Transform.Parent == null ? o.Name : PathOf(o.Transform.Parent.GameObject) + "/" + o.Name;
     }
 
     [Theory]

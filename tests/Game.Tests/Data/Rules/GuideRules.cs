@@ -21,8 +21,10 @@ public sealed class GuideStepListsMatch : TableRule
                          ("GuideEnterCondition", g.GuideEnterCondition.Count), ("GuideEndCondition", g.GuideEndCondition.Count) })
                 if (count != steps) yield return $"guide {g.GuideId}: {name} has {count} entries for {steps} steps";
             if (g.Dialog.Count == 0 || g.DialogHeight.Count == 0) yield return $"guide {g.GuideId} needs at least one dialog and dialog height";
+            // A resume point may lie ahead: a step shown on a screen that a restart does not reopen resumes at the
+            // next step the main menu can show.
             for (int i = 0; i < g.GuideFaileJump.Count; i++)
-                if (g.GuideFaileJump[i] < 0 || g.GuideFaileJump[i] > i) yield return $"guide {g.GuideId}: step {i} resumes at step {g.GuideFaileJump[i]}, outside 0..{i}";
+                if (g.GuideFaileJump[i] < 0 || g.GuideFaileJump[i] >= steps) yield return $"guide {g.GuideId}: step {i} resumes at step {g.GuideFaileJump[i]}, outside 0..{steps - 1}";
         }
     }
 
@@ -89,7 +91,7 @@ public sealed class GuideTargetsRegistered : IDataRule
                 var form = tb.TbUIFormConfig.GetOrDefault(target.UIForm);
                 if (form == null) continue; // guide.conditionRoles reports the missing row
                 string where = $"guide {g.GuideId}: step {step} {role} on target {target.UIFormGuideId} of {form.AssetName}";
-                if (!data.UITemplates.TryGetValue($"UIForms/{form.UIGroupName}/{form.AssetName}", out var template))
+                if (!data.UITemplates.TryGetValue(UIFormTemplateExists.TemplateName(form), out var template))
                 {
                     yield return $"{where}, which has no template to register it";
                     continue;
@@ -104,4 +106,24 @@ public sealed class GuideTargetsRegistered : IDataRule
     }
 
     public void Break(ConfigFixture data) => SetGuideTarget(data, "GuideEndCondition", 0, 999);
+}
+
+/// <summary>A step that cuts a hole and waits for a click waits for a click in that hole, not on something the mask hides.</summary>
+public sealed class GuideClickWhereTheHoleIs : TableRule
+{
+    const GuideAction Holes = GuideAction.HoleUIElement_Rect | GuideAction.HoleUIElement_Circle;
+
+    public override string Name => "guide.clickWhereTheHoleIs";
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        foreach (var g in tb.TbGuideConfig.DataList)
+            for (int i = 0; i < Math.Min(g.GuideAction.Count, Math.Min(g.GuideEnterCondition.Count, g.GuideEndCondition.Count)); i++)
+                if ((g.GuideAction[i] & Holes) != 0 && !g.GuideAction[i].HasFlag(GuideAction.HidePanel)
+                    && g.GuideEnterCondition[i] is UIFormGuideCondition hole && g.GuideEndCondition[i] is ClickedCondition click
+                    && (hole.UIForm, hole.UIFormGuideId) != (click.UIForm, click.UIFormGuideId))
+                    yield return $"guide {g.GuideId}: step {i} opens a hole on target {hole.UIFormGuideId} of form {hole.UIForm} but waits for a click on target {click.UIFormGuideId} of form {click.UIForm}";
+    }
+
+    public override void Break(ConfigFixture data) => SetGuideTarget(data, "GuideEndCondition", 0, 31);
 }

@@ -146,3 +146,145 @@ public sealed class TemplateLabelsAreKeys : IDataRule
 
     public void Break(ConfigFixture data) => data.EditUITemplate(MainMenu, doc => SetLabelText(doc, "MainMenuUIForm.Battle", "Battle"));
 }
+
+/// <summary>
+/// Keys written as literals in the game's and the engine's code: whatever call they reach (a toast, a caption, a
+/// dialog), a key without a row shows "None Key" to the player.
+/// </summary>
+public sealed class TranslateCodeKeysExist : TableRule
+{
+    public override string Name => "translate.codeKeysExist";
+
+    static readonly System.Text.RegularExpressions.Regex KeyLiteral = new(
+        "\"((?:[A-Z][A-Za-z0-9]*(?:UIForm|UIItem)|Toast|DeployFailReason|GiftPack|Host|Guide)\\.[A-Za-z0-9_.]+)\"",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Every key-shaped literal of the source folders, with the file that holds it; generated code included.</summary>
+    public static IReadOnlyList<(string Key, string File)> CodeKeys { get; } = ScanCode();
+
+    static List<(string, string)> ScanCode()
+    {
+        var found = new List<(string, string)>();
+        foreach (var folder in new[] { "src/Game", "src/Engine" })
+        {
+            var root = Path.Combine(ConfigFixture.RepoRoot, folder);
+            foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(ConfigFixture.RepoRoot, file).Replace('\\', '/');
+                if (relative.Contains("/obj/", StringComparison.Ordinal) || relative.Contains("/bin/", StringComparison.Ordinal)) continue;
+                foreach (System.Text.RegularExpressions.Match m in KeyLiteral.Matches(File.ReadAllText(file)))
+                    found.Add((m.Groups[1].Value, relative));
+            }
+        }
+        return found;
+    }
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        foreach (var (key, file) in CodeKeys.DistinctBy(k => k.Item1).OrderBy(k => k.Item1, StringComparer.Ordinal))
+        {
+            var row = tb.TbTranslate.GetOrDefault(key);
+            if (row == null) { yield return $"{file} asks for \"{key}\", which has no translation"; continue; }
+            foreach (var (language, text) in Columns(row))
+                if (string.IsNullOrWhiteSpace(text)) yield return $"{file} asks for \"{key}\", which is empty in {language}";
+        }
+    }
+
+    public override void Break(ConfigFixture data) => data.Edit(TranslateTable, rows => rows.Remove(TranslateRow(rows, "Toast.ShopBoxFull")));
+}
+
+/// <summary>A text shows the same values in every language: a placeholder only one language has is lost or shown raw.</summary>
+public sealed class TranslatePlaceholdersAgree : TableRule
+{
+    public override string Name => "translate.placeholdersAgree";
+
+    public static readonly System.Text.RegularExpressions.Regex Placeholder = new(@"(?<!\{)\{(\d+)(?:[,:][^}]*)?\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    public static SortedSet<string> PlaceholdersOf(string text) => new(Placeholder.Matches(text).Select(m => "{" + m.Groups[1].Value + "}"), StringComparer.Ordinal);
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        foreach (var row in tb.TbTranslate.DataList)
+        {
+            var english = PlaceholdersOf(row.En);
+            foreach (var (language, text) in Columns(row))
+            {
+                var own = PlaceholdersOf(text);
+                if (!own.SetEquals(english))
+                    yield return $"key \"{row.Id}\" in {language} shows {Listed(own)}, but the English text shows {Listed(english)}";
+            }
+        }
+
+        static string Listed(SortedSet<string> set) => set.Count == 0 ? "no value" : string.Join(" ", set);
+    }
+
+    public override void Break(ConfigFixture data) => data.Edit(TranslateTable, rows => TranslateRow(rows, "MainMenuUIForm.AFKTime")["zh_TW"] = "掛機時間");
+}
+
+/// <summary>
+/// Every language has its own text: a Spanish or Portuguese column equal to the English one, or a Chinese column
+/// without a Chinese character, was never translated. Numbers, placeholders and the names below read the same in
+/// every language; a hero's given name is written in Chinese characters for the Chinese columns.
+/// </summary>
+public sealed class TranslateNotLeftInEnglish : TableRule
+{
+    public override string Name => "translate.notLeftInEnglish";
+
+    /// <summary>Each language is listed under its own name on the language screen, in every language.</summary>
+    public static readonly IReadOnlyList<string> LanguageNames =
+        ["LanguageUIForm.Language_1", "LanguageUIForm.Language_2", "LanguageUIForm.Language_3", "LanguageUIForm.Language_4", "LanguageUIForm.Language_5"];
+
+    /// <summary>Words a language writes exactly as English does (key, language).</summary>
+    public static readonly IReadOnlySet<(string Key, string Language)> SpeltAlike = new HashSet<(string, string)>
+    {
+        ("Treasure_3004_Name", "pt"), // "Inferno"
+    };
+
+    /// <summary>Keys that read the same in every language: the language names and the heroes' given names.</summary>
+    public static IReadOnlySet<string> SameInEveryLanguage(Tables tb)
+        => LanguageNames.Concat(Heroes(tb).Select(h => $"EntityName_{h.Id}")).ToHashSet();
+
+    static readonly System.Text.RegularExpressions.Regex Markup = new(@"<[^>]*>|\{\d+(?:[,:][^}]*)?\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The words of a text: what is left without markup and placeholders, when it holds any letter.</summary>
+    static bool HasWords(string text) => Markup.Replace(text, "").Any(char.IsLetter);
+
+    static bool HasChinese(string text) => text.Any(c => c is >= '\u4e00' and <= '\u9fff');
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        var names = SameInEveryLanguage(tb);
+        foreach (var row in tb.TbTranslate.DataList.Where(r => HasWords(r.En)))
+            foreach (var (language, text) in Columns(row))
+            {
+                if (language == "en" || LanguageNames.Contains(row.Id) || SpeltAlike.Contains((row.Id, language))
+                    || (names.Contains(row.Id) && language is "es" or "pt")) continue;
+                bool chinese = language is "zh" or "zh_TW";
+                if (text == row.En) yield return $"key \"{row.Id}\" in {language} is the English text \"{row.En}\"";
+                else if (chinese && !HasChinese(text)) yield return $"key \"{row.Id}\" in {language} has no Chinese: \"{text}\"";
+            }
+    }
+
+    public override void Break(ConfigFixture data) => data.Edit(TranslateTable, rows => TranslateRow(rows, "GiftPack.Buy")["pt"] = "Buy");
+}
+
+/// <summary>Traditional Chinese texts use traditional forms: a simplified-only character means the text was copied across.</summary>
+public sealed class TranslateTraditionalChinese : TableRule
+{
+    public override string Name => "translate.traditionalChinese";
+
+    /// <summary>Common simplified characters whose traditional form is different, as the game's texts use them.</summary>
+    public const string SimplifiedOnly =
+        "们这为个时击战钱宝级开关设语说让给过还进选择获买卖广观领奖励币务头发经购队兑换张启动锁灵应对无尽长门师骑术剑龙胜败续结计数点边车轮轻载态声乐隐显视频网络确认输错误页热气简东丽丰书产亲亿仅从仓优会伤伦传侧储兰兴册军冲决净减凤则刚创删别剂剧劝势勋区医华协单卢卫却厂厅历压厌县参双变叙叶号叹吗听吴员呜响哑哗唤啸喷团园围图圆圣场坏块坚坛坝坞垄垫将护杀礼赋学习暂挂机间职业达满来袭钻装属请试专帮转钟现该";
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        foreach (var row in tb.TbTranslate.DataList.Where(r => !TranslateNotLeftInEnglish.LanguageNames.Contains(r.Id)))
+        {
+            var simplified = row.ZhTW.Where(c => SimplifiedOnly.Contains(c)).Distinct().ToArray();
+            if (simplified.Length > 0) yield return $"key \"{row.Id}\" in zh_TW writes simplified {string.Join("", simplified)}: \"{row.ZhTW}\"";
+        }
+    }
+
+    public override void Break(ConfigFixture data) => data.Edit(TranslateTable, rows => TranslateRow(rows, "GiftPack.Buy")["zh_TW"] = "购买");
+}

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using cfg;
 using static TileLegion.Game.Tests.Data.DataEdits;
+using static TileLegion.Game.Tests.Data.DataQueries;
 
 namespace TileLegion.Game.Tests.Data.Rules;
 
@@ -37,7 +38,7 @@ public sealed class TreasureRowShape : TableRule
         {
             if (!Enum.IsDefined((Treasure)t.Id) || t.Id == 0) yield return $"treasure {t.Id} is not a treasure id";
             if (t.TreasureUpgradeValue.Count == 0) yield return $"treasure {t.Id} has no value per level";
-            if (t.Quality is < 1 or > 5) yield return $"treasure {t.Id}: quality {t.Quality} is outside 1..5";
+            if (!IsQuality(t.Quality)) yield return $"treasure {t.Id}: quality {t.Quality} is outside {QualityRange}";
             if (t.Type is not (TreasureType.Buff or TreasureType.Skill)) yield return $"treasure {t.Id}: type {t.Type} is no treasure tab";
             if (t.TreasureMaxLevel < 0) yield return $"treasure {t.Id}: max level {t.TreasureMaxLevel} is negative";
         }
@@ -58,4 +59,25 @@ public sealed class TreasureSkillBonusesExist : TableRule
            select $"treasure {t.Id} grants skill {b.SkillId}, which has no row";
 
     public override void Break(ConfigFixture data) => data.Edit(SkillTable, rows => rows.Clear());
+}
+
+/// <summary>
+/// A bonus that attaches entities (a summon, an aura carrier) spawns them by id when the battle starts; an id without
+/// an entity row is refused at spawn time, so the treasure or talent silently does nothing.
+/// </summary>
+public sealed class BonusAttachedEntitiesExist : TableRule
+{
+    public override string Name => "treasure.attachedEntitiesExist";
+
+    protected override IEnumerable<string> Check(Tables tb)
+    {
+        var owners = tb.TbTreasureConfig.DataList.Select(t => ($"treasure {t.Id}", t.TreasureBonus))
+            .Concat(tb.TbTalentConfig.DataList.Select(t => ($"talent {t.Id}", t.TreasureBonus)));
+        foreach (var (owner, bonuses) in owners)
+            foreach (var id in bonuses.SelectMany(b => b.AttachEntityId).Where(id => tb.TbEntityConfig.GetOrDefault(id) == null))
+                yield return $"{owner} attaches entity {id}, which has no row";
+    }
+
+    public override void Break(ConfigFixture data)
+        => data.Edit(TreasureTable, rows => RowById(rows, (int)Treasure.Treasure101)["TreasureBonus"]![0]!["AttachEntityId"] = new JsonArray(424242));
 }

@@ -33,3 +33,17 @@ public sealed class UIFormAssetsUnique : TableRule
 
     public override void Break(ConfigFixture data) => data.Edit(FormTable, rows => RowById(rows, 2003)["AssetName"] = "ConfirmeUIForm");
 }
+
+/// <summary>Opening a form loads its template by group and asset name; a row without one opens nothing.</summary>
+public sealed class UIFormTemplateExists : IDataRule
+{
+    public string Name => "uiForm.templateExists";
+
+    public IEnumerable<string> Check(GameData data)
+        => data.Tables.TbUIFormConfig.DataList.Where(f => !data.UITemplates.ContainsKey(TemplateName(f)))
+            .Select(f => $"form {f.Id} loads {TemplateName(f)}.prefab, which does not exist");
+
+    public static string TemplateName(cfg.uiFormConfig.UIFormConfig form) => $"UIForms/{form.UIGroupName}/{form.AssetName}";
+
+    public void Break(ConfigFixture data) => data.Edit(FormTable, rows => RowById(rows, (int)UIFormId.ShopUIForm)["AssetName"] = "ShopUIFormOld");
+}

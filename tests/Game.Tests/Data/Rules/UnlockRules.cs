@@ -35,3 +35,21 @@ public sealed class UnlockParamIsInteger : TableRule
     public override void Break(ConfigFixture data)
         => data.Edit(GiftPackTable, rows => rows[0]!["UnlockConditionData"] = UnlockRow((int)UnlockCondition.PassWave, "12,13"));
 }
+
+/// <summary>
+/// A wave to pass must be one the player can pass; 0 is the highest wave of a new player, so it means "from the
+/// start".
+/// </summary>
+public sealed class PassWaveNamesAWave : TableRule
+{
+    public override string Name => "unlock.passWaveNamesAWave";
+
+    protected override IEnumerable<string> Check(Tables tb)
+        => from u in AllUnlocks(tb)
+           where u.UnlockCondition == UnlockCondition.PassWave && TryParseInt(u.UnlockParam.Trim(), out int wave)
+                 && wave != 0 && tb.TbWaveConfig.GetOrDefault(wave) == null
+           select $"unlock condition PassWave names wave {u.UnlockParam.Trim()}, which has no row";
+
+    public override void Break(ConfigFixture data)
+        => data.Edit(GiftPackTable, rows => rows[0]!["UnlockConditionData"] = UnlockRow((int)UnlockCondition.PassWave, "999"));
+}

@@ -18,11 +18,11 @@ namespace TileLegion.Game.Tests.Runtime.UI.GameUIForm;
 /// menu's Battle button to the result screen and back, once won in English and once given up in Chinese. The frames
 /// it saves on the way (screenshots/battle-play-*) are the ones to look at.
 /// </summary>
-public sealed class BattleInTheWindowTests : FrameworkTest
+public sealed class BattleInTheWindowTests : ScreenLookTest
 {
     const int Boss = 10503;
 
-    public BattleInTheWindowTests() : base(initEvents: false) => Single<ConfigManager>.ResetInstance();
+    public BattleInTheWindowTests() => Single<ConfigManager>.ResetInstance();
 
     static BattleScreen Screen => LaunchComponent.UI.GetUIForm<BattleScreen>(UIFormId.GameUIForm)!;
 
@@ -56,8 +56,8 @@ public sealed class BattleInTheWindowTests : FrameworkTest
     [GLFact]
     public void A_battle_is_played_by_drags_from_the_menus_battle_button_to_its_result_and_back() => GlThread.Run(() =>
     {
-        TileLegion.Engine.Assets.AssetLibrary.Reset();
-        using var host = new TestHost(render: true);
+        // A returning player: the first battle's tutorial steps are played by the tutorial's own test.
+        using var host = BootPastTutorial();
         var problems = new List<string>();
         (LanguageType Language, bool Win)[] battles = [(LanguageType.EN, true), (LanguageType.ZH, false)];
 
@@ -70,7 +70,6 @@ public sealed class BattleInTheWindowTests : FrameworkTest
         void Press(UIFormId form, string button) => host.Click(Centre(ScreenLook.ButtonNamed(Form(form), button)));
 
         new Script(host)
-            .Step("start the game", () => host.LoadScene("Assets/Scenes/Launch.scene"))
             .Until("the menu is open", InMenu, 6000)
             .Repeat("battle", battles.Length, (battle, n) =>
             {
@@ -79,7 +78,6 @@ public sealed class BattleInTheWindowTests : FrameworkTest
                 battle
                     .Step("the player's language", () => ConfigManager.Instance.CurrentLanguageType = language)
                     .Frames("the menu settles", 20)
-                    // on the first start the tutorial points at this button; its hole lets the press through
                     .Step("press Battle", () => Press(UIFormId.MainMenuUIForm, "Enter"))
                     .Until("the battle screen has its tiles", TilesPlaced, 3000)
                     .Repeat("match", 6, (match, _) => match

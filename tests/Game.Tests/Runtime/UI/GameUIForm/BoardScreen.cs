@@ -188,4 +188,13 @@ sealed class BoardScreen
             Assert.True(Math.Abs(tile.Transform.LocalScale.X - 1) < 1e-4f, $"tile of {key} has scale {tile.Transform.LocalScale.X}");
         }
     }
+
+    /// <summary>Drags the first tile the board's move map lets dissolve, as a player would.</summary>
+    public static void SwapFirstValidPair(TestHost host, Native.UI.GameUIForm form)
+    {
+        GameUIItemDissolveOp[] ops = [GameUIItemDissolveOp.Right, GameUIItemDissolveOp.Left, GameUIItemDissolveOp.Top, GameUIItemDissolveOp.Down];
+        var (cell, op) = Enumerable.Range(0, GameBoard.CellCount).Select(GameBoard.Key)
+            .SelectMany(c => ops.Select(o => (c, o))).First(m => form.Board.IsValidSwap(m.c, m.o));
+        DragTile(host, form, cell, op);
+    }
 }

@@ -11,7 +11,7 @@ namespace Native.UI;
 /// </summary>
 public partial class ShopUIItem : UIItemLogic
 {
-    const string IconPattern = "Assets/AssetBundleRes/Main/Sprites/ShopUIForm/box{0}.png";
+    public const string IconPattern = "Assets/AssetBundleRes/Main/Sprites/ShopUIForm/box{0}.png";
     static readonly Color Short = new(1, 0.2f, 0.2f, 1);
 
     /// <summary>The zone the shop's day turns in; the player's own unless a test says otherwise.</summary>

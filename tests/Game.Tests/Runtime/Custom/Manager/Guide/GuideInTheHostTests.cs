@@ -89,39 +89,144 @@ public sealed class GuideInTheHostTests : FrameworkTest
         });
     }
 
-    [Fact]
-    public void The_first_swap_made_through_the_overlay_ends_the_battle_step_and_a_finished_guide_never_starts_again()
+    /// <summary>What each step of the first-play tutorial points at, and what the player does there.</summary>
+    static readonly (string Screen, string Target, bool Swap)[] FirstPlay =
+    [
+        ("menu", "Enter", false),
+        ("board", "BoardFrame", true),
+        ("speed", "Button", false),
+        ("bonus", "Bonus", false),
+        ("rewards", "Background", false),
+        ("back", "Back", false),
+        ("heroes-button", "Soldier", false),
+        ("heroes", "Back", false),
+    ];
+
+    static GameGuideManagerData.GuideHanlder? Running => GameGuideManager.Instance.CurrentGuide;
+
+    static bool Shown(int step) => Overlay.GuideEnable && Running is { } g && g.Step == step && g.State == GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd;
+
+    [GLFact]
+    public void The_whole_first_play_tutorial_plays_by_pressing_each_hole_from_an_empty_data_folder()
     {
-        var screen = new TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen(Host);
+        // The player quits while the menu's hero step is shown, after the battle part is done.
+        const int QuitAt = 6;
+        GlThread.Run(() =>
+        {
+            var host = new TestHost(render: true);
+            try
+            {
+                Boot(host);
+                var config = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer);
+                Assert.Equal(FirstPlay.Length, config.GuideStep.Count);
+                for (int step = 0; step < FirstPlay.Length; step++)
+                {
+                    var (screen, targetName, swap) = FirstPlay[step];
+                    if (screen == "bonus")
+                    {
+                        // The tutorial lets the first battle play out; the game-end screen brings the next step.
+                        host.FrameTime = 1f / 20;
+                        Assert.True(host.StepUntil(() => Open(UIFormId.GameEndUIForm), 3000), "the first battle never ended");
+                        host.FrameTime = 1f / 60;
+                    }
+                    int shownStep = step;
+                    Assert.True(host.StepUntil(() => Shown(shownStep), 1200), $"step {step} ({screen}) never showed");
+                    if (step == QuitAt)
+                    {
+                        host.Dispose();
+                        ResetProcessState();
+                        host = new TestHost(render: true);
+                        Boot(host);
+                        Assert.Equal(QuitAt, config.GuideFaileJump[QuitAt]);
+                        Assert.True(host.StepUntil(() => Shown(shownStep), 1200), $"step {step} ({screen}) did not come back after a restart");
+                    }
+                    host.Step(40);
+                    host.SaveScreenshot($"tutorial-{step}-{screen}");
+                    var target = Running!.Target!;
+                    Assert.Equal(targetName, target.Name);
+
+                    if (swap) TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen.SwapFirstValidPair(host, LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!);
+                    else host.Click(Centre(target));
+                    bool last = step == FirstPlay.Length - 1;
+                    Assert.True(host.StepUntil(() => last ? Running == null : Running is { } g && g.Step == shownStep + 1, 600), $"step {step} ({screen}) did not end");
+                    Assert.Contains(last ? "\"NewPlayer\" : true" : $"\"NewPlayer\" : {step + 1}", SavedGuide());
+                }
+
+                // The last press went through to the hero screen's back button.
+                Assert.True(host.StepUntil(() => Open(UIFormId.MainMenuUIForm) && !Open(UIFormId.SoldierUIForm), 600));
+                Assert.False(Overlay.GuideEnable);
+                Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
+                host.Step(20);
+                host.SaveScreenshot("tutorial-done-menu");
+            }
+            finally
+            {
+                host.Dispose();
+            }
+
+            ResetProcessState();
+            using (var again = new TestHost())
+            {
+                Boot(again);
+                again.Step(30);
+                Assert.Null(Running);
+                Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+            }
+            Assert.DoesNotContain(Errors, e => !e.Contains("/Prefabs/Effects/", StringComparison.Ordinal));
+        });
+    }
+
+    [GLFact]
+    public void Every_tutorial_dialog_fits_its_box_in_every_language() => GlThread.Run(() =>
+    {
+        Single<ConfigManager>.ResetInstance();
+        using var host = new TestHost(render: true);
+        Boot(host);
+        host.Step(5);
+        var overlay = Overlay;
+        var dialogs = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer).Dialog;
+        var tooLong = new List<string>();
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            ConfigManager.Instance.CurrentLanguageType = language;
+            for (int i = 0; i < dialogs.Count; i++)
+            {
+                overlay.ShowGuide(null, GuideAction.ShowDialog, true, dialogs[i], 0);
+                host.Step();
+                var label = overlay.GetComponentsInChildren<RichTextLabel>(false).Single(l => l.Text.Length > 0);
+                var box = ((RectTransform)label.Transform).Rect.Size;
+                if (label.PreferredSize.X > box.X + 1 || label.PreferredSize.Y > box.Y + 1)
+                    tooLong.Add($"{language} {dialogs[i]}: {label.PreferredSize} in {box}");
+            }
+            // The longest dialog, to look at.
+            overlay.ShowGuide(null, GuideAction.ShowDialog, true, dialogs[^1], 0);
+            host.Step(2);
+            host.SaveScreenshot($"tutorial-dialog-{language.ToString().ToLowerInvariant()}");
+        }
+        overlay.HideGuide();
+        Assert.True(tooLong.Count == 0, string.Join("\n", tooLong));
+    });
+
+    public static TheoryData<int> StepsLeftPartway => new(Enumerable.Range(0, FirstPlay.Length));
+
+    /// <summary>
+    /// Whatever step the game was left in, the next start shows a step on the main menu it opens on: the resume
+    /// point, never a step waiting for a screen that is not there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StepsLeftPartway))]
+    public void A_start_after_leaving_partway_resumes_at_the_steps_resume_point_on_the_main_menu(int leftAt)
+    {
+        var store = new SettingManager();
+        store.Init();
+        store.SetString("GameGuideManagerData", $$"""{ "SData" : { "_guideStep" : { "NewPlayer" : {{leftAt}} }, "_guideComplete" : { "NewPlayer" : false } } }""");
+        store.SaveSync(false);
+
         Boot(Host);
-        Assert.True(Host.StepUntil(() => Overlay.GuideEnable, 600));
-        Host.Click(Centre(GameGuideManager.Instance.CurrentGuide!.Target!));
-        Assert.True(Host.StepUntil(() => Open(UIFormId.GameUIForm) && Overlay.GuideEnable, 3000), "the battle's step never showed");
-        var guide = GameGuideManager.Instance.CurrentGuide!;
-
-        // Until the board writes its flag after the first dissolving swap, the step waits.
-        Host.Step(12);
-        Assert.Equal((1, GameGuideManagerData.GuideHanlder.HandlerState.WaitEnd), (guide.Step, guide.State));
-
-        // The step's catcher covers the board; its drag goes through to the tiles under it.
-        screen.SetBoard("......", "......", "......", "......", "......", "AACA..");
-        screen.Drag(new Vector2(2, 0), GameUIItemDissolveOp.Right);
-        Assert.Equal(1, LaunchComponent.Setting.GetInt("Guide_Disslove", -1));
-        Host.Step(8);
-        Assert.Null(GameGuideManager.Instance.CurrentGuide);
-        Assert.False(Overlay.GuideEnable);
-        Assert.True(GameGuideManager.Instance.Data.CheckGuideComplete(GuideId.NewPlayer));
-        Assert.Contains("\"NewPlayer\" : true", SavedGuide());
-        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
-
-        Host.Dispose();
-        ResetProcessState();
-        using var again = new TestHost();
-        Boot(again);
-        again.Step(30);
-        Assert.Null(GameGuideManager.Instance.CurrentGuide);
-        Assert.False(Overlay.GuideEnable);
-        Assert.Empty(GameGuideManager.Instance.Data.GetCurrentCheckGuideID());
+        var config = Exl.TB.TbGuideConfig.Get(GuideId.NewPlayer);
+        int resume = config.GuideFaileJump[leftAt];
+        Assert.Equal(UIFormId.MainMenuUIForm, (UIFormId)((UIFormGuideCondition)config.GuideEnterCondition[resume]).UIForm);
+        Assert.True(Host.StepUntil(() => Shown(resume), 600), $"left at step {leftAt}: step {resume} never showed on the main menu");
     }
 
     [Fact]
