@@ -2,7 +2,11 @@ using cfg;
 
 namespace TileLegion.TestKit;
 
-/// <summary>The player progress levels the waves are measured at.</summary>
+/// <summary>
+/// The player progress levels the waves are measured at: a first start; a player some ten waves in, with the heroes
+/// those waves unlock and a few treasures from boxes and drops; and one who owns every treasure at its cap and has
+/// studied every talent.
+/// </summary>
 public static class ProgressProfiles
 {
     /// <summary>The last wave with an end; the one after it is endless.</summary>
@@ -10,19 +14,23 @@ public static class ProgressProfiles
 
     static readonly int[] FirstHeroes = [1001, 1002, 1003, 1004];
 
+    static readonly Dictionary<Treasure, int> MidTreasures = new()
+    {
+        [Treasure.Treasure101] = 6, [Treasure.Treasure102] = 6, [Treasure.Treasure103] = 3, [Treasure.Treasure104] = 3,
+        [Treasure.Treasure105] = 3, [Treasure.Treasure107] = 3, [Treasure.Treasure111] = 4, [Treasure.Treasure113] = 3,
+        [Treasure.Treasure115] = 4, [Treasure.Treasure117] = 3, [Treasure.Treasure119] = 3, [Treasure.Treasure120] = 3,
+        [Treasure.Treasure123] = 2, [Treasure.Treasure1002] = 3, [Treasure.Treasure2005] = 2, [Treasure.Treasure3001] = 3,
+        [Treasure.Treasure4001] = 2,
+    };
+
     public static PlayerProgress Named(string name) => name switch
     {
         "fresh" => new PlayerProgress("fresh", FirstHeroes, new Dictionary<Treasure, int>(), 0),
-        "mid" => new PlayerProgress("mid", [1005, 1002, 1003, 1004], new Dictionary<Treasure, int>
-        {
-            [Treasure.Treasure101] = 5, [Treasure.Treasure102] = 5, [Treasure.Treasure105] = 3, [Treasure.Treasure107] = 3,
-        }, 2),
-        "strong" => new PlayerProgress("strong", [1005, 1006, 1007, 1008], new Dictionary<Treasure, int>
-        {
-            [Treasure.Treasure101] = 20, [Treasure.Treasure102] = 20, [Treasure.Treasure105] = 10, [Treasure.Treasure106] = 2,
-            [Treasure.Treasure107] = 10, [Treasure.Treasure108] = 10, [Treasure.Treasure109] = 10, [Treasure.Treasure120] = 10,
-            [Treasure.Treasure1001] = 10,
-        }, 3),
+        "mid" => new PlayerProgress("mid", [1005, 1006, 1007, 1004], MidTreasures, 10),
+        "strong" => new PlayerProgress("strong", [1005, 1006, 1007, 1008], EveryTreasureAtItsCap(), int.MaxValue),
         _ => throw new ArgumentException($"no progress profile {name}: fresh, mid or strong"),
     };
+
+    static Dictionary<Treasure, int> EveryTreasureAtItsCap()
+        => Exl.TB.TbTreasureConfig.DataList.ToDictionary(t => (Treasure)t.Id, t => t.TreasureMaxLevel > 0 ? t.TreasureMaxLevel : 10);
 }

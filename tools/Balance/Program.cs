@@ -30,7 +30,7 @@ public static class Program
         using (var session = new GameSession(options.Scale))
         {
             session.Boot();
-            foreach (var profile in options.Profiles)
+            foreach (var profile in options.Profiles.Select(ProgressProfiles.Named))
             {
                 table.AppendLine(CultureInfo.InvariantCulture, $"### {profile.Name}").AppendLine();
                 table.AppendLine("| Wave | Result | Time (s) | Soldiers | Kills | Coins | Castle |");
@@ -55,7 +55,7 @@ public static class Program
         return errors == 0 ? 0 : 1;
     }
 
-    sealed record Options(int[] Waves, PlayerProgress[] Profiles, float Scale, string? OutPath)
+    sealed record Options(int[] Waves, string[] Profiles, float Scale, string? OutPath)
     {
         public static Options Parse(string[] args)
         {
@@ -79,7 +79,7 @@ public static class Program
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
-            return new Options(Enumerable.Range(first, last - first + 1).ToArray(), names.Select(ProgressProfiles.Named).ToArray(), scale, outPath);
+            return new Options(Enumerable.Range(first, last - first + 1).ToArray(), names, scale, outPath);
         }
     }
 }

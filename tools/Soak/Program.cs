@@ -41,7 +41,7 @@ public static class Program
         int firstChance = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
 
-        PlayerProgress[] progress = [ProgressProfiles.Named("fresh"), ProgressProfiles.Named("strong")];
+        PlayerProgress[] progress = [];
         var rows = new List<Row>();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         double played = 0;
@@ -49,6 +49,7 @@ public static class Program
         using (var session = new GameSession(scale))
         {
             session.Boot();
+            progress = [ProgressProfiles.Named("fresh"), ProgressProfiles.Named("strong")];
             Console.WriteLine("| Battle | Wave | Player | Result | Time (s) | Units | Entities | Objects | Managed (MB) | Save |");
             Console.WriteLine("|---:|---:|---|---|---:|---:|---:|---:|---:|---|");
             for (int battle = 1; played < playMinutes * 60; battle++)
@@ -79,11 +80,12 @@ public static class Program
             }
         }
 
-        // The first round fills the pools up to what its biggest battle needed; a later round plays the same battles, so
-        // anything still growing then is kept by something that should have let it go.
-        int round = Math.Min(rows.Count, waves * progress.Length);
-        var first = rows.Take(round).ToList();
-        var later = rows.Skip(round).ToList();
+        // Pools grow to what the biggest battle so far needed, so the counts may climb for a while; over the second half
+        // of the run the same battles come again, and a count that still passes its first-half high is kept by
+        // something that should have let it go.
+        int round = Math.Min(rows.Count, waves * 2);
+        var first = rows.Take(Math.Max(round, rows.Count / 2)).ToList();
+        var later = rows.Skip(first.Count).ToList();
         bool unitsBack = rows.All(r => r.Units == rows[0].Units);
         int entityGrowth = later.Count == 0 ? 0 : later.Max(r => r.Entities) - first.Max(r => r.Entities);
         int objectGrowth = later.Count == 0 ? 0 : later.Max(r => r.Objects) - first.Max(r => r.Objects);
@@ -97,7 +99,7 @@ public static class Program
         Console.WriteLine(later.Count == 0
             ? "only one round of battles: play longer to compare rounds"
             : string.Create(CultureInfo.InvariantCulture,
-                $"first round ({first.Count} battles) against the {later.Count} after it: most entities {first.Max(r => r.Entities)} -> {later.Max(r => r.Entities)}, most scene objects {first.Max(r => r.Objects)} -> {later.Max(r => r.Objects)}, managed {first[^1].ManagedMb:F1} -> {later[^1].ManagedMb:F1} MB"));
+                $"first {first.Count} battles against the {later.Count} after them: most entities {first.Max(r => r.Entities)} -> {later.Max(r => r.Entities)}, most scene objects {first.Max(r => r.Objects)} -> {later.Max(r => r.Objects)}, managed {first[^1].ManagedMb:F1} -> {later[^1].ManagedMb:F1} MB"));
         var rounds = rows.Chunk(Math.Max(1, round)).Select((r, i) => string.Create(CultureInfo.InvariantCulture,
             $"round {i + 1}: most entities {r.Max(x => x.Entities)}, most scene objects {r.Max(x => x.Objects)}, managed at its end {r[^1].ManagedMb:F1} MB"));
         foreach (var line in rounds) Console.WriteLine("  " + line);
