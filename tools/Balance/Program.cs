@@ -10,8 +10,9 @@ namespace TileLegion.Balance;
 /// <summary>
 /// Plays every wave for each progress profile with the test kit's board player, the game running headless at a raised
 /// time scale, and prints per wave whether it was won, how long it lasted, the soldiers built, the monsters killed and
-/// the coins earned. Each battle starts from the profile as it stands: what a battle drops is not carried over.
-/// <c>--waves 1-30 --profiles fresh,mid,strong --scale 4 --out table.md</c>
+/// the coins earned, each the average of <c>--runs</c> battles (the board and the spawns are random). Each battle starts
+/// from the profile as it stands: what a battle drops is not carried over.
+/// <c>--waves 1-30 --profiles fresh,mid,strong --runs 3 --scale 4 --out table.md</c>
 /// </summary>
 public static class Program
 {
@@ -33,16 +34,20 @@ public static class Program
             foreach (var profile in options.Profiles.Select(ProgressProfiles.Named))
             {
                 table.AppendLine(CultureInfo.InvariantCulture, $"### {profile.Name}").AppendLine();
-                table.AppendLine("| Wave | Result | Time (s) | Soldiers | Kills | Coins | Castle |");
-                table.AppendLine("|---:|---|---:|---:|---:|---:|---:|");
+                table.AppendLine("| Wave | Won | Time (s) | Soldiers | Kills | Coins | Castle |");
+                table.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
                 Console.WriteLine($"== {profile.Name}");
                 foreach (int wave in options.Waves)
                 {
-                    session.Apply(profile);
-                    var r = session.PlayWave(wave);
-                    string result = r.TimedOut ? "time out" : r.Won ? "won" : "lost";
+                    var runs = new List<BattleReport>();
+                    for (int run = 0; run < options.Runs; run++)
+                    {
+                        session.Apply(profile);
+                        runs.Add(session.PlayWave(wave));
+                    }
+                    string timedOut = runs.Any(r => r.TimedOut) ? $" ({runs.Count(r => r.TimedOut)} timed out)" : "";
                     string line = string.Create(CultureInfo.InvariantCulture,
-                        $"| {r.Wave} | {result} | {r.BattleSeconds:F0} | {r.SoldiersBuilt} | {r.MonstersKilled} | {r.CoinsEarned:F0} | {r.CastleLevel} |");
+                        $"| {wave} | {runs.Count(r => r.Won)}/{runs.Count}{timedOut} | {runs.Average(r => r.BattleSeconds):F0} | {runs.Average(r => r.SoldiersBuilt):F0} | {runs.Average(r => r.MonstersKilled):F0} | {runs.Average(r => r.CoinsEarned):F0} | {runs.Max(r => r.CastleLevel)} |");
                     table.AppendLine(line);
                     Console.WriteLine(line);
                 }
@@ -55,13 +60,14 @@ public static class Program
         return errors == 0 ? 0 : 1;
     }
 
-    sealed record Options(int[] Waves, string[] Profiles, float Scale, string? OutPath)
+    sealed record Options(int[] Waves, string[] Profiles, int Runs, float Scale, string? OutPath)
     {
         public static Options Parse(string[] args)
         {
             int first = 1, last = ProgressProfiles.LastWave;
             string[] names = ["fresh", "mid", "strong"];
             float scale = 4f;
+            int runs = 3;
             string? outPath = null;
             for (int i = 0; i + 1 < args.Length; i += 2)
             {
@@ -74,12 +80,13 @@ public static class Program
                         last = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : first;
                         break;
                     case "--profiles": names = value.Split(','); break;
+                    case "--runs": runs = int.Parse(value, CultureInfo.InvariantCulture); break;
                     case "--scale": scale = float.Parse(value, CultureInfo.InvariantCulture); break;
                     case "--out": outPath = Path.GetFullPath(value); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
-            return new Options(Enumerable.Range(first, last - first + 1).ToArray(), names, scale, outPath);
+            return new Options(Enumerable.Range(first, last - first + 1).ToArray(), names, runs, scale, outPath);
         }
     }
 }

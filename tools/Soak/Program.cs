@@ -50,7 +50,7 @@ public static class Program
         {
             session.Boot();
             progress = [ProgressProfiles.Named("fresh"), ProgressProfiles.Named("strong")];
-            Console.WriteLine("| Battle | Wave | Player | Result | Time (s) | Units | Entities | Objects | Managed (MB) | Save |");
+            Console.WriteLine("| Battle | Wave | Player | Result | Time (s) | Live units | Pooled entities | Scene objects | Managed (MB) | Save |");
             Console.WriteLine("|---:|---:|---|---|---:|---:|---:|---:|---:|---|");
             for (int battle = 1; played < playMinutes * 60; battle++)
             {
@@ -80,14 +80,14 @@ public static class Program
             }
         }
 
-        // Pools grow to what the biggest battle so far needed, so the counts may climb for a while; over the second half
-        // of the run the same battles come again, and a count that still passes its first-half high is kept by
-        // something that should have let it go.
+        // Back on the menu no unit, bullet or effect may be alive. The world's entity count is the pools' size: pools
+        // grow to what the biggest battle so far needed and keep it, so it is shown, not judged. Scene objects and
+        // memory are judged over the second half of the run, where the same battles come again: a count that still
+        // passes its first-half high is kept by something that should have let it go.
         int round = Math.Min(rows.Count, waves * 2);
         var first = rows.Take(Math.Max(round, rows.Count / 2)).ToList();
         var later = rows.Skip(first.Count).ToList();
         bool unitsBack = rows.All(r => r.Units == rows[0].Units);
-        int entityGrowth = later.Count == 0 ? 0 : later.Max(r => r.Entities) - first.Max(r => r.Entities);
         int objectGrowth = later.Count == 0 ? 0 : later.Max(r => r.Objects) - first.Max(r => r.Objects);
         double memoryGrowth = later.Count == 0 ? 0 : later[^1].ManagedMb - first[^1].ManagedMb;
         Console.WriteLine();
@@ -95,17 +95,17 @@ public static class Program
             $"{rows.Count} battles, {played / 60:F1} min of play in {wall.Elapsed.TotalMinutes:F1} min of wall time at x{scale}"));
         Console.WriteLine($"errors logged: {errors.Count}; first-chance exceptions: {firstChance}");
         foreach (var e in errors.Distinct().Take(10)) Console.WriteLine($"  {e}");
-        Console.WriteLine($"live units after every battle: {(unitsBack ? $"{rows[0].Units} each time" : "NOT back to baseline")}");
+        Console.WriteLine($"live units, bullets and effects after every battle: {(unitsBack ? $"{rows[0].Units} each time" : "NOT back to baseline")}");
         Console.WriteLine(later.Count == 0
             ? "only one round of battles: play longer to compare rounds"
             : string.Create(CultureInfo.InvariantCulture,
-                $"first {first.Count} battles against the {later.Count} after them: most entities {first.Max(r => r.Entities)} -> {later.Max(r => r.Entities)}, most scene objects {first.Max(r => r.Objects)} -> {later.Max(r => r.Objects)}, managed {first[^1].ManagedMb:F1} -> {later[^1].ManagedMb:F1} MB"));
+                $"first {first.Count} battles against the {later.Count} after them: pooled entities at most {first.Max(r => r.Entities)} -> {later.Max(r => r.Entities)}, most scene objects {first.Max(r => r.Objects)} -> {later.Max(r => r.Objects)}, managed {first[^1].ManagedMb:F1} -> {later[^1].ManagedMb:F1} MB"));
         var rounds = rows.Chunk(Math.Max(1, round)).Select((r, i) => string.Create(CultureInfo.InvariantCulture,
             $"round {i + 1}: most entities {r.Max(x => x.Entities)}, most scene objects {r.Max(x => x.Objects)}, managed at its end {r[^1].ManagedMb:F1} MB"));
         foreach (var line in rounds) Console.WriteLine("  " + line);
         Console.WriteLine($"save file loads after every battle: {(saveProblems == 0 ? "yes" : $"NO ({saveProblems} problems)")}");
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        bool clean = errors.Count == 0 && unitsBack && entityGrowth <= 0 && objectGrowth <= 0 && saveProblems == 0 && memoryGrowth < 16;
+        bool clean = errors.Count == 0 && unitsBack && objectGrowth <= 0 && saveProblems == 0 && memoryGrowth < 16;
         Console.WriteLine(clean ? "soak: clean" : "soak: PROBLEMS (see above)");
         return clean ? 0 : 1;
     }
