@@ -16,11 +16,12 @@ public static class ProgressProfiles
 
     static readonly Dictionary<Treasure, int> MidTreasures = new()
     {
-        [Treasure.Treasure101] = 6, [Treasure.Treasure102] = 6, [Treasure.Treasure103] = 3, [Treasure.Treasure104] = 3,
-        [Treasure.Treasure105] = 3, [Treasure.Treasure107] = 3, [Treasure.Treasure111] = 4, [Treasure.Treasure113] = 3,
-        [Treasure.Treasure115] = 4, [Treasure.Treasure117] = 3, [Treasure.Treasure119] = 3, [Treasure.Treasure120] = 3,
-        [Treasure.Treasure123] = 2, [Treasure.Treasure1002] = 3, [Treasure.Treasure2005] = 2, [Treasure.Treasure3001] = 3,
-        [Treasure.Treasure4001] = 2,
+        [Treasure.Treasure101] = 10, [Treasure.Treasure102] = 10, [Treasure.Treasure103] = 3, [Treasure.Treasure104] = 5,
+        [Treasure.Treasure105] = 3, [Treasure.Treasure107] = 3, [Treasure.Treasure111] = 6, [Treasure.Treasure112] = 4,
+        [Treasure.Treasure113] = 6, [Treasure.Treasure114] = 4, [Treasure.Treasure115] = 6, [Treasure.Treasure116] = 4,
+        [Treasure.Treasure117] = 6, [Treasure.Treasure118] = 4, [Treasure.Treasure119] = 5, [Treasure.Treasure120] = 5,
+        [Treasure.Treasure121] = 4, [Treasure.Treasure123] = 4, [Treasure.Treasure124] = 3, [Treasure.Treasure1002] = 4,
+        [Treasure.Treasure1004] = 3, [Treasure.Treasure2005] = 4, [Treasure.Treasure3001] = 4, [Treasure.Treasure4001] = 4,
     };
 
     public static PlayerProgress Named(string name) => name switch

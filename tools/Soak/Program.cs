@@ -81,15 +81,16 @@ public static class Program
         }
 
         // Back on the menu no unit, bullet or effect may be alive. The world's entity count is the pools' size: pools
-        // grow to what the biggest battle so far needed and keep it, so it is shown, not judged. Scene objects and
-        // memory are judged over the second half of the run, where the same battles come again: a count that still
-        // passes its first-half high is kept by something that should have let it go.
+        // grow to what the biggest battle so far needed and keep it, so it is shown, not judged. Scene objects (pooled
+        // list items among them) and memory wander with the battles; they leak when the last quarter of the run never
+        // comes back down to what the first half reached.
         int round = Math.Min(rows.Count, waves * 2);
         var first = rows.Take(Math.Max(round, rows.Count / 2)).ToList();
         var later = rows.Skip(first.Count).ToList();
+        var lastQuarter = rows.Skip(rows.Count * 3 / 4).ToList();
         bool unitsBack = rows.All(r => r.Units == rows[0].Units);
-        int objectGrowth = later.Count == 0 ? 0 : later.Max(r => r.Objects) - first.Max(r => r.Objects);
-        double memoryGrowth = later.Count == 0 ? 0 : later[^1].ManagedMb - first[^1].ManagedMb;
+        bool objectsLeak = later.Count > 0 && lastQuarter.Min(r => r.Objects) > first.Max(r => r.Objects);
+        bool memoryLeaks = later.Count > 0 && lastQuarter.Min(r => r.ManagedMb) - first.Max(r => r.ManagedMb) > 8;
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{rows.Count} battles, {played / 60:F1} min of play in {wall.Elapsed.TotalMinutes:F1} min of wall time at x{scale}"));
@@ -105,7 +106,7 @@ public static class Program
         foreach (var line in rounds) Console.WriteLine("  " + line);
         Console.WriteLine($"save file loads after every battle: {(saveProblems == 0 ? "yes" : $"NO ({saveProblems} problems)")}");
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        bool clean = errors.Count == 0 && unitsBack && objectGrowth <= 0 && saveProblems == 0 && memoryGrowth < 16;
+        bool clean = errors.Count == 0 && firstChance == 0 && unitsBack && !objectsLeak && !memoryLeaks && saveProblems == 0;
         Console.WriteLine(clean ? "soak: clean" : "soak: PROBLEMS (see above)");
         return clean ? 0 : 1;
     }
