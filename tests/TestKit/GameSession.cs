@@ -47,13 +47,16 @@ public sealed class GameSession : IDisposable
     static GameUIForm? BattleScreen
         => LaunchComponent.UI.GetUIForm<GameUIForm>(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open } form ? form : null;
 
-    /// <summary>Starts the game and waits for the main menu; the tutorial is marked as done, so it never stands in the way.</summary>
-    public void Boot()
+    /// <summary>
+    /// Starts the game and waits for the main menu. With <paramref name="skipTutorial"/> the tutorial is marked as done,
+    /// so it never stands in the way of battles played in a row.
+    /// </summary>
+    public void Boot(bool skipTutorial = true)
     {
         _host.LoadScene("Assets/Scenes/Launch.scene");
         if (!_host.StepUntil(() => GameGuideManager.IsCreated && GameGuideManager.Instance.Data.RData != null, 6000))
             throw new InvalidOperationException("the game's managers did not start");
-        FinishTutorial();
+        if (skipTutorial) FinishTutorial();
         if (!_host.StepUntil(() => MenuOpen, 6000)) throw new InvalidOperationException("the main menu did not open");
         // Kill credits, souls and fallen soldiers pass through a counter on their way to the player's data.
         BattleResultServices.Rewards = _rewards;
