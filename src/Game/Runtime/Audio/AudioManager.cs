@@ -38,7 +38,9 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
     }
 
     Dictionary<int, AudioGroup> _groups = new();
-    Dictionary<int, int> _idToGroup = new();
+    // Requests whose clip was still loading when PlayAudio returned; an entry goes when the load answers, so the set
+    // holds only loads in flight however many sounds a long session plays.
+    HashSet<int> _loading = new();
     // Ids whose clip has not arrived yet; stopping one removes it, and the late clip then never starts.
     HashSet<int> _pending = new();
     int _lastId = -1;
@@ -56,12 +58,15 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
 
     public IReadOnlyDictionary<int, AudioGroup> Groups => _groups;
 
+    /// <summary>Sound requests the manager still keeps track of: those whose clip has not answered yet.</summary>
+    internal int RequestsInFlight => _pending.Count + _loading.Count;
+
     public override void Init()
     {
         base.Init();
         _lastId = -1;
         _groups = new();
-        _idToGroup = new();
+        _loading = new();
         _pending = new();
         _callback = new LoadAssetCallback(OnClipLoaded, OnClipFailed);
     }
@@ -79,7 +84,7 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
             ReferencePool.Release(record, true);
             return id;
         }
-        _idToGroup[id] = group;
+        if (_pending.Contains(id)) _loading.Add(id);
         return id;
     }
 
@@ -88,6 +93,7 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
         var record = (InternalData)userData!;
         var data = record.AudioData!;
         bool wanted = _pending.Remove(record.ID);
+        _loading.Remove(record.ID);
         if (!wanted) ReferencePool.Release(data, true);
         else if (asset is not AudioClip clip)
         {
@@ -108,13 +114,14 @@ public sealed class AudioManager : ManagerBase<IAudioManager>, IAudioManager
         record.AudioData = null;
         record.Failed = true;
         // A failure inside LoadAsset leaves the record to PlayAudio; a later one ends the request here.
-        if (_idToGroup.ContainsKey(record.ID)) ReferencePool.Release(record, true);
+        if (_loading.Remove(record.ID)) ReferencePool.Release(record, true);
     }
 
     public void StopAudio(int audioId)
     {
         if (_pending.Remove(audioId)) return;
-        if (_idToGroup.TryGetValue(audioId, out var group) && _groups.TryGetValue(group, out var g)) g.StopAudio(audioId);
+        // Ids are unique over all groups: only the group playing it has a channel with this id.
+        foreach (var group in _groups.Values) group.StopAudio(audioId);
     }
 
     public float GetAudioGroupVolume(int group) => _groups.TryGetValue(group, out var g) ? g.Volume : 0f;

@@ -138,6 +138,27 @@ public sealed class AudioManagerTests : ResourceTest
     }
 
     [Fact]
+    public void A_long_session_of_sounds_leaves_nothing_behind_and_a_playing_one_still_stops_by_its_id()
+    {
+        // a battle plays thousands of short sounds: once their clips answered, none may stay in the books
+        for (int round = 0; round < 50; round++)
+        {
+            int id = Play(2, 2001 + round % 4);
+            Settle(() => Playing(id));
+            VoiceOfId(id).Finish();
+        }
+        Assert.Equal(0, _audio.RequestsInFlight);
+
+        int looping = Play(1, 1001, loop: true);
+        int other = Play(2, 2002);
+        Settle(() => Playing(looping) && Playing(other));
+        _audio.StopAudio(looping);
+        Assert.False(Playing(looping));
+        Assert.True(Playing(other));
+        Assert.Equal(0, _audio.RequestsInFlight);
+    }
+
+    [Fact]
     public void A_missing_clip_is_logged_without_throwing_and_uses_up_its_id()
     {
         int missing = _audio.PlayAudio(Clip(2, 9999), 2, AudioData.Create2D(false, 1f));

@@ -10,9 +10,9 @@ using Xunit;
 namespace TileLegion.Game.Tests.Runtime.UI.CustomUICode;
 
 /// <summary>
-/// The shop as the game opens it over the main menu, with the shipped chests: 101 (buffs, 200 coins, two adverts a
-/// day), 102 (skills, one advert a day), 103 (buffs, no adverts), 104 (skills, three draws from a group of one
-/// treasure, 1001), 105 (buffs).
+/// The shop as the game opens it over the main menu, with the shipped chests: 101, 103 and 105 of buffs, 102 and 104
+/// of skills, in that order of price; 101 has adverts a day, 104 none and three draws. Prices and allowances are read
+/// from the table, so tuning them leaves the tests standing.
 /// </summary>
 public sealed class ShopTests : FrameworkTest
 {
@@ -62,7 +62,8 @@ public sealed class ShopTests : FrameworkTest
     [Fact]
     public void Tabs_list_their_chests_by_sort_and_the_price_shows_whether_the_coins_reach_it()
     {
-        Data.AddProp(PropEnum.Prop_1, 600);
+        // exactly the skill chest's price: the cheapest buff chest is within reach, the dearer ones are not
+        Data.AddProp(PropEnum.Prop_1, Exl.TB.TbShopConfig.Get(102).Price);
         var shop = OpenShop();
         Assert.Equal([101, 103, 105], Cards(shop).Select(c => c.Config!.ShopId));
         Assert.Equal([true, false, false], Cards(shop).Select(c => c.CoinEnough));
@@ -81,20 +82,28 @@ public sealed class ShopTests : FrameworkTest
     }
 
     [Fact]
-    public void Three_draws_of_the_same_treasure_give_one_entry_of_three_and_three_levels()
+    public void Draws_of_a_chest_give_one_entry_per_treasure_with_its_count_and_as_many_levels()
     {
-        Data.AddProp(PropEnum.Prop_1, 2500);
+        var chest = Exl.TB.TbShopConfig.Get(104);
+        Data.AddProp(PropEnum.Prop_1, chest.Price);
         var shop = OpenShop();
         shop.ChangeTab(ShopType.SkillBox);
         Assert.True(Host.StepUntil(() => Cards(shop).Any(c => c.Config!.ShopId == 104), 300));
-        int before = Data.TryGetTreasure((Treasure)1001, out var t) ? t.Lv : 0;
+        var group = Exl.TB.TbTreasureGroupConfig.Get(chest.TreasureGroup);
+        var before = group.TreasureId.Distinct().ToDictionary(id => id, id => Data.TryGetTreasure((Treasure)id, out var t) ? t.Lv : 0);
 
         Press(Price(Card(shop, 104)));
         Assert.True(Host.StepUntil(() => RewardForm()?.Entries is { Count: > 0 }, 300));
-        var entry = Assert.Single(RewardForm()!.Entries!);
-        Assert.Equal(((int)(Treasure)1001, 3f, PropType.Treasure), (entry.PropId, entry.Number, entry.Type));
-        Assert.True(Data.TryGetTreasure((Treasure)1001, out t));
-        Assert.Equal(before + 3, t.Lv);
+        var entries = RewardForm()!.Entries!;
+        // equal draws are merged: each treasure once, the counts adding up to the chest's draws
+        Assert.Equal(entries.Count, entries.Select(e => e.PropId).Distinct().Count());
+        Assert.Equal(chest.TreasureCount, entries.Sum(e => e.Number));
+        foreach (var entry in entries)
+        {
+            Assert.Equal(PropType.Treasure, entry.Type);
+            Assert.True(Data.TryGetTreasure((Treasure)entry.PropId, out var t));
+            Assert.Equal(before[entry.PropId] + (int)entry.Number, t.Lv);
+        }
         Assert.Equal(0, Data.GetPropCount(PropEnum.Prop_1)!.IValue);
     }
 
@@ -103,8 +112,10 @@ public sealed class ShopTests : FrameworkTest
     {
         var shop = OpenShop();
         var card = Card(shop, 101);
-        Assert.Equal("2", card.RemainingAdText);
-        for (int i = 0; i < 2; i++)
+        int allowance = Exl.TB.TbShopConfig.Get(101).ADBuyCount;
+        string remaining = allowance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(remaining, card.RemainingAdText);
+        for (int i = 0; i < allowance; i++)
         {
             Press(Ad(card));
             _host.Answer("success");
@@ -116,7 +127,7 @@ public sealed class ShopTests : FrameworkTest
         var saved = new Native.Setting.SettingManager();
         saved.Init();
         saved.ReadSync();
-        Assert.Equal(2, saved.GetInt(key, 0));
+        Assert.Equal(allowance, saved.GetInt(key, 0));
         // the treasures the adverts paid for are in the same save
         Assert.Equal(LaunchComponent.Setting.GetString("GameDataManagerData", ""), saved.GetString("GameDataManagerData", "x"));
 
@@ -128,8 +139,8 @@ public sealed class ShopTests : FrameworkTest
         Assert.True(Host.StepUntil(() => Cards(shop).Any(c => c.Config!.ShopId == 101), 300));
         card = Card(shop, 101);
         Assert.True(card.AdButtonShown);
-        Assert.Equal("2", card.RemainingAdText);
-        Assert.Equal(2, LaunchComponent.Setting.GetInt(key, 0));
+        Assert.Equal(remaining, card.RemainingAdText);
+        Assert.Equal(allowance, LaunchComponent.Setting.GetInt(key, 0));
 
         // a chest without an allowance never offers an advert; a skipped advert opens nothing
         Assert.False(Card(shop, 103).AdButtonShown);

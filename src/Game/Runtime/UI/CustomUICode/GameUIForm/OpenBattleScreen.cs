@@ -10,7 +10,7 @@ namespace Native.UI;
 public sealed class OpenBattleScreen : IBattleScreen
 {
     static GameUIForm? OpenForm
-        => LaunchComponent.UI?.GetUIForm((int)UIFormId.GameUIForm) is { UIState: UIState.Open, UIFormLogic: GameUIForm form } ? form : null;
+        => LaunchComponent.UI?.GetUIForm<GameUIForm>(UIFormId.GameUIForm) is { UIForm.UIState: UIState.Open } form ? form : null;
 
     public bool IsOpen => OpenForm != null;
 

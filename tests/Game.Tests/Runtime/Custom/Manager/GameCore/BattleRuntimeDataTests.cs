@@ -162,6 +162,10 @@ public sealed class BattleRuntimeDataTests : GameDataTest
         Assert.Equal(2, Data.GetSoldierLv(1001));
         Assert.Equal([GameRuntimeDataType.Gold, GameRuntimeDataType.CastleLevel, GameRuntimeDataType.HeroLevel], changes);
         Data.GetGoldGrowParams(out float grow, out float division, out float perLevel);
-        Assert.Equal((1.5f, 10f, 0.1f), (grow, division, perLevel));
+        // the castle's price averages the soldiers' HP and attack growth of the table
+        float Misc(MiscellaneousType type) => Exl.TB.TbMiscellaneousConfig.Get(type).Value;
+        Assert.Equal(((Misc(MiscellaneousType.HpGrow) + Misc(MiscellaneousType.AttackGrow)) * 0.5f,
+            (Misc(MiscellaneousType.HpGrowDivision) + Misc(MiscellaneousType.AttackGrowDivision)) * 0.5f,
+            (Misc(MiscellaneousType.HpPerLevel) + Misc(MiscellaneousType.AttackPerLevel)) * 0.5f), (grow, division, perLevel));
     }
 }
