@@ -180,7 +180,7 @@ public sealed class ShopLookTests : ScreenLookTest
 }
 
 /// <summary>
-/// Draws of chest 101 (200 coins, two adverts a day) from a group the test makes, group 90: one that holds nothing,
+/// Draws of chest 101 (set to 200 coins; its adverts a day as shipped) from a group the test makes, group 90: one that holds nothing,
 /// or one that holds a single treasure.
 /// </summary>
 public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerTest
@@ -217,6 +217,8 @@ public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerT
                 {
                     if ((int)row!["ShopId"]! != 101) continue;
                     row["TreasureGroup"] = kind == "no group" ? 0 : group;
+                    // the price these cases pay, whatever the shipped economy asks
+                    row["Price"] = 200;
                     if (treasureCount != null) row["TreasureCount"] = treasureCount;
                 }
             });
