@@ -68,6 +68,27 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
 
     void Press(UIFormLogic form, string button) => Press(ButtonNamed(form, button));
 
+    static bool OnTop(Component widget) =>
+        UiSystem.Raycast(Centre((RectTransform)widget.Transform)) is { } hit
+        && (hit.GameObject == widget.GameObject || hit.GameObject.Transform.IsChildOf(widget.Transform));
+
+    /// <summary>A finger's slow drag upward from the middle of <paramref name="area"/>, then let go.</summary>
+    void DragUp(RectTransform area, float by)
+    {
+        var from = Centre(area);
+        _host.Scripted.MovePointer(from);
+        _host.Step();
+        _host.Scripted.PointerDown();
+        _host.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            _host.Scripted.MovePointer(from + new Vector2(0, by * i / 12));
+            _host.Step();
+        }
+        _host.Scripted.PointerUp();
+        _host.Step(30);
+    }
+
     /// <summary>Presses a full-screen widget (a pop-up's backdrop) at the first place where nothing covers it.</summary>
     void PressUncovered(Component widget)
     {
@@ -336,7 +357,11 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
         var raised = _raised!;
         if (raised.Type != treasures.CurrentType) Press(treasures, raised.Type == TreasureType.Skill ? "TabSkill" : "TabBuff");
         _host.Step(10);
-        var item = Enumerable.Range(0, treasures.Bag.Count).Select(i => treasures.Bag.GetItem(i)).OfType<TreasureUIItem>().First(i => i.Config == raised);
+        // the bag shows a screenful at a time: drag it up as a player would until the treasure is in view
+        TreasureUIItem? Shown() => Enumerable.Range(0, treasures.Bag.Count).Select(i => treasures.Bag.GetItem(i)).OfType<TreasureUIItem>()
+            .FirstOrDefault(i => i.Config == raised && OnTop(ButtonNamed(i, "Self")));
+        for (int drags = 0; Shown() == null && drags < 12; drags++) DragUp((RectTransform)treasures.Bag.Transform, 240);
+        var item = Shown() ?? throw new Xunit.Sdk.XunitException($"treasure {raised.Id} is not in its bag");
         Press(ButtonNamed(item, "Self"));
         _host.Step(10);
         Assert.Equal(raised.Id, treasures.SelectTreasureId);

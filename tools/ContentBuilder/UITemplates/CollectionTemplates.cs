@@ -272,7 +272,8 @@ public static class CollectionTemplates
         var button = root.Node.Child("Button").Fill().Image("tab_off", raycast: true).Button();
         var selected = root.Node.Child("Selected").Fill().Image("tab_on", "#E0603EFF", raycast: false);
         var icon = root.Node.Child("Icon").At(0, 0.5f, 14, 0, 84, 84, 0, 0.5f).Icon(ProfessionAtlas, "8");
-        var label = root.Node.Child("Name").Rect(0, 0, 1, 1, 44, 0, -100, 0).Label("", 38, Light);
+        // the longest class name (Spanish "Espadachín") fits on one line beside the icon
+        var label = root.Node.Child("Name").Rect(0, 0, 1, 1, 46, 0, -96, 0).Label("", 30, Light);
         root.Bind("_rect_select", selected, "RectTransform");
         root.Bind("_img_professional_icon", icon, "Image");
         root.Bind("_tMesh_professional_name", label, "RichTextLabel");

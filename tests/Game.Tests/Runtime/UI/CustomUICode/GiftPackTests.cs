@@ -96,6 +96,8 @@ public sealed class GiftPackCountdownTests : TileLegion.Game.Tests.Runtime.UI.UI
         var config = TileLegion.Game.Tests.Data.ConfigFixture.Shipped()
             .Edit(cfg.Tables.FileNameOf(nameof(cfg.Tables.TbGiftPackConfig)), rows =>
             {
+                // the first shipped offer and one timed copy of it, whatever else the shop sells
+                while (rows.Count > 1) rows.RemoveAt(rows.Count - 1);
                 var timed = rows[0]!.DeepClone().AsObject();
                 timed["GiftPackId"] = 2;
                 timed["ShowTime"] = 30;
