@@ -14,6 +14,7 @@ public sealed class EventSystem : Behaviour
 {
     readonly PointerEventData _data = new();
     GameObject? _selected;
+    long _claimedFrame = -1;
 
     /// <summary>Pixels the pointer must travel from the press before a drag starts.</summary>
     public float DragThreshold = 10f;
@@ -55,6 +56,21 @@ public sealed class EventSystem : Behaviour
             foreach (var c in go.Components.Each()) if (c is ISelectHandler s) Guard.Run(s.OnSelect, "[EventSystem] OnSelect");
     }
 
+    /// <summary>
+    /// Takes this frame's press away from the UI: something else has answered it (an overlay that hands it on as a
+    /// click of its own), so no element may also be pressed, and later clicked on release, by it. Works whether the
+    /// event system has already handled this frame's pointer or has yet to.
+    /// </summary>
+    public void ClaimPress()
+    {
+        _claimedFrame = Time.FrameCount;
+        if (!Input.GetPointerButtonDown(0)) return;
+        _data.EligibleForClick = false;
+        _data.PointerPress = null;
+        _data.RawPointerPress = null;
+        _data.PointerDrag = null;
+    }
+
     /// <summary>Every UI element under the event's position, the top-most first.</summary>
     public void RaycastAll(PointerEventData e, List<RaycastResult> results)
     {
@@ -83,7 +99,7 @@ public sealed class EventSystem : Behaviour
         UpdateHover(over);
         if (e.Delta != Vector2.Zero && over != null) ExecuteEvents.ExecuteHierarchy(over, e, ExecuteEvents.Move);
 
-        if (Input.GetPointerButtonDown(0)) Press(over, hit);
+        if (Input.GetPointerButtonDown(0)) { if (_claimedFrame != Time.FrameCount) Press(over, hit); }
         else if (Input.GetPointerButton(0)) Drag();
         if (Input.GetPointerButtonUp(0)) Release(over);
 

@@ -146,7 +146,19 @@ public sealed class GuideInTheHostTests : FrameworkTest
                     Assert.Equal(targetName, target.Name);
 
                     if (swap) TileLegion.Game.Tests.Runtime.UI.GameUIForm.BoardScreen.SwapFirstValidPair(host, LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!);
-                    else host.Click(Centre(target));
+                    else
+                    {
+                        // held for a few frames, as a finger is
+                        host.Scripted.MovePointer(Centre(target));
+                        host.Step();
+                        host.Scripted.PointerDown();
+                        host.Step(8);
+                        host.Scripted.PointerUp();
+                        host.Step();
+                    }
+                    // the press reached the element once: the speed step leaves the battle at x2, not toggled back
+                    if (screen == "speed")
+                        Assert.Equal(2, LaunchComponent.UI.GetUIForm<Native.UI.GameUIForm>(UIFormId.GameUIForm)!.TimeScale);
                     bool last = step == FirstPlay.Length - 1;
                     Assert.True(host.StepUntil(() => last ? Running == null : Running is { } g && g.Step == shownStep + 1, 600), $"step {step} ({screen}) did not end");
                     Assert.Contains(last ? "\"NewPlayer\" : true" : $"\"NewPlayer\" : {step + 1}", SavedGuide());

@@ -104,6 +104,9 @@ public sealed partial class GameGuideManagerData
             // The overlay's catcher takes the real press, so the element hears of it once, from here.
             var click = new PointerEventData { Position = pos, PressPosition = pos, PointerPress = rect.GameObject, RawPointerPress = rect.GameObject };
             ExecuteEvents.Execute(rect.GameObject, click, ExecuteEvents.Click);
+            // The overlay goes with this step, possibly before the event system reads this frame's press: the
+            // element must not also be pressed by it and clicked a second time when the finger lifts.
+            EventSystem.Current?.ClaimPress();
             return true;
         }
 
