@@ -221,7 +221,8 @@ public sealed class NewPlayerPlayThroughTests : FrameworkTest
     void WinTheFirstBattle()
     {
         var player = new BoardPlayer();
-        Press(Board.Transform.Find("Row/TimeScale/Button")!.GetComponent<Button>()!);
+        // the tutorial's speed step may have set x2 already
+        if (Board.TimeScale != 2) Press(Board.Transform.Find("Row/TimeScale/Button")!.GetComponent<Button>()!);
         Assert.Equal(2, Board.TimeScale);
         Time.TimeScale = BattleSpeed;
         int frames = 0;
