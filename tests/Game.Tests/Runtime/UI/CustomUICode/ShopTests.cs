@@ -194,6 +194,7 @@ public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerT
         { "missing", [], [] },
         { "weights of nothing", [101, 102], [0, 0] },
         { "only the empty draw", [0], [5] },
+        { "every treasure at its highest level", [1001], [1] },
     };
 
     void Start(string kind, int[] ids, int[] weights, int? treasureCount = null)
@@ -246,6 +247,7 @@ public sealed class ChestDrawTests : TileLegion.Game.Tests.Runtime.UI.UIManagerT
     {
         Start(kind, ids, weights);
         var data = GameDataManager.Instance.Data;
+        foreach (int id in ids) if (kind == "every treasure at its highest level") data.AddTreasureUpgrade((Treasure)id, 1000);
         data.AddProp(PropEnum.Prop_1, 500);
         data.AddProp(PropEnum.Prop_4, 1);
         var card = OpenChest101();

@@ -49,6 +49,7 @@ public partial class SoldierUIForm : UIFormLogic
     readonly Dictionary<string, GameObject> _soldierModelInstances = new();
     readonly HashSet<string> _loadingModels = new();
     GameObject? _currentSoldierModel;
+    bool _destroyed;
     float _curModelRot;
 
     public int SelectEntityId => _currentSoldierData?.EntityId ?? 0;
@@ -122,8 +123,7 @@ public partial class SoldierUIForm : UIFormLogic
         trigger.onEndDrag -= _onEndDrag;
         GameDataManager.Instance.SaveData();
         ShowModelCamera(false);
-        _currentSoldierModel?.SetActive(false);
-        _currentSoldierModel = null;
+        HideModel();
         _currentType = ProfessionalType.None;
         _currentSoldierData = null;
         _allTalent.Clear();
@@ -131,6 +131,7 @@ public partial class SoldierUIForm : UIFormLogic
 
     public override void Destroy()
     {
+        _destroyed = true;
         foreach (var model in _soldierModelInstances.Values) EngineObject.Destroy(model);
         _soldierModelInstances.Clear();
         base.Destroy();
@@ -190,6 +191,7 @@ public partial class SoldierUIForm : UIFormLogic
         _tMesh_atk_value!.Text = _tMesh_hp_value!.Text = "";
         _btn_lock!.GameObject.SetActive(false);
         UnspawnAllUIItemByPool<SoldierSkillUIItem>();
+        HideModel();
     }
 
     public void SelectHero(GameDataManagerData.SoldierData data)
@@ -229,6 +231,8 @@ public partial class SoldierUIForm : UIFormLogic
             Present(cached);
             return;
         }
+        // the stage stays empty until the chosen hero's model arrives, never showing the hero chosen before
+        HideModel();
         // a model on its way is checked against the selection when it arrives
         if (_loadingModels.Add(path)) LaunchComponent.Resource.LoadAsset(path, _modelCallback!, entityId);
     }
@@ -236,7 +240,7 @@ public partial class SoldierUIForm : UIFormLogic
     void OnModelLoaded(string path, object asset, float time, object? userData)
     {
         _loadingModels.Remove(path);
-        if (asset is not GameObject template || _soldierModelInstances.ContainsKey(path)) return;
+        if (_destroyed || asset is not GameObject template || _soldierModelInstances.ContainsKey(path)) return;
         var model = EngineObject.Instantiate(template);
         model.Name = template.Name;
         model.Transform.SetParent(_soldierModelPoint, false);
@@ -246,6 +250,12 @@ public partial class SoldierUIForm : UIFormLogic
         bool wanted = UIForm.UIState == UIState.Open && userData is int id && id == SelectEntityId;
         if (wanted) Present(model);
         else model.SetActive(false);
+    }
+
+    void HideModel()
+    {
+        _currentSoldierModel?.SetActive(false);
+        _currentSoldierModel = null;
     }
 
     void Present(GameObject model)

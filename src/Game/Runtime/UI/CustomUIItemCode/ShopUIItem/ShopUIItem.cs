@@ -137,14 +137,17 @@ public partial class ShopUIItem : UIItemLogic
     }
 
     /// <summary>
-    /// Whether a draw from the chest's group can give anything: the group exists and holds a treasure of some weight.
-    /// Without one every draw is empty, and a missing group would fail the draw itself.
+    /// Whether a draw from the chest's group can give anything: the group exists and holds a treasure of some weight
+    /// that is not already at its highest level. Without one every draw is empty, and a missing group would fail the
+    /// draw itself.
     /// </summary>
     public static bool CanYield(ShopConfig config)
     {
         if (config.TreasureGroup == 0 || Exl.TB.TbTreasureGroupConfig.GetOrDefault(config.TreasureGroup) is not { } group) return false;
+        var data = GameDataManager.Instance.Data;
         for (int i = 0; i < group.TreasureId.Count && i < group.TreasureWeight.Count; i++)
-            if (group.TreasureId[i] != (int)Treasure.None && group.TreasureWeight[i] > 0) return true;
+            if (group.TreasureId[i] != (int)Treasure.None && group.TreasureWeight[i] > 0 && !data.CheckTreasureLvLimit((Treasure)group.TreasureId[i]))
+                return true;
         return false;
     }
 
@@ -157,8 +160,9 @@ public partial class ShopUIItem : UIItemLogic
         for (int i = 0; i < draws; i++)
         {
             var t = data.GetTreasureFromTreasureGroup(config.TreasureGroup);
-            // A treasure the game cannot give (no class or row) is an empty draw too: nothing is paid for it.
-            if (t == Treasure.None || !data.AddTreasureUpgrade(t, 1)) continue;
+            // A treasure the game cannot give (no class or row), or one already at its highest level, is an empty
+            // draw too: nothing is paid for a level that is not given.
+            if (t == Treasure.None || data.CheckTreasureLvLimit(t) || !data.AddTreasureUpgrade(t, 1)) continue;
             var entry = rewards.Find(r => r.PropId == (int)t);
             if (entry != null) entry.Number += 1;
             else rewards.Add(GetRewardUIForm.RewardSingleData.Create((int)t, 1, PropType.Treasure));
