@@ -206,6 +206,7 @@ public sealed class ImpostorAtlas : IDisposable
                 Rlgl.EnableFramebuffer(outer);
                 Rlgl.Viewport(0, 0, outerW, outerH);
             }
+            else DrawArea.Restore();
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(modelView);
         }

@@ -65,9 +65,8 @@ public sealed class EventSystem : Behaviour
     {
         _claimedFrame = Time.FrameCount;
         if (!Input.GetPointerButtonDown(0)) return;
+        // already pressed this frame: the element still gets its pointer-up on release, but no click and no drag
         _data.EligibleForClick = false;
-        _data.PointerPress = null;
-        _data.RawPointerPress = null;
         _data.PointerDrag = null;
     }
 

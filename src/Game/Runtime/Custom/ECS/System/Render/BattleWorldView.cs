@@ -48,16 +48,11 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
             _renderer = new BattleWorldRenderer(_assets, BattleWorldRenderer.NumberFont());
             _world.GetSystem<EntityAnimationDrawSystem>().Loader = _renderer;
         }
-        if (_bottom > 0) SetViewport(0, _bottom, context.Width, height);
+        // the view stands above the banner's room; a picture bake in the middle of the draw puts that area back
+        if (_bottom > 0) DrawArea.Set(0, _bottom, context.Width, height);
         _renderer.Draw(_world, _camera);
-        if (_bottom > 0) SetViewport(0, 0, context.Width, context.Height);
+        if (_bottom > 0) DrawArea.Reset(context.Width, context.Height);
         DrawnFrames++;
-    }
-
-    static void SetViewport(int x, int y, int width, int height)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.Viewport(x, y, width, height);
     }
 
     static byte[]? Read(string path) => AssetLibrary.FindSource(path)?.Read(path);
