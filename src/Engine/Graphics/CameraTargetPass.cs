@@ -45,11 +45,7 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     void DrawInto(Camera camera, RenderTarget target)
     {
         // the frame itself may be going into another target (a test's, a screenshot's): put it back afterwards
-        uint outer = Rlgl.GetActiveFramebuffer();
-        int outerW = Rlgl.GetFramebufferWidth(), outerH = Rlgl.GetFramebufferHeight();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
+        var outer = OuterTarget.Capture();
         Raylib.BeginTextureMode(target.Handle);
         try
         {
@@ -67,13 +63,7 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
         finally
         {
             Raylib.EndTextureMode();
-            if (outer != 0)
-            {
-                Rlgl.EnableFramebuffer(outer);
-                Rlgl.Viewport(0, 0, outerW, outerH);
-            }
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(modelView);
+            outer.Restore();
         }
     }
 
@@ -92,17 +82,21 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
         }
         var vp = view.ViewProjection;
         view.Begin();
-        DrawStaticMeshes(cullingMask, vp);
-        foreach (var batch in _batches.Values)
+        // a draw that throws must still give the matrix it saved back, or the stack fills frame by frame
+        try
         {
-            if (batch == null || batch.Length == 0) continue;
-            batch.Upload();
-            _shadows.Draw(batch, vp);
-            batch.Material.SetVector("_LightDir", LightDirection);
-            batch.Material.SetVector("_Eye", view.Position);
-            batch.Draw(vp);
+            DrawStaticMeshes(cullingMask, vp);
+            foreach (var batch in _batches.Values)
+            {
+                if (batch == null || batch.Length == 0) continue;
+                batch.Upload();
+                _shadows.Draw(batch, vp);
+                batch.Material.SetVector("_LightDir", LightDirection);
+                batch.Material.SetVector("_Eye", view.Position);
+                batch.Draw(vp);
+            }
         }
-        view.End();
+        finally { view.End(); }
     }
 
     /// <summary>
@@ -111,7 +105,10 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     /// </summary>
     void DrawStaticMeshes(int cullingMask, System.Numerics.Matrix4x4 vp)
     {
-        if (_static.Count > 0)
+        // a list only in the frames in which a renderer has gone, not every frame
+        bool anyGone = false;
+        foreach (var renderer in _static.Keys) anyGone |= renderer.IsDestroyed;
+        if (anyGone)
             foreach (var gone in _static.Keys.Where(r => r.IsDestroyed).ToList())
             {
                 _static[gone].Drawer.Dispose();

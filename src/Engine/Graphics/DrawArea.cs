@@ -33,3 +33,41 @@ public static class DrawArea
         if (_narrowed is { } a) Rlgl.Viewport(a.X, a.Y, a.Width, a.Height);
     }
 }
+
+/// <summary>
+/// Where the frame was being drawn when a step switched to a render target of its own (a picture bake, a camera's
+/// off-screen target): the framebuffer, its size and the matrices. <see cref="Restore"/> puts it all back, with the
+/// narrowed <see cref="DrawArea"/> when the frame goes to the window.
+/// </summary>
+public readonly struct OuterTarget
+{
+    readonly uint _framebuffer;
+    readonly int _width, _height;
+    readonly System.Numerics.Matrix4x4 _projection, _modelView;
+
+    OuterTarget(uint framebuffer, int width, int height, System.Numerics.Matrix4x4 projection, System.Numerics.Matrix4x4 modelView)
+    {
+        _framebuffer = framebuffer; _width = width; _height = height; _projection = projection; _modelView = modelView;
+    }
+
+    /// <summary>Notes the current target and flushes what was batched for it.</summary>
+    public static OuterTarget Capture()
+    {
+        var outer = new OuterTarget(Rlgl.GetActiveFramebuffer(), Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(),
+            Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.DrawRenderBatchActive();
+        return outer;
+    }
+
+    public void Restore()
+    {
+        if (_framebuffer != 0)
+        {
+            Rlgl.EnableFramebuffer(_framebuffer);
+            Rlgl.Viewport(0, 0, _width, _height);
+        }
+        else DrawArea.Restore();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_modelView);
+    }
+}

@@ -194,26 +194,11 @@ public sealed class ImpostorAtlas : IDisposable
     {
         // the bake may run while a frame is being drawn into another render target (creating the atlas unbinds it too):
         // put that one back afterwards
-        uint outer = Rlgl.GetActiveFramebuffer();
-        int outerW = Rlgl.GetFramebufferWidth(), outerH = Rlgl.GetFramebufferHeight();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        void Restore()
-        {
-            if (outer != 0)
-            {
-                Rlgl.EnableFramebuffer(outer);
-                Rlgl.Viewport(0, 0, outerW, outerH);
-            }
-            else DrawArea.Restore();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(modelView);
-        }
+        var outer = OuterTarget.Capture();
         var target = Raylib.LoadRenderTexture(layout.AtlasWidth, layout.AtlasHeight);
         if (target.Id == 0)
         {
-            Restore();
+            outer.Restore();
             throw new InvalidOperationException($"cannot create a {layout.AtlasWidth} x {layout.AtlasHeight} picture atlas");
         }
         var (right, up, forward) = ImpostorLayout.Axes(layout.Elevation);
@@ -263,7 +248,7 @@ public sealed class ImpostorAtlas : IDisposable
             records.Dispose();
             Raylib.UnloadRenderTexture(target);
             // only now: unloading a render target unbinds whatever target is bound
-            Restore();
+            outer.Restore();
         }
         // kept at 16 bits a texel: flat-shaded colours lose nothing visible, and every texel is either covered or clear
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR5G5B5A1);
