@@ -301,18 +301,20 @@ public static class InstancedShaders
         uniform mat4 mvp;
         uniform int _AtlasColumns;
         uniform int _AtlasRows;
-        const float GlyphWidth = 0.72;
+        uniform sampler2D _Ink;   // per cell: the rectangle its glyph's ink covers (left, bottom, right, top), y up
+        const float CellSide = 0.4;   // of a glyph's cell, in world units at scale 1
         out vec2 fragAtlasUv;
         out vec3 fragTint;
         void main() {
             int k = gl_InstanceID * 2;
             vec4 t0 = dataTexel(k);       // position, atlas cell
             vec4 t1 = dataTexel(k + 1);   // scale, critical
-            // a glyph fills the middle of its square cell: the quad keeps to that part, which spares the fill
-            vec2 uv = vec2(mix(0.5 - GlyphWidth * 0.5, 0.5 + GlyphWidth * 0.5, step(0.0, vertexPosition.x)), step(0.0, vertexPosition.y));
             // the cell, the atlas position and the colour ramp are worked out per corner: per pixel, the software
             // rasteriser would divide integers lane by lane for every fragment of a number
             int cell = clamp(int(t0.w + 0.5), 0, _AtlasColumns * _AtlasRows - 1);
+            // the quad keeps to the ink of its cell: every pixel of the clear rest would still be shaded and blended
+            vec4 ink = texelFetch(_Ink, ivec2(cell, 0), 0);
+            vec2 uv = mix(ink.xy, ink.zw, step(vec2(0.0), vertexPosition.xy));
             vec2 origin = vec2(cell % _AtlasColumns, cell / _AtlasColumns);
             fragAtlasUv = (origin + vec2(uv.x, 1.0 - uv.y)) / vec2(_AtlasColumns, _AtlasRows);
             // the atlas is white on a dark outline; the fill takes the hit's colour, warm top to deeper bottom
@@ -321,7 +323,7 @@ public static class InstancedShaders
             vec3 bottom = critical ? vec3(0.95, 0.12, 0.1) : vec3(1.0, 0.78, 0.25);
             fragTint = mix(bottom, top, uv.y);
             float size = t1.x * (critical ? 1.3 : 1.0);
-            vec3 world = t0.xyz + (_CamRight * vertexPosition.x * GlyphWidth + _CamUp * vertexPosition.y) * size;
+            vec3 world = t0.xyz + (_CamRight * (uv.x - 0.5) + _CamUp * (uv.y - 0.5)) * CellSide * size;
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

@@ -43,6 +43,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
         {
             _atlas = GlyphAtlas.Build(numberFont);
             _glyphs.Material.SetTexture("_Atlas", _atlas.Texture.Id);
+            _glyphs.Material.SetTexture("_Ink", _atlas.InkTexture);
             _glyphs.Material.SetInt("_AtlasColumns", GlyphAtlas.Columns);
             _glyphs.Material.SetInt("_AtlasRows", GlyphAtlas.Rows);
         }
