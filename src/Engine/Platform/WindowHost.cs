@@ -38,26 +38,16 @@ public static class WindowHost
     {
         Log.OpenFile(options.LogFile);
         // Opening a window without a display kills the process inside the window library, with nothing said.
-        if (!Display.IsAvailable())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            Log.WriteToFileOnly(LogLevel.Error, NoDisplayMessage);
-            Log.OpenFile(null);
-            return 2;
-        }
+        if (!Display.IsAvailable()) return NoWindow(NoDisplayMessage);
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var screenshots = new Screenshots(options.ScreenshotFolder);
-        screenshots.OpenWindow(() => Raylib.InitWindow(540, 960, options.Title));
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            Log.Error("[WindowHost] the window could not be opened: " + NoDisplayMessage);
-            Log.OpenFile(null);
-            return 2;
-        }
+        // The display can still refuse the window library after the check above (a busy X server at its client limit).
+        screenshots.OpenWindow(() => WindowOpening.Open(() => Raylib.InitWindow(540, 960, options.Title),
+            reason => Environment.Exit(NoWindow($"[WindowHost] the window could not be opened ({reason}): {NoDisplayMessage}"))));
+        if (!Raylib.IsWindowReady()) return NoWindow("[WindowHost] the window could not be opened: " + NoDisplayMessage);
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
@@ -102,6 +92,15 @@ public static class WindowHost
         Raylib.CloseWindow();
         Log.OpenFile(null);
         return 0;
+    }
+
+    /// <summary>Ends a start that has no window: the one line on the console, the details in the log; the exit code.</summary>
+    static int NoWindow(string logLine)
+    {
+        Console.Error.WriteLine(NoDisplayMessage);
+        Log.WriteToFileOnly(LogLevel.Error, logLine);
+        Log.OpenFile(null);
+        return 2;
     }
 
     static void FitWindow(HostOptions options)
