@@ -51,8 +51,9 @@ public static class WindowHost
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
+        bool paced = true;
         Raylib.SetTargetFPS(Time.TargetFrameRate);
-        Time.TargetFrameRateChanged += fps => Raylib.SetTargetFPS(Math.Max(0, fps));
+        Time.TargetFrameRateChanged += fps => { if (paced) Raylib.SetTargetFPS(Math.Max(0, fps)); };
         Input.Source = new RaylibInput();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SafeRaise(Started, "Started");
@@ -73,6 +74,7 @@ public static class WindowHost
 
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
+            if (Time.FramesPaced != paced) SetPacing(paced = !paced);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Application.SetFocused(Raylib.IsWindowFocused());
             Input.BeginFrame();
@@ -92,6 +94,13 @@ public static class WindowHost
         Raylib.CloseWindow();
         Log.OpenFile(null);
         return 0;
+    }
+
+    static void SetPacing(bool paced)
+    {
+        Raylib.SetTargetFPS(paced ? Math.Max(0, Time.TargetFrameRate) : 0);
+        if (paced) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Ends a start that has no window: the one line on the console, the details in the log; the exit code.</summary>
