@@ -13,6 +13,7 @@ public static class Program
         DeveloperMode.FromStart(args, Environment.GetEnvironmentVariable(DeveloperMode.EnvironmentName));
         // Make the game's component types findable by the scene loader before the first scene is read.
         TypeRegistry.Register(typeof(Program).Assembly);
+        ECSWorld.Prepare();
         Native.Procedure.StartupWarmUp.Begin(Application.AssetsFolder);
         var logFile = Path.Combine(Path.GetTempPath(), "TileLegion", "game.log");
         WindowHost.SceneFailed += (path, e) => StartupErrorOverlay.Show($"The start scene {path} could not be read: {e.Message}",

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace TileLegion.Engine.Core;
 
 /// <summary>Frame timing: scaled and unscaled frame time, the fixed step, time since start and the time scale.</summary>
@@ -39,10 +41,27 @@ public static class Time
 
     internal static event Action<int>? TargetFrameRateChanged;
 
+    static long _unpacedUntil;
+
+    /// <summary>
+    /// Lets frames follow each other without waiting for the target frame rate or the display's refresh, until
+    /// <see cref="PaceFrames"/> or for at most <paramref name="limit"/> of real time: for frames that only notice that
+    /// loads on workers have finished, each of which would otherwise cost a whole frame period. The limit keeps a wait
+    /// that never ends from spinning a core for good.
+    /// </summary>
+    public static void UnpaceFrames(TimeSpan limit) => _unpacedUntil = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
+
+    /// <summary>Back to frames at the target frame rate.</summary>
+    public static void PaceFrames() => _unpacedUntil = 0;
+
+    /// <summary>Whether the host waits for the target frame rate between frames (it does unless <see cref="UnpaceFrames"/> is in force).</summary>
+    public static bool FramesPaced => _unpacedUntil == 0 || Stopwatch.GetTimestamp() >= _unpacedUntil;
+
     internal static void Reset()
     {
         _timeScale = 1f;
         _targetFrameRate = 60;
+        _unpacedUntil = 0;
         UnscaledDeltaTime = 0;
         FrameDelta = 0;
         TimeSinceStart = 0;

@@ -20,9 +20,16 @@ public static class DocumentAssets
     internal static void Prefetch(JsonNode doc, string context)
     {
         if (Prefetcher == null) return;
+        var paths = NamedIn(doc);
+        if (paths.Count > 0) Core.Guard.Run(() => Prefetcher(paths), $"[Document] {context}: fetching its assets");
+    }
+
+    /// <summary>Every asset path a document's {"$asset": ...} fields name.</summary>
+    public static IReadOnlyCollection<string> NamedIn(JsonNode doc)
+    {
         var paths = new HashSet<string>(StringComparer.Ordinal);
         Collect(doc, paths, 0);
-        if (paths.Count > 0) Core.Guard.Run(() => Prefetcher(paths), $"[Document] {context}: fetching its assets");
+        return paths;
     }
 
     static void Collect(JsonNode? node, HashSet<string> paths, int depth)

@@ -7,11 +7,18 @@ public static class TypeRegistry
 {
     static readonly Dictionary<(Type Base, string Name), Type?> Cache = new();
     static readonly HashSet<Assembly> Extra = new();
+    // Each assembly's types are listed once, on a worker: the lists asked for at start-up are made while the window opens.
+    static readonly Dictionary<Assembly, Task<Type[]>> TypesOf = new();
 
-    /// <summary>Makes an assembly's types findable even before anything else loaded it.</summary>
+    /// <summary>Makes an assembly's types findable even before anything else loaded it, and starts listing them.</summary>
     public static void Register(Assembly assembly)
     {
-        lock (Cache) { Extra.Add(assembly); Cache.Clear(); }
+        lock (Cache)
+        {
+            Extra.Add(assembly);
+            Cache.Clear();
+            foreach (var asm in Assemblies()) ListTypes(asm);
+        }
     }
 
     /// <summary>The type with this full name (preferred) or short name that derives from <paramref name="baseType"/>, or null.</summary>
@@ -23,10 +30,7 @@ public static class TypeRegistry
             Type? found = null, shortMatch = null;
             foreach (var asm in Assemblies())
             {
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-                foreach (var t in types)
+                foreach (var t in ListTypes(asm).Result)
                 {
                     if (!baseType.IsAssignableFrom(t) || t.IsAbstract) continue;
                     if (t.FullName == name) { found = t; break; }
@@ -38,6 +42,17 @@ public static class TypeRegistry
             Cache[(baseType, name)] = found;
             return found;
         }
+    }
+
+    // Called under the lock; the listing itself takes no lock, so waiting for it there cannot deadlock.
+    static Task<Type[]> ListTypes(Assembly asm)
+    {
+        if (!TypesOf.TryGetValue(asm, out var list)) TypesOf[asm] = list = Task.Run(() =>
+        {
+            try { return asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); }
+        });
+        return list;
     }
 
     static IEnumerable<Assembly> Assemblies()

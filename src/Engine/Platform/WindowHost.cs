@@ -38,31 +38,22 @@ public static class WindowHost
     {
         Log.OpenFile(options.LogFile);
         // Opening a window without a display kills the process inside the window library, with nothing said.
-        if (!Display.IsAvailable())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            Log.WriteToFileOnly(LogLevel.Error, NoDisplayMessage);
-            Log.OpenFile(null);
-            return 2;
-        }
+        if (!Display.IsAvailable()) return NoWindow(NoDisplayMessage);
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var screenshots = new Screenshots(options.ScreenshotFolder);
-        screenshots.OpenWindow(() => Raylib.InitWindow(540, 960, options.Title));
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            Log.Error("[WindowHost] the window could not be opened: " + NoDisplayMessage);
-            Log.OpenFile(null);
-            return 2;
-        }
+        // The display can still refuse the window library after the check above (a busy X server at its client limit).
+        screenshots.OpenWindow(() => WindowOpening.Open(() => Raylib.InitWindow(540, 960, options.Title),
+            reason => Environment.Exit(NoWindow($"[WindowHost] the window could not be opened ({reason}): {NoDisplayMessage}"))));
+        if (!Raylib.IsWindowReady()) return NoWindow("[WindowHost] the window could not be opened: " + NoDisplayMessage);
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
+        bool paced = true;
         Raylib.SetTargetFPS(Time.TargetFrameRate);
-        Time.TargetFrameRateChanged += fps => Raylib.SetTargetFPS(Math.Max(0, fps));
+        Time.TargetFrameRateChanged += fps => { if (paced) Raylib.SetTargetFPS(Math.Max(0, fps)); };
         Input.Source = new RaylibInput();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SafeRaise(Started, "Started");
@@ -83,6 +74,7 @@ public static class WindowHost
 
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
+            if (Time.FramesPaced != paced) SetPacing(paced = !paced);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Application.SetFocused(Raylib.IsWindowFocused());
             Input.BeginFrame();
@@ -102,6 +94,22 @@ public static class WindowHost
         Raylib.CloseWindow();
         Log.OpenFile(null);
         return 0;
+    }
+
+    static void SetPacing(bool paced)
+    {
+        Raylib.SetTargetFPS(paced ? Math.Max(0, Time.TargetFrameRate) : 0);
+        if (paced) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Ends a start that has no window: the one line on the console, the details in the log; the exit code.</summary>
+    static int NoWindow(string logLine)
+    {
+        Console.Error.WriteLine(NoDisplayMessage);
+        Log.WriteToFileOnly(LogLevel.Error, logLine);
+        Log.OpenFile(null);
+        return 2;
     }
 
     static void FitWindow(HostOptions options)

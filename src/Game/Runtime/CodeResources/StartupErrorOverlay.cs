@@ -47,6 +47,8 @@ public sealed class StartupErrorOverlay : IRenderPass
         RenderPipeline.Register(_instance);
         // What runs on beneath must not take the clicks meant for this screen.
         EventSystem.Blocked = true;
+        // A launch that stops here has nothing left to wait for quickly.
+        TileLegion.Engine.Core.Time.PaceFrames();
     }
 
     public static void Hide()

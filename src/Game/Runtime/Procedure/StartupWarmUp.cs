@@ -1,22 +1,38 @@
+using System.Text.Json.Nodes;
 using cfg;
+using Native.UI;
 using TileLegion.Engine.Assets;
+using TileLegion.Engine.Documents;
 using TileLegion.Engine.Graphics;
 
 namespace Native.Procedure;
 
 /// <summary>
-/// While the window opens and the launch scene is read, a worker builds a throw-away copy of the configuration tables
-/// and the battle templates straight from the packed bundles. Nothing it builds is kept: it only gets the code of those
-/// readers compiled and the files into the system's cache, so the real loads, which come later through the resource
-/// manager in their usual order, run warm. Any failure here is ignored; the real load reports it.
+/// While the window opens and the launch scene is read, a worker reads ahead in the packed bundles. First it lists the
+/// pictures the loading screen and the tutorial overlay name, so the launch can have them decoded on workers from its
+/// first frame on (<see cref="LaunchScreenAssets"/>); when those screens open a few frames later, their pictures only
+/// need uploading. Then it builds a throw-away copy of the configuration tables and the battle templates, which gets
+/// the first-use costs of their readers out of the way; the real loads come later through the resource manager in
+/// their usual order. Any failure here is ignored; the real load reports it.
 /// </summary>
 public static class StartupWarmUp
 {
-    public static Task Begin(string assetsFolder) => Task.Run(() =>
+    static readonly UIFormId[] LaunchScreens = [UIFormId.ProgressUIForm, UIFormId.GuideUIForm];
+
+    static volatile IReadOnlyCollection<string>? _launchScreenAssets;
+
+    /// <summary>The asset paths the launch's screens name, once the worker has listed them; null before that or when it could not.</summary>
+    public static IReadOnlyCollection<string>? LaunchScreenAssets => _launchScreenAssets;
+
+    public static Task Begin(string assetsFolder)
     {
-        try { WarmUp(assetsFolder); }
-        catch (Exception) { }
-    });
+        _launchScreenAssets = null;
+        return Task.Run(() =>
+        {
+            try { WarmUp(assetsFolder); }
+            catch (Exception) { }
+        });
+    }
 
     static void WarmUp(string assetsFolder)
     {
@@ -28,12 +44,20 @@ public static class StartupWarmUp
             var bundle = opened.First(b => b.Contains(assetPath));
             return TextAsset.DecodeUtf8(bundle.Read(assetPath));
         }
-
-        _ = new Tables(file =>
+        System.Text.Json.JsonElement Table(string file)
         {
             using var document = System.Text.Json.JsonDocument.Parse(Text(Exl.AssetPathOf(file)));
             return document.RootElement.Clone();
-        });
+        }
+
+        var forms = new cfg.uiFormConfig.TbUIFormConfig(Table(Tables.FileNameOf(nameof(Tables.TbUIFormConfig))));
+        var assets = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in LaunchScreens)
+            if (forms.GetOrDefault((int)id) is { } row && JsonNode.Parse(Text(UIForm.PathOf(row))) is { } template)
+                assets.UnionWith(DocumentAssets.NamedIn(template));
+        _launchScreenAssets = assets;
+
+        _ = new Tables(Table);
         _ = EntityTemplateFile.FromJson(Text(EntityPoolAuthroing.TemplatePath));
     }
 }

@@ -12,9 +12,12 @@ public sealed class StartupErrorOverlayTests
         GlThread.Run(() =>
         {
             using var host = new TestHost(render: true);
+            // the launch runs its frames unpaced; a launch stopped here must not spin on at full speed
+            TileLegion.Engine.Core.Time.UnpaceFrames(TimeSpan.FromMinutes(1));
             StartupErrorOverlay.Show("The game's content catalogue could not be read.\n/opt/game/Assets/AssetInfo.txt is missing or empty");
             try
             {
+                Assert.True(TileLegion.Engine.Core.Time.FramesPaced);
                 host.Step();
                 host.SaveScreenshot("startup-error");
                 var frame = host.Capture();

@@ -107,6 +107,24 @@ public sealed class StartupChainTests : FrameworkTest
     }
 
     [Fact]
+    public void The_launch_runs_its_frames_unpaced_until_the_loading_bar_is_full_and_the_menu_at_the_frame_rate()
+    {
+        Host.LoadScene("Assets/Scenes/Launch.scene");
+        Host.Step();
+        Assert.IsType<ProcedureLaunch>(LaunchComponent.Procedure.GetCurrentProcedure());
+        Assert.False(Time.FramesPaced);
+
+        Assert.True(Host.StepUntil(() => ProgressData.Instance.GetCurrentProgress() >= 1 || Time.FramesPaced, 6000));
+        Assert.Equal(1f, ProgressData.Instance.GetCurrentProgress());
+        Host.Step();
+        // the half-second pause after the full bar, and the menu after it, run at the frame rate
+        Assert.IsType<ProcedureLoadPreAsset>(LaunchComponent.Procedure.GetCurrentProcedure());
+        Assert.True(Time.FramesPaced);
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000));
+        Assert.True(Time.FramesPaced);
+    }
+
+    [Fact]
     public void A_part_of_the_launch_reported_twice_neither_starts_the_next_step_early_nor_stalls_the_chain()
     {
         Host.LoadScene("Assets/Scenes/Launch.scene");

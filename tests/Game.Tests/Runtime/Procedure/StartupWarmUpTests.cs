@@ -1,5 +1,6 @@
 using cfg;
 using Native.Procedure;
+using TileLegion.Engine.Assets;
 using TileLegion.Engine.Platform;
 using Xunit;
 
@@ -18,7 +19,7 @@ public sealed class StartupWarmUpTests
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public async Task Warming_up_keeps_nothing_and_never_fails(string folder)
+    public async Task Reading_ahead_builds_no_tables_lists_the_launch_screens_pictures_and_never_fails(string folder)
     {
         string scratch = Path.Combine(Path.GetTempPath(), "tl-warmup-" + Guid.NewGuid().ToString("N"));
         string assets = folder switch
@@ -33,6 +34,16 @@ public sealed class StartupWarmUpTests
         {
             await StartupWarmUp.Begin(assets).WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Equal(loaded, Exl.IsLoaded);
+            if (folder == "packed")
+            {
+                // the loading screen's and the tutorial overlay's pictures, each one in the packed content
+                var listed = StartupWarmUp.LaunchScreenAssets;
+                Assert.NotNull(listed);
+                Assert.Contains(listed, p => p.EndsWith(".spriteatlas", StringComparison.Ordinal) || p.EndsWith(".png", StringComparison.Ordinal));
+                var bundles = Directory.EnumerateFiles(Path.Combine(assets, "Bundles"), "*" + AssetLibrary.BundleExtension).Select(AssetBundle.Open).ToList();
+                Assert.All(listed, p => Assert.True(bundles.Any(b => b.Contains(p)), $"{p} is not packed"));
+            }
+            else Assert.Null(StartupWarmUp.LaunchScreenAssets);
         }
         finally
         {

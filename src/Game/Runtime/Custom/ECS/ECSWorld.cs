@@ -12,6 +12,7 @@ namespace Native;
 public static class ECSWorld
 {
     static World? _default;
+    static Task<World>? _preparing;
 
     /// <summary>The process's world, created (and handed to the engine to step) on first use.</summary>
     public static World Default
@@ -19,10 +20,27 @@ public static class ECSWorld
         get
         {
             if (_default != null) return _default;
-            _default = Create();
+            _default = TakePrepared() ?? Create();
             EngineRuntime.AddWorld(_default);
             return _default;
         }
+    }
+
+    /// <summary>
+    /// Starts making the process's world on a worker, so that it is ready when the launch scene first asks for it:
+    /// finding the battle systems and building their queries takes a few tens of milliseconds, which the window's
+    /// opening hides. Nothing else touches the world until <see cref="Default"/> hands it over.
+    /// </summary>
+    public static void Prepare() => _preparing ??= Task.Run(Create);
+
+    // A world that could not be made on the worker is made again on the spot, so a failure shows where it always did.
+    static World? TakePrepared()
+    {
+        var preparing = _preparing;
+        _preparing = null;
+        if (preparing == null) return null;
+        try { return preparing.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
     }
 
     public static bool Exists => _default != null;
@@ -55,6 +73,7 @@ public static class ECSWorld
     /// <summary>Forgets the process's world (tests).</summary>
     internal static void Reset()
     {
+        TakePrepared()?.Dispose();
         if (_default == null) return;
         EngineRuntime.RemoveWorld(_default);
         _default.Dispose();

@@ -1,5 +1,6 @@
 using Native.Event;
 using Native.FSM;
+using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
 
 namespace Native.Procedure.CustomProcedure;
@@ -12,6 +13,9 @@ public sealed class ProcedureLaunch : ProcedureBase
 {
     bool _assetInfoDone, _resourceInfoDone, _settingDone;
 
+    /// <summary>Longest the launch runs its frames unpaced, should it never reach the loading screen's full bar.</summary>
+    static readonly TimeSpan LaunchFramesLimit = TimeSpan.FromSeconds(5);
+
     static readonly (int Number, string Code, LanguageType Language)[] Languages =
     [
         (1, "zh", LanguageType.ZH), (2, "en", LanguageType.EN), (3, "zh-TW", LanguageType.ZH_TW), (4, "es", LanguageType.ES), (5, "pt", LanguageType.PT),
@@ -20,6 +24,11 @@ public sealed class ProcedureLaunch : ProcedureBase
     public override void OnEnter(IFSM fsm)
     {
         base.OnEnter(fsm);
+        // Most frames of the launch only notice that a load on a worker has finished: they follow each other without
+        // waiting for the frame rate until the loading bar is full, so the launch costs its work and not its frame count.
+        Time.UnpaceFrames(LaunchFramesLimit);
+        // The loading screen and the tutorial overlay open a few frames from now: their pictures are decoded meanwhile.
+        if (StartupWarmUp.LaunchScreenAssets is { } screens) AssetLibrary.Prefetch(screens);
         GameObject.Find("StaticUI")?.SetActive(true);
         _assetInfoDone = _resourceInfoDone = _settingDone = false;
         LaunchComponent.Event.Subscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);

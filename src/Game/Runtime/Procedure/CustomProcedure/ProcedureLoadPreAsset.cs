@@ -81,6 +81,8 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     {
         if (_completedAt >= 0) return;
         _completedAt = Stopwatch.GetTimestamp();
+        // The half-second pause and the menu run at the frame rate again.
+        Time.PaceFrames();
         StartupClock.Mark("preloads");
         PreloadMenu();
     }
