@@ -21,7 +21,7 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     BlobShadows? _shadows;
 
     /// <summary>Toward the light, as the battle's renderer has it, so a model looks as it does in battle.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
+    public Vector3 LightDirection { get; set; } = InstancedRenderer.SunDirection;
 
     public int Order => RenderOrder.World - 100;
 
