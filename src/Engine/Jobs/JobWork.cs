@@ -26,12 +26,21 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Stands in a finished run's dependant list, so that a job scheduled after it starts at once.</summary>
     static readonly JobWork Closed = new ClosedList();
 
-    // Whoever completes a job waits mostly for the last few batches, so it spins a little, but never yields.
-    readonly ManualResetEventSlim _finished = new(false, spinCount: 10);
+    // Whoever completes a job waits mostly for the last few batches, so it looks for the end for a while (see
+    // FinishWaitSeconds) before it blocks on this.
+    readonly ManualResetEventSlim _finished = new(false, spinCount: 1);
+
+    /// <summary>
+    /// How long the completing thread watches for the run's end before it blocks: a blocked thread is woken 60 to
+    /// 90 us after the signal on a virtual machine, far longer than the last batches of a walk usually take.
+    /// </summary>
+    const double FinishWaitSeconds = 200e-6;
+    static readonly long FinishWaitTicks = (long)(FinishWaitSeconds * System.Diagnostics.Stopwatch.Frequency);
     long _claim;
     int _pendingBatches;
     int _batchCount;
     int _maxHelpers;
+    int _wake;
     int _helpers;
     volatile bool _done;
     Exception? _error;
@@ -78,9 +87,12 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <param name="maxWorkers">Most threads that run its batches at once, the completing thread included; 0 for no cap
     /// but <see cref="JobScheduler.WorkerCount"/>.</param>
     /// <param name="dependsOn">A run that must be complete before any batch of this one starts.</param>
-    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default)
+    /// <param name="wake">Parked workers to wake for the run; -1 for as many as its batches and cap allow. Workers
+    /// that are awake join any run with batches left, whatever this says.</param>
+    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, int wake = -1)
     {
         Begin(batchCount, maxWorkers);
+        _wake = wake;
         var handle = new CompletionHandle(this, _generation);
         if (dependsOn.Work is { } dependency && dependency.TryAddDependant(dependsOn.Generation, this))
         {
@@ -107,6 +119,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
         bool registered = JobDispatcher.Register(this, out _slot);
         Open();
         int workers = Math.Min(_batchCount, Math.Min(_maxHelpers, JobScheduler.WorkerCount));
+        if (_wake >= 0) workers = Math.Min(workers, _wake);
         if (registered) JobDispatcher.RequestWorkers(workers);
         else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
@@ -220,6 +233,10 @@ internal abstract class JobWork : IThreadPoolWorkItem
         if (generation != _generation) return;
         _dependency?.HelpUntilFinished(_dependencyGeneration);
         Help();
+        if (_done) return;
+        var spinner = new SpinWait();
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + FinishWaitTicks;
+        while (!_done && System.Diagnostics.Stopwatch.GetTimestamp() < until) spinner.SpinOnce(sleep1Threshold: -1);
         _finished.Wait();
     }
 
