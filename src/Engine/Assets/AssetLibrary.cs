@@ -44,10 +44,14 @@ public static class AssetLibrary
     /// <summary>Finishes the fetched loads no field asked for, so their decoded data ends in the cache rather than in limbo.</summary>
     public static void SettlePrefetched()
     {
-        if (Prefetched.Count == 0) return;
-        foreach (var (path, load) in Prefetched)
+        // Taken out one at a time: finishing a template reads a document, which fetches its own assets into this
+        // collection and settles it again before the wait here returns.
+        while (Prefetched.Count > 0)
+        {
+            var (path, load) = Prefetched.First();
+            Prefetched.Remove(path);
             if (load.Wait() == null) Log.Error($"[Assets] can't load \"{path}\": {load.Error}");
-        Prefetched.Clear();
+        }
     }
 
     public static bool TryGetCached(string assetPath, out object asset) => Cache.TryGetValue(assetPath, out asset!);

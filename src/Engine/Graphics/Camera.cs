@@ -88,9 +88,11 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// The off-screen target, made on first ask on the window's thread (null without a target size or a window).
-    /// It outlives the camera's being switched off, so a screen can keep showing its last picture.
+    /// It outlives the camera's being switched off, so a screen can keep showing its last picture; a destroyed camera
+    /// has none and never makes one again.
     /// </summary>
-    public RenderTarget? TargetTexture => _target ??= HasTarget ? RenderTarget.Create(TargetWidth, TargetHeight, GameObject.Name) : null;
+    public RenderTarget? TargetTexture =>
+        IsDestroyed ? null : (_target ??= HasTarget ? RenderTarget.Create(TargetWidth, TargetHeight, GameObject.Name) : null);
 
     protected override void OnEnable()
     {
@@ -99,7 +101,9 @@ public sealed class Camera : Behaviour
         if (HasTarget) CameraTargetPass.EnsureRegistered();
     }
 
-    protected override void OnDestroy()
+    // Every destroyed component hears this, also one whose object never woke (and so never gets OnDestroy) but whose
+    // target was asked for already.
+    protected internal override void OnRemoved()
     {
         _target?.Dispose();
         _target = null;

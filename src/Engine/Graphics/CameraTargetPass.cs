@@ -21,7 +21,7 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
     BlobShadows? _shadows;
 
     /// <summary>Toward the light, as the battle's renderer has it, so a model looks as it does in battle.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, 1.0f, 0.7f));
+    public Vector3 LightDirection { get; set; } = InstancedRenderer.SunDirection;
 
     public int Order => RenderOrder.World - 100;
 
@@ -122,10 +122,9 @@ public sealed class CameraTargetPass : IRenderPass, IDisposable
             if (!_static.TryGetValue(renderer, out var drawn) || drawn.Mesh != mesh || drawn.World != world)
             {
                 drawn.Drawer?.Dispose();
-                var data = mesh.ToMeshData();
-                var placed = new MeshData(data.Positions.Select(p => Vector3.Transform(p, world)).ToArray(), data.Colors, data.Indices);
+                // in parts of 16-bit indices however large a merge made it, and mirrored pieces still facing out
                 var drawer = new StaticDrawer(_assets!.Shader(InstancedShaders.Static));
-                drawer.Add(placed);
+                foreach (var part in mesh.ToMeshDataParts(world)) drawer.Add(part);
                 _static[renderer] = drawn = (mesh, world, drawer);
             }
             drawn.Drawer.Draw(LightDirection, vp);

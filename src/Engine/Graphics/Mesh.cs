@@ -142,9 +142,12 @@ public sealed class Mesh
             if (allNormals) normals.AddRange(mesh.Normals.Select(n => SafeNormal(Vector3.TransformNormal(n, matrix))));
             if (allColors) colors.AddRange(mesh.Colors);
             if (allUv) uv.AddRange(mesh.Uv);
+            // a mirroring placement turns the faces inside out unless each triangle is wound the other way
+            bool mirrored = matrix.GetDeterminant() < 0;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var shifted = mesh.GetTriangles(s).Select(i => i + offset).ToArray();
+                if (mirrored) ReverseWinding(shifted);
                 if (mergeSubMeshes) merged.AddRange(shifted);
                 else subMeshes.Add(shifted);
             }
@@ -162,17 +165,79 @@ public sealed class Mesh
 
     static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
 
+    static void ReverseWinding(int[] triangles)
+    {
+        for (int k = 0; k + 2 < triangles.Length; k += 3) (triangles[k + 1], triangles[k + 2]) = (triangles[k + 2], triangles[k + 1]);
+    }
+
+    /// <summary>Most vertices one drawable addresses with its 16-bit indices.</summary>
+    public const int MaxDrawableVertices = 65536;
+
     /// <summary>The mesh as a drawable (positions, colours, 16-bit indices); white where it has no colours.</summary>
     public MeshData ToMeshData()
     {
-        if (Vertices.Length > 65536) throw new InvalidOperationException($"{Vertices.Length} vertices do not fit 16-bit indices");
+        if (Vertices.Length > MaxDrawableVertices) throw new InvalidOperationException($"{Vertices.Length} vertices do not fit 16-bit indices");
         var colors = new byte[Vertices.Length * 4];
-        for (int i = 0; i < Vertices.Length; i++)
-        {
-            var c = i < Colors.Length ? Colors[i] : Core.Color.White;
-            colors[4 * i] = Byte(c.R); colors[4 * i + 1] = Byte(c.G); colors[4 * i + 2] = Byte(c.B); colors[4 * i + 3] = Byte(c.A);
-        }
+        for (int i = 0; i < Vertices.Length; i++) PutColor(colors, i, i);
         return new MeshData(Vertices, colors, Triangles.Select(i => (ushort)i).ToArray());
+    }
+
+    /// <summary>
+    /// The mesh placed by <paramref name="placement"/> as drawables (white where it has no colours): its triangles in
+    /// order, in as many parts as it takes for none to address more than <see cref="MaxDrawableVertices"/> vertices,
+    /// so a merged mesh of any size can be drawn. A mirroring placement winds each triangle the other way, so the
+    /// faces that were in front stay in front.
+    /// </summary>
+    public List<MeshData> ToMeshDataParts(Matrix4x4 placement)
+    {
+        bool mirrored = placement.GetDeterminant() < 0;
+        var parts = new List<MeshData>();
+        var triangles = Triangles;
+        // where each vertex of the mesh sits in the part being filled, -1 while it is not in it
+        var inPart = new int[Vertices.Length];
+        Array.Fill(inPart, -1);
+        var taken = new List<int>();
+        var indices = new List<ushort>();
+        for (int k = 0; k + 2 < triangles.Length; k += 3)
+        {
+            if (taken.Count + 3 > MaxDrawableVertices)
+            {
+                parts.Add(Part(taken, indices, placement));
+                foreach (int v in taken) inPart[v] = -1;
+                taken.Clear();
+                indices.Clear();
+            }
+            for (int j = 0; j < 3; j++)
+            {
+                int v = triangles[k + (mirrored && j > 0 ? 3 - j : j)];
+                if (inPart[v] < 0)
+                {
+                    inPart[v] = taken.Count;
+                    taken.Add(v);
+                }
+                indices.Add((ushort)inPart[v]);
+            }
+        }
+        if (indices.Count > 0) parts.Add(Part(taken, indices, placement));
+        return parts;
+    }
+
+    MeshData Part(List<int> vertices, List<ushort> indices, Matrix4x4 placement)
+    {
+        var positions = new Vector3[vertices.Count];
+        var colors = new byte[vertices.Count * 4];
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            positions[i] = Vector3.Transform(Vertices[vertices[i]], placement);
+            PutColor(colors, i, vertices[i]);
+        }
+        return new MeshData(positions, colors, indices.ToArray());
+    }
+
+    void PutColor(byte[] colors, int at, int vertex)
+    {
+        var c = vertex < Colors.Length ? Colors[vertex] : Core.Color.White;
+        colors[4 * at] = Byte(c.R); colors[4 * at + 1] = Byte(c.G); colors[4 * at + 2] = Byte(c.B); colors[4 * at + 3] = Byte(c.A);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -176,6 +176,29 @@ public sealed class AssetLoaderTests : AssetTest
         Assert.Equal(["[Assets] \"Assets/Demo/missing.png\" not found"], warnings);
     }
 
+    [Fact]
+    public void Settling_a_fetched_template_finishes_it_and_the_assets_its_own_document_fetches()
+    {
+        // a template no field took: finishing it reads its document, which fetches and settles assets of its own
+        Put("Assets/Demo/Inner.prefab", """
+            { "objects": [ { "name": "Inner", "components": [ { "type": "AssetHolder",
+                "Table": { "$asset": "Assets/Demo/table.json" }, "Click": { "$asset": "Assets/Demo/click.wav" } } ] } ] }
+            """);
+        var problems = new List<string>();
+        using var listening = Log.Listen(e => { if (e.Level >= LogLevel.Warning) lock (problems) problems.Add(e.Message); });
+
+        AssetLibrary.Prefetch(["Assets/Demo/Inner.prefab", "Assets/Demo/Backdrop.png"]);
+        AssetLibrary.SettlePrefetched();
+
+        Assert.Empty(problems);
+        Assert.True(AssetLibrary.TryGetCached("Assets/Demo/Inner.prefab", out var inner));
+        Assert.True(AssetLibrary.TryGetCached("Assets/Demo/table.json", out var table));
+        Assert.True(AssetLibrary.TryGetCached("Assets/Demo/Backdrop.png", out _));
+        var holder = ((GameObject)inner).GetComponent<AssetHolder>()!;
+        Assert.Same(table, holder.Table);
+        Assert.NotNull(holder.Click);
+    }
+
     /// <summary>Decodes any file into a fresh token and notes which tokens were finished and which dropped.</summary>
     sealed class CountingDecoder : IAssetDecoder
     {

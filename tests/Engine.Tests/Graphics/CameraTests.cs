@@ -49,4 +49,27 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(x, back.X, 1);
         Assert.Equal(y, back.Y, 1);
     }
+
+    [GLTheory]
+    // a camera on a live object, and one on an object that was never switched on (it never woke)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_camera_frees_its_target_and_never_makes_another(bool woke)
+    {
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true);
+            var go = new GameObject("model camera");
+            if (!woke) go.SetActive(false);
+            var cam = go.AddComponent<EngineCamera>();
+            cam.TargetWidth = cam.TargetHeight = 64;
+            var target = cam.TargetTexture!;
+            Assert.Same(target, cam.TargetTexture);
+
+            EngineObject.DestroyImmediate(go);
+            Assert.Equal(0u, target.Handle.Id);
+            // a screen still holding the camera asks again: it gets nothing, and nothing is made to leak
+            Assert.Null(cam.TargetTexture);
+        });
+    }
 }

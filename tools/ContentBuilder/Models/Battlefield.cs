@@ -31,17 +31,24 @@ public static class Battlefield
     {
         const float x0 = -36f, x1 = 30f, z0 = -18f, z1 = 18f, cell = 1.2f;
         int nx = (int)((x1 - x0) / cell), nz = (int)((z1 - z0) / cell);
+        // A rim of the same dark border grass beyond the far end and both sides, out to x = 31.2 and z = ±22.8: with
+        // the banner up the battle's band is at its shortest and the camera's view at its widest, and the band's top
+        // corners still look down on grass. The rim draws its own random numbers, so the meadow's colours and
+        // everything scattered over it stay as they were.
+        const int rimFar = 2, rimLeft = 4, rimRight = 5;
+        var rimRng = new XorShiftRandom(0x5EED4321u);
         var grassA = new Vector3(0x58, 0xA8, 0x3E);
         var grassB = new Vector3(0x86, 0xC8, 0x4C);
         var grassDark = new Vector3(0x3C, 0x85, 0x34);
         var dirt = new Vector3(0xE2, 0xBC, 0x7E);
         var dirtDark = new Vector3(0xB8, 0x88, 0x52);
-        var idx = new int[nx + 1, nz + 1];
-        for (int i = 0; i <= nx; i++)
-        for (int j = 0; j <= nz; j++)
+        var idx = new int[nx + rimFar + 1, nz + rimLeft + rimRight + 1];
+        for (int i = 0; i <= nx + rimFar; i++)
+        for (int j = -rimLeft; j <= nz + rimRight; j++)
         {
+            ref var r = ref (i <= nx && j >= 0 && j <= nz ? ref rng : ref rimRng);
             float x = x0 + i * cell, z = z0 + j * cell;
-            float n = rng.NextFloat();
+            float n = r.NextFloat();
             var grass = Vector3.Lerp(grassA, grassB, n);
             if ((i * 7 + j * 3) % 11 == 0) grass = Vector3.Lerp(grass, grassDark, 0.6f);
             float edge = MathF.Abs(z) - RoadHalfWidth(x);
@@ -52,17 +59,17 @@ public static class Battlefield
             road = MathF.Max(road, yard);
             // wheel ruts darken the road near its edges
             float rut = Math.Clamp(1f - MathF.Abs(edge + 0.9f) / 0.6f, 0f, 1f);
-            var dirtC = Vector3.Lerp(Vector3.Lerp(dirt, dirtDark, rng.NextFloat() * 0.5f), dirtDark, rut * 0.7f);
-            if (road < 0.05f && rng.NextFloat() < 0.12f) grass = Vector3.Lerp(grass, grassDark, 0.8f);
+            var dirtC = Vector3.Lerp(Vector3.Lerp(dirt, dirtDark, r.NextFloat() * 0.5f), dirtDark, rut * 0.7f);
+            if (road < 0.05f && r.NextFloat() < 0.12f) grass = Vector3.Lerp(grass, grassDark, 0.8f);
             var c = Vector3.Lerp(grass, dirtC, road);
             // darken toward the far borders so the eye stays on the lane
             float fade = Math.Clamp((MathF.Abs(z) - 9f) / 8f, 0f, 0.4f);
             c *= 1f - fade;
-            float y = road > 0.5f ? -0.005f : 0.02f * rng.NextFloat();
-            idx[i, j] = k.RawVertex(b, new Vector3(x, y, z), new Rgba((byte)c.X, (byte)c.Y, (byte)c.Z));
+            float y = road > 0.5f ? -0.005f : 0.02f * r.NextFloat();
+            idx[i, j + rimLeft] = k.RawVertex(b, new Vector3(x, y, z), new Rgba((byte)c.X, (byte)c.Y, (byte)c.Z));
         }
-        for (int i = 0; i < nx; i++)
-        for (int j = 0; j < nz; j++)
+        for (int i = 0; i < nx + rimFar; i++)
+        for (int j = 0; j < nz + rimLeft + rimRight; j++)
         {
             // counter-clockwise seen from above, like every solid, so the ground survives back-face culling
             k.RawTriangle(idx[i, j], idx[i + 1, j + 1], idx[i + 1, j]);

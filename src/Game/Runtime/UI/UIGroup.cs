@@ -39,11 +39,14 @@ public sealed class UIGroup : IUIGroup, IReference
             go.GetOrAddComponent<GraphicRaycaster>();
         }
         go.Transform.SetAsLastSibling();
-        uiform.OnOpen(userData);
+        // On top before its open step, so a form that closes itself in there reveals the form that is really below it.
         if (node.List != null) _uiforms.Remove(node);
         _uiforms.AddLast(node);
+        uiform.OnOpen(userData);
 
-        for (var prev = node.Previous; prev != null; prev = prev.Previous)
+        // A form that refused to open (closed itself in its open step) leaves the forms below as they were; the open
+        // request still ends with its event, which waiting callers count on.
+        for (var prev = node.Previous; prev != null && uiform.UIState == UIState.Open; prev = prev.Previous)
         {
             var below = prev.Value;
             if (below.UIState != UIState.Open) continue;

@@ -230,6 +230,14 @@ public sealed class BannerInTheBattleTests : TileLegion.Game.Tests.Runtime.UI.Cu
             Assert.True(r > 190 && g > 180 && b > 160, "the banner strip is drawn along the bottom");
             (r, g, b, _) = frame.GetPixel(width / 2, height - (int)stripTop - 4);
             Assert.True(r < 120 && g < 120 && b < 120, $"the board's panel stands right on the banner ({r}, {g}, {b})");
+            // the battle fills the band the lifted screen leaves between its top bars and the home base's bar: the gate
+            // at its top, the castle at its foot, and ground out to its corners
+            var (top, bottom) = BattleCameraFraming.Band(width, height, BattleLayout.BannerInset);
+            var camera = TileLegion.Engine.Core.SceneManager.FindFirst<ECSWorldComponent>()!.View!.Camera;
+            float gate = camera.WorldToScreen(BattleCameraFraming.GateTop).Screen.Y, castle = camera.WorldToScreen(BattleCameraFraming.CastleBack).Screen.Y;
+            Assert.True(gate > top && gate < top + 0.06f * (bottom - top) && castle < bottom && castle > bottom - 0.06f * (bottom - top),
+                $"gate at {gate}, castle at {castle}, band {top}..{bottom}");
+            Assert.Equal(0, TileLegion.Game.Tests.Runtime.UI.CustomUICode.ScreenLook.ClearSamplesInBattleBand(frame));
         });
     }
 }

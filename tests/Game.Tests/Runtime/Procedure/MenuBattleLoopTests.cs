@@ -128,7 +128,8 @@ public sealed class MenuBattleLoopTests : FrameworkTest
             var frame = host.Capture();
             host.SaveScreenshot("battle-world");
             // the view stands on the banner's room; its rows count from the window's top as before
-            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height - Native.UI.BattleLayout.BannerInsetPixels(frame.Width, frame.Height));
+            var camera = BattleCameraFraming.Portrait(frame.Width, frame.Height, Native.UI.BattleLayout.BannerInset,
+                frame.Height - Native.UI.BattleLayout.BannerInsetPixels(frame.Width, frame.Height));
             var head = world.Get<TileLegion.Engine.Ecs.LocalTransform>(monster).Position + new System.Numerics.Vector3(0f, hp.hpBarData.heightOffset, -0.2f);
             var (at, inFront) = camera.WorldToScreen(head);
             Assert.True(inFront);

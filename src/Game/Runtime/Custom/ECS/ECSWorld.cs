@@ -90,6 +90,9 @@ public sealed class ECSWorldComponent : Behaviour
 {
     BattleWorldView? _view;
 
+    /// <summary>The battle's view on screen, once the component has started.</summary>
+    internal BattleWorldView? View => _view;
+
     protected override void Awake() => _ = ECSWorld.Default;
 
     protected override void Start()

@@ -7,18 +7,24 @@ namespace TileLegion.Game.Tests.Runtime.Custom.ECS;
 public sealed class BattleCameraFramingTests
 {
     [Theory]
-    // the portrait window, the reference size, and windows resized wider and taller than 9:16 (the canvas letterboxed)
-    [InlineData(720, 1280)]
-    [InlineData(1080, 1920)]
-    [InlineData(1280, 1000)]
-    [InlineData(720, 1600)]
-    public void The_gate_and_the_castle_fill_the_band_between_the_top_bars_and_the_board(int width, int height)
+    // the portrait window, the reference size, and windows resized wider and taller than 9:16 (the canvas letterboxed),
+    // without and with the banner: its room (reference units) lifts the board and the home base's bar, and the view
+    // stands on it in window pixels while the canvas stays fitted to the whole window
+    [InlineData(720, 1280, 0)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1280, 1000, 0)]
+    [InlineData(720, 1600, 0)]
+    [InlineData(720, 1280, 50)]
+    [InlineData(1280, 1000, 50)]
+    [InlineData(720, 1600, 50)]
+    [InlineData(600, 1400, 50)]
+    public void The_gate_and_the_castle_fill_the_band_between_the_top_bars_and_the_board(int width, int height, float banner)
     {
-        var cam = BattleCameraFraming.Portrait(width, height);
         float scale = MathF.Min(width / BattleCameraFraming.ReferenceWidth, height / BattleCameraFraming.ReferenceHeight);
+        var cam = BattleCameraFraming.Portrait(width, height, banner, height - (int)MathF.Round(banner * scale));
         float canvasTop = (height - BattleCameraFraming.ReferenceHeight * scale) / 2;
         float top = canvasTop + BattleCameraFraming.ViewTop * scale;
-        float bottom = canvasTop + (BattleCameraFraming.ReferenceHeight - BattleCameraFraming.ViewBottom) * scale;
+        float bottom = canvasTop + (BattleCameraFraming.ReferenceHeight - BattleCameraFraming.ViewBottom - banner) * scale;
         float band = bottom - top;
 
         // the corners of the fight sit just inside the band, and the lane's foot soldiers and gate pillars with them

@@ -46,4 +46,30 @@ public sealed class BattleDrawingTests : FrameworkTest
             Assert.All(drawn, b => Assert.Equal(InstancedShaders.Impostor, b.Material.Program.Name));
         });
     }
+    [Theory]
+    // a template drawing with two pairs: its mesh and material lists read side by side
+    [InlineData("Assets/Battle/Knight.mesh", "Assets/Battle/Knight.mat", true)]
+    [InlineData("Assets/Battle/Shield.mesh", "Assets/Battle/Shield.mat", true)]
+    [InlineData("Assets/Battle/Knight.mesh", "Assets/Battle/Shield.mat", false)]
+    [InlineData("Assets/Battle/Shield.mesh", "Assets/Battle/Knight.mat", false)]
+    public void A_pair_gets_the_clips_of_the_template_that_draws_with_that_very_pair(string mesh, string material, bool hasClips)
+    {
+        using var world = new TileLegion.Engine.Ecs.World();
+        var template = world.CreateEntity();
+        world.SetManaged(template, new EntityAnimationRendererPathComponentData
+        {
+            MeshPath = ["Assets/Battle/Knight.mesh", "Assets/Battle/Shield.mesh"],
+            MatPath = ["Assets/Battle/Knight.mat", "Assets/Battle/Shield.mat"],
+            Figure = true,
+        });
+        world.AddBuffer<EntityAnimationConfigBuffer>(template).Add(new EntityAnimationConfigBuffer(3, true, 0, 12, 0.8f));
+        var pool = world.CreateEntity();
+        world.Add(pool, new EntityPoolTag());
+        world.AddBuffer<EntityPrefabBuffer>(pool).Add(new EntityPrefabBuffer { PrefabId = 1001, Prefab = template });
+
+        var clips = BattleWorldRenderer.ClipsOf(world, new() { MeshPath = mesh, MatPath = material });
+
+        if (hasClips) Assert.Equal(new AnimationClipInfo(3, true, 0, 12, 0.8f), Assert.Single(clips!));
+        else Assert.Null(clips);
+    }
 }

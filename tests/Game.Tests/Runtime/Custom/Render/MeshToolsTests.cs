@@ -166,4 +166,53 @@ public sealed class MeshToolsTests : FrameworkTest
         host.SaveScreenshot("meshtools-skinned-from-textures");
         Assert.Empty(Errors);
     });
+    /// <summary>A square sheet of <paramref name="side"/> by <paramref name="side"/> vertices in the x-y plane, its front toward the inspection camera.</summary>
+    static Mesh Sheet(int side, float size, Color tint)
+    {
+        var vertices = new Vector3[side * side];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                vertices[y * side + x] = new Vector3(size * (x / (side - 1f) - 0.5f), size * (y / (side - 1f) - 0.5f), 0);
+        var triangles = new List<int>();
+        for (int y = 0; y + 1 < side; y++)
+            for (int x = 0; x + 1 < side; x++)
+            {
+                int a = y * side + x, up = a + side;
+                triangles.AddRange([a, up + 1, up, a, a + 1, up + 1]);
+            }
+        var mesh = new Mesh { Vertices = vertices, Colors = Enumerable.Repeat(tint, vertices.Length).ToArray() };
+        mesh.SetTriangles(triangles.ToArray(), 0);
+        return mesh;
+    }
+
+    [GLFact]
+    public void A_merge_past_16_bit_indices_draws_through_the_inspection_camera_and_a_mirrored_piece_still_faces_it() => GlThread.Run(() =>
+    {
+        using var host = new TestHost(render: true);
+        host.LoadScene(Scene);
+        host.Step(2);
+        GameObject.Find("Pieces")!.SetActive(false);
+        GameObject.Find("Bar")!.SetActive(false);
+        // two sheets of one mesh side by side before the camera, the right one mirrored; 80,000 vertices together
+        var root = new GameObject("Sheets") { Layer = 9 };
+        root.Transform.Position = new Vector3(0, 1.4f, 0);
+        var sheet = Sheet(200, 1.6f, new Color(0.1f, 0.85f, 0.15f));
+        Piece(root.Transform, "Plain", sheet, new Vector3(-1.1f, 0, 0)).Layer = 9;
+        Piece(root.Transform, "Mirrored", sheet, new Vector3(1.1f, 0, 0), new Vector3(-1, 1, 1)).Layer = 9;
+        var tool = root.AddComponent<MeshCombiner>();
+        host.Step();
+
+        var merged = tool.CombineWithTransform()!;
+        host.Step(3);
+
+        Assert.Equal(2 * 200 * 200, merged.GetComponent<MeshFilter>()!.Mesh!.VertexCount);
+        var target = GameObject.Find("InspectionCamera")!.GetComponent<Camera>()!.TargetTexture!;
+        var rgba = target.ReadPixels();
+        var green = new int[2];
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i + 1] > rgba[i] + 60 && rgba[i + 1] > rgba[i + 2] + 60) green[i / 4 % target.Width < target.Width / 2 ? 0 : 1]++;
+        host.SaveScreenshot("meshtools-merged-sheets");
+        Assert.True(green.Min() > target.Width * target.Height / 40 && green.Max() < 1.25f * green.Min(), $"sheet pixels left and right: {green[0]}, {green[1]}");
+        Assert.Empty(Errors);
+    });
 }

@@ -288,6 +288,39 @@ public class ConsoleTests : ShippedUITest
         Assert.False(menu.GetComponentsInChildren<Button>(true).First(b => b.Name == "Console").GameObject.ActiveSelf);
     }
 
+    void OpenRefusedConsole()
+    {
+        int refusals = Warnings.Count(w => w.StartsWith("[GMUIForm.OnOpen]"));
+        LaunchComponent.UI.OpenUIForm(UIFormId.GMUIForm, null);
+        Assert.True(UIFramesUntil(() => Warnings.Count(w => w.StartsWith("[GMUIForm.OnOpen]")) > refusals));
+        UIFrame();
+        Assert.False(UIUtil.IsOpen(UIFormId.GMUIForm));
+    }
+
+    [Fact]
+    public void A_refused_console_leaves_the_screens_as_they_were_on_its_first_opening_and_on_a_later_one()
+    {
+        LaunchComponent.UI.OpenUIForm(UIFormId.MainMenuUIForm, null);
+        var menu = OpenedForm<MainMenuUIForm>(UIFormId.MainMenuUIForm);
+        DeveloperMode.Enabled = false;
+        OpenRefusedConsole();
+        // the menu is still the screen on top: nothing covers it, and it is still shown
+        Assert.False(menu.Cover);
+        Assert.True(menu.GameObject.ActiveSelf);
+
+        // the console opened and closed once, then the settings over the menu, then the console refused again
+        DeveloperMode.Enabled = true;
+        OpenConsole().CloseSelf();
+        UIFrame();
+        LaunchComponent.UI.OpenUIForm(UIFormId.SettingUIForm, null);
+        var settings = OpenedForm<SettingUIForm>(UIFormId.SettingUIForm);
+        Assert.True(menu.Cover);
+        DeveloperMode.Enabled = false;
+        OpenRefusedConsole();
+        Assert.True(menu.Cover);
+        Assert.False(settings.Cover);
+    }
+
     [Fact]
     public void With_the_developer_flag_the_menu_shows_the_console_button_and_it_opens_the_console()
     {

@@ -33,10 +33,11 @@ public static class ScreenLook
             : TileLegion.Engine.Graphics.RenderPipeline.DefaultBackground).ToRaylib();
         var clear = (background.R, background.G, background.B, background.A);
         float scale = MathF.Min(frame.Width / BattleCameraFraming.ReferenceWidth, frame.Height / BattleCameraFraming.ReferenceHeight);
-        float canvasTop = (frame.Height - BattleCameraFraming.ReferenceHeight * scale) / 2;
         float canvasLeft = (frame.Width - BattleCameraFraming.ReferenceWidth * scale) / 2;
+        // with the banner up the board and the home base's bar stand on its room, and the band ends higher
+        var (top, bottom) = BattleCameraFraming.Band(frame.Width, frame.Height, BattleLayout.BannerInset);
         int same = 0;
-        for (float y = canvasTop + BattleCameraFraming.ViewTop * scale; y < canvasTop + (BattleCameraFraming.ReferenceHeight - BattleCameraFraming.ViewBottom) * scale; y += 16)
+        for (float y = top; y < bottom; y += 16)
             for (float x = canvasLeft; x < frame.Width - canvasLeft; x += 16)
                 if (frame.GetPixel((int)x, (int)y) == clear) same++;
         return same;

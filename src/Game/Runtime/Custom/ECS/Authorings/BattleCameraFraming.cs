@@ -35,14 +35,32 @@ public static class BattleCameraFraming
     /// right. The camera keeps its angle at any window size; its lens is chosen so that the gate's top and the
     /// castle's foot land on the edges of the band wherever the letterboxed canvas puts it.
     /// </summary>
-    public static PerspectiveCamera Portrait(int width, int height)
+    public static PerspectiveCamera Portrait(int width, int height) => Portrait(width, height, 0f, height);
+
+    /// <summary>
+    /// The camera of a view drawn over the top <paramref name="viewHeight"/> rows of a window of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels, while the battle screen stands
+    /// <paramref name="bottomInset"/> reference units above the canvas's bottom edge (the banner's room). The canvas
+    /// is fitted to the whole window, not to the view, so the band is found there; the view's rows are the window's.
+    /// </summary>
+    public static PerspectiveCamera Portrait(int width, int height, float bottomInset, int viewHeight)
+    {
+        var (top, bottom) = Band(width, height, bottomInset);
+        float margin = Margin * (bottom - top);
+        return Fit(width, viewHeight, top + margin, bottom - margin);
+    }
+
+    /// <summary>
+    /// The band in window rows from the top: under the top bars, which hang from the canvas's top edge, and over the
+    /// home base's bar, which stands on the battle screen's bottom edge, <paramref name="bottomInset"/> reference
+    /// units above the canvas's.
+    /// </summary>
+    public static (float Top, float Bottom) Band(int width, int height, float bottomInset = 0f)
     {
         float scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         if (!(scale > 0)) scale = 1;
         float canvasTop = (height - ReferenceHeight * scale) / 2;
-        float top = canvasTop + ViewTop * scale, bottom = canvasTop + (ReferenceHeight - ViewBottom) * scale;
-        float margin = Margin * (bottom - top);
-        return Fit(width, height, top + margin, bottom - margin);
+        return (canvasTop + ViewTop * scale, canvasTop + (ReferenceHeight - ViewBottom - bottomInset) * scale);
     }
 
     /// <summary>A camera that shows <see cref="GateTop"/> at screen row <paramref name="top"/> and <see cref="CastleBack"/> at <paramref name="bottom"/>.</summary>

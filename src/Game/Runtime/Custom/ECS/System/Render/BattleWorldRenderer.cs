@@ -120,7 +120,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
     /// The clips of the hero or monster template that draws with a pair, so that its far units draw as baked
     /// pictures; null for the other pairs (bullets, effects, the castle), which keep their mesh.
     /// </summary>
-    static AnimationClipInfo[]? ClipsOf(World world, EntityAnimationRendererAssetDictComponentData.DictData pair)
+    internal static AnimationClipInfo[]? ClipsOf(World world, EntityAnimationRendererAssetDictComponentData.DictData pair)
     {
         if (!world.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return null;
         var rows = world.GetBuffer<EntityPrefabBuffer>(pool);
@@ -130,7 +130,7 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             if (!world.Has<EntityAnimationRendererPathComponentData>(template) || !world.Has<EntityAnimationConfigBuffer>(template)) continue;
             var paths = world.GetManaged<EntityAnimationRendererPathComponentData>(template);
             if (!paths.Figure) continue;
-            if (Array.IndexOf(paths.MeshPath, pair.MeshPath) < 0 || Array.IndexOf(paths.MatPath, pair.MatPath) < 0) continue;
+            if (!DrawsWith(paths, pair)) continue;
             var clips = world.GetBuffer<EntityAnimationConfigBuffer>(template);
             if (clips.Length == 0) return null;
             var infos = new AnimationClipInfo[clips.Length];
@@ -139,6 +139,15 @@ public sealed class BattleWorldRenderer : IDrawablePairLoader, IDisposable
             return infos;
         }
         return null;
+    }
+
+    // The template's pairs are its two path lists taken side by side: a mesh of one pair with the material of another
+    // is no pair of it.
+    static bool DrawsWith(EntityAnimationRendererPathComponentData paths, EntityAnimationRendererAssetDictComponentData.DictData pair)
+    {
+        for (int k = 0; k < paths.MeshPath.Length && k < paths.MatPath.Length; k++)
+            if (paths.MeshPath[k] == pair.MeshPath && paths.MatPath[k] == pair.MatPath) return true;
+        return false;
     }
 
     public void Dispose()

@@ -20,6 +20,8 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
     PerspectiveCamera _camera = BattleCameraFraming.Portrait(720, 1280);
     // Window pixels under the view left to the banner: the view stands on top of them, as the battle screen does.
     int _bottom;
+    // The banner's room in reference units the camera was framed for: the battle screen's bars move with it.
+    float _bottomInset;
 
     public BattleWorldView(World world)
     {
@@ -39,8 +41,12 @@ public sealed class BattleWorldView : IRenderPass, IDisposable
     {
         _bottom = Native.UI.BattleLayout.BannerInsetPixels(context.Width, context.Height);
         int height = context.Height - _bottom;
-        if (_camera.ScreenWidth != context.Width || _camera.ScreenHeight != height)
-            _camera = BattleCameraFraming.Portrait(context.Width, height);
+        float inset = Native.UI.BattleLayout.BannerInset;
+        if (_camera.ScreenWidth != context.Width || _camera.ScreenHeight != height || inset != _bottomInset)
+        {
+            _camera = BattleCameraFraming.Portrait(context.Width, context.Height, inset, height);
+            _bottomInset = inset;
+        }
         if (!_world.GetSystem<EntityAnimationGroup>().Enabled) return;
         if (_renderer == null)
         {
