@@ -17,8 +17,12 @@ namespace TileLegion.Engine.Ecs;
 internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJob
 {
     const int BatchesPerWorker = 8;
-    /// <summary>Work worth one batch: longer than a claim and a wake-up, short enough to spread a walk of a millisecond.</summary>
-    const double BatchSeconds = 25e-6;
+    /// <summary>
+    /// Work worth one batch: longer than a claim and a wake-up, short enough to spread a walk of a millisecond. A walk
+    /// shorter than this runs on the thread that starts it: a worker woken for it arrives about as late as the walk
+    /// takes, and half as long woke workers for walks the starting thread had nearly finished alone.
+    /// </summary>
+    const double BatchSeconds = 50e-6;
     static readonly double BatchTicks = BatchSeconds * System.Diagnostics.Stopwatch.Frequency;
     static readonly WorkPool<ChunkJobWork<TJob>> Pool = new();
     // Stopwatch ticks per row of this job type over its recent runs; negative until a run has been timed.
@@ -38,10 +42,17 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._query = query;
         work._rows = query.PreparedCount;
         work._ticks = 0;
+        bool timed = Volatile.Read(ref _ticksPerRow) >= 0;
         work._batches = Batches(query.ChunkCount, work._rows);
         if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
-        return work.Start(work._batches);
+        // A walk its earlier runs say is worth one batch costs less here and now than the wake-up of a worker and the
+        // hand-over back. A job type not yet timed may take any time: its first run goes to the workers.
+        if (!timed) return work.Start(work._batches);
+        return work._batches == 1 ? work.RunHere(1) : work.Start(work._batches, ownerHelps: true);
     }
+
+    // The batches are sized to about BatchSeconds each: the owner spins for the last ones rather than sleep.
+    protected override long FinishSpinTicks => (long)(2 * BatchTicks);
 
     /// <summary>Batches for a run over <paramref name="rows"/> rows in <paramref name="chunks"/> chunks.</summary>
     static int Batches(int chunks, int rows)

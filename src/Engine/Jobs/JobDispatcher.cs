@@ -38,6 +38,15 @@ internal static class JobDispatcher
         for (int i = 0; i < usable && Volatile.Read(ref _running) < wanted; i++) workers[i].TryWake();
     }
 
+    /// <summary>Wakes one parked worker within the worker count, if there is one.</summary>
+    static void WakeOne()
+    {
+        var workers = _workers;
+        int usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
+        for (int i = 0; i < usable; i++)
+            if (workers[i].TryWake()) return;
+    }
+
     static void AddWorkers(int count)
     {
         lock (GrowLock)
@@ -116,8 +125,13 @@ internal static class JobDispatcher
                 if (index < JobScheduler.WorkerCount && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
-                // A job opened between the last scan and parking may have counted on this worker being awake.
-                if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
+                // A job opened between the last scan and parking may have counted on this worker being awake; a
+                // worker past a lowered worker count hands it on to one within the count.
+                if (AnyWaiting())
+                {
+                    if (index < JobScheduler.WorkerCount) TryWake();
+                    else WakeOne();
+                }
                 _wake.Wait();
                 // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
                 _wake.Reset();

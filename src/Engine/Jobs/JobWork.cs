@@ -36,6 +36,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
     volatile bool _done;
     Exception? _error;
     int _generation;
+    bool _ownerHelps;
 
     // Jobs waiting for this run: a lock-free stack through their _nextDependant links, Closed once the run is over.
     JobWork? _dependants;
@@ -71,16 +72,23 @@ internal abstract class JobWork : IThreadPoolWorkItem
         Volatile.Write(ref _claim, (long)_generation << GenerationShift);
     }
 
-    /// <summary>Lets the run's batches be claimed.</summary>
-    void Open() => Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)_batchCount << IndexBits));
+    /// <summary>
+    /// Lets the run's batches be claimed. A full fence: the opening thread reads next how many workers are awake,
+    /// and a worker about to park reads this word after counting itself out; with a plain write both could read the
+    /// old value, and the run would wait for a worker that nobody wakes.
+    /// </summary>
+    void Open() => Interlocked.Exchange(ref _claim, ((long)_generation << GenerationShift) | ((long)_batchCount << IndexBits));
 
     /// <param name="batchCount">Batches of the run.</param>
     /// <param name="maxWorkers">Most threads that run its batches at once, the completing thread included; 0 for no cap
     /// but <see cref="JobScheduler.WorkerCount"/>.</param>
     /// <param name="dependsOn">A run that must be complete before any batch of this one starts.</param>
-    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default)
+    /// <param name="ownerHelps">The scheduling thread will complete the run soon and run a batch itself meanwhile: one
+    /// worker fewer is woken. The workers that are woken still see the run through on their own.</param>
+    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, bool ownerHelps = false)
     {
         Begin(batchCount, maxWorkers);
+        _ownerHelps = ownerHelps;
         var handle = new CompletionHandle(this, _generation);
         if (dependsOn.Work is { } dependency && dependency.TryAddDependant(dependsOn.Generation, this))
         {
@@ -107,6 +115,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
         bool registered = JobDispatcher.Register(this, out _slot);
         Open();
         int workers = Math.Min(_batchCount, Math.Min(_maxHelpers, JobScheduler.WorkerCount));
+        if (_ownerHelps) workers = Math.Min(workers, _batchCount - 1);
         if (registered) JobDispatcher.RequestWorkers(workers);
         else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
@@ -129,12 +138,23 @@ internal abstract class JobWork : IThreadPoolWorkItem
     }
 
     /// <summary>Runs every batch on the calling thread; used by the single-threaded paths.</summary>
-    protected bool RunInline(int batchCount)
+    protected bool RunInline(int batchCount) => RunHere(batchCount).Complete();
+
+    /// <summary>
+    /// Runs every batch on the calling thread before it returns, without waking a worker: for runs shorter than a
+    /// wake-up. The handle reports the outcome as for any other run.
+    /// </summary>
+    protected CompletionHandle RunHere(int batchCount)
     {
         Begin(batchCount, 1);
+        var handle = new CompletionHandle(this, _generation);
         if (batchCount == 0) Finish();
-        else Open();
-        return Complete(_generation);
+        else
+        {
+            Open();
+            Help();
+        }
+        return handle;
     }
 
     public void Execute() => Help();
@@ -214,12 +234,24 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     internal bool IsCompleted(int generation) => generation != _generation || _done;
 
+    /// <summary>
+    /// How long the completing thread spins for batches other threads still run before it sleeps, in stopwatch
+    /// ticks. Sleeping and being woken again costs tens of microseconds or more; worth spinning only where the
+    /// batches left are known to be short.
+    /// </summary>
+    protected virtual long FinishSpinTicks => 0;
+
     /// <summary>Helps run <paramref name="generation"/> and the runs it waits for, and returns once it has finished.</summary>
     void HelpUntilFinished(int generation)
     {
         if (generation != _generation) return;
         _dependency?.HelpUntilFinished(_dependencyGeneration);
         Help();
+        if (!_done && FinishSpinTicks > 0)
+        {
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + FinishSpinTicks;
+            while (!_done && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        }
         _finished.Wait();
     }
 

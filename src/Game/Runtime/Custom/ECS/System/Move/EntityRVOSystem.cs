@@ -20,7 +20,8 @@ public sealed class EntityRVOSystem : WorldSystem
     public const float ObstacleTimeHorizon = 1.0f;
     /// <summary>Within this squared distance of its point a unit wishes to stand still.</summary>
     public const float ArrivedSq = 0.01f;
-    const int SyncBatch = 10;
+    // a unit's hand-over is a few stores: small batches woke every worker for a few microseconds' work each
+    const int SyncBatch = 256;
 
     readonly ObstacleSet _obstacles = new();
     readonly HashSet<int> _obstacleEntityIndex = new();
