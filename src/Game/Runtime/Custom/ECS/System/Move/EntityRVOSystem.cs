@@ -103,7 +103,7 @@ public sealed class EntityRVOSystem : WorldSystem
         catch (InvalidOperationException) { results = 0; }
         if (results > 0)
         {
-            ParallelFor.Start(new EntityRVOSystemSyncJob
+            var sync = new EntityRVOSystemSyncJob
             {
                 Simulation = _simulation,
                 _rvoEntities = _rvoEntities,
@@ -112,7 +112,10 @@ public sealed class EntityRVOSystem : WorldSystem
                 _tsDataLookup = World.GetAccessor<LocalTransform>(),
                 _lookupDataLookup = World.GetAccessor<EntityLookupComponentData>(),
                 DeltaTime = Time.DeltaTime,
-            }, results, SyncBatch).Complete();
+            };
+            // a batch or less is handed over here: a worker woken for it would arrive once it is done
+            if (results <= SyncBatch) ParallelFor.Run(sync, results);
+            else ParallelFor.Start(sync, results, SyncBatch).Complete();
         }
         _rvoCount = 0;
     }
