@@ -3,33 +3,41 @@ using TileLegion.Engine.Jobs;
 namespace TileLegion.Engine.Ecs;
 
 /// <summary>
-/// Runs a chunk job over a query's prepared chunks on worker threads, a run of consecutive chunks per batch. Each
-/// chunk still gets its own copy of the job.
+/// Runs a chunk job over a query's prepared chunks on worker threads. Each chunk still gets its own copy of the job.
 /// </summary>
 /// <remarks>
-/// One batch per chunk made a walk of a million rows a thousand claims on one shared word, each far shorter than
-/// the time a worker needs to wake; some batches per worker keep every worker busy with fewer claims, and still
-/// leave batches for the workers that finish early. A query of a few chunks keeps one chunk per batch.
-/// Batches are also sized for the work: each job type keeps the time its rows took in its recent runs, and a run
-/// gets about one batch per <see cref="BatchSeconds"/> of expected work, so a short walk wakes one or two workers
-/// instead of every one (a wake-up costs more than such a walk gains from it, most of all on a busy machine).
+/// The chunks are cut into one segment per thread that may help (the workers and the thread that completes the
+/// job), and each thread starts on its own segment, the same one every run: a walk that follows another over the
+/// same rows finds them in the cache of the core that wrote them last. Handing chunks out from one shared counter
+/// instead made every line of a walk of 100,000 rows move from one core to another, and eight threads took as long
+/// as one. A thread that has finished its segment takes claims from the others'. Each joining thread claims one
+/// batch, so a run has as many batches as segments.
+/// Workers are woken only for work that is worth it: each job type keeps the time its rows took in its recent runs,
+/// and a run expected to take less than <see cref="WakeSeconds"/> is left to the thread that completes it and to
+/// workers still awake from the jobs before it, since a wake-up costs more than such a walk gains from it.
 /// </remarks>
 internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJob
 {
-    const int BatchesPerWorker = 8;
-    /// <summary>
-    /// Work worth one batch: longer than a claim and a wake-up, short enough to spread a walk of a millisecond. A walk
-    /// shorter than this runs on the thread that starts it: a worker woken for it arrives about as late as the walk
-    /// takes, and half as long woke workers for walks the starting thread had nearly finished alone.
-    /// </summary>
-    const double BatchSeconds = 50e-6;
-    static readonly double BatchTicks = BatchSeconds * System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>Claims a segment is cut into, so that threads done early can take over part of a slower one's.</summary>
+    const int ClaimsPerSegment = 4;
+    /// <summary>Ints between two segments' counters: each counter on a cache line of its own.</summary>
+    const int CounterStride = 16;
+    /// <summary>Expected work below which no parked worker is woken: about what a wake-up takes.</summary>
+    const double WakeSeconds = 25e-6;
+    static readonly double WakeTicks = WakeSeconds * System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>Least work worth another thread's joining: more than the claims and the cache misses it brings.</summary>
+    const double HelperSeconds = 5e-6;
+    static readonly double HelperTicks = HelperSeconds * System.Diagnostics.Stopwatch.Frequency;
     static readonly WorkPool<ChunkJobWork<TJob>> Pool = new();
     // Stopwatch ticks per row of this job type over its recent runs; negative until a run has been timed.
     static double _ticksPerRow = -1;
     TJob _job;
     Query? _query;
-    int _batches;
+    int _segments;
+    int _chunks;
+    int _claim;
+    // The next chunk to claim in each segment, at index segment * CounterStride.
+    int[] _next = new int[CounterStride];
     int _rows;
     long _ticks;
 
@@ -42,31 +50,36 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._query = query;
         work._rows = query.PreparedCount;
         work._ticks = 0;
-        bool timed = Volatile.Read(ref _ticksPerRow) >= 0;
-        work._batches = Batches(query.ChunkCount, work._rows);
-        if (work._batches > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
-        // A walk its earlier runs say is worth one batch costs less here and now than the wake-up of a worker and the
-        // hand-over back. A job type not yet timed may take any time: its first run goes to the workers.
-        if (!timed) return work.Start(work._batches);
-        return work._batches == 1 ? work.RunHere(1) : work.Start(work._batches, ownerHelps: true);
+        int chunks = query.ChunkCount;
+        int segments = Math.Min(chunks, JobScheduler.WorkerCount + 1);
+        work._chunks = chunks;
+        work._segments = segments;
+        work._claim = Math.Max(1, chunks / Math.Max(1, segments * ClaimsPerSegment));
+        // grows once to the largest worker count in use, then is reused
+        if (work._next.Length < segments * CounterStride) work._next = new int[segments * CounterStride];
+        for (int i = 0; i < segments; i++) work._next[i * CounterStride] = work.SegmentStart(i);
+        if (segments > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
+        double expected = ExpectedTicks(work._rows);
+        return work.Start(segments, maxWorkers: Helpers(segments, expected), wake: expected < WakeTicks ? 0 : segments);
     }
 
-    // The batches are sized to about BatchSeconds each: the owner spins for the last ones rather than sleep.
-    protected override long FinishSpinTicks => (long)(2 * BatchTicks);
-
-    /// <summary>Batches for a run over <paramref name="rows"/> rows in <paramref name="chunks"/> chunks.</summary>
-    static int Batches(int chunks, int rows)
+    /// <summary>Stopwatch ticks the run is expected to take on one thread; -1 while the job type has not been timed.</summary>
+    static double ExpectedTicks(int rows)
     {
-        int most = Math.Min(chunks, JobScheduler.WorkerCount * BatchesPerWorker);
         double perRow = Volatile.Read(ref _ticksPerRow);
-        if (perRow < 0 || most <= 1) return most;
-        return (int)Math.Clamp(Math.Ceiling(rows * perRow / BatchTicks), 1, most);
+        return perRow < 0 ? -1 : rows * perRow;
     }
 
-    // a run without batches ends at once without ever having been counted
+    /// <summary>Threads the run may have at once: each gets at least <see cref="HelperSeconds"/> of work.</summary>
+    static int Helpers(int segments, double expected)
+        => expected < 0 ? segments : (int)Math.Clamp(expected / HelperTicks, 1, Math.Max(1, segments));
+
+    int SegmentStart(int segment) => (int)((long)segment * _chunks / _segments);
+
+    // a run without segments ends at once without ever having been counted
     protected override void Finished()
     {
-        if (_batches == 0) return;
+        if (_segments == 0) return;
         Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
         if (_rows == 0) return;
         // half the last run, half the runs before: a walk whose rows get dearer or cheaper is followed within a few runs
@@ -76,16 +89,29 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
 
     protected override void RunBatch(int batch)
     {
-        var query = _query!;
-        int chunks = query.ChunkCount;
-        int end = (int)((long)(batch + 1) * chunks / _batches);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = (int)((long)batch * chunks / _batches); i < end; i++)
-        {
-            var job = _job;
-            job.Execute(query.View(i));
-        }
+        int segments = _segments;
+        // workers start on the segment after the completing thread's, the same one every run
+        int home = (JobDispatcher.CurrentWorker + 1) % segments;
+        for (int i = 0; i < segments; i++) Drain((home + i) % segments);
         Interlocked.Add(ref _ticks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+    }
+
+    void Drain(int segment)
+    {
+        var query = _query!;
+        int end = segment + 1 == _segments ? _chunks : SegmentStart(segment + 1);
+        ref int next = ref _next[segment * CounterStride];
+        while (Volatile.Read(ref next) < end)
+        {
+            int first = Interlocked.Add(ref next, _claim) - _claim;
+            int last = Math.Min(first + _claim, end);
+            for (int i = first; i < last; i++)
+            {
+                var job = _job;
+                job.Execute(query.View(i));
+            }
+        }
     }
 
     protected override void Recycle()

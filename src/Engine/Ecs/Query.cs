@@ -262,10 +262,7 @@ public sealed unsafe class Query
         return job;
     }
 
-    /// <summary>
-    /// Runs the chunk job on worker threads, a run of chunks per batch; each chunk gets its own copy of the job. A
-    /// walk its earlier runs say is shorter than a wake-up runs on the calling thread before this returns.
-    /// </summary>
+    /// <summary>Runs the chunk job on worker threads, one chunk per batch; each batch gets its own copy of the job.</summary>
     public CompletionHandle RunParallel<TJob>(in TJob job) where TJob : struct, IChunkJob
     {
         Prepare();

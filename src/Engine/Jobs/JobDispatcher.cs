@@ -2,17 +2,30 @@ namespace TileLegion.Engine.Jobs;
 
 /// <summary>
 /// Feeds the engine's worker threads to running jobs. Workers are not tied to one job: each one helps every active
-/// job until none has batches left, then parks on its own signal. The thread that opens a job wakes the parked
-/// workers it asks for itself, all at once: through the thread pool's queue they started one after another, tens
-/// of microseconds apart, and having woken workers wake the next ones cost more CPU on a busy machine than it saved.
+/// job until none has batches left, looks for more for a short while, then parks on its own signal.
 /// </summary>
+/// <remarks>
+/// Waking a parked thread is dear on a virtual machine: the signal costs its sender about 25 us and the thread
+/// runs 60 to 90 us later. So the thread that opens a job wakes one worker and goes back to its own work, and each
+/// woken worker wakes the next before it helps, until as many are awake as the job asked for; and a worker that
+/// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
+/// follow each other within microseconds, find it awake. (The opener used to wake every worker itself, one signal
+/// after another, and spent 200 us on eight of them before it could help with a walk of 100,000 rows.)
+/// </remarks>
 internal static class JobDispatcher
 {
     const int Slots = 64;
     static readonly JobWork?[] Active = new JobWork?[Slots];
     static readonly object GrowLock = new();
     static volatile Worker[] _workers = [];
+    [ThreadStatic] static int t_workerSlot;
     static int _running;
+    // Workers the latest request wants awake; woken workers pass the wake-up on until that many are.
+    static int _wanted;
+
+    /// <summary>How long a worker that ran out of work keeps looking before it parks.</summary>
+    public const double LingerSeconds = 100e-6;
+    static readonly long LingerTicks = (long)(LingerSeconds * System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>Makes the job visible to workers; false when every slot is taken (the caller queues it directly).</summary>
     public static bool Register(JobWork work, out int slot)
@@ -29,22 +42,31 @@ internal static class JobDispatcher
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
     }
 
-    /// <summary>Wakes parked workers until <paramref name="wanted"/> are awake.</summary>
+    /// <summary>The calling worker's index, or -1 on a thread that is not one of the engine's workers.</summary>
+    public static int CurrentWorker => t_workerSlot - 1;
+
+    /// <summary>Has parked workers woken until <paramref name="wanted"/> are awake: wakes the first, which wakes the next.</summary>
     public static void RequestWorkers(int wanted)
     {
+        if (wanted <= 0) return;
         if (_workers.Length < wanted) AddWorkers(wanted);
-        var workers = _workers;
-        int usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
-        for (int i = 0; i < usable && Volatile.Read(ref _running) < wanted; i++) workers[i].TryWake();
+        Volatile.Write(ref _wanted, wanted);
+        WakeOne(wanted);
     }
 
-    /// <summary>Wakes one parked worker within the worker count, if there is one.</summary>
-    static void WakeOne()
+    static void WakeOne(int wanted)
     {
         var workers = _workers;
         int usable = Math.Min(workers.Length, JobScheduler.WorkerCount);
-        for (int i = 0; i < usable; i++)
+        for (int i = 0; i < usable && Volatile.Read(ref _running) < wanted; i++)
             if (workers[i].TryWake()) return;
+    }
+
+    /// <summary>Called by a worker just woken: wakes one more while a job still wants help and too few are awake.</summary>
+    static void PassOn()
+    {
+        int wanted = Volatile.Read(ref _wanted);
+        if (Volatile.Read(ref _running) < wanted && AnyWaiting()) WakeOne(wanted);
     }
 
     static void AddWorkers(int count)
@@ -85,10 +107,8 @@ internal static class JobDispatcher
     sealed class Worker(int index)
     {
         const int Awake = 0, Parked = 1;
-        const int LingerSpins = 40;
         int _state = Awake;
-        // A parked worker spins only briefly (no yielding) before it sleeps: jobs that follow each other closely
-        // find it awake, and a worker with nothing to do burns next to nothing.
+        // A parked worker spins only briefly (no yielding) before it sleeps.
         readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
@@ -101,23 +121,25 @@ internal static class JobDispatcher
         }
 
         /// <summary>
-        /// Looks for new work a few more times, giving the processor away in between, before the worker sleeps.
-        /// Jobs often come close together, and waking a sleeping thread costs far more CPU than these looks: on a
-        /// busy machine sleeping at once doubled the CPU time of a parallel step.
+        /// Looks for new work for <see cref="LingerSeconds"/>, giving the processor away in between, before the worker
+        /// parks: a step's jobs come close together, and a wake-up costs far more than the looks.
         /// </summary>
         static bool Linger()
         {
             var spinner = new SpinWait();
-            while (spinner.Count < LingerSpins)
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
+            do
             {
                 if (AnyWaiting()) return true;
                 spinner.SpinOnce(sleep1Threshold: -1);
             }
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until);
             return AnyWaiting();
         }
 
         public void Run()
         {
+            t_workerSlot = index + 1;
             while (true)
             {
                 // Workers past a lowered worker count stay out of every job.
@@ -130,11 +152,12 @@ internal static class JobDispatcher
                 if (AnyWaiting())
                 {
                     if (index < JobScheduler.WorkerCount) TryWake();
-                    else WakeOne();
+                    else WakeOne(int.MaxValue);
                 }
                 _wake.Wait();
                 // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
                 _wake.Reset();
+                if (index < JobScheduler.WorkerCount) PassOn();
             }
         }
     }

@@ -26,17 +26,25 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <summary>Stands in a finished run's dependant list, so that a job scheduled after it starts at once.</summary>
     static readonly JobWork Closed = new ClosedList();
 
-    // Whoever completes a job waits mostly for the last few batches, so it spins a little, but never yields.
-    readonly ManualResetEventSlim _finished = new(false, spinCount: 10);
+    // Whoever completes a job waits mostly for the last few batches, so it looks for the end for a while (see
+    // FinishWaitSeconds) before it blocks on this.
+    readonly ManualResetEventSlim _finished = new(false, spinCount: 1);
+
+    /// <summary>
+    /// How long the completing thread watches for the run's end before it blocks: a blocked thread is woken 60 to
+    /// 90 us after the signal on a virtual machine, far longer than the last batches of a walk usually take.
+    /// </summary>
+    const double FinishWaitSeconds = 200e-6;
+    static readonly long FinishWaitTicks = (long)(FinishWaitSeconds * System.Diagnostics.Stopwatch.Frequency);
     long _claim;
     int _pendingBatches;
     int _batchCount;
     int _maxHelpers;
+    int _wake;
     int _helpers;
     volatile bool _done;
     Exception? _error;
     int _generation;
-    bool _ownerHelps;
 
     // Jobs waiting for this run: a lock-free stack through their _nextDependant links, Closed once the run is over.
     JobWork? _dependants;
@@ -83,12 +91,12 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <param name="maxWorkers">Most threads that run its batches at once, the completing thread included; 0 for no cap
     /// but <see cref="JobScheduler.WorkerCount"/>.</param>
     /// <param name="dependsOn">A run that must be complete before any batch of this one starts.</param>
-    /// <param name="ownerHelps">The scheduling thread will complete the run soon and run a batch itself meanwhile: one
-    /// worker fewer is woken. The workers that are woken still see the run through on their own.</param>
-    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, bool ownerHelps = false)
+    /// <param name="wake">Parked workers to wake for the run; -1 for as many as its batches and cap allow. Workers
+    /// that are awake join any run with batches left, whatever this says.</param>
+    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, int wake = -1)
     {
         Begin(batchCount, maxWorkers);
-        _ownerHelps = ownerHelps;
+        _wake = wake;
         var handle = new CompletionHandle(this, _generation);
         if (dependsOn.Work is { } dependency && dependency.TryAddDependant(dependsOn.Generation, this))
         {
@@ -115,7 +123,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
         bool registered = JobDispatcher.Register(this, out _slot);
         Open();
         int workers = Math.Min(_batchCount, Math.Min(_maxHelpers, JobScheduler.WorkerCount));
-        if (_ownerHelps) workers = Math.Min(workers, _batchCount - 1);
+        if (_wake >= 0) workers = Math.Min(workers, _wake);
         if (registered) JobDispatcher.RequestWorkers(workers);
         else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
@@ -138,23 +146,12 @@ internal abstract class JobWork : IThreadPoolWorkItem
     }
 
     /// <summary>Runs every batch on the calling thread; used by the single-threaded paths.</summary>
-    protected bool RunInline(int batchCount) => RunHere(batchCount).Complete();
-
-    /// <summary>
-    /// Runs every batch on the calling thread before it returns, without waking a worker: for runs shorter than a
-    /// wake-up. The handle reports the outcome as for any other run.
-    /// </summary>
-    protected CompletionHandle RunHere(int batchCount)
+    protected bool RunInline(int batchCount)
     {
         Begin(batchCount, 1);
-        var handle = new CompletionHandle(this, _generation);
         if (batchCount == 0) Finish();
-        else
-        {
-            Open();
-            Help();
-        }
-        return handle;
+        else Open();
+        return Complete(_generation);
     }
 
     public void Execute() => Help();
@@ -234,24 +231,16 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     internal bool IsCompleted(int generation) => generation != _generation || _done;
 
-    /// <summary>
-    /// How long the completing thread spins for batches other threads still run before it sleeps, in stopwatch
-    /// ticks. Sleeping and being woken again costs tens of microseconds or more; worth spinning only where the
-    /// batches left are known to be short.
-    /// </summary>
-    protected virtual long FinishSpinTicks => 0;
-
     /// <summary>Helps run <paramref name="generation"/> and the runs it waits for, and returns once it has finished.</summary>
     void HelpUntilFinished(int generation)
     {
         if (generation != _generation) return;
         _dependency?.HelpUntilFinished(_dependencyGeneration);
         Help();
-        if (!_done && FinishSpinTicks > 0)
-        {
-            long until = System.Diagnostics.Stopwatch.GetTimestamp() + FinishSpinTicks;
-            while (!_done && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
-        }
+        if (_done) return;
+        var spinner = new SpinWait();
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + FinishWaitTicks;
+        while (!_done && System.Diagnostics.Stopwatch.GetTimestamp() < until) spinner.SpinOnce(sleep1Threshold: -1);
         _finished.Wait();
     }
 

@@ -247,6 +247,64 @@ public sealed class JobTests
         }
     }
 
+    /// <summary>Wide enough that a chunk holds the fewest rows, so a small world has many chunks.</summary>
+    [System.Runtime.CompilerServices.InlineArray(32)]
+    struct Wide : IComponent
+    {
+        float _first;
+    }
+
+    /// <summary>Counts visits per chunk and per query index; optionally busy for a while per chunk.</summary>
+    struct CountChunkVisits : IChunkJob
+    {
+        public int[] Chunks, Rows;
+        public double BusySeconds;
+
+        public void Execute(in ChunkView chunk)
+        {
+            Interlocked.Increment(ref Chunks[chunk.ChunkIndex]);
+            for (int i = 0; i < chunk.Count; i++) Interlocked.Increment(ref Rows[chunk.BaseIndex + i]);
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(BusySeconds * System.Diagnostics.Stopwatch.Frequency);
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        }
+    }
+
+    public static TheoryData<int, int, double> ChunkSplits => new()
+    {
+        // chunks below, at and above the number of threads that may help; quick chunks (no worker woken once timed)
+        // and slow ones (every worker woken)
+        { 1, 8, 0 }, { 2, 1, 0 }, { 9, 8, 0 }, { 16, 15, 0 }, { 17, 15, 0 }, { 100, 2, 0 }, { 100, 8, 0 },
+        { 3, 8, 50e-6 }, { 9, 8, 50e-6 }, { 40, 15, 20e-6 }, { 40, 1, 20e-6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChunkSplits))]
+    public void A_parallel_chunk_job_runs_every_chunk_once_whatever_the_worker_count(int chunks, int workers, double busySeconds)
+    {
+        int saved = JobScheduler.WorkerCount;
+        try
+        {
+            JobScheduler.WorkerCount = workers;
+            using var world = new World();
+            for (int i = 0; i < 64 * chunks; i++) world.Add(world.CreateEntity(), new Wide());
+            var query = world.Query().WithAll<Wide>().Build();
+            int count = query.Count();
+            // a chunk index past the fixture's chunk count fails the job, so the fixture is what it says
+            // the runs after the first have the job type's timing, which decides the workers it gets
+            for (int run = 0; run < 4; run++)
+            {
+                var job = new CountChunkVisits { Chunks = new int[chunks], Rows = new int[count], BusySeconds = busySeconds };
+                Assert.True(query.RunParallel(job).Complete());
+                Assert.All(job.Chunks, v => Assert.Equal(1, v));
+                Assert.All(job.Rows, v => Assert.Equal(1, v));
+            }
+        }
+        finally
+        {
+            JobScheduler.WorkerCount = saved;
+        }
+    }
+
     [Fact]
     public void Worker_settings_refuse_counts_below_one()
     {
