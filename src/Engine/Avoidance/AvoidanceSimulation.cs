@@ -14,6 +14,11 @@ public sealed class AvoidanceSimulation : IDisposable
 {
     /// <summary>Agents handed out to workers at a time.</summary>
     const int BlockSize = 32;
+    /// <summary>
+    /// Blocks worth a worker of their own (about a third of a millisecond): a small crowd woke every worker for
+    /// two blocks each, while one of them woken at once finished its share about as soon.
+    /// </summary>
+    const int BlocksPerWorker = 8;
 
     // Scratch buffers of whichever worker runs a block; a block never yields its thread part way.
     [ThreadStatic] static AgentSolver? t_solver;
@@ -118,7 +123,8 @@ public sealed class AvoidanceSimulation : IDisposable
         int blocks = (_tree.Count + BlockSize - 1) / BlockSize;
         // The blocks are not handed out before the tree exists, so no worker waits for it.
         _prepare = ParallelFor.Start(new PrepareJob { Owner = this }, 1, 1);
-        _solve = ParallelFor.Start(new SolveJob { Owner = this }, blocks, 1, _prepare, _workerCount);
+        int workers = Math.Clamp(blocks / BlocksPerWorker, 1, _workerCount);
+        _solve = ParallelFor.Start(new SolveJob { Owner = this }, blocks, 1, _prepare, workers);
     }
 
     /// <summary>

@@ -5,6 +5,11 @@ namespace TileLegion.Engine.Jobs;
 /// reading looks up every value of one key. Reads build an index on first use after writing, so writing and reading
 /// must not overlap.
 /// </summary>
+/// <remarks>
+/// The index uses as many buckets as twice the records, not the capacity: filling a million buckets took longer than
+/// the lookups of a busy frame, twice a frame (at the clear and at the first read), and the first reader did it
+/// inside the index lock while every other reader queued behind it.
+/// </remarks>
 public sealed class BoundedMultiHashMap<TKey, TValue>
     where TKey : unmanaged, IEquatable<TKey>
     where TValue : unmanaged
@@ -13,11 +18,11 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     readonly TValue[] _values;
     readonly int[] _next;
     readonly int[] _heads;
-    readonly int _mask;
+    int _mask;
     readonly object _indexGate = new();
     int _count;
     int _refused;
-    volatile bool _indexed = true;
+    volatile bool _indexed;
 
     public BoundedMultiHashMap(int capacity)
     {
@@ -27,8 +32,7 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
         _next = new int[capacity];
         int buckets = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(capacity, 2));
         _heads = new int[buckets];
-        _mask = buckets - 1;
-        _heads.AsSpan().Fill(-1);
+        _indexed = false;
     }
 
     public int Capacity => _keys.Length;
@@ -62,11 +66,15 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
     {
         lock (_indexGate)
         {
-            _heads.AsSpan().Fill(-1);
             _count = 0;
-            _indexed = true;
+            _indexed = false;
         }
     }
+
+    /// <summary>
+    /// Indexes the records now rather than at the first read: readers on several threads then never queue for it.
+    /// </summary>
+    public void BuildIndex() => EnsureIndex();
 
     public void ResetRefused() => _refused = 0;
 
@@ -76,9 +84,12 @@ public sealed class BoundedMultiHashMap<TKey, TValue>
         lock (_indexGate)
         {
             if (_indexed) return;
-            _heads.AsSpan().Fill(-1);
+            int count = Count;
+            int buckets = Math.Min(_heads.Length, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(2 * count, 16)));
+            _heads.AsSpan(0, buckets).Fill(-1);
+            _mask = buckets - 1;
             // Walking backwards and pushing on the front leaves every chain in record order.
-            for (int i = Count - 1; i >= 0; i--)
+            for (int i = count - 1; i >= 0; i--)
             {
                 int bucket = Slots.Mix(_keys[i]) & _mask;
                 _next[i] = _heads[bucket];

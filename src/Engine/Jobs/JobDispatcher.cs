@@ -147,8 +147,13 @@ internal static class JobDispatcher
                 if (index < JobScheduler.WorkerCount && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
-                // A job opened between the last scan and parking may have counted on this worker being awake.
-                if (index < JobScheduler.WorkerCount && AnyWaiting()) TryWake();
+                // A job opened between the last scan and parking may have counted on this worker being awake; a
+                // worker past a lowered worker count hands it on to one within the count.
+                if (AnyWaiting())
+                {
+                    if (index < JobScheduler.WorkerCount) TryWake();
+                    else WakeOne(int.MaxValue);
+                }
                 _wake.Wait();
                 // Only this worker parks itself, and only after this reset, so no wake-up is lost to it.
                 _wake.Reset();

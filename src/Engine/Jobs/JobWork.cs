@@ -80,8 +80,12 @@ internal abstract class JobWork : IThreadPoolWorkItem
         Volatile.Write(ref _claim, (long)_generation << GenerationShift);
     }
 
-    /// <summary>Lets the run's batches be claimed.</summary>
-    void Open() => Volatile.Write(ref _claim, ((long)_generation << GenerationShift) | ((long)_batchCount << IndexBits));
+    /// <summary>
+    /// Lets the run's batches be claimed. A full fence: the opening thread reads next how many workers are awake,
+    /// and a worker about to park reads this word after counting itself out; with a plain write both could read the
+    /// old value, and the run would wait for a worker that nobody wakes.
+    /// </summary>
+    void Open() => Interlocked.Exchange(ref _claim, ((long)_generation << GenerationShift) | ((long)_batchCount << IndexBits));
 
     /// <param name="batchCount">Batches of the run.</param>
     /// <param name="maxWorkers">Most threads that run its batches at once, the completing thread included; 0 for no cap

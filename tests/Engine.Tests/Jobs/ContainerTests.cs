@@ -56,6 +56,16 @@ public sealed class ContainerTests
 
         Assert.Equal([4, 5], list.AsSpan().ToArray());
         Assert.Throws<ArgumentOutOfRangeException>(() => list[2]);
+
+        // appends past the end of the storage go round to the freed front, up to the capacity and no further
+        for (int i = 6; i < 13; i++) Assert.Equal(i < 12, list.TryAdd(i));
+        Assert.Equal((8, 1), (list.Count, list.Refused));
+        Assert.Equal([4, 5, 6, 7, 8, 9, 10, 11], Enumerable.Range(0, list.Count).Select(i => list[i]));
+        list.RemoveFirst(3);
+        Assert.Equal(7, list[0]);
+        Assert.Equal([7, 8, 9, 10, 11], list.AsSpan().ToArray());
+        list.TryAdd(12);
+        Assert.Equal([7, 8, 9, 10, 11, 12], list.AsSpan().ToArray());
     }
 
     [Theory]

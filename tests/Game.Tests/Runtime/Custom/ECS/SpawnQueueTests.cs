@@ -178,4 +178,34 @@ public sealed class SpawnQueueTests : FrameworkTest
         requests.ReportRefusals();
         Assert.Single(Warnings, w => w.Contains("spawn 1 (cosmetic dropped 1)"));
     }
+
+    [Fact]
+    public void A_fight_that_keeps_dropping_cosmetic_requests_is_logged_when_it_starts_and_when_the_backlog_halves_not_every_frame()
+    {
+        var requests = new EntityMultiplyThreadBufferCacheComponentData(spawnCapacity: 16);
+        var number = EntityUtil.Spawn_DamageShowEntity(LocalTransform.Identity, EntityTeam.Team2, 5, false);
+        var unit = EntityUtil.Spawn_UnitEntity(Monster, Vector3.Zero, EntityTeam.Team2, 1);
+        for (int i = 0; i < requests.CosmeticLimit; i++) Assert.True(requests.QueueSpawn(unit));
+        void Frame(int drops)
+        {
+            for (int i = 0; i < drops; i++) Assert.False(requests.QueueSpawn(number));
+            requests.ReportRefusals();
+        }
+
+        Frame(2);
+        Frame(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 50; frame++) Frame(3);
+        // a frame of a long shedding writes no line, so it allocates nothing either
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(Warnings);
+        Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Info);
+
+        requests.SpawnBuffer.RemoveFirst(requests.CosmeticLimit / 2 + 1);
+        Frame(0);
+        Assert.Single(Logged, e => e.Level == LogLevel.Info && e.Message.Contains("153 damage numbers and effects were dropped"));
+        for (int i = 0; i <= requests.CosmeticLimit / 2; i++) Assert.True(requests.QueueSpawn(unit));
+        Frame(1);
+        Assert.Equal(2, Warnings.Count(w => w.Contains("dropped until it halves")));
+    }
 }

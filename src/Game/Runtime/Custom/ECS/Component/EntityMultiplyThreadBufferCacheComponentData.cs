@@ -7,7 +7,8 @@ namespace Native;
 /// <summary>
 /// The shared request singleton on the pool entity: every request to make, end, hurt, buff or hear an entity collects
 /// here during a frame. The containers never grow: an append past capacity is refused and counted, and
-/// <see cref="ReportRefusals"/> logs the frame's refusals once.
+/// <see cref="ReportRefusals"/> logs the frame's refusals once. Cosmetic requests dropped past the backlog limit are
+/// the exception: see <see cref="ReportRefusals"/>.
 /// </summary>
 public sealed class EntityMultiplyThreadBufferCacheComponentData
 {
@@ -26,6 +27,8 @@ public sealed class EntityMultiplyThreadBufferCacheComponentData
     public readonly BoundedList<EntityBuffExistBuffer> BuffRemoveBuffer;
 
     int _cosmeticDropped;
+    bool _shedding;
+    long _shedTotal;
 
     public EntityMultiplyThreadBufferCacheComponentData(int spawnCapacity = SpawnCapacity, int damageCapacity = DamageCapacity)
     {
@@ -72,12 +75,30 @@ public sealed class EntityMultiplyThreadBufferCacheComponentData
         SpawnAudioIds.Clear();
     }
 
-    /// <summary>Logs, once, what every container refused since the last call, and starts counting afresh.</summary>
+    /// <summary>
+    /// Logs, once, what every container refused since the last call, and starts counting afresh. Dropping cosmetic
+    /// requests is how a big fight sheds its flood of hits, and it goes on for as long as the fight does: it is
+    /// logged when it starts and again once the backlog has halved, with the number dropped meanwhile, rather than
+    /// in every frame of it.
+    /// </summary>
     public void ReportRefusals()
     {
-        int spawn = SpawnBuffer.Refused, cosmetic = Volatile.Read(ref _cosmeticDropped), unspawn = UnSpawnpawnBuffer.Refused,
+        int cosmetic = Interlocked.Exchange(ref _cosmeticDropped, 0);
+        _shedTotal += cosmetic;
+        if (cosmetic > 0 && !_shedding)
+        {
+            _shedding = true;
+            Log.Warning($"[Battle] spawn backlog past {CosmeticLimit} requests: damage numbers and effects are dropped until it halves");
+        }
+        else if (_shedding && SpawnBuffer.Count < CosmeticLimit / 2)
+        {
+            _shedding = false;
+            Log.Info($"[Battle] spawn backlog down to {SpawnBuffer.Count} requests; {_shedTotal} damage numbers and effects were dropped");
+            _shedTotal = 0;
+        }
+        int spawn = SpawnBuffer.Refused, unspawn = UnSpawnpawnBuffer.Refused,
             damage = DamageBuffer.Refused, audio = SpawnAudioIds.Refused, exist = BuffExistBuffer.Refused, remove = BuffRemoveBuffer.Refused;
-        if (spawn + cosmetic + unspawn + damage + audio + exist + remove == 0) return;
+        if (spawn + unspawn + damage + audio + exist + remove == 0) return;
         Log.Warning($"[Battle] requests refused this frame: spawn {spawn} (cosmetic dropped {cosmetic}), un-spawn {unspawn}, damage {damage}, sound {audio}, buff key {exist}, buff removal {remove}");
         SpawnBuffer.ResetRefused();
         UnSpawnpawnBuffer.ResetRefused();
@@ -85,6 +106,5 @@ public sealed class EntityMultiplyThreadBufferCacheComponentData
         SpawnAudioIds.ResetRefused();
         BuffExistBuffer.ResetRefused();
         BuffRemoveBuffer.ResetRefused();
-        Interlocked.Exchange(ref _cosmeticDropped, 0);
     }
 }

@@ -23,6 +23,8 @@ public sealed class EntityDamageSystem : WorldSystem
     protected override void OnUpdate()
     {
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+        // indexed here, before the readers start, so that none of them waits for another to index it
+        requests.DamageBuffer.BuildIndex();
         PendingJob = _units.RunParallelEntity<EntityDamageSystemJob, HpBarComponentData, LocalTransform, EntityTeamComponentData>(
             new EntityDamageSystemJob
             {

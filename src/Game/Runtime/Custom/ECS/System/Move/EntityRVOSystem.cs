@@ -20,7 +20,8 @@ public sealed class EntityRVOSystem : WorldSystem
     public const float ObstacleTimeHorizon = 1.0f;
     /// <summary>Within this squared distance of its point a unit wishes to stand still.</summary>
     public const float ArrivedSq = 0.01f;
-    const int SyncBatch = 10;
+    // a unit's hand-over is a few stores: small batches woke every worker for a few microseconds' work each
+    const int SyncBatch = 256;
 
     readonly ObstacleSet _obstacles = new();
     readonly HashSet<int> _obstacleEntityIndex = new();
@@ -102,7 +103,7 @@ public sealed class EntityRVOSystem : WorldSystem
         catch (InvalidOperationException) { results = 0; }
         if (results > 0)
         {
-            ParallelFor.Start(new EntityRVOSystemSyncJob
+            var sync = new EntityRVOSystemSyncJob
             {
                 Simulation = _simulation,
                 _rvoEntities = _rvoEntities,
@@ -111,7 +112,10 @@ public sealed class EntityRVOSystem : WorldSystem
                 _tsDataLookup = World.GetAccessor<LocalTransform>(),
                 _lookupDataLookup = World.GetAccessor<EntityLookupComponentData>(),
                 DeltaTime = Time.DeltaTime,
-            }, results, SyncBatch).Complete();
+            };
+            // a batch or less is handed over here: a worker woken for it would arrive once it is done
+            if (results <= SyncBatch) ParallelFor.Run(sync, results);
+            else ParallelFor.Start(sync, results, SyncBatch).Complete();
         }
         _rvoCount = 0;
     }

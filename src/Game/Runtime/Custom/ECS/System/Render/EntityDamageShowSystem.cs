@@ -116,6 +116,9 @@ public sealed class EntityDamageShowSystem : WorldSystem
             var teams = chunk.GetSpan<EntityTeamComponentData>();
             var numbers = chunk.GetSpan<EntityDamageShowData>();
             Span<int> glyphs = stackalloc int[8];
+            // a number's glyphs are claimed together: one claim per glyph on the list every worker writes to was
+            // most of this walk's time on several workers
+            Span<DamageShowData> laid = stackalloc DamageShowData[8];
             foreach (var row in chunk)
             {
                 int r = row.Row;
@@ -128,13 +131,14 @@ public sealed class EntityDamageShowSystem : WorldSystem
                 int count = Layout(number.Value, glyphs);
                 float step = 0.2f * Math.Clamp(number.Scale, 1f, 3f);
                 for (int i = 0; i < count; i++)
-                    Glyphs.TryAdd(new DamageShowData
+                    laid[i] = new DamageShowData
                     {
                         Pos = number.CurrentPos + ScreenRight * (step * i) + new Vector3(0f, 2f, 0f),
                         Value = glyphs[i],
                         scale = number.Scale,
                         isCritical = number.IsCritical ? 1f : 0f,
-                    });
+                    };
+                Glyphs.TryAddRange(laid[..count]);
             }
         }
 
