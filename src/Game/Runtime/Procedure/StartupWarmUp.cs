@@ -44,9 +44,12 @@ public static class StartupWarmUp
             var bundle = opened.First(b => b.Contains(assetPath));
             return TextAsset.DecodeUtf8(bundle.Read(assetPath));
         }
+        // Every table text read here, so the launch can tell whether it loads the same ones.
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         System.Text.Json.JsonElement Table(string file)
         {
-            using var document = System.Text.Json.JsonDocument.Parse(Text(Exl.AssetPathOf(file)));
+            var text = texts[file] = Text(Exl.AssetPathOf(file));
+            using var document = System.Text.Json.JsonDocument.Parse(text);
             return document.RootElement.Clone();
         }
 
@@ -57,15 +60,7 @@ public static class StartupWarmUp
                 assets.UnionWith(DocumentAssets.NamedIn(template));
         _launchScreenAssets = assets;
 
-        // The real tables, built here from the same texts the launch will read; the launch takes them if the texts match.
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        var tables = new Tables(file =>
-        {
-            var text = Text(Exl.AssetPathOf(file));
-            texts[file] = text;
-            using var document = System.Text.Json.JsonDocument.Parse(text);
-            return document.RootElement.Clone();
-        });
+        var tables = new Tables(Table);
         if (texts.Count == Tables.FileNames.Count) Exl.OfferPrepared(tables, texts);
         _ = EntityTemplateFile.FromJson(Text(EntityPoolAuthroing.TemplatePath));
     }
