@@ -24,8 +24,35 @@ public static class Exl
 
     public static string AssetPathOf(string fileName) => string.Format(System.Globalization.CultureInfo.InvariantCulture, jsonPath, fileName);
 
+    static (Tables Tables, IReadOnlyDictionary<string, string> Texts)? _prepared;
+
+    /// <summary>
+    /// Hands over tables built ahead of time (on a worker, while the window opens) from the given texts. The next
+    /// <see cref="Init"/> takes them instead of building again, but only if the texts it is given are the very same.
+    /// </summary>
+    public static void OfferPrepared(Tables tables, IReadOnlyDictionary<string, string> texts)
+    {
+        lock (PreparedLock) _prepared = (tables, texts);
+    }
+
+    static readonly object PreparedLock = new();
+
     /// <summary>Builds the tables from the cached texts. On failure the previous tables stay and the error propagates.</summary>
-    public static void Init() => _tb = new Tables(Laodjson);
+    public static void Init() => _tb = TakePrepared() ?? new Tables(Laodjson);
+
+    static Tables? TakePrepared()
+    {
+        (Tables Tables, IReadOnlyDictionary<string, string> Texts)? prepared;
+        lock (PreparedLock)
+        {
+            prepared = _prepared;
+            _prepared = null;
+        }
+        if (prepared is not { } p || p.Texts.Count != _loadConfigJson.Count) return null;
+        foreach (var (file, text) in _loadConfigJson)
+            if (!p.Texts.TryGetValue(file, out var used) || !string.Equals(used, text, StringComparison.Ordinal)) return null;
+        return p.Tables;
+    }
 
     /// <summary>Root node of a cached table text; a file that is not cached throws <see cref="KeyNotFoundException"/>.</summary>
     public static JsonElement Laodjson(string fileName)

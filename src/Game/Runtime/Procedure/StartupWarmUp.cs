@@ -11,9 +11,9 @@ namespace Native.Procedure;
 /// While the window opens and the launch scene is read, a worker reads ahead in the packed bundles. First it lists the
 /// pictures the loading screen and the tutorial overlay name, so the launch can have them decoded on workers from its
 /// first frame on (<see cref="LaunchScreenAssets"/>); when those screens open a few frames later, their pictures only
-/// need uploading. Then it builds a throw-away copy of the configuration tables and the battle templates, which gets
-/// the first-use costs of their readers out of the way; the real loads come later through the resource manager in
-/// their usual order. Any failure here is ignored; the real load reports it.
+/// need uploading. Then it builds the configuration tables, which the launch takes over when the texts it loads through
+/// the resource manager are the same ones, and a throw-away copy of the battle templates, which gets the first-use
+/// costs of their reader out of the way; the real loads still come through the resource manager in their usual order. Any failure here is ignored; the real load reports it.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -44,9 +44,12 @@ public static class StartupWarmUp
             var bundle = opened.First(b => b.Contains(assetPath));
             return TextAsset.DecodeUtf8(bundle.Read(assetPath));
         }
+        // Every table text read here, so the launch can tell whether it loads the same ones.
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         System.Text.Json.JsonElement Table(string file)
         {
-            using var document = System.Text.Json.JsonDocument.Parse(Text(Exl.AssetPathOf(file)));
+            var text = texts[file] = Text(Exl.AssetPathOf(file));
+            using var document = System.Text.Json.JsonDocument.Parse(text);
             return document.RootElement.Clone();
         }
 
@@ -57,7 +60,8 @@ public static class StartupWarmUp
                 assets.UnionWith(DocumentAssets.NamedIn(template));
         _launchScreenAssets = assets;
 
-        _ = new Tables(Table);
+        var tables = new Tables(Table);
+        if (texts.Count == Tables.FileNames.Count) Exl.OfferPrepared(tables, texts);
         _ = EntityTemplateFile.FromJson(Text(EntityPoolAuthroing.TemplatePath));
     }
 }

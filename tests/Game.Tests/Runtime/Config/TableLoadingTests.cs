@@ -134,4 +134,21 @@ public class TableLoadingTests : FrameworkTest
         Exl._loadConfigJson = new Dictionary<string, string>();
         Assert.Throws<KeyNotFoundException>(() => Exl.Laodjson("translate_tbtranslate"));
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("shopconfig_tbshopconfig", false)]
+    public void Tables_built_ahead_are_taken_once_and_only_from_the_same_texts(string? editedAhead, bool taken)
+    {
+        Exl._loadConfigJson = new Dictionary<string, string>();
+        var texts = Tables.FileNames.ToDictionary(f => f, f => ConfigFixture.ReadAsset(Exl.AssetPathOf(f)) + (f == editedAhead ? " " : ""));
+        var ahead = new Tables(f => JsonDocument.Parse(texts[f]).RootElement.Clone());
+        Exl.OfferPrepared(ahead, texts);
+
+        Assert.Equal(ConfigLoadState.Done, ConfigLoader.LoadNow(ConfigFixture.ReadAsset).State);
+        Assert.Equal(taken, ReferenceEquals(ahead, Exl.TB));
+
+        ConfigLoader.LoadNow(ConfigFixture.ReadAsset);
+        Assert.NotSame(ahead, Exl.TB);
+    }
 }
