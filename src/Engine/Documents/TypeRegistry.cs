@@ -30,7 +30,7 @@ public static class TypeRegistry
             Type? found = null, shortMatch = null;
             foreach (var asm in Assemblies())
             {
-                foreach (var t in ListTypes(asm).Result)
+                foreach (var t in ListTypes(asm).GetAwaiter().GetResult())
                 {
                     if (!baseType.IsAssignableFrom(t) || t.IsAbstract) continue;
                     if (t.FullName == name) { found = t; break; }

@@ -10,8 +10,9 @@ namespace TileLegion.Engine.Ecs;
 /// job), and each thread starts on its own segment, the same one every run: a walk that follows another over the
 /// same rows finds them in the cache of the core that wrote them last. Handing chunks out from one shared counter
 /// instead made every line of a walk of 100,000 rows move from one core to another, and eight threads took as long
-/// as one. A thread that has finished its segment takes claims from the others'. Each joining thread claims one
-/// batch, so a run has as many batches as segments.
+/// as one. A thread that has finished its segment takes claims from the others'. A run has one batch per segment;
+/// the first batch a thread claims drains its own segment and then the others', so later batches find little or
+/// nothing left and only see the run through.
 /// Workers are woken only for work that is worth it: each job type keeps the time its rows took in its recent runs,
 /// and a run expected to take less than <see cref="WakeSeconds"/> is left to the thread that completes it and to
 /// workers still awake from the jobs before it, since a wake-up costs more than such a walk gains from it.
@@ -35,7 +36,7 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     Query? _query;
     int _segments;
     int _chunks;
-    int _claim;
+    int _chunksPerClaim;
     // The next chunk to claim in each segment, at index segment * CounterStride.
     int[] _next = new int[CounterStride];
     int _rows;
@@ -54,13 +55,13 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         int segments = Math.Min(chunks, JobScheduler.WorkerCount + 1);
         work._chunks = chunks;
         work._segments = segments;
-        work._claim = Math.Max(1, chunks / Math.Max(1, segments * ClaimsPerSegment));
+        work._chunksPerClaim = Math.Max(1, chunks / Math.Max(1, segments * ClaimsPerSegment));
         // grows once to the largest worker count in use, then is reused
         if (work._next.Length < segments * CounterStride) work._next = new int[segments * CounterStride];
         for (int i = 0; i < segments; i++) work._next[i * CounterStride] = work.SegmentStart(i);
         if (segments > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
         double expected = ExpectedTicks(work._rows);
-        return work.Start(segments, maxWorkers: Helpers(segments, expected), wake: expected < WakeTicks ? 0 : segments);
+        return work.Start(segments, maxWorkers: Helpers(segments, expected), wake: expected >= 0 && expected < WakeTicks ? 0 : segments);
     }
 
     /// <summary>Stopwatch ticks the run is expected to take on one thread; -1 while the job type has not been timed.</summary>
@@ -104,8 +105,8 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         ref int next = ref _next[segment * CounterStride];
         while (Volatile.Read(ref next) < end)
         {
-            int first = Interlocked.Add(ref next, _claim) - _claim;
-            int last = Math.Min(first + _claim, end);
+            int first = Interlocked.Add(ref next, _chunksPerClaim) - _chunksPerClaim;
+            int last = Math.Min(first + _chunksPerClaim, end);
             for (int i = first; i < last; i++)
             {
                 var job = _job;

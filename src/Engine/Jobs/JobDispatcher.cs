@@ -48,9 +48,10 @@ internal static class JobDispatcher
     /// <summary>Has parked workers woken until <paramref name="wanted"/> are awake: wakes the first, which wakes the next.</summary>
     public static void RequestWorkers(int wanted)
     {
+        // written even when nobody is to be woken, so that workers woken for an earlier request stop passing it on
+        Volatile.Write(ref _wanted, Math.Max(0, wanted));
         if (wanted <= 0) return;
         if (_workers.Length < wanted) AddWorkers(wanted);
-        Volatile.Write(ref _wanted, wanted);
         WakeOne(wanted);
     }
 

@@ -6,7 +6,7 @@ public static class JobScheduler
     static volatile int _workerCount = Environment.ProcessorCount;
 
     /// <summary>
-    /// Most thread-pool workers one job asks for (the thread that completes a job may help besides them). A job's
+    /// Most workers one job asks for (the thread that completes a job may help besides them). A job's
     /// own cap can only lower it. Starts at the processor count; a change applies to jobs started after it.
     /// </summary>
     public static int WorkerCount

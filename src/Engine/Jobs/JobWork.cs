@@ -3,12 +3,12 @@ using TileLegion.Engine.Core;
 namespace TileLegion.Engine.Jobs;
 
 /// <summary>
-/// A job cut into batches that thread-pool workers (and the completing thread) claim one at a time.
+/// A job cut into batches that the engine's workers (and the completing thread) claim one at a time.
 /// Instances are pooled per job type, so scheduling allocates nothing once warm.
 /// </summary>
 /// <remarks>
 /// The batch claim packs the run's generation, its batch count and the next batch into one word, so a worker that
-/// the pool starts late can only claim batches of the run that is current: after its own run it finds nothing left,
+/// comes late can only claim batches of the run that is current: after its own run it finds nothing left,
 /// and if the instance has been reused it helps the new run. That lets an instance go back to its pool as soon as
 /// its run is complete, without waiting for queued workers to drain.
 /// </remarks>
@@ -224,8 +224,9 @@ internal abstract class JobWork : IThreadPoolWorkItem
             dependant.Release();
             dependant = next;
         }
-        // Past this point the owner may retire and reuse the instance: nothing below may touch its fields.
         _done = true;
+        // The owner retires and reuses the instance only once this is set (completing always waits for it, however
+        // early it saw _done), so nothing after it may touch the instance's fields.
         _finished.Set();
     }
 
@@ -237,7 +238,6 @@ internal abstract class JobWork : IThreadPoolWorkItem
         if (generation != _generation) return;
         _dependency?.HelpUntilFinished(_dependencyGeneration);
         Help();
-        if (_done) return;
         var spinner = new SpinWait();
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + FinishWaitTicks;
         while (!_done && System.Diagnostics.Stopwatch.GetTimestamp() < until) spinner.SpinOnce(sleep1Threshold: -1);

@@ -18,9 +18,10 @@ public sealed class FramePacingTests : IDisposable
         Assert.True(Time.FramesPaced);
 
         // a wait that never ends must not keep frames unpaced for good
-        Time.UnpaceFrames(TimeSpan.FromMilliseconds(30));
+        // (long enough that a busy machine holding this thread up between the two lines does not decide it)
+        Time.UnpaceFrames(TimeSpan.FromMilliseconds(500));
         Assert.False(Time.FramesPaced);
-        Thread.Sleep(60);
+        Thread.Sleep(700);
         Assert.True(Time.FramesPaced);
     }
 }
