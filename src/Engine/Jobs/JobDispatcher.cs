@@ -7,7 +7,7 @@ namespace TileLegion.Engine.Jobs;
 /// <remarks>
 /// Waking a parked thread is dear on a virtual machine: the signal costs its sender about 25 us and the thread
 /// runs 60 to 90 us later. So the thread that opens a job wakes one worker and goes back to its own work, and each
-/// woken worker wakes the next before it helps, until as many are awake as the job asked for; and a worker that
+/// woken worker wakes up to two more before it helps, until as many are awake as the job asked for; and a worker that
 /// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
 /// follow each other within microseconds, find it awake. (The opener used to wake every worker itself, one signal
 /// after another, and spent 200 us on eight of them before it could help with a walk of 100,000 rows.)
@@ -45,7 +45,7 @@ internal static class JobDispatcher
     /// <summary>The calling worker's index, or -1 on a thread that is not one of the engine's workers.</summary>
     public static int CurrentWorker => t_workerSlot - 1;
 
-    /// <summary>Has parked workers woken until <paramref name="wanted"/> are awake: wakes the first, which wakes the next.</summary>
+    /// <summary>Has parked workers woken until <paramref name="wanted"/> are awake: wakes the first, which wakes more.</summary>
     public static void RequestWorkers(int wanted)
     {
         // written even when nobody is to be woken, so that workers woken for an earlier request stop passing it on
@@ -63,11 +63,15 @@ internal static class JobDispatcher
             if (workers[i].TryWake()) return;
     }
 
-    /// <summary>Called by a worker just woken: wakes one more while a job still wants help and too few are awake.</summary>
+    /// <summary>Called by a worker just woken: wakes up to two more while a job still wants help and too few are awake.</summary>
     static void PassOn()
     {
-        int wanted = Volatile.Read(ref _wanted);
-        if (Volatile.Read(ref _running) < wanted && AnyWaiting()) WakeOne(wanted);
+        // two each: the last of eight workers is awake after three wake-ups in a row instead of seven
+        for (int k = 0; k < 2; k++)
+        {
+            int wanted = Volatile.Read(ref _wanted);
+            if (Volatile.Read(ref _running) < wanted && AnyWaiting()) WakeOne(wanted);
+        }
     }
 
     static void AddWorkers(int count)
