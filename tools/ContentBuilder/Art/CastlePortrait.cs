@@ -93,17 +93,9 @@ public static class CastlePortrait
         if (normal.LengthSquared() < 1e-12f) return Vector3.Zero;
         normal = Vector3.Normalize(normal);
         if (Vector3.Dot(normal, Eye - a) < 0) normal = -normal;
-        float ndl = Vector3.Dot(normal, InstancedRenderer.SunDirection);
-        float band = SmoothStep(-0.02f, 0.3f, ndl);
-        var sky = Vector3.Lerp(new Vector3(0.34f, 0.30f, 0.46f), new Vector3(0.66f, 0.70f, 0.84f), normal.Y * 0.5f + 0.5f);
-        return sky * 0.62f + new Vector3(1.0f, 0.91f, 0.76f) * (0.1f + 0.72f * band);
+        return FlatLighting.Shade(Vector3.One, normal, InstancedRenderer.SunDirection);
     }
 
-    static float SmoothStep(float edge0, float edge1, float x)
-    {
-        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     static void Triangle(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 light,
         int w, int h, float[] depth, Vector3[] color)

@@ -65,18 +65,10 @@ public static class PortraitPainter
     /// <summary>The shader's shading of a facet: a soft terminator, a sky from above and a warm sun.</summary>
     static Vector3 Shade(Vector3 albedo, Vector3 n)
     {
-        float ndl = Vector3.Dot(n, Light);
-        float band = SmoothStep(-0.02f, 0.3f, ndl);
-        var sky = Vector3.Lerp(new Vector3(0.34f, 0.30f, 0.46f), new Vector3(0.66f, 0.70f, 0.84f), n.Y * 0.5f + 0.5f);
-        var lit = albedo * (sky * 0.62f + new Vector3(1.0f, 0.91f, 0.76f) * (0.1f + 0.72f * band));
+        var lit = FlatLighting.Shade(albedo, n, Light);
         return Vector3.Clamp(lit * 1.08f, Vector3.Zero, Vector3.One);
     }
 
-    static float SmoothStep(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     /// <summary>Fills a triangle at pixel centres, keeping the nearest surface (larger x is nearer the viewer).</summary>
     static void Fill(Vector3 a, Vector3 b, Vector3 c, Vector4 colour, int side, Vector4[] target, float[] depth)
