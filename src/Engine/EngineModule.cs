@@ -16,7 +16,7 @@ static class EngineModule
         TileLegion.Engine.Documents.DocumentAssets.Resolver ??= (path, sub, type) => AssetLibrary.Load(path, sub, type);
         TileLegion.Engine.Documents.DocumentAssets.Prefetcher ??= AssetLibrary.Prefetch;
         TileLegion.Engine.Documents.DocumentAssets.PrefetchDone ??= AssetLibrary.SettlePrefetched;
-        WindowHost.Started += () => AudioDevice.Open();
+        WindowHost.Started += AudioDevice.BeginOpen;
         WindowHost.Closing += AudioDevice.Close;
     }
 }

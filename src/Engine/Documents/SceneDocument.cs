@@ -30,6 +30,21 @@ public static class SceneDocument
         return SceneManager.AddScene(Path.GetFileNameWithoutExtension(path), path, roots, makeActive);
     }
 
+    /// <summary>
+    /// Starts fetching the assets a scene file names (window thread), so that <see cref="LoadScene"/> later finds them
+    /// decoded. The start scene's are asked for before the window opens, which takes long enough to hide their
+    /// decoding. A file that can't be read is left to the load, which says why.
+    /// </summary>
+    public static void PrefetchAssets(string path)
+    {
+        if (DocumentAssets.Prefetcher == null) return;
+        try
+        {
+            if (Parse(File.ReadAllText(path), path)?["objects"] is JsonArray objects) DocumentAssets.Prefetch(objects, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+    }
+
     /// <summary>Reads a template document into a detached object tree (never active until instantiated).</summary>
     public static GameObject ReadTemplate(string json, string source)
     {
@@ -41,10 +56,7 @@ public static class SceneDocument
     /// <summary>Reads every root object of a document, detached.</summary>
     public static List<GameObject> ReadObjects(string json, string source)
     {
-        JsonNode? doc;
-        try { doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
-        if (doc?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
+        if (Parse(json, source)?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
         DocumentAssets.Prefetch(objects, source);
         var reader = new Reader(source);
         var roots = new List<GameObject>();
@@ -61,6 +73,12 @@ public static class SceneDocument
         try { reader.ResolveFields(); }
         finally { if (DocumentAssets.PrefetchDone is { } done) Guard.Run(done, $"[Document] {source}: settling its assets"); }
         return roots;
+    }
+
+    static JsonNode? Parse(string json, string source)
+    {
+        try { return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
     }
 
     /// <summary>Writes objects (and their descendants) as a document.</summary>

@@ -42,6 +42,8 @@ public static class WindowHost
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The start scene's pictures are decoded on workers while the window opens; the scene only uploads them.
+        SceneDocument.PrefetchAssets(options.ScenePath);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var screenshots = new Screenshots(options.ScreenshotFolder);
         // The display can still refuse the window library after the check above (a busy X server at its client limit).
