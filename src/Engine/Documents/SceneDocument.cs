@@ -31,9 +31,9 @@ public static class SceneDocument
     }
 
     /// <summary>
-    /// Starts fetching the assets a scene file names (window thread), so that <see cref="LoadScene"/> later finds them
-    /// decoded. The start scene's are asked for before the window opens, which takes long enough to hide their
-    /// decoding. A file that can't be read is left to the load, which says why.
+    /// Starts fetching the assets a scene file names, so that <see cref="LoadScene"/> later finds them decoded (on the
+    /// thread that owns the asset loader). The start scene's are asked for while the window opens, which takes long
+    /// enough to hide their decoding. A file that can't be read is left to the load, which says why.
     /// </summary>
     public static void PrefetchAssets(string path)
     {

@@ -42,14 +42,16 @@ public static class WindowHost
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The start scene's pictures are decoded on workers while the window opens; the scene only uploads them.
-        SceneDocument.PrefetchAssets(options.ScenePath);
+        // The start scene is read and its pictures decoded on workers while the window opens, so the scene only
+        // uploads them. Until the window is open the asset loader belongs to that worker, and nothing here uses it.
+        var prefetch = Task.Run(() => Guard.Run(() => SceneDocument.PrefetchAssets(options.ScenePath), "[WindowHost] reading ahead in the start scene"));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var screenshots = new Screenshots(options.ScreenshotFolder);
         // The display can still refuse the window library after the check above (a busy X server at its client limit).
         screenshots.OpenWindow(() => WindowOpening.Open(() => Raylib.InitWindow(540, 960, options.Title),
             reason => Environment.Exit(NoWindow($"[WindowHost] the window could not be opened ({reason}): {NoDisplayMessage}"))));
         if (!Raylib.IsWindowReady()) return NoWindow("[WindowHost] the window could not be opened: " + NoDisplayMessage);
+        prefetch.Wait();
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key
