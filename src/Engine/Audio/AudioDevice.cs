@@ -54,9 +54,10 @@ public static class AudioDevice
     }
 
     /// <summary>
-    /// Starts opening the device on a thread of its own (window thread). The sound library takes tens of milliseconds
-    /// to find out what output there is, none of which the start needs to wait for: the first sound is loaded long
-    /// after the window is up, and that first use of the device waits for the opening to finish.
+    /// Starts opening the device on a thread of its own (window thread), beside the window's opening. The sound
+    /// library takes tens of milliseconds to find out what output there is, none of which the start needs to wait
+    /// for: the first sound is loaded long after the window is up, and that first use of the device waits for the
+    /// opening to finish.
     /// </summary>
     public static void BeginOpen()
     {

@@ -37,16 +37,23 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
-            if (path == null) return;
+        }
+        // Opened outside the lock, so that lines from other threads are not held up meanwhile.
+        StreamWriter? opened = null;
+        if (path != null)
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                opened = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
             {
                 Console.Error.WriteLine($"[Log.OpenFile] cannot open {path}: {e.Message}");
             }
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = opened;
         }
     }
 
