@@ -31,18 +31,36 @@ public static class SceneDocument
     }
 
     /// <summary>
-    /// Starts fetching the assets a scene file names, so that <see cref="LoadScene"/> later finds them decoded (on the
-    /// thread that owns the asset loader). The start scene's are asked for while the window opens, which takes long
-    /// enough to hide their decoding. A file that can't be read is left to the load, which says why.
+    /// Reads a scene file ahead of <see cref="LoadScene"/>: starts fetching the assets it names and looks up the types
+    /// it names, so that the load finds the pictures decoded and the types at hand. It runs on the thread that owns the
+    /// asset loader; the start scene is read ahead on a worker while the window opens. A file that can't be read is
+    /// left to the load, which says why.
     /// </summary>
-    public static void PrefetchAssets(string path)
+    public static void ReadAhead(string path)
     {
-        if (DocumentAssets.Prefetcher == null) return;
+        JsonArray objects;
         try
         {
-            if (Parse(File.ReadAllText(path), path)?["objects"] is JsonArray objects) DocumentAssets.Prefetch(objects, path);
+            if (Parse(File.ReadAllText(path), path)?["objects"] is not JsonArray found) return;
+            objects = found;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return; }
+        DocumentAssets.Prefetch(objects, path);
+        LookUpTypes(objects, 0);
+    }
+
+    static void LookUpTypes(JsonArray objects, int depth)
+    {
+        if (depth > MaxDepth) return;
+        foreach (var o in objects)
+        {
+            if (o is not JsonObject data) continue;
+            if (data["transform"]?["type"] is JsonValue tv && tv.TryGetValue<string>(out var transform)) TypeRegistry.Find(transform, typeof(Transform));
+            if (data["components"] is JsonArray comps)
+                foreach (var c in comps)
+                    if (c?["type"] is JsonValue cv && cv.TryGetValue<string>(out var component)) TypeRegistry.Find(component, typeof(Component));
+            if (data["children"] is JsonArray children) LookUpTypes(children, depth + 1);
+        }
     }
 
     /// <summary>Reads a template document into a detached object tree (never active until instantiated).</summary>

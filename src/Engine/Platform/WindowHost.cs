@@ -49,9 +49,10 @@ public static class WindowHost
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         if (!display.Result) return NoWindow(NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The start scene is read and its pictures decoded on workers while the window opens, so the scene only
-        // uploads them. Until the window is open the asset loader belongs to that worker, and nothing here uses it.
-        var prefetch = Task.Run(() => Guard.Run(() => SceneDocument.PrefetchAssets(options.ScenePath), "[WindowHost] reading ahead in the start scene"));
+        // The start scene is read ahead on a worker while the window opens: its pictures are decoded meanwhile and its
+        // types looked up, so the scene only uploads them. Until the window is open the asset loader belongs to that
+        // worker, and nothing here uses it.
+        var readAhead = Task.Run(() => Guard.Run(() => SceneDocument.ReadAhead(options.ScenePath), "[WindowHost] reading ahead in the start scene"));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         SafeRaise(Opening, "Opening");
         var screenshots = new Screenshots(options.ScreenshotFolder);
@@ -59,7 +60,7 @@ public static class WindowHost
         screenshots.OpenWindow(() => WindowOpening.Open(() => Raylib.InitWindow(540, 960, options.Title),
             reason => Environment.Exit(NoWindow($"[WindowHost] the window could not be opened ({reason}): {NoDisplayMessage}"))));
         if (!Raylib.IsWindowReady()) return NoWindow("[WindowHost] the window could not be opened: " + NoDisplayMessage);
-        prefetch.Wait();
+        readAhead.Wait();
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key

@@ -80,7 +80,7 @@ public sealed class SceneDocumentTests : IDisposable
         var asked = new List<string>();
         var previous = DocumentAssets.Prefetcher;
         DocumentAssets.Prefetcher = paths => asked.AddRange(paths);
-        try { SceneDocument.PrefetchAssets(path); }
+        try { SceneDocument.ReadAhead(path); }
         finally
         {
             DocumentAssets.Prefetcher = previous;
