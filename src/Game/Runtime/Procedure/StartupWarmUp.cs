@@ -29,6 +29,7 @@ public static class StartupWarmUp
     {
         _launchAssets = null;
         TileLegion.Engine.Text.Font.PrepareDefault();
+        _ = SavedDocumentTypes.Prepare();
         return Task.Run(() =>
         {
             try { WarmUp(assetsFolder); }

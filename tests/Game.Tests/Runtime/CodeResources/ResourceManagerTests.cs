@@ -138,6 +138,23 @@ public sealed class ResourceManagerTests : ResourceTest
 
     static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10));
 
+    public static TheoryData<string, string> LenientCatalogues => new()
+    {
+        { "[{\"AssetPath\":\"A/a.json\",\"ResoucePath\":\"a.bundle\"}]", "[{\"ResoucePath\":\"a.bundle\",\"DependResourcePath\":[\"b.bundle\"]}]" },
+        // comments, trailing commas and members this build does not know are read past
+        { "[ // moved\n {\"AssetPath\":\"A/a.json\",\"ResoucePath\":\"a.bundle\",\"Hash\":7,},]", "[{\"ResoucePath\":\"a.bundle\",/* c */\"DependResourcePath\":[\"b.bundle\",],\"Size\":1}]" },
+    };
+
+    [Theory, MemberData(nameof(LenientCatalogues))]
+    public void Catalogue_rows_read_alike_with_comments_trailing_commas_and_unknown_members(string assets, string resources)
+    {
+        var asset = Assert.Single(CatalogueReader.ReadAssets(assets, ResourceManager.AssetInfoFile));
+        Assert.Equal(("A/a.json", "a.bundle", AssetInfo.AssetModeEnum.Normal), (asset.AssetPath, asset.ResoucePath, asset.GetAssetMode()));
+        var bundle = Assert.Single(CatalogueReader.ReadResources(resources, ResourceManager.ResourceInfoFile));
+        Assert.Equal("a.bundle", bundle.ResoucePath);
+        Assert.Equal(["b.bundle"], bundle.DependResourcePath);
+    }
+
     public static TheoryData<string?> BadCatalogues => new() { null, "", "  ", "{}", "not json", "[{\"AssetMode\":1}]", "[null]" };
 
     [Theory, MemberData(nameof(BadCatalogues))]
