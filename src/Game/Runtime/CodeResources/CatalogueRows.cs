@@ -39,6 +39,13 @@ internal sealed partial class CatalogueJson : JsonSerializerContext;
 /// <summary>Reads the catalogue texts; anything but a list of well-formed rows is an error, never an empty catalogue.</summary>
 public static class CatalogueReader
 {
+    /// <summary>Does the readers' first-use work ahead, on any thread, so that the launch's first frame does not.</summary>
+    public static void Prepare()
+    {
+        JsonSerializer.Deserialize("[]", CatalogueJson.Default.ListAssetInfo);
+        JsonSerializer.Deserialize("[]", CatalogueJson.Default.ListResourceInfo);
+    }
+
     public static List<AssetInfo> ReadAssets(string? text, string source)
     {
         var rows = Read(text, source, CatalogueJson.Default.ListAssetInfo);

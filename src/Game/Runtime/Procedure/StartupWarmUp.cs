@@ -14,7 +14,8 @@ namespace Native.Procedure;
 /// frames later, their pictures only need uploading. Then it builds the configuration tables, which the launch takes over when the texts it loads through
 /// the resource manager are the same ones, and a throw-away copy of the battle templates, which gets the first-use
 /// costs of their reader out of the way; the real loads still come through the resource manager in their usual order. Any failure here is ignored; the real load reports it.
-/// Beside it, another worker reads the game's font and draws its first glyphs (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>).
+/// Beside it, other workers read the game's font and draw its first glyphs (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>)
+/// and get the first-use work of the catalogues' and the saved documents' readers done.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -29,12 +30,23 @@ public static class StartupWarmUp
     {
         _launchAssets = null;
         TileLegion.Engine.Text.Font.PrepareDefault();
-        _ = SavedDocumentTypes.Prepare();
+        _ = Task.Run(PrepareReaders);
         return Task.Run(() =>
         {
             try { WarmUp(assetsFolder); }
             catch (Exception) { }
         });
+    }
+
+    // The catalogues' and the saved documents' readers, whose first use would otherwise fall in the launch's frames.
+    static void PrepareReaders()
+    {
+        try
+        {
+            Native.Resource.CatalogueReader.Prepare();
+            SavedDocumentTypes.Prepare();
+        }
+        catch (Exception) { }
     }
 
     static void WarmUp(string assetsFolder)

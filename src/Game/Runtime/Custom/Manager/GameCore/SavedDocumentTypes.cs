@@ -22,14 +22,10 @@ public static class SavedDocumentTypes
     public static IEnumerable<Type> All => Documents.Concat(TreasureTypes.All);
 
     /// <summary>
-    /// Gets the first-use work of reading and writing the saved documents (finding the treasure classes, working out
-    /// every saved class's members) done on a worker while the window opens, instead of in the managers' start-up.
+    /// Does the first-use work of reading and writing the saved documents (finding the treasure classes, working out
+    /// every saved class's members) ahead, on any thread, so that the managers' start-up does not.
     /// </summary>
-    internal static Task Prepare() => Task.Run(() =>
-    {
-        try { JsonTypeInfo.Prepare(All); }
-        catch (Exception) { } // the managers' own reads report whatever goes wrong
-    });
+    internal static void Prepare() => JsonTypeInfo.Prepare(All);
 
     internal static void EnsureRegistered()
     {
