@@ -11,11 +11,14 @@ namespace Native.Procedure;
 /// While the window opens and the launch scene is read, a worker reads ahead in the packed bundles. First it lists the
 /// pictures the loading screen, the tutorial overlay and the preloaded effects name, so the launch can have them decoded
 /// on workers from its first frame on (<see cref="LaunchAssets"/>); when those screens open and the effects load a few
-/// frames later, their pictures only need uploading. Then it builds the configuration tables, which the launch takes over when the texts it loads through
-/// the resource manager are the same ones, and a throw-away copy of the battle templates, which gets the first-use
-/// costs of their reader out of the way; the real loads still come through the resource manager in their usual order. Any failure here is ignored; the real load reports it.
-/// Beside it, other workers read the game's font and draw its first glyphs (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>)
-/// and get the first-use work of the catalogues' and the saved documents' readers done.
+/// frames later, their pictures only need uploading. Then it builds the configuration tables, which the launch takes
+/// over when the texts it loads through the resource manager are the same ones; lists what the loading screen will load
+/// by them, so that the bundles of those loads open while the tables load (<see cref="LaunchLoads"/>); and builds a
+/// throw-away copy of the battle templates, which gets the first-use costs of their reader out of the way. The real
+/// loads still come through the resource manager in their usual order. Any failure here is ignored; the real load
+/// reports it. Beside it, other workers read the game's font and draw its first glyphs
+/// (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>) and get the first-use work of the catalogues' and the
+/// saved documents' readers done.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -26,9 +29,15 @@ public static class StartupWarmUp
     /// <summary>The asset paths the launch's screens and effects name, once the worker has listed them; null before that or when it could not.</summary>
     public static IReadOnlyCollection<string>? LaunchAssets => _launchAssets;
 
+    static volatile IReadOnlyList<string>? _launchLoads;
+
+    /// <summary>The assets the loading screen's procedure will load, by the tables the worker built; null before that or when it could not.</summary>
+    public static IReadOnlyList<string>? LaunchLoads => _launchLoads;
+
     public static Task Begin(string assetsFolder)
     {
         _launchAssets = null;
+        _launchLoads = null;
         TileLegion.Engine.Text.Font.PrepareDefault();
         _ = Task.Run(PrepareReaders);
         return Task.Run(() =>
@@ -77,6 +86,7 @@ public static class StartupWarmUp
 
         var tables = new Tables(Table);
         if (texts.Count == Tables.FileNames.Count) Exl.OfferPrepared(tables, texts);
+        _launchLoads = Native.Procedure.CustomProcedure.ProcedureLoadPreAsset.AssetPaths(tables).ToList();
         _ = EntityTemplateFile.FromJson(Text(EntityPoolAuthroing.TemplatePath));
     }
 }

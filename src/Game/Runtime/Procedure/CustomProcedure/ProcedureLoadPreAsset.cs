@@ -64,8 +64,18 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
 
     void LoadAudios()
     {
-        foreach (var row in Exl.TB.TbAudioConfig.DataMap.Values)
-            _needLoadAssets.Enqueue(AudioManager.PathOf(row.AudioGroup, row.Id));
+        foreach (var path in AudioPaths(Exl.TB)) _needLoadAssets.Enqueue(path);
+    }
+
+    static IEnumerable<string> AudioPaths(Tables tables) => tables.TbAudioConfig.DataMap.Values.Select(row => AudioManager.PathOf(row.AudioGroup, row.Id));
+
+    /// <summary>Every asset this procedure loads, by these tables: the loading screen's and the tutorial overlay's templates, the sounds and the effect.</summary>
+    internal static IEnumerable<string> AssetPaths(Tables tables)
+    {
+        foreach (var id in (UIFormId[])[UIFormId.ProgressUIForm, UIFormId.GuideUIForm])
+            if (tables.TbUIFormConfig.GetOrDefault((int)id) is { } form) yield return UIForm.PathOf(form);
+        foreach (var path in AudioPaths(tables)) yield return path;
+        yield return GamePool.BoomEffect;
     }
 
     void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);
