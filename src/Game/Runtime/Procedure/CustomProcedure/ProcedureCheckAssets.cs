@@ -21,8 +21,9 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         base.OnEnter(fsm);
         LaunchComponent.Event.Subscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
         _copyAssetDone = LaunchComponent.Resource.CheckAssetsNeedCopyToPersistencePath();
-        // The loading screen's loads come two procedures from now: their bundles open while the tables load, so that
-        // those loads start at once rather than first waiting frames for their bundles.
+        // The table texts are asked for on the next frame, and the loading screen's loads come two procedures from now:
+        // their bundles open meanwhile, so that those loads start at once rather than first waiting frames for them.
+        LaunchComponent.Resource.OpenBundlesOf(Tables.FileNames.Select(Exl.AssetPathOf));
         if (StartupWarmUp.LaunchLoads is { } loads) LaunchComponent.Resource.OpenBundlesOf(loads);
     }
 
