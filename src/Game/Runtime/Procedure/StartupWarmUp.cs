@@ -16,9 +16,8 @@ namespace Native.Procedure;
 /// by them, so that the bundles of those loads open while the tables load (<see cref="LaunchLoads"/>); and builds a
 /// throw-away copy of the battle templates, which gets the first-use costs of their reader out of the way. The real
 /// loads still come through the resource manager in their usual order. Any failure here is ignored; the real load
-/// reports it. Beside it, other workers read the game's font and draw its first glyphs
-/// (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>) and get the first-use work of the catalogues' and the
-/// saved documents' readers done.
+/// reports it. Last, it gets the first-use work of the catalogues' and the saved documents' readers done. Beside it,
+/// another worker reads the game's font and draws its first glyphs (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>).
 /// </summary>
 public static class StartupWarmUp
 {
@@ -39,11 +38,12 @@ public static class StartupWarmUp
         _launchAssets = null;
         _launchLoads = null;
         TileLegion.Engine.Text.Font.PrepareDefault();
-        _ = Task.Run(PrepareReaders);
         return Task.Run(() =>
         {
             try { WarmUp(assetsFolder); }
             catch (Exception) { }
+            // On this worker rather than one more beside it: with one more, the window opened 10 to 30 ms later on a busy machine.
+            PrepareReaders();
         });
     }
 
