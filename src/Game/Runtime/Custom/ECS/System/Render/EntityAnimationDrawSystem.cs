@@ -24,7 +24,9 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
     /// <summary>One pair's records of the frame.</summary>
     public sealed class AnimationDrawComponentData
     {
-        InstanceRecord[] _trulyDatas = new InstanceRecord[64];
+        const int FirstRoom = 64;
+
+        InstanceRecord[] _trulyDatas = new InstanceRecord[FirstRoom];
 
         public required EntityAnimationRendererAssetDictComponentData.DictData AssetData { get; init; }
         /// <summary>Records the list has ever held; kept from frame to frame.</summary>
@@ -34,11 +36,21 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
 
         public ReadOnlySpan<InstanceRecord> Records => _trulyDatas.AsSpan(0, Length);
 
-        public void BeginFrame() => Length = 0;
-
-        public void Put(in EntityAnimationInstanceComponentData instance)
+        /// <summary>Starts the frame's records; <paramref name="room"/> is how many units the world's storage holds.</summary>
+        public void BeginFrame(int room)
         {
-            if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, _trulyDatas.Length * 2);
+            Length = 0;
+            // a kind seen in numbers keeps room for the whole storage as the storage grows (while the crowd spawns),
+            // so that its share of the view reaching a new high later in the fight finds the room there
+            if (_trulyDatas.Length > FirstRoom && _trulyDatas.Length < room) _trulyDatas = new InstanceRecord[room];
+        }
+
+        /// <summary>Adds a unit's record; <paramref name="room"/> is how many units the world's storage holds.</summary>
+        public void Put(in EntityAnimationInstanceComponentData instance, int room)
+        {
+            // Grown straight to what the storage holds: a kind's share of the view rises and falls as units walk in
+            // and out of it, and doubling would grow the list again at every new highest share in the middle of a fight.
+            if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, Math.Max(_trulyDatas.Length * 2, room));
             // the unit's record has the shader's layout, field for field
             _trulyDatas[Length++] = Unsafe.As<EntityAnimationInstanceComponentData, InstanceRecord>(ref Unsafe.AsRef(in instance));
             if (Length > TrulyDataLength) TrulyDataLength = Length;
@@ -68,10 +80,11 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             if (!World.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return;
             _assetData = World.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool);
         }
-        foreach (var batch in _allDraw.Values) batch.BeginFrame();
+        var units = _units.GetEntities(ref _entities);
+        foreach (var batch in _allDraw.Values) batch.BeginFrame(_entities.Length);
         if (!_bounds.TryGetSingletonEntity(out var boundsEntity)) return;
         var bounds = World.Get<EntityCommonUseComponentData>(boundsEntity);
-        foreach (var entity in _units.GetEntities(ref _entities))
+        foreach (var entity in units)
         {
             ref readonly var instance = ref World.Get<EntityAnimationInstanceComponentData>(entity);
             if (!bounds.CheckDraw(instance.pos)) continue;
@@ -82,7 +95,7 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
                     if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
                     _allDraw[pair.MeshAndMatIndex] = batch = new AnimationDrawComponentData { AssetData = data };
                 }
-                batch.Put(instance);
+                batch.Put(instance, _entities.Length);
             }
         }
         foreach (var batch in _allDraw.Values) batch.OnUpdate(Loader);
