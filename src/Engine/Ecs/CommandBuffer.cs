@@ -1,4 +1,5 @@
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Jobs;
 
 namespace TileLegion.Engine.Ecs;
 
@@ -108,7 +109,7 @@ public sealed unsafe partial class CommandBuffer
     [ThreadStatic] static ThreadSlotLease? _threadSlot;
 
     readonly object _gate = new();
-    Stream?[] _streams = new Stream?[Environment.ProcessorCount + 2];
+    Stream?[] _streams = new Stream?[WorkerSlots + 4];
     readonly List<Block> _blocks = new();
     long _blockBytes;
     readonly Stack<Block> _freeBlocks = new();
@@ -134,7 +135,20 @@ public sealed unsafe partial class CommandBuffer
         }
     }
 
-    static int ThreadSlot => (_threadSlot ??= ThreadSlotLease.Rent()).Slot;
+    /// <summary>
+    /// Stream slots kept for the engine's workers, one each by worker index, so that a worker's first command needs no
+    /// lease; other threads lease a slot after them.
+    /// </summary>
+    static readonly int WorkerSlots = Math.Max(JobScheduler.WorkerCount, Environment.ProcessorCount);
+
+    static int ThreadSlot
+    {
+        get
+        {
+            int worker = JobDispatcher.CurrentWorker;
+            return (uint)worker < (uint)WorkerSlots ? worker : WorkerSlots + (_threadSlot ??= ThreadSlotLease.Rent()).Slot;
+        }
+    }
 
     Stream StreamOfThisThread()
     {
