@@ -30,6 +30,7 @@ public sealed partial class EntitySpawnSystem : WorldSystem
     protected override void OnUpdate()
     {
         if (!World.TryGetSingletonEntity<EntityPoolTag>(out _pool)) return;
+        ReadTablesOnce();
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
         requests.ReportRefusals();
         var spawnList = requests.SpawnBuffer;

@@ -12,6 +12,9 @@ namespace Native;
 public sealed class EntityAnimationDrawSystem : WorldSystem
 {
     readonly Dictionary<int, AnimationDrawComponentData> _allDraw = new();
+    // batches made ahead for every pair the pool knows and handed over on first sight, so that the first unit of a
+    // kind to walk into view in the middle of a fight allocates nothing here (its mesh and material still load then)
+    readonly Dictionary<int, AnimationDrawComponentData> _unseen = new();
     EntityAnimationRendererAssetDictComponentData? _assetData;
     Query _units = null!, _bounds = null!;
 
@@ -80,6 +83,7 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             if (!World.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return;
             _assetData = World.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool);
         }
+        MakeBatchesAhead();
         var units = _units.GetEntities(ref _entities);
         foreach (var batch in _allDraw.Values) batch.BeginFrame(_entities.Length);
         if (!_bounds.TryGetSingletonEntity(out var boundsEntity)) return;
@@ -92,12 +96,25 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             {
                 if (!_allDraw.TryGetValue(pair.MeshAndMatIndex, out var batch))
                 {
-                    if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
-                    _allDraw[pair.MeshAndMatIndex] = batch = new AnimationDrawComponentData { AssetData = data };
+                    if (!_unseen.Remove(pair.MeshAndMatIndex, out batch))
+                    {
+                        if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
+                        batch = new AnimationDrawComponentData { AssetData = data };
+                    }
+                    _allDraw[pair.MeshAndMatIndex] = batch;
                 }
                 batch.Put(instance, _entities.Length);
             }
         }
         foreach (var batch in _allDraw.Values) batch.OnUpdate(Loader);
+    }
+
+    void MakeBatchesAhead()
+    {
+        var pairs = _assetData!.AssetDict;
+        if (_unseen.Count + _allDraw.Count >= pairs.Count) return;
+        foreach (var (pair, data) in pairs)
+            if (!_allDraw.ContainsKey(pair) && !_unseen.ContainsKey(pair)) _unseen[pair] = new AnimationDrawComponentData { AssetData = data };
+        _allDraw.EnsureCapacity(pairs.Count);
     }
 }
