@@ -20,8 +20,9 @@ public sealed class AvoidanceSimulation : IDisposable
     /// </summary>
     const int BlocksPerWorker = 8;
 
-    // Scratch buffers of whichever worker runs a block; a block never yields its thread part way.
-    [ThreadStatic] static AgentSolver? t_solver;
+    // Scratch buffers of whichever thread runs a block (a block never yields its thread part way), made and sized
+    // up front for every worker, so that a worker's first block in the middle of a battle allocates nothing.
+    readonly WorkerLocal<AgentSolver> _solvers = new(() => new AgentSolver());
 
     readonly ObstacleSet _obstacles;
     readonly AgentKdTree _tree;
@@ -115,6 +116,7 @@ public sealed class AvoidanceSimulation : IDisposable
             _obstacles.CopyTo(_vertices, _polygons);
             _obstacleVersion = _obstacles.Version;
         }
+        _solvers.Prepare();
         _timeStep = timeStep;
         _prepared = false;
         _failed = false;
@@ -190,6 +192,7 @@ public sealed class AvoidanceSimulation : IDisposable
             if (a.MaxNeighbours > maxNeighbours) maxNeighbours = a.MaxNeighbours;
         }
         _maxNeighbours = maxNeighbours;
+        foreach (var solver in _solvers.WorkerValues) solver.Reserve(maxNeighbours, _vertices.Count);
         _prepared = true;
     }
 
@@ -216,7 +219,7 @@ public sealed class AvoidanceSimulation : IDisposable
     {
         // A failed build left the tree and the neighbour view half made.
         if (!_prepared) return;
-        var solver = t_solver ??= new AgentSolver();
+        var solver = _solvers.Value;
         solver.Reserve(_maxNeighbours, _vertices.Count);
         var agents = _tree.Agents;
         var input = new StepInput(agents, _states, _tree, CollectionsMarshal.AsSpan(_vertices),

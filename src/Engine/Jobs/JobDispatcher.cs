@@ -42,6 +42,17 @@ internal static class JobDispatcher
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
     }
 
+    /// <summary>Managed bytes the workers had allocated, each as of the last time it ran out of work.</summary>
+    public static long WorkerAllocatedBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var worker in _workers) sum += worker.Allocated;
+            return sum;
+        }
+    }
+
     /// <summary>The calling worker's index, or -1 on a thread that is not one of the engine's workers.</summary>
     public static int CurrentWorker => t_workerSlot - 1;
 
@@ -113,8 +124,12 @@ internal static class JobDispatcher
     {
         const int Awake = 0, Parked = 1;
         int _state = Awake;
+        long _allocated;
+
+        /// <summary>Bytes this worker had allocated when it last ran out of work.</summary>
+        public long Allocated => Volatile.Read(ref _allocated);
         // A parked worker spins only briefly (no yielding) before it sleeps.
-        readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
+        readonly Signal _wake = new(spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
         public bool TryWake()
@@ -149,6 +164,7 @@ internal static class JobDispatcher
             {
                 // Workers past a lowered worker count stay out of every job.
                 while (index < JobScheduler.WorkerCount && HelpAll()) { }
+                Volatile.Write(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
                 if (index < JobScheduler.WorkerCount && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);

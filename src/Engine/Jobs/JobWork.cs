@@ -28,7 +28,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     // Whoever completes a job waits mostly for the last few batches, so it looks for the end for a while (see
     // FinishWaitSeconds) before it blocks on this.
-    readonly ManualResetEventSlim _finished = new(false, spinCount: 1);
+    readonly Signal _finished = new(spinCount: 1);
 
     /// <summary>
     /// How long the completing thread watches for the run's end before it blocks: a blocked thread is woken 60 to
