@@ -94,11 +94,20 @@ internal static class JobDispatcher
         }
     }
 
-    static bool HelpAll()
+    /// <summary>
+    /// Helps every active job once; true when it ran a batch, and then <paramref name="linger"/> says whether any job
+    /// it helped expects others to follow soon.
+    /// </summary>
+    static bool HelpAll(ref bool linger)
     {
-        bool helped = false;
+        bool helped = false, lingers = false;
         for (int i = 0; i < Slots; i++)
-            if (Volatile.Read(ref Active[i]) is { } work && work.Help()) helped = true;
+            if (Volatile.Read(ref Active[i]) is { } work && work.Help())
+            {
+                helped = true;
+                lingers |= work.Lingers;
+            }
+        if (helped) linger = lingers;
         return helped;
     }
 
@@ -147,9 +156,11 @@ internal static class JobDispatcher
             t_workerSlot = index + 1;
             while (true)
             {
-                // Workers past a lowered worker count stay out of every job.
-                while (index < JobScheduler.WorkerCount && HelpAll()) { }
-                if (index < JobScheduler.WorkerCount && Linger()) continue;
+                // Workers past a lowered worker count stay out of every job. A worker that last ran batches of a
+                // step's final job parks at once: nothing of its step follows, and looking would only burn its core.
+                bool linger = true;
+                while (index < JobScheduler.WorkerCount && HelpAll(ref linger)) { }
+                if (index < JobScheduler.WorkerCount && linger && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
                 // A job opened between the last scan and parking may have counted on this worker being awake; a
