@@ -9,8 +9,10 @@ namespace TileLegion.Engine.Jobs;
 /// runs 60 to 90 us later. So the thread that opens a job wakes one worker and goes back to its own work, and each
 /// woken worker wakes up to two more before it helps, until as many are awake as the job asked for; and a worker that
 /// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
-/// follow each other within microseconds, find it awake. (The opener used to wake every worker itself, one signal
-/// after another, and spent 200 us on eight of them before it could help with a walk of 100,000 rows.)
+/// follow each other within microseconds, find it awake. After a job whose opener said nothing follows it soon (the
+/// last job of a step) the worker parks at once: there the looks only burn its core. (The opener used to wake every
+/// worker itself, one signal after another, and spent 200 us on eight of them before it could help with a walk of
+/// 100,000 rows.)
 /// </remarks>
 internal static class JobDispatcher
 {
