@@ -132,12 +132,10 @@ public sealed class AvoidanceSimulation : IDisposable
         _segments = Math.Min(blocks, workers);
         if (_next.Length < _segments * CounterStride) _next = new int[_segments * CounterStride];
         for (int i = 0; i < _segments; i++) _next[i * CounterStride] = SegmentStart(i);
-        // The blocks are not handed out before the tree exists, so no worker waits for it. The thread that finishes
-        // the build opens the blocks and goes on to help with them, so it is one of their threads and one fewer
-        // is woken; and since nothing of the step follows them, their workers park as soon as they run out.
+        // The blocks are not handed out before the tree exists, so no worker waits for it; and since nothing of the
+        // step follows them, their workers park as soon as they run out.
         _prepare = ParallelFor.Start(new PrepareJob { Owner = this }, 1, 1);
-        _solve = ParallelForWork<SolveJob>.Schedule(new SolveJob { Owner = this }, _segments, 1, _prepare, workers,
-            wake: workers - 1, lingers: false);
+        _solve = ParallelForWork<SolveJob>.Schedule(new SolveJob { Owner = this }, _segments, 1, _prepare, workers, lingers: false);
     }
 
     /// <summary>
@@ -228,15 +226,15 @@ public sealed class AvoidanceSimulation : IDisposable
     int SegmentStart(int segment) => (int)((long)segment * _blocks / _segments);
 
     /// <summary>
-    /// Runs the blocks of the calling thread's own segment, then helps with the others'. Each thread keeps to one
-    /// stretch of the tree-ordered agents, the same one every step, so it reads the neighbours of one part of the
-    /// field, which stay in its core's cache; blocks handed out from one shared counter made every thread read
-    /// the whole crowd's state, and eight threads spent a third more time per agent than one.
+    /// Runs the blocks of segment <paramref name="home"/>, then helps with the others'. The segments are stretches
+    /// of the tree-ordered agents, so a thread reads the neighbours of one part of the field, which stay in its core's
+    /// cache; blocks handed out from one shared counter made every thread read the whole crowd's state, and eight
+    /// threads spent a third more time per agent than one. Each thread that joins claims the next segment (the
+    /// segment is the batch it claimed), so every segment has a thread of its own whoever joins.
     /// </summary>
-    void SolveSegments()
+    void SolveSegments(int home)
     {
         int segments = _segments;
-        int home = (JobDispatcher.CurrentWorker + 1) % segments;
         for (int k = 0; k < segments; k++)
         {
             int segment = (home + k) % segments;
@@ -289,6 +287,6 @@ public sealed class AvoidanceSimulation : IDisposable
     struct SolveJob : IParallelForJob
     {
         public AvoidanceSimulation Owner;
-        public readonly void Execute(int index) => Owner.SolveSegments();
+        public readonly void Execute(int index) => Owner.SolveSegments(index);
     }
 }

@@ -130,9 +130,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
         int workers = Math.Min(_batchCount, Math.Min(_maxHelpers, JobScheduler.WorkerCount));
         if (_wake >= 0) workers = Math.Min(workers, _wake);
         if (registered) JobDispatcher.RequestWorkers(workers);
-        // Workers never find a job outside the slots, so one that wakes nobody still gets a pool thread: a dependant
-        // left to the thread that released it would otherwise wait for someone to complete it.
-        else for (int i = 0; i < Math.Max(1, workers); i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        else for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>

@@ -40,10 +40,9 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
 
     protected override string Name => typeof(TJob).Name;
 
-    /// <param name="wake">Parked workers to wake; -1 for as many as the batches and the cap allow.</param>
     /// <param name="lingers">False for the last job of a step: its workers park as soon as they run out of work.</param>
     internal static CompletionHandle Schedule(in TJob job, int count, int batchSize, CompletionHandle dependsOn, int maxWorkers,
-        int wake = -1, bool lingers = true)
+        bool lingers = true)
     {
         // Very long ranges get bigger batches rather than more batches than one run can count.
         batchSize = Math.Max(batchSize, (int)((count + (long)MaxBatches - 1) / MaxBatches));
@@ -51,7 +50,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
         work._job = job;
         work._count = count;
         work._batchSize = batchSize;
-        return work.Start((int)(((long)count + batchSize - 1) / batchSize), maxWorkers, dependsOn, wake, lingers);
+        return work.Start((int)(((long)count + batchSize - 1) / batchSize), maxWorkers, dependsOn, lingers: lingers);
     }
 
     internal static bool Run(in TJob job, int count)

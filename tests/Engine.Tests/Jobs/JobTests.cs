@@ -305,7 +305,7 @@ public sealed class JobTests
         }
     }
 
-    public static TheoryData<string> QuickParkingCases => new() { "alone", "after a lingering job", "dependant that wakes nobody" };
+    public static TheoryData<string> QuickParkingCases => new() { "alone", "after a lingering job", "dependant on one thread" };
 
     [Theory]
     [MemberData(nameof(QuickParkingCases))]
@@ -318,8 +318,8 @@ public sealed class JobTests
             var first = new CountVisits { Visits = new int[1 + round % 3] };
             var last = new CountVisits { Visits = new int[1 + round % 17] };
             var before = shape == "alone" ? default : ParallelFor.Start(first, first.Visits.Length, 1);
-            var handle = shape == "dependant that wakes nobody"
-                ? ParallelForWork<CountVisits>.Schedule(last, last.Visits.Length, 1, before, maxWorkers: 1, wake: 0, lingers: false)
+            var handle = shape == "dependant on one thread"
+                ? ParallelForWork<CountVisits>.Schedule(last, last.Visits.Length, 1, before, maxWorkers: 1, lingers: false)
                 : ParallelForWork<CountVisits>.Schedule(last, last.Visits.Length, 1, default, maxWorkers: 0, lingers: false);
 
             Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted && before.IsCompleted, TimeSpan.FromSeconds(10)), $"round {round}");
