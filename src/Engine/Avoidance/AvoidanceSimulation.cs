@@ -227,10 +227,11 @@ public sealed class AvoidanceSimulation : IDisposable
 
     /// <summary>
     /// Runs the blocks of segment <paramref name="home"/>, then helps with the others'. The segments are stretches
-    /// of the tree-ordered agents, so a thread reads the neighbours of one part of the field, which stay in its core's
-    /// cache; blocks handed out from one shared counter made every thread read the whole crowd's state, and eight
-    /// threads spent a third more time per agent than one. Each thread that joins claims the next segment (the
-    /// segment is the batch it claimed), so every segment has a thread of its own whoever joins.
+    /// of the tree-ordered agents, so a thread solves one part of the field and reads mostly its own agents as
+    /// neighbours, once each into its core's cache; blocks handed out from one shared counter made every thread read
+    /// the whole crowd's state, and eight threads spent a quarter to a third more time per agent than one. Each
+    /// thread that joins claims the next segment (the segment is the batch it claimed), so every segment has a
+    /// thread of its own whoever joins.
     /// </summary>
     void SolveSegments(int home)
     {
