@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         TileLegion.Engine.Core.StartupClock.Mark("main");
+        TileLegion.Engine.Core.Log.WarmUp();
         DeveloperMode.FromStart(args, Environment.GetEnvironmentVariable(DeveloperMode.EnvironmentName));
         // Make the game's component types findable by the scene loader before the first scene is read.
         TypeRegistry.Register(typeof(Program).Assembly);

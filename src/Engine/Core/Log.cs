@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace TileLegion.Engine.Core;
@@ -36,16 +37,23 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
-            if (path == null) return;
+        }
+        // Opened outside the lock, so that lines from other threads are not held up meanwhile.
+        StreamWriter? opened = null;
+        if (path != null)
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                opened = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
             {
                 Console.Error.WriteLine($"[Log.OpenFile] cannot open {path}: {e.Message}");
             }
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = opened;
         }
     }
 
@@ -65,14 +73,13 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, DateTime.Now);
+        // Made outside the lock: the first line of a process sets up the formatting and the console, which takes a while.
+        string line = Line(level, message, entry.Time);
+        var console = !ConsoleEnabled || level < ConsoleLevel ? null : level == LogLevel.Error ? Console.Error : Console.Out;
         Action<LogEntry>[] listeners;
         lock (Gate)
         {
-            string line = Line(level, message, entry.Time);
-            if (ConsoleEnabled && level >= ConsoleLevel)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
-            }
+            console?.WriteLine(line);
             _file?.WriteLine(line);
             listeners = Listeners.Count == 0 ? Array.Empty<Action<LogEntry>>() : Listeners.ToArray();
         }
@@ -83,7 +90,19 @@ public static class Log
         }
     }
 
-    static string Line(LogLevel level, string message, DateTime time) => $"{time:HH:mm:ss.fff} [{Tag(level)}] {message}";
+    /// <summary>
+    /// Sets up on a worker what the first line needs (the local time zone, the console's writer, the time's
+    /// formatting), so that the start's first line, wherever it comes, finds them ready.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        _ = Line(LogLevel.Info, "", DateTime.Now);
+        _ = Console.Out;
+        _ = Console.Error;
+    });
+
+    static string Line(LogLevel level, string message, DateTime time) =>
+        time.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + Tag(level) + "] " + message;
 
     static string Tag(LogLevel level) => level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
 

@@ -6,25 +6,63 @@ namespace TileLegion.Engine.Core;
 /// <summary>
 /// Milestones of the road from process start to the first menu frame, stamped in milliseconds since the process
 /// started. Silent unless the environment variable <see cref="EnvironmentName"/> is 1: then each milestone logs one
-/// line "[Startup] name 123.4 ms", which the start-up timing tool reads.
+/// line "[Startup] name 123.4 ms", which the start-up timing tool reads. A milestone only notes the time on the thread
+/// that reaches it; the line is worked out and written on a worker, so that the first one (at the entry point, before
+/// anything set up the clock's time zone, the console or number formatting) does not hold up the start it measures.
 /// </summary>
 public static class StartupClock
 {
     public const string EnvironmentName = "TILELEGION_STARTUP_TRACE";
     public const string LinePrefix = "[Startup] ";
 
-    static readonly DateTime ProcessStart = ReadProcessStart();
     static string? _afterFrame;
+    static readonly Queue<(string Milestone, DateTime At)> Unwritten = new();
+    static bool _writing;
 
     public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable(EnvironmentName) is "1";
 
     /// <summary>Milliseconds since the process started (the runtime's own start-up included).</summary>
-    public static double SinceProcessStart => (DateTime.UtcNow - ProcessStart).TotalMilliseconds;
+    public static double SinceProcessStart => Since(DateTime.UtcNow);
+
+    static double Since(DateTime at) => (at - Origin.ProcessStart).TotalMilliseconds;
 
     public static void Mark(string milestone)
     {
         if (!Enabled) return;
-        Log.Info(LinePrefix + milestone + " " + SinceProcessStart.ToString("F1", CultureInfo.InvariantCulture) + " ms");
+        var at = DateTime.UtcNow;
+        lock (Unwritten)
+        {
+            Unwritten.Enqueue((milestone, at));
+            if (_writing) return;
+            _writing = true;
+        }
+        Task.Run(WriteUnwritten);
+    }
+
+    static void WriteUnwritten()
+    {
+        while (true)
+        {
+            (string Milestone, DateTime At) next;
+            lock (Unwritten)
+            {
+                if (Unwritten.Count == 0)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(Unwritten);
+                    return;
+                }
+                next = Unwritten.Dequeue();
+            }
+            Log.Info(LinePrefix + next.Milestone + " " + Since(next.At).ToString("F1", CultureInfo.InvariantCulture) + " ms");
+        }
+    }
+
+    /// <summary>Waits until every milestone stamped so far is written.</summary>
+    public static void Flush()
+    {
+        lock (Unwritten)
+            while (_writing) Monitor.Wait(Unwritten);
     }
 
     /// <summary>Stamps the milestone once the frame being built has been shown.</summary>
@@ -43,16 +81,22 @@ public static class StartupClock
         Enabled = false;
     }
 
-    static DateTime ReadProcessStart()
+    // Asked for only by a start that is timed.
+    static class Origin
     {
-        try
+        public static readonly DateTime ProcessStart = ReadProcessStart();
+
+        static DateTime ReadProcessStart()
         {
-            using var self = Process.GetCurrentProcess();
-            return self.StartTime.ToUniversalTime();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return DateTime.UtcNow;
+            try
+            {
+                using var self = Process.GetCurrentProcess();
+                return self.StartTime.ToUniversalTime();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                return DateTime.UtcNow;
+            }
         }
     }
 }

@@ -30,6 +30,39 @@ public static class SceneDocument
         return SceneManager.AddScene(Path.GetFileNameWithoutExtension(path), path, roots, makeActive);
     }
 
+    /// <summary>
+    /// Reads a scene file ahead of <see cref="LoadScene"/>: starts fetching the assets it names and looks up the types
+    /// it names, so that the load finds the pictures decoded and the types at hand. It runs on the thread that owns the
+    /// asset loader; the start scene is read ahead on a worker while the window opens. A file that can't be read is
+    /// left to the load, which says why.
+    /// </summary>
+    public static void ReadAhead(string path)
+    {
+        JsonArray objects;
+        try
+        {
+            if (Parse(File.ReadAllText(path), path)?["objects"] is not JsonArray found) return;
+            objects = found;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return; }
+        DocumentAssets.Prefetch(objects, path);
+        LookUpTypes(objects, 0);
+    }
+
+    static void LookUpTypes(JsonArray objects, int depth)
+    {
+        if (depth > MaxDepth) return;
+        foreach (var o in objects)
+        {
+            if (o is not JsonObject data) continue;
+            if (data["transform"]?["type"] is JsonValue tv && tv.TryGetValue<string>(out var transform)) TypeRegistry.Find(transform, typeof(Transform));
+            if (data["components"] is JsonArray comps)
+                foreach (var c in comps)
+                    if (c?["type"] is JsonValue cv && cv.TryGetValue<string>(out var component)) TypeRegistry.Find(component, typeof(Component));
+            if (data["children"] is JsonArray children) LookUpTypes(children, depth + 1);
+        }
+    }
+
     /// <summary>Reads a template document into a detached object tree (never active until instantiated).</summary>
     public static GameObject ReadTemplate(string json, string source)
     {
@@ -41,10 +74,7 @@ public static class SceneDocument
     /// <summary>Reads every root object of a document, detached.</summary>
     public static List<GameObject> ReadObjects(string json, string source)
     {
-        JsonNode? doc;
-        try { doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
-        if (doc?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
+        if (Parse(json, source)?["objects"] is not JsonArray objects) throw new FormatException($"{source}: no \"objects\" array");
         DocumentAssets.Prefetch(objects, source);
         var reader = new Reader(source);
         var roots = new List<GameObject>();
@@ -61,6 +91,12 @@ public static class SceneDocument
         try { reader.ResolveFields(); }
         finally { if (DocumentAssets.PrefetchDone is { } done) Guard.Run(done, $"[Document] {source}: settling its assets"); }
         return roots;
+    }
+
+    static JsonNode? Parse(string json, string source)
+    {
+        try { return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
     }
 
     /// <summary>Writes objects (and their descendants) as a document.</summary>

@@ -22,6 +22,11 @@ public sealed record HostOptions
 /// <summary>The desktop window and main loop: input, one simulation frame, drawing, until the window closes or the game quits.</summary>
 public static class WindowHost
 {
+    /// <summary>
+    /// Raised on the window's thread just before the window opens, which holds that thread for a good part of the
+    /// start: what is started here on other threads is done meanwhile.
+    /// </summary>
+    public static event Action? Opening;
     /// <summary>Raised once the window and its GL context exist, before the first scene loads.</summary>
     public static event Action? Started;
     /// <summary>Raised after the quit sequence, before the window closes (release GPU and audio objects here).</summary>
@@ -36,18 +41,26 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // Opening a window without a display kills the process inside the window library, with nothing said. The
+        // display is asked on a worker while the log file opens.
+        var display = Task.Run(Display.IsAvailable);
         Log.OpenFile(options.LogFile);
-        // Opening a window without a display kills the process inside the window library, with nothing said.
-        if (!Display.IsAvailable()) return NoWindow(NoDisplayMessage);
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!display.Result) return NoWindow(NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The start scene is read ahead on a worker while the window opens: its pictures are decoded meanwhile and its
+        // types looked up, so the scene only uploads them. Until the window is open the asset loader belongs to that
+        // worker, and nothing here uses it.
+        var readAhead = Task.Run(() => Guard.Run(() => SceneDocument.ReadAhead(options.ScenePath), "[WindowHost] reading ahead in the start scene"));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SafeRaise(Opening, "Opening");
         var screenshots = new Screenshots(options.ScreenshotFolder);
         // The display can still refuse the window library after the check above (a busy X server at its client limit).
         screenshots.OpenWindow(() => WindowOpening.Open(() => Raylib.InitWindow(540, 960, options.Title),
             reason => Environment.Exit(NoWindow($"[WindowHost] the window could not be opened ({reason}): {NoDisplayMessage}"))));
         if (!Raylib.IsWindowReady()) return NoWindow("[WindowHost] the window could not be opened: " + NoDisplayMessage);
+        readAhead.Wait();
         Graphics.GraphicsContext.ClaimForCurrentThread();
         FitWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);       // Escape is the game's back key

@@ -17,6 +17,7 @@ internal static unsafe class WindowOpening
     static readonly string[] FailureLines = ["GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window", "SYSTEM: Failed to initialize Platform"];
 
     static Action<string>? _onFailure;
+    static int _openingThread;
 
     /// <summary>Whether a line the library logged means the window will not be opened.</summary>
     internal static bool IsFailure(string line) => FailureLines.Any(f => line.StartsWith(f, StringComparison.Ordinal));
@@ -24,15 +25,19 @@ internal static unsafe class WindowOpening
     /// <summary>
     /// Runs <paramref name="open"/> with the library's log routed to <see cref="Log"/>; a failure line calls
     /// <paramref name="onFailure"/> with that line, which must end the process (the library would crash on return).
+    /// Lines other threads make the library log meanwhile (the audio device opening beside the window) are printed
+    /// the way the library prints them itself, and never taken for the window's failure.
     /// </summary>
     public static void Open(Action open, Action<string> onFailure)
     {
         _onFailure = onFailure;
+        Volatile.Write(ref _openingThread, Environment.CurrentManagedThreadId);
         Raylib.SetTraceLogCallback(&OnLibraryLog);
         try { open(); }
         finally
         {
             Raylib.SetTraceLogCallback(null);
+            Volatile.Write(ref _openingThread, 0);
             _onFailure = null;
         }
     }
@@ -44,6 +49,11 @@ internal static unsafe class WindowOpening
         try
         {
             string line = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args));
+            if (Volatile.Read(ref _openingThread) != Environment.CurrentManagedThreadId)
+            {
+                Console.Out.WriteLine(((TraceLogLevel)level).ToString().ToUpperInvariant() + ": " + line);
+                return;
+            }
             if (level >= (int)TraceLogLevel.Error) Log.Error("[Window] " + line);
             else Log.Warning("[Window] " + line);
             if (IsFailure(line)) _onFailure?.Invoke(line);

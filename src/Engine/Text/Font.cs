@@ -25,6 +25,7 @@ public sealed class Font : IAsset, IGlyphSource
     static readonly List<Font> Loaded = new();
     static Font? _default;
     static bool _defaultResolved;
+    static Task<Font>? _preparing;
     static bool _warned;
 
     const int Padding = 4;
@@ -51,7 +52,12 @@ public sealed class Font : IAsset, IGlyphSource
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         for (int c = 0xA1; c <= 0xFF; c++) _wanted.Add(c);
         foreach (var c in "…·—–“”‘’•€，。！？：；、（）《》「」【】") _wanted.Add(c);
-        Loaded.Add(this);
+    }
+
+    static Font Register(Font font)
+    {
+        Loaded.Add(font);
+        return font;
     }
 
     public string AssetPath { get; }
@@ -80,8 +86,8 @@ public sealed class Font : IAsset, IGlyphSource
             if (!_defaultResolved)
             {
                 _defaultResolved = true;
-                var shipped = ShippedPath();
-                if (shipped != null) _default = FromFile(shipped, 0, 64, true);
+                if (TakePrepared() is { } prepared) _default = prepared;
+                else if (ShippedPath() is { } shipped) _default = FromFile(shipped, 0, 64, true);
                 else
                 {
                     Log.Warning($"[Font] the game's font {ShippedFileName} is missing; looking for one on this machine");
@@ -89,6 +95,35 @@ public sealed class Font : IAsset, IGlyphSource
                 }
             }
             return _default;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading the game's own face and drawing its first glyphs on a worker (call on the window's thread, before
+    /// the first text): the first text then only uploads the atlas rather than waiting for the file and the glyphs.
+    /// </summary>
+    public static void PrepareDefault()
+    {
+        if (_defaultResolved || _preparing != null || ShippedPath() is not { } shipped) return;
+        _preparing = Task.Run(() =>
+        {
+            var font = new Font(FontFile.ExtractFace(File.ReadAllBytes(shipped), 0), shipped, 64, true);
+            font.Build();
+            return font;
+        });
+    }
+
+    /// <summary>The face read ahead, once the worker is done with it; null when none was, or it failed (the usual way then says why).</summary>
+    static Font? TakePrepared()
+    {
+        var preparing = _preparing;
+        _preparing = null;
+        if (preparing == null) return null;
+        try { return Register(preparing.Result); }
+        catch (AggregateException e)
+        {
+            Log.Info($"[Font] reading the game's font ahead failed ({e.GetBaseException().Message}); reading it now");
+            return null;
         }
     }
 
@@ -109,6 +144,7 @@ public sealed class Font : IAsset, IGlyphSource
     {
         _defaultResolved = false;
         _default = null;
+        _preparing = null;
     }
 
     /// <summary>Loads a located font; says once when it cannot show Chinese, or when there is none at all.</summary>
@@ -131,7 +167,7 @@ public sealed class Font : IAsset, IGlyphSource
     internal static void ResetWarning() => _warned = false;
 
     public static Font FromFile(string path, int faceIndex = 0, int baseSize = 64, bool coversChinese = true) =>
-        new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese);
+        Register(new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese));
 
     /// <summary>Adds the characters of a text to the glyph set (it is rebuilt before the next layout or draw).</summary>
     public void Request(string? text)
@@ -176,9 +212,6 @@ public sealed class Font : IAsset, IGlyphSource
             if (_imagePending)
             {
                 if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-                // The mip chain is built on the CPU and uploaded with the atlas: a software GL (llvmpipe) takes
-                // about 90 ms to generate it for a 1024-pixel grey-alpha atlas, the CPU about 5.
-                Raylib.ImageMipmaps(ref _atlasImage);
                 _texture = Raylib.LoadTextureFromImage(_atlasImage);
                 Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
                 Raylib.UnloadImage(_atlasImage);
@@ -226,6 +259,9 @@ public sealed class Font : IAsset, IGlyphSource
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // The mip chain is built on the CPU and uploaded with the atlas: a software GL (llvmpipe) takes about 90 ms
+        // to generate it for a 1024-pixel grey-alpha atlas, the CPU about 5. (Building also runs on a worker.)
+        Raylib.ImageMipmaps(ref atlas);
         var glyphs = new GlyphMetrics[codepoints.Length];
         _index.Clear();
         float aw = atlas.Width, ah = atlas.Height;

@@ -39,6 +39,30 @@ public sealed class UIMaterial
         p.Value = value;
     }
 
+    static readonly List<UIMaterial> ToWarmUp = new();
+
+    /// <summary>
+    /// Has the next UI pass draw the shader once where nobody sees it: one transparent pixel in the window's corner,
+    /// beneath everything else. A software GL (llvmpipe) compiles a shader for the state it is drawn in only at its
+    /// first draw, about 10 ms on the window's thread; this moves that cost to a frame of the caller's choosing, so
+    /// that the frame the material first shows in does not pay it.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (IsLoaded && !ToWarmUp.Contains(this)) ToWarmUp.Add(this);
+    }
+
+    /// <summary>Draws the materials waiting for their warm-up (the UI pass, before the UI; window thread).</summary>
+    internal static void DrawWarmUps()
+    {
+        foreach (var m in ToWarmUp)
+        {
+            m.Apply();
+            UiDraw.DrawInvisible(m.Shader);
+        }
+        ToWarmUp.Clear();
+    }
+
     internal unsafe void Apply()
     {
         foreach (var (name, p) in _properties)

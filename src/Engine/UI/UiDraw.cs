@@ -49,6 +49,23 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>One transparent pixel in the top left corner through a shader, which gets it compiled for the UI's state.</summary>
+    public static void DrawInvisible(Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.Vertex2f(0, 1);
+        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex2f(1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
     static void Emit(in UIVertex v, in Matrix4x4 m, float alpha, float h)
     {
         float x = v.Position.X * m.M11 + v.Position.Y * m.M21 + m.M41;

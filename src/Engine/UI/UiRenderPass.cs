@@ -24,7 +24,11 @@ internal sealed class UiRenderPass : IRenderPass
         UiSystem.Prepare();
         Text.Font.UpdateAtlases();
         UiDraw.Begin(context.Height);
-        try { UiSystem.DrawAll(); }
+        try
+        {
+            UIMaterial.DrawWarmUps();
+            UiSystem.DrawAll();
+        }
         finally { UiDraw.End(); }
     }
 }

@@ -11,7 +11,11 @@ public sealed class StartupClockTests
         bool was = StartupClock.Enabled;
         using (Log.Listen(e => { lock (lines) if (e.Message.StartsWith(StartupClock.LinePrefix, StringComparison.Ordinal)) lines.Add(e.Message); }))
         {
-            try { play(); }
+            try
+            {
+                play();
+                StartupClock.Flush();
+            }
             finally { StartupClock.Enabled = was; }
         }
         return lines;

@@ -67,6 +67,28 @@ public sealed class SceneDocumentTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Marker", "Look": { "$asset": "Assets/a.png" } } ], "children": [ { "name": "b", "components": [ { "type": "Marker", "Looks": [ { "$asset": "Assets/b.png", "name": "x" } ] } ] } ] } ] }""",
+                "Assets/a.png|Assets/b.png")]
+    [InlineData("""{ "objects": [ { "name": "a" """, "")]
+    [InlineData("""{ "things": [] }""", "")]
+    [InlineData(null, "")]
+    public void Reading_ahead_in_a_scene_fetches_what_it_names_and_leaves_failures_to_the_load(string? text, string fetched)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tl-ahead-" + Guid.NewGuid().ToString("N") + ".scene");
+        if (text != null) File.WriteAllText(path, text);
+        var asked = new List<string>();
+        var previous = DocumentAssets.Prefetcher;
+        DocumentAssets.Prefetcher = paths => asked.AddRange(paths);
+        try { SceneDocument.ReadAhead(path); }
+        finally
+        {
+            DocumentAssets.Prefetcher = previous;
+            File.Delete(path);
+        }
+        Assert.Equal(fetched, string.Join('|', asked.Order(StringComparer.Ordinal)));
+    }
+
     [Fact]
     public void Unknown_component_types_are_logged_and_skipped()
     {

@@ -12,11 +12,12 @@ public sealed class FontTests : IDisposable
 {
     readonly TestHost _host = new();
 
-    /// <summary>Uses the shipped font with the machine's fonts hidden, or with the given one as the only fallback.</summary>
-    static Font ShippedFont(FontSource? fallback = null)
+    /// <summary>Uses the shipped font with the machine's fonts hidden, or with the given one as the only fallback; read here or ahead on a worker.</summary>
+    static Font ShippedFont(FontSource? fallback = null, bool readAhead = false)
     {
         Font.FindFallback = _ => fallback;
         Font.ResetDefault();
+        if (readAhead) Font.PrepareDefault();
         var font = Font.Default!;
         Assert.Equal(Font.ShippedPath(), font.AssetPath);
         return font;
@@ -43,10 +44,28 @@ public sealed class FontTests : IDisposable
         }
     }
 
-    [GLFact]
-    public void The_uploaded_atlas_carries_its_whole_mip_chain() => GlThread.Run(() =>
+    [Fact]
+    public void The_font_read_ahead_on_a_worker_has_the_glyphs_the_one_read_here_has_and_takes_new_ones_alike()
     {
-        var font = ShippedFont();
+        var here = ShippedFont();
+        var ahead = ShippedFont(readAhead: true);
+        Assert.NotSame(here, ahead);
+        foreach (var c in "Ag9€，…")
+        {
+            Assert.True(here.TryGetGlyph(c, out var a), $"missing {c}");
+            Assert.True(ahead.TryGetGlyph(c, out var b), $"missing {c} read ahead");
+            Assert.Equal(a, b);
+        }
+        ahead.Request("开始战斗");
+        Assert.True(ahead.TryGetGlyph('战', out var g) && g.Width > 0, "a character asked for later is missing");
+    }
+
+    [GLTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_uploaded_atlas_carries_its_whole_mip_chain(bool readAhead) => GlThread.Run(() =>
+    {
+        var font = ShippedFont(readAhead: readAhead);
         font.Request("Batalla 开始战斗");
         font.EnsureGlyphs();
         Assert.NotEqual(0u, font.TextureId);

@@ -83,6 +83,33 @@ public sealed class UiRenderTests
         });
     }
 
+    static string PaintsMagenta(string alpha) =>
+        "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0, 0.0, 1.0, " + alpha + "); }";
+
+    // The warm-up draws its pixel in the top left corner, beneath the UI: a shader that follows the vertex colour
+    // leaves nothing there, and one that paints whatever it is given is hidden by what the UI draws over it.
+    [GLTheory]
+    [InlineData("fragColor.a", false, 0, 0, 0)]
+    [InlineData("1.0", true, 0, 255, 0)]
+    public void A_material_warmed_up_leaves_nothing_a_player_sees(string alpha, bool covered, int r, int g, int b)
+    {
+        GlThread.Run(() =>
+        {
+            using var host = new TestHost(render: true, 200, 200);
+            var background = TileLegion.Engine.Graphics.RenderPipeline.DefaultBackground;
+            TileLegion.Engine.Graphics.RenderPipeline.DefaultBackground = Color.Black;
+            var canvas = RootCanvas(scaled: false);
+            if (covered) Image(Fill("green", canvas.Transform), new Color(0, 1, 0));
+            var material = UIMaterial.FromSource(null, PaintsMagenta(alpha));
+            material.WarmUp();
+            host.Step();
+            var p = host.Capture().GetPixel(0, 0);
+            TileLegion.Engine.Graphics.RenderPipeline.DefaultBackground = background;
+            Raylib_cs.Raylib.UnloadShader(material.Shader);
+            Assert.Equal((r, g, b), (p.R, p.G, p.B), new NearColour());
+        });
+    }
+
     sealed class NearColour : IEqualityComparer<(int, int, int)>
     {
         public bool Equals((int, int, int) a, (int, int, int) b) =>

@@ -30,19 +30,25 @@ public sealed class ResourceInfo
     public override string ToString() => ResoucePath;
 }
 
+// The readers are generated at build time: working them out by reflection cost the launch's first frame several milliseconds.
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(List<AssetInfo?>))]
+[JsonSerializable(typeof(List<ResourceInfo?>))]
+internal sealed partial class CatalogueJson : JsonSerializerContext;
+
 /// <summary>Reads the catalogue texts; anything but a list of well-formed rows is an error, never an empty catalogue.</summary>
 public static class CatalogueReader
 {
-    static readonly JsonSerializerOptions Options = new()
+    /// <summary>Does the readers' first-use work ahead, on any thread, so that the launch's first frame does not.</summary>
+    public static void Prepare()
     {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
+        JsonSerializer.Deserialize("[]", CatalogueJson.Default.ListAssetInfo);
+        JsonSerializer.Deserialize("[]", CatalogueJson.Default.ListResourceInfo);
+    }
 
     public static List<AssetInfo> ReadAssets(string? text, string source)
     {
-        var rows = Read<AssetInfo>(text, source);
+        var rows = Read(text, source, CatalogueJson.Default.ListAssetInfo);
         for (int i = 0; i < rows.Count; i++)
             if (string.IsNullOrEmpty(rows[i].AssetPath) || string.IsNullOrEmpty(rows[i].ResoucePath))
                 throw new FormatException($"{source}: row {i + 1} has no AssetPath or ResoucePath");
@@ -51,7 +57,7 @@ public static class CatalogueReader
 
     public static List<ResourceInfo> ReadResources(string? text, string source)
     {
-        var rows = Read<ResourceInfo>(text, source);
+        var rows = Read(text, source, CatalogueJson.Default.ListResourceInfo);
         for (int i = 0; i < rows.Count; i++)
         {
             if (string.IsNullOrEmpty(rows[i].ResoucePath)) throw new FormatException($"{source}: row {i + 1} has no ResoucePath");
@@ -60,11 +66,11 @@ public static class CatalogueReader
         return rows;
     }
 
-    static List<T> Read<T>(string? text, string source)
+    static List<T> Read<T>(string? text, string source, System.Text.Json.Serialization.Metadata.JsonTypeInfo<List<T?>> rowsInfo)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{source} is missing or empty");
         List<T?>? rows;
-        try { rows = JsonSerializer.Deserialize<List<T?>>(text, Options); }
+        try { rows = JsonSerializer.Deserialize(text, rowsInfo); }
         catch (JsonException e) { throw new FormatException($"{source} is not a JSON list of rows: {e.Message}", e); }
         if (rows == null) throw new FormatException($"{source} is not a JSON list of rows");
         if (rows.Any(r => r == null)) throw new FormatException($"{source} holds an empty row");

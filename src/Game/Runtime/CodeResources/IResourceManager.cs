@@ -23,6 +23,12 @@ public interface IResourceManager : IManager
     bool CheckHasLoadAsset(string assetPath);
     bool CheckHasLoadResouce(string resourcePath);
     void LoadAsset(string assetPath, LoadAssetCallback loadAssetCallback, object? userData);
+    /// <summary>
+    /// Starts opening the bundles that hold these assets (and the bundles those need) without loading the assets, so
+    /// that loads asked for a few frames later start at once instead of first waiting frames for their bundles. A path
+    /// the catalogues do not fully list is left to the load that asks for it, which reports it.
+    /// </summary>
+    void OpenBundlesOf(IEnumerable<string> assetPaths);
     void LoadBinary(string assetPath, LoadBinaryCallback loadBinaryCallback, object? userData);
     AssetInfo? GetAssetInfo(string assetPath);
     ResourceInfo? GetResouceInfo(string resourcePath);

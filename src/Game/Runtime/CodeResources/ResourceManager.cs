@@ -122,6 +122,14 @@ public sealed partial class ResourceManager : ManagerBase<ResourceManager>, IRes
         TakeAssetAgent().Init(assetInfo, loadAssetCallback, userData);
     }
 
+    public void OpenBundlesOf(IEnumerable<string> assetPaths)
+    {
+        foreach (var path in assetPaths)
+            if (GetAssetInfo(path) is { } asset && GetResouceInfo(asset.ResoucePath) is { } bundle
+                && FindMissingDependency(bundle) == null && !CheckHasLoadResouce(bundle.ResoucePath))
+                RequestResource(bundle);
+    }
+
     void FailNow(string assetPath, string reason, LoadAssetCallback? callback, object? userData)
     {
         if (assetPath.Length > 0) MarkAssetFailed(assetPath, reason);

@@ -100,6 +100,27 @@ internal sealed class JsonTypeInfo
 
     public static JsonTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new JsonTypeInfo(t));
 
+    /// <summary>
+    /// Works out these types and every type their members, elements and keys hold (the game's own classes and the
+    /// collections over them), so that the first reading or writing of such a document finds them ready. Safe on
+    /// any thread; the results are the ones <see cref="Of"/> would have made.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> roots)
+    {
+        var seen = new HashSet<Type>();
+        var next = new Stack<Type>(roots);
+        while (next.Count > 0)
+        {
+            var type = next.Pop();
+            if (!seen.Add(type) || type.IsPrimitive || type.IsEnum || type == typeof(string)) continue;
+            if (type.Assembly != typeof(JsonTypeInfo).Assembly && !type.IsArray && !type.IsGenericType) continue;
+            var info = Of(type);
+            foreach (var member in info.Read.Values) next.Push(member.Type);
+            if (info.ElementType != null) next.Push(info.ElementType);
+            if (info.KeyType != null) next.Push(info.KeyType);
+        }
+    }
+
     public Type Type { get; }
 
     /// <summary>Whether written objects of this class start with their type name.</summary>

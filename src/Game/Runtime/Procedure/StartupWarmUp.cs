@@ -9,29 +9,53 @@ namespace Native.Procedure;
 
 /// <summary>
 /// While the window opens and the launch scene is read, a worker reads ahead in the packed bundles. First it lists the
-/// pictures the loading screen and the tutorial overlay name, so the launch can have them decoded on workers from its
-/// first frame on (<see cref="LaunchScreenAssets"/>); when those screens open a few frames later, their pictures only
-/// need uploading. Then it builds the configuration tables, which the launch takes over when the texts it loads through
-/// the resource manager are the same ones, and a throw-away copy of the battle templates, which gets the first-use
-/// costs of their reader out of the way; the real loads still come through the resource manager in their usual order. Any failure here is ignored; the real load reports it.
+/// pictures the loading screen, the tutorial overlay and the preloaded effects name, so the launch can have them decoded
+/// on workers from its first frame on (<see cref="LaunchAssets"/>); when those screens open and the effects load a few
+/// frames later, their pictures only need uploading. Then it builds the configuration tables, which the launch takes
+/// over when the texts it loads through the resource manager are the same ones; lists what the loading screen will load
+/// by them, so that the bundles of those loads open while the tables load (<see cref="LaunchLoads"/>); and builds a
+/// throw-away copy of the battle templates, which gets the first-use costs of their reader out of the way. The real
+/// loads still come through the resource manager in their usual order. Any failure here is ignored; the real load
+/// reports it. Last, it gets the first-use work of the catalogues' and the saved documents' readers done. Beside it,
+/// another worker reads the game's font and draws its first glyphs (<see cref="TileLegion.Engine.Text.Font.PrepareDefault"/>).
 /// </summary>
 public static class StartupWarmUp
 {
     static readonly UIFormId[] LaunchScreens = [UIFormId.ProgressUIForm, UIFormId.GuideUIForm];
 
-    static volatile IReadOnlyCollection<string>? _launchScreenAssets;
+    static volatile IReadOnlyCollection<string>? _launchAssets;
 
-    /// <summary>The asset paths the launch's screens name, once the worker has listed them; null before that or when it could not.</summary>
-    public static IReadOnlyCollection<string>? LaunchScreenAssets => _launchScreenAssets;
+    /// <summary>The asset paths the launch's screens and effects name, once the worker has listed them; null before that or when it could not.</summary>
+    public static IReadOnlyCollection<string>? LaunchAssets => _launchAssets;
+
+    static volatile IReadOnlyList<string>? _launchLoads;
+
+    /// <summary>The assets the loading screen's procedure will load, by the tables the worker built; null before that or when it could not.</summary>
+    public static IReadOnlyList<string>? LaunchLoads => _launchLoads;
 
     public static Task Begin(string assetsFolder)
     {
-        _launchScreenAssets = null;
+        _launchAssets = null;
+        _launchLoads = null;
+        TileLegion.Engine.Text.Font.PrepareDefault();
         return Task.Run(() =>
         {
             try { WarmUp(assetsFolder); }
             catch (Exception) { }
+            // On this worker rather than one more beside it: with one more, the window opened 10 to 30 ms later on a busy machine.
+            PrepareReaders();
         });
+    }
+
+    // The catalogues' and the saved documents' readers, whose first use would otherwise fall in the launch's frames.
+    static void PrepareReaders()
+    {
+        try
+        {
+            Native.Resource.CatalogueReader.Prepare();
+            SavedDocumentTypes.Prepare();
+        }
+        catch (Exception) { }
     }
 
     static void WarmUp(string assetsFolder)
@@ -55,13 +79,14 @@ public static class StartupWarmUp
 
         var forms = new cfg.uiFormConfig.TbUIFormConfig(Table(Tables.FileNameOf(nameof(Tables.TbUIFormConfig))));
         var assets = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var id in LaunchScreens)
-            if (forms.GetOrDefault((int)id) is { } row && JsonNode.Parse(Text(UIForm.PathOf(row))) is { } template)
-                assets.UnionWith(DocumentAssets.NamedIn(template));
-        _launchScreenAssets = assets;
+        var templates = LaunchScreens.Select(id => forms.GetOrDefault((int)id)).OfType<cfg.uiFormConfig.UIFormConfig>().Select(UIForm.PathOf);
+        foreach (var path in templates.Concat(GamePool.Paths))
+            if (JsonNode.Parse(Text(path)) is { } template) assets.UnionWith(DocumentAssets.NamedIn(template));
+        _launchAssets = assets;
 
         var tables = new Tables(Table);
         if (texts.Count == Tables.FileNames.Count) Exl.OfferPrepared(tables, texts);
+        _launchLoads = Native.Procedure.CustomProcedure.ProcedureLoadPreAsset.AssetPaths(tables).ToList();
         _ = EntityTemplateFile.FromJson(Text(EntityPoolAuthroing.TemplatePath));
     }
 }

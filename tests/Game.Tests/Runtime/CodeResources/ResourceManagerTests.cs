@@ -92,6 +92,28 @@ public sealed class ResourceManagerTests : ResourceTest
     }
 
     [Fact]
+    public void Bundles_opened_ahead_bring_their_dependencies_but_no_asset_and_a_later_load_starts_at_once()
+    {
+        StandardContent();
+        // a path the catalogues lack, or whose bundle they lack, is left to the load that asks for it
+        Manager.OpenBundlesOf([Main + "C/c.json", Main + "Ghost/g.json", Main + "C/nope.json", Main + "Orphan/o.json"]);
+        Assert.True(FramesUntil(() => Manager.CheckHasLoadResouce("Bundles/c.bundle")));
+        Assert.True(Manager.CheckHasLoadResouce("Bundles/a.bundle") && Manager.CheckHasLoadResouce("Bundles/b.bundle"));
+        Assert.False(Manager.CheckHasLoadResouce("Bundles/d.bundle"));
+        Assert.Empty(Manager.AllLoadAssets);
+        Assert.Empty(Errors);
+
+        int bundlesOpened = InfoLines.Count(l => l.StartsWith("load assetbundle "));
+        var c = new Outcome();
+        Manager.LoadAsset(Main + "C/c.json", c.Callback, null);
+        Frame();
+        Assert.Equal(ResourceManager.AgentState.Loading, Assert.Single(Manager.AllAssetAgent).AgentState);
+        Assert.True(FramesUntil(() => c.Done));
+        Assert.Equal("{\"c\":3}", Assert.IsType<TextAsset>(Assert.Single(c.Successes).Asset).Text);
+        Assert.Equal(bundlesOpened, InfoLines.Count(l => l.StartsWith("load assetbundle ")));
+    }
+
+    [Fact]
     public void A_bundle_opens_after_its_dependencies_and_a_shared_dependency_opens_once()
     {
         StandardContent();
@@ -137,6 +159,23 @@ public sealed class ResourceManagerTests : ResourceTest
     }
 
     static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10));
+
+    public static TheoryData<string, string> LenientCatalogues => new()
+    {
+        { "[{\"AssetPath\":\"A/a.json\",\"ResoucePath\":\"a.bundle\"}]", "[{\"ResoucePath\":\"a.bundle\",\"DependResourcePath\":[\"b.bundle\"]}]" },
+        // comments, trailing commas and members this build does not know are read past
+        { "[ // moved\n {\"AssetPath\":\"A/a.json\",\"ResoucePath\":\"a.bundle\",\"Hash\":7,},]", "[{\"ResoucePath\":\"a.bundle\",/* c */\"DependResourcePath\":[\"b.bundle\",],\"Size\":1}]" },
+    };
+
+    [Theory, MemberData(nameof(LenientCatalogues))]
+    public void Catalogue_rows_read_alike_with_comments_trailing_commas_and_unknown_members(string assets, string resources)
+    {
+        var asset = Assert.Single(CatalogueReader.ReadAssets(assets, ResourceManager.AssetInfoFile));
+        Assert.Equal(("A/a.json", "a.bundle", AssetInfo.AssetModeEnum.Normal), (asset.AssetPath, asset.ResoucePath, asset.GetAssetMode()));
+        var bundle = Assert.Single(CatalogueReader.ReadResources(resources, ResourceManager.ResourceInfoFile));
+        Assert.Equal("a.bundle", bundle.ResoucePath);
+        Assert.Equal(["b.bundle"], bundle.DependResourcePath);
+    }
 
     public static TheoryData<string?> BadCatalogues => new() { null, "", "  ", "{}", "not json", "[{\"AssetMode\":1}]", "[null]" };
 

@@ -107,7 +107,7 @@ public sealed class StartupChainTests : FrameworkTest
     }
 
     [Fact]
-    public void The_launch_runs_its_frames_unpaced_until_the_loading_bar_is_full_and_the_menu_at_the_frame_rate()
+    public void The_launch_runs_its_frames_unpaced_until_the_loading_bar_is_full_and_from_the_pause_s_end_until_the_menu_shows()
     {
         Host.LoadScene("Assets/Scenes/Launch.scene");
         Host.Step();
@@ -116,11 +116,20 @@ public sealed class StartupChainTests : FrameworkTest
 
         Assert.True(Host.StepUntil(() => ProgressData.Instance.GetCurrentProgress() >= 1 || Time.FramesPaced, 6000));
         Assert.Equal(1f, ProgressData.Instance.GetCurrentProgress());
+        long full = Stopwatch.GetTimestamp();
         Host.Step();
-        // the half-second pause after the full bar, and the menu after it, run at the frame rate
+        // the half-second pause after the full bar runs at the frame rate, all but its last two frame periods
         Assert.IsType<ProcedureLoadPreAsset>(LaunchComponent.Procedure.GetCurrentProcedure());
         Assert.True(Time.FramesPaced);
-        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain, 6000));
+        Assert.True(Host.StepUntil(() => !Time.FramesPaced, 6000));
+        Assert.True(Stopwatch.GetElapsedTime(full).TotalMilliseconds >= 500 - 2 * 1000.0 / 60, "frames were unpaced early in the pause");
+        // from there until the menu is on the screen frames follow each other at once, then at the frame rate again
+        Assert.True(Host.StepUntil(() => LaunchComponent.Procedure.GetCurrentProcedure() is ProcedureMain || Time.FramesPaced, 6000));
+        Assert.False(Time.FramesPaced);
+        bool MenuOpen() => LaunchComponent.UI.GetUIForm(UIFormId.MainMenuUIForm) is { UIForm.UIState: UIState.Open };
+        Assert.True(Host.StepUntil(() => MenuOpen() || Time.FramesPaced, 6000));
+        Assert.True(MenuOpen(), "frames were paced again before the menu showed");
+        Host.Step();
         Assert.True(Time.FramesPaced);
     }
 

@@ -1,6 +1,7 @@
 using cfg;
 using Native.Event;
 using Native.FSM;
+using Native.Procedure;
 using Native.Resource;
 using TileLegion.Engine.Assets;
 using TileLegion.Engine.Core;
@@ -20,6 +21,10 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         base.OnEnter(fsm);
         LaunchComponent.Event.Subscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
         _copyAssetDone = LaunchComponent.Resource.CheckAssetsNeedCopyToPersistencePath();
+        // The table texts are asked for on the next frame, and the loading screen's loads come two procedures from now:
+        // their bundles open meanwhile, so that those loads start at once rather than first waiting frames for them.
+        LaunchComponent.Resource.OpenBundlesOf(Tables.FileNames.Select(Exl.AssetPathOf));
+        if (StartupWarmUp.LaunchLoads is { } loads) LaunchComponent.Resource.OpenBundlesOf(loads);
     }
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)
@@ -52,6 +57,8 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         audio.SetAudioGroupVolume(4, fx * 0.02f);
         audio.SetAudioGroupVolume(5, fx);
         StartupClock.Mark("audio");
+        // (In case the read-ahead had no list for that when this procedure began.)
+        LaunchComponent.Resource.OpenBundlesOf(ProcedureLoadPreAsset.AssetPaths(Exl.TB));
         fsm.ChangeState<ProcedureInitManager>();
     }
 

@@ -27,8 +27,9 @@ public sealed class ProcedureLaunch : ProcedureBase
         // Most frames of the launch only notice that a load on a worker has finished: they follow each other without
         // waiting for the frame rate until the loading bar is full, so the launch costs its work and not its frame count.
         Time.UnpaceFrames(LaunchFramesLimit);
-        // The loading screen and the tutorial overlay open a few frames from now: their pictures are decoded meanwhile.
-        if (StartupWarmUp.LaunchScreenAssets is { } screens) AssetLibrary.Prefetch(screens);
+        // The loading screen and the tutorial overlay open and the effects load a few frames from now: their pictures
+        // are decoded meanwhile.
+        if (StartupWarmUp.LaunchAssets is { } assets) AssetLibrary.Prefetch(assets);
         GameObject.Find("StaticUI")?.SetActive(true);
         _assetInfoDone = _resourceInfoDone = _settingDone = false;
         LaunchComponent.Event.Subscribe(LoadAssetInfoTXTDone.EventId, OnLoadAssetInfoTxtDone);

@@ -14,6 +14,9 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
 {
     const long CompletionPauseMs = 500;
 
+    /// <summary>How long the menu may take to open before frames are paced again without it (it paces them once it is shown).</summary>
+    static readonly TimeSpan MenuOpeningLimit = TimeSpan.FromSeconds(1);
+
     readonly Queue<string> _needLoadAssets = new();
     int _loadCount;
     int _loadDoneCount;
@@ -42,18 +45,37 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     {
         ProgressData.Instance.SetProgress(_loadCount == 0 ? 1f : (float)_loadDoneCount / _loadCount);
         // The half-second pause after the bar fills counts real time, so it passes even while the game is paused.
-        if (_completedAt >= 0 && Stopwatch.GetElapsedTime(_completedAt).TotalMilliseconds >= CompletionPauseMs)
+        if (_completedAt < 0) return;
+        double left = CompletionPauseMs - Stopwatch.GetElapsedTime(_completedAt).TotalMilliseconds;
+        if (left <= 0)
         {
             _completedAt = -1;
             ProgressData.Instance.CompleteAction = null;
             _fsm!.ChangeState<ProcedureMain>();
         }
+        else if (left < 2 * 1000.0 / Math.Max(1, Time.TargetFrameRate))
+        {
+            // The pause ends between two paced frames, and the menu opens over two frames: from the last frame period
+            // of the pause until the menu is on the screen, frames follow each other at once rather than a frame
+            // period apart. (Two periods, because a change of pacing takes effect from the next frame on.)
+            Time.UnpaceFrames(TimeSpan.FromMilliseconds(left) + MenuOpeningLimit);
+        }
     }
 
     void LoadAudios()
     {
-        foreach (var row in Exl.TB.TbAudioConfig.DataMap.Values)
-            _needLoadAssets.Enqueue(AudioManager.PathOf(row.AudioGroup, row.Id));
+        foreach (var path in AudioPaths(Exl.TB)) _needLoadAssets.Enqueue(path);
+    }
+
+    static IEnumerable<string> AudioPaths(Tables tables) => tables.TbAudioConfig.DataMap.Values.Select(row => AudioManager.PathOf(row.AudioGroup, row.Id));
+
+    /// <summary>Every asset this procedure loads, by these tables: the loading screen's and the tutorial overlay's templates, the sounds and the effect.</summary>
+    internal static IEnumerable<string> AssetPaths(Tables tables)
+    {
+        foreach (var id in (UIFormId[])[UIFormId.ProgressUIForm, UIFormId.GuideUIForm])
+            if (tables.TbUIFormConfig.GetOrDefault((int)id) is { } form) yield return UIForm.PathOf(form);
+        foreach (var path in AudioPaths(tables)) yield return path;
+        yield return GamePool.BoomEffect;
     }
 
     void LoadEffects() => _needLoadAssets.Enqueue(GamePool.BoomEffect);
@@ -96,6 +118,7 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
     /// </summary>
     void PreloadMenu()
     {
+        if (LaunchComponent.UI.GetUIForm(_gameGuideSerilizeId)?.UIFormLogic is GuideUIForm guide) guide.Material?.WarmUp();
         var ignore = new LoadAssetCallback(static (_, _, _, _) => { }, static (_, _, _) => { });
         if (Exl.TB.TbUIFormConfig.GetOrDefault((int)UIFormId.MainMenuUIForm) is { } menu)
             LaunchComponent.Resource.LoadAsset(UIForm.PathOf(menu), ignore, null);

@@ -12,6 +12,7 @@ public sealed class ProcedureMain : ProcedureBase
     int _bgm;
     Action? _gotoGame;
     int _scheduler;
+    bool _shown;
 
     /// <summary>Id of the gift-pack refresh timer of the current visit.</summary>
     internal int RefreshTimer => _scheduler;
@@ -27,7 +28,9 @@ public sealed class ProcedureMain : ProcedureBase
     {
         base.OnEnter(fsm);
         StartupClock.Mark("menu");
-        GC.Collect();
+        _shown = false;
+        // A background collection: the menu opens while it runs instead of waiting for a whole heap to be marked.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         _mainUI = ComponentExtension.OpenRequiredUIForm(LaunchComponent.UI, UIFormId.MainMenuUIForm, null);
         _bgm = ComponentExtension.PlayAudio(LaunchComponent.Audio, cfg.AudioId.MainMenuMusic, true);
         SdkBridge.Instance.ShowBanner();
@@ -36,7 +39,13 @@ public sealed class ProcedureMain : ProcedureBase
 
     public override void OnUpdate(IFSM fsm, float elpaseSecond)
     {
-        if (StartupClock.Enabled && LaunchComponent.UI.GetUIForm(_mainUI) is { UIState: UIState.Open }) StartupClock.MarkAfterFrame("menu first frame");
+        if (!_shown && LaunchComponent.UI.GetUIForm(_mainUI) is { UIState: UIState.Open })
+        {
+            _shown = true;
+            // The launch's last frames ran unpaced to bring the menu up sooner; from its first frame on it runs at the frame rate.
+            Time.PaceFrames();
+            StartupClock.MarkAfterFrame("menu first frame");
+        }
         GameManagerOrder.UpdateMain(elpaseSecond);
     }
 

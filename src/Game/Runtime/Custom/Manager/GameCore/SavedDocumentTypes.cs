@@ -21,6 +21,12 @@ public static class SavedDocumentTypes
 
     public static IEnumerable<Type> All => Documents.Concat(TreasureTypes.All);
 
+    /// <summary>
+    /// Does the first-use work of reading and writing the saved documents (finding the treasure classes, working out
+    /// every saved class's members) ahead, on any thread, so that the managers' start-up does not.
+    /// </summary>
+    internal static void Prepare() => JsonTypeInfo.Prepare(All);
+
     internal static void EnsureRegistered()
     {
         if (_registered) return;

@@ -67,8 +67,13 @@ public sealed partial class GameDataManagerData
             _props ??= new();
             _giftPackData ??= new();
 
+            // Plain loops rather than query chains over these maps: the chains' code over the maps' key types is compiled
+            // when first used, which made several milliseconds of the start-up for maps of a few entries.
             // An owned treasure is an object of the class named after its id; an entry that is not cannot be trusted.
-            foreach (var key in _allTreasure.Where(p => p.Value == null || p.Value.GetType() != TreasureTypes.Of(p.Key)).Select(p => p.Key).ToList())
+            List<Treasure>? untrusted = null;
+            foreach (var (key, value) in _allTreasure)
+                if (value == null || value.GetType() != TreasureTypes.Of(key)) (untrusted ??= new()).Add(key);
+            foreach (var key in untrusted ?? [])
             {
                 Log.Warning($"[GameDataManagerData] saved treasure \"{key}\" is not a treasure of that id; it is left out");
                 _allTreasure.Remove(key);
@@ -79,9 +84,17 @@ public sealed partial class GameDataManagerData
             _treasures.RemoveAll(t => !_allTreasure.ContainsKey(t) || !listed.Add(t));
             foreach (var treasure in _allTreasure.Keys) if (listed.Add(treasure)) _treasures.Add(treasure);
 
-            foreach (var key in _props.Where(p => p.Value == null).Select(p => p.Key).ToList()) _props.Remove(key);
-            foreach (var key in _giftPackData.Where(p => p.Value == null).Select(p => p.Key).ToList()) _giftPackData.Remove(key);
+            RemoveEmpty(_props);
+            RemoveEmpty(_giftPackData);
             return leftOut;
+        }
+
+        static void RemoveEmpty<TKey, TValue>(Dictionary<TKey, TValue> map) where TKey : notnull where TValue : class
+        {
+            List<TKey>? empty = null;
+            foreach (var (key, value) in map)
+                if (value == null) (empty ??= new()).Add(key);
+            foreach (var key in empty ?? []) map.Remove(key);
         }
 
         // ---- soldiers and deployment ----
