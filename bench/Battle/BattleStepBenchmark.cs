@@ -1,7 +1,11 @@
 using System.Numerics;
+using System.Collections.Concurrent;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using cfg;
 using Native;
@@ -41,6 +45,9 @@ public class BattleStepBenchmark
     World _world = null!;
     EntityMultiplyThreadBufferCacheComponentData _requests = null!;
     int _savedWorkers;
+    // what the measured steps allocated on the threads that run them: this one and the engine's workers
+    long _stepThreadBytes, _workerBytesAtStart, _steps;
+    bool _counting;
 
     [GlobalSetup]
     public void Setup()
@@ -89,6 +96,9 @@ public class BattleStepBenchmark
         int live = fighting.Count();
         if (live < Units) throw new InvalidOperationException($"only {live} of {Units} units were built");
         PrintSystemFigures();
+        _workerBytesAtStart = SettledWorkerBytes();
+        _stepThreadBytes = _steps = 0;
+        _counting = true;
         Console.WriteLine($"// {live} fighting units, {_world.Query().WithAll<InstanceData, EntityAttackStateComponentData>().Build().Count()} of them attacking");
     }
 
@@ -117,20 +127,80 @@ public class BattleStepBenchmark
             Console.WriteLine(FormattableString.Invariant($"//   {name}: {ms / steps:F3} ms, {bytes / steps} B per step"));
     }
 
+    /// <summary>The workers' bytes once the avoidance step in flight is in (they count them when they run out of work).</summary>
+    long SettledWorkerBytes()
+    {
+        _world.GetSystem<EntityRVOSystem>().Simulation.Wait();
+        Thread.Sleep(20);
+        return JobScheduler.WorkerAllocatedBytes;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        _counting = false;
+        StepBytes.Record(Units, Workers, (double)(_stepThreadBytes + SettledWorkerBytes() - _workerBytesAtStart) / Math.Max(1, _steps));
         _world.Dispose();
         BattleResultServices.Reset();
         JobScheduler.WorkerCount = _savedWorkers;
     }
 
     [Benchmark]
-    public void Step() => _world.Update(Frame);
+    public void Step()
+    {
+        if (!_counting)
+        {
+            _world.Update(Frame);
+            return;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Update(Frame);
+        _stepThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        _steps++;
+    }
 }
 
-/// <summary>Short runs in process (the worker count is a process setting the benchmark changes).</summary>
+/// <summary>
+/// Bytes per measured step on the threads that run the world, beside the memory diagnoser's figure. The diagnoser
+/// counts every thread of the process over one iteration, and forces a full collection before it, after which the
+/// runtime's own collection callbacks allocate on the finalizer thread while the iteration runs.
+/// </summary>
+static class StepBytes
+{
+    static readonly ConcurrentDictionary<(int Units, int Workers), double> PerStep = new();
+
+    public static void Record(int units, int workers, double bytes) => PerStep[(units, workers)] = bytes;
+
+    public static bool TryGet(int units, int workers, out double bytes) => PerStep.TryGetValue((units, workers), out bytes);
+}
+
+sealed class StepBytesColumn : IColumn
+{
+    public string Id => "StepThreadBytes";
+    public string ColumnName => "Allocated, world's threads";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Bytes per measured step allocated on the stepping thread and the engine's workers";
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        => StepBytes.TryGet((int)benchmarkCase.Parameters["Units"], (int)benchmarkCase.Parameters["Workers"], out double bytes)
+            ? bytes.ToString("0.## B", System.Globalization.CultureInfo.InvariantCulture) : "-";
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public bool IsAvailable(Summary summary) => true;
+}
+
+/// <summary>Short runs in process (the worker count is a process setting the benchmark changes, and the bytes column reads what the run gathered).</summary>
 public sealed class BattleBenchConfig : ManualConfig
 {
-    public BattleBenchConfig() => AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
+    public BattleBenchConfig()
+    {
+        AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
+        AddColumn(new StepBytesColumn());
+    }
 }
