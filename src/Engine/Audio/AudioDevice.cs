@@ -92,6 +92,12 @@ public static class AudioDevice
         {
             return false;
         }
+        // on the opening's own thread nothing else would catch it, and the process would end: the game goes on silent
+        catch (Exception e)
+        {
+            Log.Warning("[Audio] opening the audio device failed: " + e.Message);
+            return false;
+        }
     }
 
     static void Settle()

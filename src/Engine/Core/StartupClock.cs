@@ -41,20 +41,36 @@ public static class StartupClock
 
     static void WriteUnwritten()
     {
-        while (true)
+        bool emptied = false;
+        try
         {
-            (string Milestone, DateTime At) next;
-            lock (Unwritten)
+            while (true)
             {
-                if (Unwritten.Count == 0)
+                (string Milestone, DateTime At) next;
+                lock (Unwritten)
+                {
+                    if (Unwritten.Count == 0)
+                    {
+                        // under the same lock as the look, so a milestone stamped meanwhile starts a writer of its own
+                        _writing = false;
+                        Monitor.PulseAll(Unwritten);
+                        emptied = true;
+                        return;
+                    }
+                    next = Unwritten.Dequeue();
+                }
+                Log.Info(LinePrefix + next.Milestone + " " + Since(next.At).ToString("F1", CultureInfo.InvariantCulture) + " ms");
+            }
+        }
+        finally
+        {
+            // a line that could not be written must not leave later milestones unwritten or a flush waiting for ever
+            if (!emptied)
+                lock (Unwritten)
                 {
                     _writing = false;
                     Monitor.PulseAll(Unwritten);
-                    return;
                 }
-                next = Unwritten.Dequeue();
-            }
-            Log.Info(LinePrefix + next.Milestone + " " + Since(next.At).ToString("F1", CultureInfo.InvariantCulture) + " ms");
         }
     }
 

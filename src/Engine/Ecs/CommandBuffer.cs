@@ -174,10 +174,18 @@ public sealed unsafe partial class CommandBuffer
     /// <summary>
     /// Grows the buffer's command memory to at least <paramref name="bytes"/>, and gives every recording thread slot
     /// its stream with room for all of it, so that recording up to that much between two playbacks allocates nothing,
-    /// whichever threads record it. Cheap when the memory is there already.
+    /// whichever threads record it, and neither does playing it back. Cheap when the memory is there already. Not
+    /// while the buffer plays back.
     /// </summary>
     public void Reserve(long bytes)
     {
+        // the playback's sort lists, for as many commands as fit in that memory
+        long commands = Math.Min(Array.MaxLength, bytes / BytesPerCommand(0));
+        if (_sorted.Length < commands)
+        {
+            _sorted = new Record[commands];
+            _scratch = new Record[commands];
+        }
         if (_blockBytes >= bytes) return;
         lock (_gate)
         {

@@ -2,7 +2,8 @@ namespace TileLegion.Engine.Jobs;
 
 /// <summary>
 /// Feeds the engine's worker threads to running jobs. Workers are not tied to one job: each one helps every active
-/// job until none has batches left, looks for more for a short while, then parks on its own signal.
+/// job until none has batches left, looks for more for a short while (unless the job it last helped says nothing
+/// follows it soon), then parks on its own signal.
 /// </summary>
 /// <remarks>
 /// Waking a parked thread is dear on a virtual machine: the signal costs its sender about 25 us and the thread
@@ -10,7 +11,7 @@ namespace TileLegion.Engine.Jobs;
 /// woken worker wakes up to two more before it helps, until as many are awake as the job asked for; and a worker that
 /// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
 /// follow each other within microseconds, find it awake. After a job whose opener said nothing follows it soon (the
-/// last job of a step) the worker parks at once: there the looks only burn its core. (The opener used to wake every
+/// avoidance step's blocks, which end that step) the worker parks at once: there the looks only burn its core. (The opener used to wake every
 /// worker itself, one signal after another, and spent 200 us on eight of them before it could help with a walk of
 /// 100,000 rows.)
 /// </remarks>
@@ -174,7 +175,7 @@ internal static class JobDispatcher
             while (true)
             {
                 // Workers past a lowered worker count stay out of every job. A worker that last ran batches of a
-                // step's final job parks at once: nothing of its step follows, and looking would only burn its core.
+                // job nothing follows soon parks at once: looking would only burn its core.
                 bool linger = true;
                 while (index < JobScheduler.WorkerCount && HelpAll(ref linger)) { }
                 Volatile.Write(ref _allocated, GC.GetAllocatedBytesForCurrentThread());

@@ -237,7 +237,8 @@ internal abstract class JobWork : IThreadPoolWorkItem
         }
         _done = true;
         // The owner retires and reuses the instance only once this is set (completing always waits for it, however
-        // early it saw _done), so nothing after it may touch the instance's fields.
+        // early it saw _done), so nothing after it may touch the instance's fields. (The signal's own set-up after
+        // its flag, waking a waiter, is safe: a reuse only resets the flag, and a wake-up too many is harmless.)
         _finished.Set();
     }
 

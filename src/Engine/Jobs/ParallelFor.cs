@@ -40,7 +40,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
 
     protected override string Name => typeof(TJob).Name;
 
-    /// <param name="lingers">False for the last job of a step: its workers park as soon as they run out of work.</param>
+    /// <param name="lingers">False for a job that nothing follows soon: its workers park as soon as they run out of work.</param>
     internal static CompletionHandle Schedule(in TJob job, int count, int batchSize, CompletionHandle dependsOn, int maxWorkers,
         bool lingers = true)
     {

@@ -25,10 +25,16 @@ public sealed partial class AudioDeviceTests : IDisposable
 
     int NoDeviceWarnings() { lock (_warnings) return _warnings.Count(w => w.StartsWith("[Audio] no audio device", StringComparison.Ordinal)); }
 
-    [Fact]
-    public void A_device_that_fails_on_its_thread_leaves_the_game_silent_with_one_warning()
+    public static TheoryData<string> Failures => new() { "no library", "library fault" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_device_that_fails_on_its_thread_leaves_the_game_silent_with_one_warning(string failure)
     {
-        AudioDevice.OpenNative = () => throw new DllNotFoundException("no sound library");
+        // a fault nothing expected must not end the process from the opening's own thread either
+        AudioDevice.OpenNative = failure == "no library"
+            ? () => throw new DllNotFoundException("no sound library")
+            : () => throw new InvalidOperationException("the sound server went away");
         AudioDevice.BeginOpen();
 
         Assert.False(AudioDevice.IsReady);

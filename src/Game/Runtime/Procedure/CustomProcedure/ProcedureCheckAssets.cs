@@ -21,8 +21,16 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         base.OnEnter(fsm);
         LaunchComponent.Event.Subscribe(CopyAssetToPersistenceDone.EventId, OnCopyAssetToPersistenceDone);
         _copyAssetDone = LaunchComponent.Resource.CheckAssetsNeedCopyToPersistencePath();
-        // The table texts are asked for on the next frame, and the loading screen's loads come two procedures from now:
-        // their bundles open meanwhile, so that those loads start at once rather than first waiting frames for them.
+        if (_copyAssetDone) OpenBundlesAhead();
+    }
+
+    /// <summary>
+    /// The table texts are asked for on the next frame, and the loading screen's loads come two procedures from now:
+    /// their bundles open meanwhile, so that those loads start at once rather than first waiting frames for them. (Not
+    /// while the assets are still being copied: the bundles open from where they are copied to.)
+    /// </summary>
+    static void OpenBundlesAhead()
+    {
         LaunchComponent.Resource.OpenBundlesOf(Tables.FileNames.Select(Exl.AssetPathOf));
         if (StartupWarmUp.LaunchLoads is { } loads) LaunchComponent.Resource.OpenBundlesOf(loads);
     }
@@ -80,7 +88,11 @@ public sealed class ProcedureCheckAssets : ProcedureBase
         return kept;
     }
 
-    void OnCopyAssetToPersistenceDone(object? sender, EventArgsBase e) => _copyAssetDone = true;
+    void OnCopyAssetToPersistenceDone(object? sender, EventArgsBase e)
+    {
+        _copyAssetDone = true;
+        OpenBundlesAhead();
+    }
 
     void StartLoadConfig()
     {

@@ -208,4 +208,38 @@ public sealed class SpawnQueueTests : FrameworkTest
         Frame(1);
         Assert.Equal(2, Warnings.Count(w => w.Contains("dropped until it halves")));
     }
+
+    [Theory]
+    [InlineData(EntityUnSpawnSystem.ParksPerPlayback - 1)]
+    [InlineData(EntityUnSpawnSystem.ParksPerPlayback)]
+    [InlineData(EntityUnSpawnSystem.ParksPerPlayback * 2 + 88)]
+    public void A_frame_of_parks_past_one_playback_slice_parks_each_once_and_strips_them_all(int count)
+    {
+        using var battle = new BattleWorld().StartBattle();
+        for (int i = 0; i < count; i++) battle.Queue(Soldier, EntityTeam.Team1, position: new global::System.Numerics.Vector3(i % 20, 0f, i / 20));
+        for (int frame = 0; frame < 60 && battle.Live(Soldier).Length < count; frame++) battle.Frame();
+        var units = battle.Live(Soldier);
+        Assert.Equal(count, units.Length);
+        var w = battle.World;
+        foreach (var unit in units) w.Add(unit, new EntityFollowEffectComponentData(6001));
+
+        // every unit once, then the first again and the last of the first slice again (duplicates across a slice's edge)
+        foreach (var unit in units) battle.UnSpawn(unit);
+        battle.UnSpawn(units[0]);
+        battle.UnSpawn(units[Math.Min(count, EntityUnSpawnSystem.ParksPerPlayback) - 1]);
+        battle.Frame();
+
+        Assert.Empty(battle.Live(Soldier));
+        var row = battle.Row(1001);
+        Assert.Equal((count, count, 0), (row.TotalCount, row.FreeCount, row.UseCount));
+        Assert.All(units, unit =>
+        {
+            Assert.True(w.Has<Disabled>(unit));
+            Assert.False(w.Has<EntityFollowEffectComponentData>(unit));
+        });
+        // parked in request order: the next unit built is the last one parked
+        battle.Queue(Soldier, EntityTeam.Team1);
+        battle.Frame();
+        Assert.Equal([units[^1]], battle.Live(Soldier));
+    }
 }

@@ -76,7 +76,7 @@ public sealed class HeadlessBattleTests : FrameworkTest
         }
         long bytes = WorldThreadBytes(battle) - before;
         var named = systems.Select((system, i) => (system.GetType().Name, Bytes: bySystem[i])).Where(n => n.Bytes != 0);
-        Assert.True(bytes == 0, $"600 warm steps allocated {bytes} B; by system (every thread's bytes while it ran): {string.Join(", ", named.Select(n => $"{n.Name} {n.Bytes} B"))}");
+        Assert.True(bytes == 0, $"600 warm steps allocated {bytes} B; by system (the world's threads' bytes while it ran): {string.Join(", ", named.Select(n => $"{n.Name} {n.Bytes} B"))}");
     }
 
     /// <summary>Bytes this thread and the engine's workers have allocated, once the avoidance step in flight is in.</summary>
