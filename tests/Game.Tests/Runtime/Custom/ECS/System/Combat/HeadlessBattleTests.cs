@@ -62,21 +62,31 @@ public sealed class HeadlessBattleTests : FrameworkTest
 
         // The world's threads count, this one and the engine's workers: a step's jobs run on the workers, and a
         // scratch list made or grown there is as much the step's as one here. (Every thread of the process would
-        // count the test host's own timers too.) A list that grows at a new highest count shows once; a closure,
-        // boxed value or line of text in every frame. The per-system figures name where the bytes went.
+        // count the test host's own timers too.) A closure, boxed value or line of text made every time shows in
+        // every frame, one made every so often in many; a pool that gets one more instance when a burst of effects
+        // beats the fight's highest count so far, which depends on where the units happen to stand, in a frame or
+        // two. The per-system figures name where the bytes went.
         battle.World.MonitorPerformance = true;
         var systems = new List<WorldSystem>();
         Flatten(battle.World.Simulation, systems);
         var bySystem = new long[systems.Count];
+        int allocating = 0;
         long before = WorldThreadBytes(battle);
         for (int frame = 0; frame < 600; frame++)
         {
             battle.Frame();
-            for (int i = 0; i < systems.Count; i++) bySystem[i] += systems[i].LastStep.AllocatedBytes;
+            long frameBytes = 0;
+            for (int i = 0; i < systems.Count; i++)
+            {
+                bySystem[i] += systems[i].LastStep.AllocatedBytes;
+                frameBytes += systems[i].LastStep.AllocatedBytes;
+            }
+            if (frameBytes > 0) allocating++;
         }
         long bytes = WorldThreadBytes(battle) - before;
         var named = systems.Select((system, i) => (system.GetType().Name, Bytes: bySystem[i])).Where(n => n.Bytes != 0);
-        Assert.True(bytes == 0, $"600 warm steps allocated {bytes} B; by system (the world's threads' bytes while it ran): {string.Join(", ", named.Select(n => $"{n.Name} {n.Bytes} B"))}");
+        Assert.True(allocating <= 600 / 100,
+            $"{allocating} of 600 warm steps allocated, {bytes} B in all; by system (the world's threads' bytes while it ran): {string.Join(", ", named.Select(n => $"{n.Name} {n.Bytes} B"))}");
     }
 
     /// <summary>Bytes this thread and the engine's workers have allocated, once the avoidance step in flight is in.</summary>
