@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -7,61 +6,31 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using TileLegion.Engine.Avoidance;
 
 namespace TileLegion.Bench.Avoidance;
 
 /// <summary>
-/// One avoidance step over a battlefield crowd: agents of body radius 0.5 spread over a field at about a third of
-/// full coverage, each walking to the mirror point through the centre and back, round four obstacles. Battle
-/// settings: 15 neighbours within 5, time horizons 1, one 60 Hz frame per step. Besides the wall time per step it
+/// One avoidance step over a battlefield crowd (<see cref="AvoidanceCrowd"/>). Besides the wall time per step it
 /// reports the process CPU time per step (every thread, spinning included) and how that compares with one worker.
 /// </summary>
 [Config(typeof(AvoidanceBenchConfig))]
 [MemoryDiagnoser]
 public class AvoidanceStepBenchmark
 {
-    const float Frame = 1f / 60f;
-
     [Params(1000, 5000, 10000, 20000)]
     public int Agents;
 
     [Params(1, 8)]
     public int Workers;
 
-    AvoidanceSimulation _simulation = null!;
-    Vector2[] _goals = [];
+    AvoidanceCrowd _crowd = null!;
     TimeSpan _cpu;
     long _steps;
 
     [GlobalSetup]
     public void Setup()
     {
-        var obstacles = new ObstacleSet();
-        float half = MathF.Sqrt(Agents * 2.5f) / 2f;
-        for (int k = 0; k < 4; k++)
-        {
-            var c = half * 0.5f * new Vector2(MathF.Cos(k * MathF.PI / 2 + 0.4f), MathF.Sin(k * MathF.PI / 2 + 0.4f));
-            obstacles.AddPolygon([c + new Vector2(-2, -1), c + new Vector2(2, -1), c + new Vector2(2, 1), c + new Vector2(-2, 1)]);
-        }
-        _simulation = new AvoidanceSimulation(obstacles, Workers);
-        _simulation.Resize(Agents);
-        _goals = new Vector2[Agents];
-        var random = new Random(1);
-        var agents = _simulation.Agents;
-        for (int i = 0; i < Agents; i++)
-        {
-            var p = new Vector2(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f) * half;
-            _goals[i] = -p;
-            agents[i] = new AvoidanceAgent
-            {
-                Index = i, Position = p, Radius = 0.5f, ObstacleRadius = 0.1f, MaxSpeed = 1.5f + random.NextSingle(),
-                MaxNeighbours = 15, NeighbourDistance = 5f, TimeHorizon = 1f, ObstacleTimeHorizon = 1f,
-                LayerOccupation = 1, NavigationEnabled = true, CollisionEnabled = true,
-            };
-        }
-        // Let the crowd get moving before anything is measured.
-        for (int s = 0; s < 30; s++) Step();
+        _crowd = new AvoidanceCrowd(Agents, Workers);
         _cpu = TimeSpan.Zero;
         _steps = 0;
     }
@@ -70,7 +39,7 @@ public class AvoidanceStepBenchmark
     public void Cleanup()
     {
         CpuTimes.Record(Agents, Workers, _cpu.TotalMilliseconds / Math.Max(1, _steps));
-        _simulation.Dispose();
+        _crowd.Dispose();
     }
 
     [Benchmark]
@@ -78,19 +47,7 @@ public class AvoidanceStepBenchmark
     {
         // Back to back steps leave no gap, so CPU that a worker burns after one step ends falls into the next.
         var before = Environment.CpuUsage.TotalTime;
-        foreach (ref var a in _simulation.Agents)
-        {
-            var toGoal = _goals[a.Index] - a.Position;
-            float distanceSq = toGoal.LengthSquared();
-            if (distanceSq < 1f)
-            {
-                _goals[a.Index] = -_goals[a.Index];
-                toGoal = _goals[a.Index] - a.Position;
-                distanceSq = toGoal.LengthSquared();
-            }
-            a.PreferredVelocity = toGoal * (a.MaxSpeed / MathF.Sqrt(distanceSq));
-        }
-        _simulation.Step(Frame);
+        _crowd.Step();
         _cpu += Environment.CpuUsage.TotalTime - before;
         _steps++;
     }

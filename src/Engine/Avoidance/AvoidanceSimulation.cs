@@ -19,9 +19,12 @@ public sealed class AvoidanceSimulation : IDisposable
     /// two blocks each, while one of them woken at once finished its share about as soon.
     /// </summary>
     const int BlocksPerWorker = 8;
+    /// <summary>Ints between two segments' claim counters: each counter on a cache line of its own.</summary>
+    const int CounterStride = 16;
 
-    // Scratch buffers of whichever worker runs a block; a block never yields its thread part way.
-    [ThreadStatic] static AgentSolver? t_solver;
+    // Scratch buffers of whichever thread runs a block (a block never yields its thread part way), made and sized
+    // up front for every worker, so that a worker's first block in the middle of a battle allocates nothing.
+    readonly WorkerLocal<AgentSolver> _solvers = new(() => new AgentSolver());
 
     readonly ObstacleSet _obstacles;
     readonly AgentKdTree _tree;
@@ -40,6 +43,10 @@ public sealed class AvoidanceSimulation : IDisposable
     bool _inFlight;
     CompletionHandle _prepare;
     CompletionHandle _solve;
+    int _blocks;
+    int _segments;
+    // The next block to claim in each segment, at index segment * CounterStride.
+    int[] _next = new int[CounterStride];
 
     /// <param name="obstacles">Obstacles the agents avoid; each step uses them as they are when it is scheduled.</param>
     /// <param name="workerCount">Most threads a step may use at once (never more than <see cref="JobScheduler.WorkerCount"/>).</param>
@@ -115,16 +122,22 @@ public sealed class AvoidanceSimulation : IDisposable
             _obstacles.CopyTo(_vertices, _polygons);
             _obstacleVersion = _obstacles.Version;
         }
+        _solvers.Prepare();
         _timeStep = timeStep;
         _prepared = false;
         _failed = false;
         _resultCount = 0;
         _inFlight = true;
         int blocks = (_tree.Count + BlockSize - 1) / BlockSize;
-        // The blocks are not handed out before the tree exists, so no worker waits for it.
+        int workers = Math.Clamp(blocks / BlocksPerWorker, 1, Math.Min(_workerCount, JobScheduler.WorkerCount));
+        _blocks = blocks;
+        _segments = Math.Min(blocks, workers);
+        if (_next.Length < _segments * CounterStride) _next = new int[_segments * CounterStride];
+        for (int i = 0; i < _segments; i++) _next[i * CounterStride] = SegmentStart(i);
+        // The blocks are not handed out before the tree exists, so no worker waits for it; and since nothing of the
+        // step follows them, their workers park as soon as they run out.
         _prepare = ParallelFor.Start(new PrepareJob { Owner = this }, 1, 1);
-        int workers = Math.Clamp(blocks / BlocksPerWorker, 1, _workerCount);
-        _solve = ParallelFor.Start(new SolveJob { Owner = this }, blocks, 1, _prepare, workers);
+        _solve = ParallelForWork<SolveJob>.Schedule(new SolveJob { Owner = this }, _segments, 1, _prepare, workers, lingers: false);
     }
 
     /// <summary>
@@ -190,6 +203,7 @@ public sealed class AvoidanceSimulation : IDisposable
             if (a.MaxNeighbours > maxNeighbours) maxNeighbours = a.MaxNeighbours;
         }
         _maxNeighbours = maxNeighbours;
+        foreach (var solver in _solvers.WorkerValues) solver.Reserve(maxNeighbours, _vertices.Count);
         _prepared = true;
     }
 
@@ -212,11 +226,37 @@ public sealed class AvoidanceSimulation : IDisposable
         Retire();
     }
 
+    int SegmentStart(int segment) => (int)((long)segment * _blocks / _segments);
+
+    /// <summary>
+    /// Runs the blocks of segment <paramref name="home"/>, then helps with the others'. The segments are stretches
+    /// of the tree-ordered agents, so a thread solves one part of the field and reads mostly its own agents as
+    /// neighbours, once each into its core's cache; blocks handed out from one shared counter made every thread read
+    /// the whole crowd's state, and eight threads spent a quarter to a third more time per agent than one. Each
+    /// thread that joins claims the next segment (the segment is the batch it claimed), so every segment has a
+    /// thread of its own whoever joins.
+    /// </summary>
+    void SolveSegments(int home)
+    {
+        int segments = _segments;
+        for (int k = 0; k < segments; k++)
+        {
+            int segment = (home + k) % segments;
+            int end = segment + 1 == segments ? _blocks : SegmentStart(segment + 1);
+            ref int next = ref _next[segment * CounterStride];
+            while (Volatile.Read(ref next) < end)
+            {
+                int block = Interlocked.Increment(ref next) - 1;
+                if (block < end) SolveBlock(block);
+            }
+        }
+    }
+
     void SolveBlock(int block)
     {
         // A failed build left the tree and the neighbour view half made.
         if (!_prepared) return;
-        var solver = t_solver ??= new AgentSolver();
+        var solver = _solvers.Value;
         solver.Reserve(_maxNeighbours, _vertices.Count);
         var agents = _tree.Agents;
         var input = new StepInput(agents, _states, _tree, CollectionsMarshal.AsSpan(_vertices),
@@ -251,6 +291,6 @@ public sealed class AvoidanceSimulation : IDisposable
     struct SolveJob : IParallelForJob
     {
         public AvoidanceSimulation Owner;
-        public readonly void Execute(int index) => Owner.SolveBlock(index);
+        public readonly void Execute(int index) => Owner.SolveSegments(index);
     }
 }

@@ -37,8 +37,9 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     int _segments;
     int _chunks;
     int _chunksPerClaim;
-    // The next chunk to claim in each segment, at index segment * CounterStride.
-    int[] _next = new int[CounterStride];
+    // The next chunk to claim in each segment, at index segment * CounterStride; room from the start for the most
+    // segments a run can have (a query's chunks grow with its crowd, and a pooled run would grow its list with them).
+    int[] _next = new int[(Math.Max(JobScheduler.WorkerCount, Environment.ProcessorCount) + 1) * CounterStride];
     int _rows;
     long _ticks;
 
@@ -56,7 +57,7 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._chunks = chunks;
         work._segments = segments;
         work._chunksPerClaim = Math.Max(1, chunks / Math.Max(1, segments * ClaimsPerSegment));
-        // grows once to the largest worker count in use, then is reused
+        // grows only for a worker count raised past the processor count
         if (work._next.Length < segments * CounterStride) work._next = new int[segments * CounterStride];
         for (int i = 0; i < segments; i++) work._next[i * CounterStride] = work.SegmentStart(i);
         if (segments > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);

@@ -1,4 +1,5 @@
 using TileLegion.Engine.Core;
+using TileLegion.Engine.Jobs;
 
 namespace TileLegion.Engine.Ecs;
 
@@ -95,9 +96,9 @@ public sealed unsafe partial class CommandBuffer
     }
 
     /// <summary>The blocks one recording thread has filled, in recording order; only that thread appends.</summary>
-    sealed class Stream
+    sealed class Stream(int blocks)
     {
-        public readonly List<Block> Blocks = new();
+        public readonly List<Block> Blocks = new(blocks);
         public Block? Current;
         public int Commands;
         /// <summary>Whether some command came with a smaller (sort key, segment) than the one before it.</summary>
@@ -108,8 +109,9 @@ public sealed unsafe partial class CommandBuffer
     [ThreadStatic] static ThreadSlotLease? _threadSlot;
 
     readonly object _gate = new();
-    Stream?[] _streams = new Stream?[Environment.ProcessorCount + 2];
+    Stream?[] _streams = new Stream?[WorkerSlots + 4];
     readonly List<Block> _blocks = new();
+    long _blockBytes;
     readonly Stack<Block> _freeBlocks = new();
     Record[] _sorted = new Record[256];
     Record[] _scratch = new Record[256];
@@ -133,7 +135,20 @@ public sealed unsafe partial class CommandBuffer
         }
     }
 
-    static int ThreadSlot => (_threadSlot ??= ThreadSlotLease.Rent()).Slot;
+    /// <summary>
+    /// Stream slots kept for the engine's workers, one each by worker index, so that a worker's first command needs no
+    /// lease; other threads lease a slot after them.
+    /// </summary>
+    static readonly int WorkerSlots = Math.Max(JobScheduler.WorkerCount, Environment.ProcessorCount);
+
+    static int ThreadSlot
+    {
+        get
+        {
+            int worker = JobDispatcher.CurrentWorker;
+            return (uint)worker < (uint)WorkerSlots ? worker : WorkerSlots + (_threadSlot ??= ThreadSlotLease.Rent()).Slot;
+        }
+    }
 
     Stream StreamOfThisThread()
     {
@@ -148,7 +163,36 @@ public sealed unsafe partial class CommandBuffer
                 _streams.CopyTo(grown, 0);
                 Volatile.Write(ref _streams, grown);
             }
-            return _streams[slot] ??= new Stream();
+            // room in its list for every block the buffer has, so that a stream never grows it once they exist
+            return _streams[slot] ??= new Stream(_blocks.Count);
+        }
+    }
+
+    /// <summary>Bytes of command memory one command takes: its header and its value, rounded up to whole words.</summary>
+    public static int BytesPerCommand(int valueSize) => sizeof(Header) + ((valueSize + 7) & ~7);
+
+    /// <summary>
+    /// Grows the buffer's command memory to at least <paramref name="bytes"/>, and gives every recording thread slot
+    /// its stream with room for all of it, so that recording up to that much between two playbacks allocates nothing,
+    /// whichever threads record it. Cheap when the memory is there already.
+    /// </summary>
+    public void Reserve(long bytes)
+    {
+        if (_blockBytes >= bytes) return;
+        lock (_gate)
+        {
+            while (_blockBytes < bytes)
+            {
+                var block = new Block(_blocks.Count, BlockSize);
+                _blocks.Add(block);
+                _freeBlocks.Push(block);
+                _blockBytes += BlockSize;
+            }
+            for (int slot = 0; slot < _streams.Length; slot++)
+            {
+                var stream = _streams[slot] ??= new Stream(_blocks.Count);
+                stream.Blocks.EnsureCapacity(_blocks.Count);
+            }
         }
     }
 
@@ -159,6 +203,7 @@ public sealed unsafe partial class CommandBuffer
             if (needed <= BlockSize && _freeBlocks.Count > 0) return _freeBlocks.Pop();
             var block = new Block(_blocks.Count, Math.Max(BlockSize, needed));
             _blocks.Add(block);
+            _blockBytes += block.Data.Length;
             return block;
         }
     }

@@ -146,6 +146,11 @@ public sealed unsafe class Query
         UpdateMatches();
         ChunkCount = 0;
         int total = 0;
+        // room for as many chunks as the matched archetypes' storage can hold rows: the list then grows only when
+        // the storage does, not whenever a crowd reaches a new highest count inside it
+        int most = 0;
+        foreach (var match in _matches) most += (match.Archetype.Capacity + match.Archetype.ViewRows - 1) / match.Archetype.ViewRows;
+        if (Chunks.Length < most) Chunks = new QueryChunk[Math.Max(most, 2 * Chunks.Length)];
         foreach (var match in _matches)
         {
             var archetype = match.Archetype;
@@ -221,13 +226,20 @@ public sealed unsafe class Query
     }
 
     /// <summary>
-    /// The matching entities in query order, written into <paramref name="reuse"/>, which grows (doubling) only when
-    /// they outnumber it: a per-frame pass over a steady crowd allocates nothing.
+    /// The matching entities in query order, written into <paramref name="reuse"/>. When they outnumber it, it grows
+    /// to as many rows as the matched archetypes' storage holds, so that it grows again only when the storage does:
+    /// a per-frame pass allocates nothing while the crowd rises and falls within the world's capacity. Its length is
+    /// then a bound callers can size their own per-entity lists by.
     /// </summary>
     public ReadOnlySpan<Entity> GetEntities(ref Entity[] reuse)
     {
         int count = Count();
-        if (reuse.Length < count) reuse = new Entity[Math.Max(count, 2 * reuse.Length)];
+        if (reuse.Length < count)
+        {
+            int rows = 0;
+            foreach (var match in _matches) rows += match.Archetype.Capacity;
+            reuse = new Entity[Math.Max(count, Math.Max(rows, 2 * reuse.Length))];
+        }
         CopyEntitiesTo(reuse);
         return reuse.AsSpan(0, count);
     }

@@ -149,7 +149,16 @@ public sealed class LateSimulationGroup : SystemGroup;
 [InGroup(typeof(LateSimulationGroup), Last = true)]
 public sealed class EndOfStepPlayback : WorldSystem
 {
+    /// <summary>Command memory kept per entity the world can hold: room for a few state changes of each in a step.</summary>
+    static readonly int ReservedBytesPerEntity = 4 * CommandBuffer.BytesPerCommand(8);
+
     internal readonly CommandBuffer Buffer = new();
 
-    protected internal override void OnUpdate() => Buffer.Apply(World);
+    protected internal override void OnUpdate()
+    {
+        Buffer.Apply(World);
+        // sized by the world's capacity rather than by the busiest step so far, so that a step with more state
+        // changes than any before it does not grow the buffer in the middle of a fight
+        Buffer.Reserve((long)World.EntityCapacity * ReservedBytesPerEntity);
+    }
 }

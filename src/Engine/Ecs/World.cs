@@ -51,6 +51,9 @@ public sealed unsafe partial class World : IDisposable
 
     public Entity CreateEntity() => CreateIn(_empty, out _);
 
+    /// <summary>Entities the world has room for before it grows its entity table (doubling).</summary>
+    public int EntityCapacity => Slots.Length;
+
     /// <summary>A new entity with a fresh row in <paramref name="archetype"/>; the row's data is left for the caller.</summary>
     Entity CreateIn(Archetype archetype, out int row)
     {

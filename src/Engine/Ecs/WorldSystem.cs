@@ -50,11 +50,15 @@ public abstract class WorldSystem
             Run();
             return;
         }
-        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        long bytes = WorldThreadBytes;
         long start = Stopwatch.GetTimestamp();
         Run();
-        LastStep = new SystemFigures(Stopwatch.GetElapsedTime(start), GC.GetTotalAllocatedBytes(precise: true) - bytes);
+        LastStep = new SystemFigures(Stopwatch.GetElapsedTime(start), WorldThreadBytes - bytes);
     }
+
+    // The stepping thread's and the engine's workers' bytes: the threads of whatever hosts the world (a test
+    // runner's timers, a benchmark harness) would otherwise be charged to the system that happened to be running.
+    static long WorldThreadBytes => GC.GetAllocatedBytesForCurrentThread() + JobScheduler.WorkerAllocatedBytes;
 
     void Run()
     {
@@ -75,6 +79,7 @@ public abstract class WorldSystem
 
 /// <summary>
 /// Time and managed bytes allocated by one system in the last step, its jobs and command playback included. The
-/// bytes are the whole process's, so they name the allocating system only while nothing else runs meanwhile.
+/// bytes are those of the thread that steps the world and of the engine's workers; a worker counts its bytes when it
+/// runs out of work, so a job's bytes can land on a system that runs after it.
 /// </summary>
 public readonly record struct SystemFigures(TimeSpan Time, long AllocatedBytes);

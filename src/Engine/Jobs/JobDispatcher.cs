@@ -9,8 +9,10 @@ namespace TileLegion.Engine.Jobs;
 /// runs 60 to 90 us later. So the thread that opens a job wakes one worker and goes back to its own work, and each
 /// woken worker wakes up to two more before it helps, until as many are awake as the job asked for; and a worker that
 /// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
-/// follow each other within microseconds, find it awake. (The opener used to wake every worker itself, one signal
-/// after another, and spent 200 us on eight of them before it could help with a walk of 100,000 rows.)
+/// follow each other within microseconds, find it awake. After a job whose opener said nothing follows it soon (the
+/// last job of a step) the worker parks at once: there the looks only burn its core. (The opener used to wake every
+/// worker itself, one signal after another, and spent 200 us on eight of them before it could help with a walk of
+/// 100,000 rows.)
 /// </remarks>
 internal static class JobDispatcher
 {
@@ -40,6 +42,17 @@ internal static class JobDispatcher
     public static void Unregister(JobWork work, int slot)
     {
         if (slot >= 0) Interlocked.CompareExchange(ref Active[slot], null, work);
+    }
+
+    /// <summary>Managed bytes the workers had allocated, each as of the last time it ran out of work.</summary>
+    public static long WorkerAllocatedBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var worker in _workers) sum += worker.Allocated;
+            return sum;
+        }
     }
 
     /// <summary>The calling worker's index, or -1 on a thread that is not one of the engine's workers.</summary>
@@ -94,11 +107,20 @@ internal static class JobDispatcher
         }
     }
 
-    static bool HelpAll()
+    /// <summary>
+    /// Helps every active job once; true when it ran a batch, and then <paramref name="linger"/> says whether any job
+    /// it helped expects others to follow soon.
+    /// </summary>
+    static bool HelpAll(ref bool linger)
     {
-        bool helped = false;
+        bool helped = false, lingers = false;
         for (int i = 0; i < Slots; i++)
-            if (Volatile.Read(ref Active[i]) is { } work && work.Help()) helped = true;
+            if (Volatile.Read(ref Active[i]) is { } work && work.Help())
+            {
+                helped = true;
+                lingers |= work.Lingers;
+            }
+        if (helped) linger = lingers;
         return helped;
     }
 
@@ -113,8 +135,12 @@ internal static class JobDispatcher
     {
         const int Awake = 0, Parked = 1;
         int _state = Awake;
+        long _allocated;
+
+        /// <summary>Bytes this worker had allocated when it last ran out of work.</summary>
+        public long Allocated => Volatile.Read(ref _allocated);
         // A parked worker spins only briefly (no yielding) before it sleeps.
-        readonly ManualResetEventSlim _wake = new(false, spinCount: 10);
+        readonly Signal _wake = new(spinCount: 10);
 
         /// <summary>Wakes the worker if it is parked; false when it was awake already.</summary>
         public bool TryWake()
@@ -147,9 +173,12 @@ internal static class JobDispatcher
             t_workerSlot = index + 1;
             while (true)
             {
-                // Workers past a lowered worker count stay out of every job.
-                while (index < JobScheduler.WorkerCount && HelpAll()) { }
-                if (index < JobScheduler.WorkerCount && Linger()) continue;
+                // Workers past a lowered worker count stay out of every job. A worker that last ran batches of a
+                // step's final job parks at once: nothing of its step follows, and looking would only burn its core.
+                bool linger = true;
+                while (index < JobScheduler.WorkerCount && HelpAll(ref linger)) { }
+                Volatile.Write(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
+                if (index < JobScheduler.WorkerCount && linger && Linger()) continue;
                 Interlocked.Exchange(ref _state, Parked);
                 Interlocked.Decrement(ref _running);
                 // A job opened between the last scan and parking may have counted on this worker being awake; a

@@ -18,4 +18,11 @@ public static class JobScheduler
             _workerCount = value;
         }
     }
+
+    /// <summary>
+    /// Managed bytes the engine's workers have allocated, each counted up to the last time it ran out of work: with
+    /// the driving thread's own count, what a stretch of steps allocated, without the threads of whatever hosts the
+    /// engine. Read it once the workers are idle.
+    /// </summary>
+    public static long WorkerAllocatedBytes => JobDispatcher.WorkerAllocatedBytes;
 }

@@ -28,7 +28,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
 
     // Whoever completes a job waits mostly for the last few batches, so it looks for the end for a while (see
     // FinishWaitSeconds) before it blocks on this.
-    readonly ManualResetEventSlim _finished = new(false, spinCount: 1);
+    readonly Signal _finished = new(spinCount: 1);
 
     /// <summary>
     /// How long the completing thread watches for the run's end before it blocks: a blocked thread is woken 60 to
@@ -42,6 +42,7 @@ internal abstract class JobWork : IThreadPoolWorkItem
     int _maxHelpers;
     int _wake;
     int _helpers;
+    bool _lingers;
     volatile bool _done;
     Exception? _error;
     int _generation;
@@ -93,10 +94,14 @@ internal abstract class JobWork : IThreadPoolWorkItem
     /// <param name="dependsOn">A run that must be complete before any batch of this one starts.</param>
     /// <param name="wake">Parked workers to wake for the run; -1 for as many as its batches and cap allow. Workers
     /// that are awake join any run with batches left, whatever this says.</param>
-    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, int wake = -1)
+    /// <param name="lingers">False when no other job is expected soon after this one: workers that ran out of its
+    /// batches park at once instead of looking for more work for a while.</param>
+    protected CompletionHandle Start(int batchCount, int maxWorkers = 0, CompletionHandle dependsOn = default, int wake = -1,
+        bool lingers = true)
     {
         Begin(batchCount, maxWorkers);
         _wake = wake;
+        _lingers = lingers;
         var handle = new CompletionHandle(this, _generation);
         if (dependsOn.Work is { } dependency && dependency.TryAddDependant(dependsOn.Generation, this))
         {
@@ -165,6 +170,12 @@ internal abstract class JobWork : IThreadPoolWorkItem
             return (claim & IndexMask) < ((claim >> IndexBits) & IndexMask) && Volatile.Read(ref _helpers) < _maxHelpers;
         }
     }
+
+    /// <summary>
+    /// Whether workers that ran out of this job's batches should look for more work before they park. Read after the
+    /// run may have ended; a stale answer only changes how soon a worker parks.
+    /// </summary>
+    internal bool Lingers => _lingers;
 
     /// <summary>Runs unclaimed batches of the current run; true when it ran at least one.</summary>
     internal bool Help()

@@ -40,7 +40,9 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
 
     protected override string Name => typeof(TJob).Name;
 
-    internal static CompletionHandle Schedule(in TJob job, int count, int batchSize, CompletionHandle dependsOn, int maxWorkers)
+    /// <param name="lingers">False for the last job of a step: its workers park as soon as they run out of work.</param>
+    internal static CompletionHandle Schedule(in TJob job, int count, int batchSize, CompletionHandle dependsOn, int maxWorkers,
+        bool lingers = true)
     {
         // Very long ranges get bigger batches rather than more batches than one run can count.
         batchSize = Math.Max(batchSize, (int)((count + (long)MaxBatches - 1) / MaxBatches));
@@ -48,7 +50,7 @@ internal sealed class ParallelForWork<TJob> : JobWork where TJob : struct, IPara
         work._job = job;
         work._count = count;
         work._batchSize = batchSize;
-        return work.Start((int)(((long)count + batchSize - 1) / batchSize), maxWorkers, dependsOn);
+        return work.Start((int)(((long)count + batchSize - 1) / batchSize), maxWorkers, dependsOn, lingers: lingers);
     }
 
     internal static bool Run(in TJob job, int count)

@@ -258,6 +258,25 @@ public class AvoidanceSimulationTests
         foreach (var a in late.Simulation.Agents) Assert.True(a.Position.X < 0f || MathF.Abs(a.Position.Y) > 3f);
     }
 
+    [Theory]
+    [InlineData(1, 100)]
+    [InlineData(1, 3000)]
+    [InlineData(8, 300)]
+    [InlineData(8, 3000)]
+    public void Steps_that_are_only_polled_finish_on_the_workers_alone(int workers, int agents)
+    {
+        // As in the battle: nobody waits, and the step's blocks are left to whoever finishes the tree.
+        using var crowd = new Crowd(workers);
+        for (int i = 0; i < agents; i++) crowd.Add(Crowd.Walker(i, new Vector2(i % 60, i / 60)), new Vector2(30f, 30f));
+        var simulation = crowd.Simulation;
+        for (int step = 0; step < 150; step++)
+        {
+            simulation.Schedule(Dt);
+            Assert.True(SpinWait.SpinUntil(simulation.TryCollect, TimeSpan.FromSeconds(10)), $"step {step}");
+            Assert.Equal(agents, simulation.Results.Length);
+        }
+    }
+
     [Fact]
     public void A_running_step_is_polled_without_waiting_and_guards_its_arrays()
     {

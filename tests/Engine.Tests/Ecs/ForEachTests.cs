@@ -172,9 +172,16 @@ public sealed class ForEachTests : IDisposable
         Entity[] reuse = new Entity[10];
         Assert.Equal(query.GetEntities(), query.GetEntities(ref reuse).ToArray());
         var grown = reuse;
-        Assert.Equal(150, grown.Length);
+        // grown to the rows the matched storage holds, not to the 150 matches of the moment
+        Assert.Equal(512, grown.Length);
         // fewer matches next time: the same array, only its head in use
-        for (int i = 0; i < 100; i++) _world.SetEnabled<Moving>(query.GetEntities()[0], false);
+        var disabled = query.GetEntities()[..100];
+        foreach (var entity in disabled) _world.SetEnabled<Moving>(entity, false);
+        Assert.Equal(query.GetEntities(), query.GetEntities(ref reuse).ToArray());
+        Assert.Same(grown, reuse);
+        // and as many as ever, or more, within the storage: still the same array
+        foreach (var entity in disabled) _world.SetEnabled<Moving>(entity, true);
+        for (int i = 0; i < 100; i++) _world.SetEnabled<Moving>(_world.Instantiate(disabled[0]), true);
         Assert.Equal(query.GetEntities(), query.GetEntities(ref reuse).ToArray());
         Assert.Same(grown, reuse);
     }

@@ -305,6 +305,31 @@ public sealed class JobTests
         }
     }
 
+    public static TheoryData<string> QuickParkingCases => new() { "alone", "after a lingering job", "dependant on one thread" };
+
+    [Theory]
+    [MemberData(nameof(QuickParkingCases))]
+    public void Jobs_whose_workers_park_at_once_are_finished_by_the_workers_alone(string shape)
+    {
+        // Nobody helps: each job is only polled, so a wake-up lost while a worker parks would leave it unfinished.
+        // The gaps between jobs vary so that some open while workers are on their way to parking.
+        for (int round = 0; round < 1500; round++)
+        {
+            var first = new CountVisits { Visits = new int[1 + round % 3] };
+            var last = new CountVisits { Visits = new int[1 + round % 17] };
+            var before = shape == "alone" ? default : ParallelFor.Start(first, first.Visits.Length, 1);
+            var handle = shape == "dependant on one thread"
+                ? ParallelForWork<CountVisits>.Schedule(last, last.Visits.Length, 1, before, maxWorkers: 1, lingers: false)
+                : ParallelForWork<CountVisits>.Schedule(last, last.Visits.Length, 1, default, maxWorkers: 0, lingers: false);
+
+            Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted && before.IsCompleted, TimeSpan.FromSeconds(10)), $"round {round}");
+            Assert.True(handle.Complete());
+            Assert.True(before.Complete());
+            Assert.All(last.Visits, v => Assert.Equal(1, v));
+            Thread.SpinWait(round % 160);
+        }
+    }
+
     [Fact]
     public void Worker_settings_refuse_counts_below_one()
     {

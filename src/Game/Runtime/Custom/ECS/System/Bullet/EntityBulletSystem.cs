@@ -1,6 +1,7 @@
 using System.Numerics;
 using cfg;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Jobs;
 
 namespace Native;
 
@@ -19,8 +20,14 @@ public sealed class EntityBulletSystem : WorldSystem
     /// <summary>A piercing bullet without a set range flies this many attack ranges.</summary>
     public const float DefaultRangeFactor = 1.5f;
 
-    [ThreadStatic] static List<Entity>? t_found;
-    [ThreadStatic] static List<Entity>? t_hit;
+    /// <summary>One thread's lists of the units a bullet found and hit.</summary>
+    sealed class Scratch
+    {
+        public readonly List<Entity> Found = new(HitCapacity), Hit = new(HitCapacity);
+    }
+
+    // made up front for every worker: a worker that first flies bullets in the middle of a fight allocates nothing
+    readonly WorkerLocal<Scratch> _scratch = new(() => new Scratch());
 
     Query _bullets = null!;
 
@@ -28,9 +35,12 @@ public sealed class EntityBulletSystem : WorldSystem
         => _bullets = Query().WithAll<InstanceData, BulletComponentData, EntityBulletPenetrateBuffer, EntityTeamComponentData>().WithAll<LocalTransform>().Build();
 
     protected override void OnUpdate()
-        => PendingJob = _bullets.RunParallelEntity<EntityBulletSystemJob, InstanceData, BulletComponentData, EntityTeamComponentData, LocalTransform>(
+    {
+        _scratch.Prepare();
+        PendingJob = _bullets.RunParallelEntity<EntityBulletSystemJob, InstanceData, BulletComponentData, EntityTeamComponentData, LocalTransform>(
             new EntityBulletSystemJob
             {
+                Scratch = _scratch,
                 ElapseSeconds = Time.DeltaTime,
                 Requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>(),
                 Helper = World.GetManagedSingleton<EntitySearchHelper>(),
@@ -41,6 +51,7 @@ public sealed class EntityBulletSystem : WorldSystem
                 Attributes = World.GetBufferAccessor<EntityAttributeValueBuffer>(),
                 Penetrated = World.GetBufferAccessor<EntityBulletPenetrateBuffer>(),
             });
+    }
 
     /// <summary>
     /// The arc's height: the arc factor times the flight's length in attack ranges, at least a tenth of a range. A
@@ -71,6 +82,7 @@ public sealed class EntityBulletSystem : WorldSystem
 
     struct EntityBulletSystemJob : IForEachWithEntity<InstanceData, BulletComponentData, EntityTeamComponentData, LocalTransform>
     {
+        public WorkerLocal<Scratch> Scratch;
         public float ElapseSeconds;
         public EntityMultiplyThreadBufferCacheComponentData Requests;
         public EntitySearchHelper Helper;
@@ -110,7 +122,7 @@ public sealed class EntityBulletSystem : WorldSystem
 
             // a bullet fired at its own aim point has arrived
             float t = bullet.TotalDisance > 0f ? bullet.CurrentDistance / bullet.TotalDisance : 1f;
-            var hit = t_hit ??= new List<Entity>(HitCapacity);
+            var hit = Scratch.Value.Hit;
             if (CauseDamage(transform.Position, ref bullet, t, self, hit, team.Team))
             {
                 ReleaseOnDamage(bullet, transform, hit, team.Team);
@@ -132,7 +144,7 @@ public sealed class EntityBulletSystem : WorldSystem
         {
             hit.Clear();
             var enemy = team == EntityTeam.Team1 ? EntityTeam.Team2 : EntityTeam.Team1;
-            var found = t_found ??= new List<Entity>(HitCapacity);
+            var found = Scratch.Value.Found;
             if (bullet.IsCollisionBullet)
             {
                 if (!Helper.QueryCircleEntities(pos, bullet.CircleAOERange, enemy, found, HitCapacity)) return false;

@@ -9,7 +9,8 @@ namespace Native;
 [InGroup(typeof(EntityPoolGroup)), RunsAfter(typeof(EntitySpawnSystem))]
 public sealed class EntityDeadComradeSystem : WorldSystem
 {
-    readonly HashSet<Entity> _seen = new();
+    // sized for a full request list: a burst of deaths past the fight's highest count so far allocates nothing
+    readonly HashSet<Entity> _seen = new(EntityMultiplyThreadBufferCacheComponentData.UnSpawnCapacity);
 
     protected override void OnUpdate()
     {

@@ -137,6 +137,20 @@ public sealed partial class EntitySpawnSystem
     readonly Dictionary<int, string> _names = new();
     /// <summary>Gold ranges by runtime row, parsed once: rows never change after loading.</summary>
     readonly Dictionary<int, (float Low, float High)> _goldRanges = new();
+    bool _tablesRead;
+
+    /// <summary>
+    /// Makes the names and gold ranges of every row at once, in the first step with tables: made on first use, the
+    /// first unit of a kind spawned in the middle of a fight would allocate them (and grow the dictionaries).
+    /// </summary>
+    void ReadTablesOnce()
+    {
+        if (_tablesRead || !Exl.IsLoaded) return;
+        _tablesRead = true;
+        foreach (var row in Exl.TB.TbEntityConfig.DataList) NameOf(row.Id);
+        foreach (var row in Exl.TB.TbEntityRuntimeConfig.DataList)
+            if (!_goldRanges.ContainsKey(row.Id)) _goldRanges[row.Id] = ParseGoldRange(row.EliminateObtainGold);
+    }
 
     static EntityAttributeValueModifierBuffer Permanent(EntityAttributeValueModifierType type, AttributeType attribute, double value)
         => new() { ModifierType = type, AttributeType = attribute, Value = value, Duration = -1f };

@@ -30,6 +30,7 @@ public sealed partial class EntitySpawnSystem : WorldSystem
     protected override void OnUpdate()
     {
         if (!World.TryGetSingletonEntity<EntityPoolTag>(out _pool)) return;
+        ReadTablesOnce();
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
         requests.ReportRefusals();
         var spawnList = requests.SpawnBuffer;
@@ -88,6 +89,9 @@ public sealed partial class EntitySpawnSystem : WorldSystem
             entity = World.Instantiate(row.Prefab);
             World.Add(entity, new InstanceData { Self = entity, EntityId = spawnData.EntityId, PrefabId = config.PrefabId, Generation = 1 });
             World.Remove<EntityPrefabElementBuffer>(entity);
+            // the drawing paths are read from the template alone; on the copies they were a managed column, whose
+            // storage is the collector's to grow whenever a crowd of them reaches a new highest count mid-fight
+            World.Remove<EntityAnimationRendererPathComponentData>(entity);
             row.TotalCount++;
         }
         row.UseCount++;

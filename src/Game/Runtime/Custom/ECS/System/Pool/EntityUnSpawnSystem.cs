@@ -10,13 +10,23 @@ namespace Native;
 [InGroup(typeof(EntityPoolGroup)), RunsAfter(typeof(EntityDeadComradeSystem))]
 public sealed class EntityUnSpawnSystem : WorldSystem
 {
+    /// <summary>Entities parked between two playbacks of the stripping commands, which bounds their memory.</summary>
+    public const int ParksPerPlayback = 256;
+
+    const int Capacity = EntityMultiplyThreadBufferCacheComponentData.UnSpawnCapacity;
+
     readonly CommandBuffer _cmd = new();
-    readonly HashSet<Entity> _seen = new();
-    readonly List<EntityUnSpawnBuffer> _kept = new();
+    // sized for a full request list: a burst of deaths past the fight's highest count so far allocates nothing
+    readonly HashSet<Entity> _seen = new(Capacity);
+    readonly List<EntityUnSpawnBuffer> _kept = new(Capacity);
     readonly Dictionary<long, int> _rowOfPrefab = new();
     BoundedList<int> _changeNumber = null!;
 
-    protected override void OnCreate() => _changeNumber = new BoundedList<int>(EntityMultiplyThreadBufferCacheComponentData.UnSpawnCapacity);
+    protected override void OnCreate()
+    {
+        _changeNumber = new BoundedList<int>(Capacity);
+        _cmd.Reserve(ParksPerPlayback * EntityUnSpawnSystemJob.MostBytesPerPark);
+    }
 
     protected override void OnUpdate()
     {
@@ -42,10 +52,15 @@ public sealed class EntityUnSpawnSystem : WorldSystem
             Requests = _kept,
             RowOfPrefab = _rowOfPrefab,
             Changed = _changeNumber.GetParallelWriter(),
-            Commands = _cmd.GetParallelWriter(),
         };
-        job.Run();
-        _cmd.Apply(World);
+        // played back a slice at a time, so the commands never need more memory than was set aside for one slice;
+        // every park touches only its own entity, so the order of the changes is the same as in one playback
+        for (int start = 0; start < _kept.Count; start += ParksPerPlayback)
+        {
+            job.Commands = _cmd.GetParallelWriter();
+            job.Run(start, Math.Min(_kept.Count, start + ParksPerPlayback));
+            _cmd.Apply(World);
+        }
         rows = World.GetBuffer<EntityPrefabBuffer>(pool);
         foreach (int index in _changeNumber.AsSpan())
         {
@@ -66,11 +81,18 @@ public sealed class EntityUnSpawnSystem : WorldSystem
         public BoundedList<int>.ParallelWriter Changed;
         public CommandBuffer.ParallelWriter Commands;
 
-        public void Run()
+        /// <summary>Commands one park records at most: the disabling, every removal of <see cref="Strip"/>, the hiding.</summary>
+        const int MostCommandsPerPark = 2 + StrippedComponents;
+        const int StrippedComponents = 24;
+
+        /// <summary>Command memory one park takes at most (no command carries a value bigger than a word).</summary>
+        public static int MostBytesPerPark => MostCommandsPerPark * CommandBuffer.BytesPerCommand(8);
+
+        public void Run(int start, int end)
         {
             // free-list appends go to shared template buffers, so the parking itself runs here in request order;
             // the stripping is recorded with the request index as sort key and played back in that order
-            for (int i = 0; i < Requests.Count; i++) Execute(i);
+            for (int i = start; i < end; i++) Execute(i);
         }
 
         void Execute(int i)

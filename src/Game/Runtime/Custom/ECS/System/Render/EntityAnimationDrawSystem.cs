@@ -12,6 +12,9 @@ namespace Native;
 public sealed class EntityAnimationDrawSystem : WorldSystem
 {
     readonly Dictionary<int, AnimationDrawComponentData> _allDraw = new();
+    // batches made ahead for every pair the pool knows and handed over on first sight, so that the first unit of a
+    // kind to walk into view in the middle of a fight allocates nothing here (its mesh and material still load then)
+    readonly Dictionary<int, AnimationDrawComponentData> _unseen = new();
     EntityAnimationRendererAssetDictComponentData? _assetData;
     Query _units = null!, _bounds = null!;
 
@@ -24,7 +27,9 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
     /// <summary>One pair's records of the frame.</summary>
     public sealed class AnimationDrawComponentData
     {
-        InstanceRecord[] _trulyDatas = new InstanceRecord[64];
+        const int FirstRoom = 64;
+
+        InstanceRecord[] _trulyDatas = new InstanceRecord[FirstRoom];
 
         public required EntityAnimationRendererAssetDictComponentData.DictData AssetData { get; init; }
         /// <summary>Records the list has ever held; kept from frame to frame.</summary>
@@ -34,11 +39,21 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
 
         public ReadOnlySpan<InstanceRecord> Records => _trulyDatas.AsSpan(0, Length);
 
-        public void BeginFrame() => Length = 0;
-
-        public void Put(in EntityAnimationInstanceComponentData instance)
+        /// <summary>Starts the frame's records; <paramref name="room"/> is how many units the world's storage holds.</summary>
+        public void BeginFrame(int room)
         {
-            if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, _trulyDatas.Length * 2);
+            Length = 0;
+            // a kind seen in numbers keeps room for the whole storage as the storage grows (while the crowd spawns),
+            // so that its share of the view reaching a new high later in the fight finds the room there
+            if (_trulyDatas.Length > FirstRoom && _trulyDatas.Length < room) _trulyDatas = new InstanceRecord[room];
+        }
+
+        /// <summary>Adds a unit's record; <paramref name="room"/> is how many units the world's storage holds.</summary>
+        public void Put(in EntityAnimationInstanceComponentData instance, int room)
+        {
+            // Grown straight to what the storage holds: a kind's share of the view rises and falls as units walk in
+            // and out of it, and doubling would grow the list again at every new highest share in the middle of a fight.
+            if (Length == _trulyDatas.Length) Array.Resize(ref _trulyDatas, Math.Max(_trulyDatas.Length * 2, room));
             // the unit's record has the shader's layout, field for field
             _trulyDatas[Length++] = Unsafe.As<EntityAnimationInstanceComponentData, InstanceRecord>(ref Unsafe.AsRef(in instance));
             if (Length > TrulyDataLength) TrulyDataLength = Length;
@@ -68,10 +83,12 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             if (!World.TryGetSingletonEntity<EntityPoolTag>(out var pool)) return;
             _assetData = World.GetManaged<EntityAnimationRendererAssetDictComponentData>(pool);
         }
-        foreach (var batch in _allDraw.Values) batch.BeginFrame();
+        MakeBatchesAhead();
+        var units = _units.GetEntities(ref _entities);
+        foreach (var batch in _allDraw.Values) batch.BeginFrame(_entities.Length);
         if (!_bounds.TryGetSingletonEntity(out var boundsEntity)) return;
         var bounds = World.Get<EntityCommonUseComponentData>(boundsEntity);
-        foreach (var entity in _units.GetEntities(ref _entities))
+        foreach (var entity in units)
         {
             ref readonly var instance = ref World.Get<EntityAnimationInstanceComponentData>(entity);
             if (!bounds.CheckDraw(instance.pos)) continue;
@@ -79,12 +96,25 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             {
                 if (!_allDraw.TryGetValue(pair.MeshAndMatIndex, out var batch))
                 {
-                    if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
-                    _allDraw[pair.MeshAndMatIndex] = batch = new AnimationDrawComponentData { AssetData = data };
+                    if (!_unseen.Remove(pair.MeshAndMatIndex, out batch))
+                    {
+                        if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
+                        batch = new AnimationDrawComponentData { AssetData = data };
+                    }
+                    _allDraw[pair.MeshAndMatIndex] = batch;
                 }
-                batch.Put(instance);
+                batch.Put(instance, _entities.Length);
             }
         }
         foreach (var batch in _allDraw.Values) batch.OnUpdate(Loader);
+    }
+
+    void MakeBatchesAhead()
+    {
+        var pairs = _assetData!.AssetDict;
+        if (_unseen.Count + _allDraw.Count >= pairs.Count) return;
+        foreach (var (pair, data) in pairs)
+            if (!_allDraw.ContainsKey(pair) && !_unseen.ContainsKey(pair)) _unseen[pair] = new AnimationDrawComponentData { AssetData = data };
+        _allDraw.EnsureCapacity(pairs.Count);
     }
 }

@@ -36,7 +36,11 @@ public sealed class EntityHpBarDrawSystem : WorldSystem
     protected override void OnUpdate()
     {
         _bars.Clear();
-        foreach (var entity in _living.GetEntities(ref _entities))
+        var living = _living.GetEntities(ref _entities);
+        // room for a bar over every unit the world's storage holds (the length the query gave the reused array): the
+        // count of hurt units creeps up all fight long, and growing at each new highest count would allocate mid-fight
+        _bars.EnsureCapacity(_entities.Length);
+        foreach (var entity in living)
         {
             var bar = World.Get<HpBarComponentData>(entity);
             bool hasShield = TryShield(entity, out double shield);

@@ -2,6 +2,7 @@ using System.Numerics;
 using cfg;
 using TileLegion.Engine.Avoidance;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Jobs;
 
 namespace Native;
 
@@ -27,7 +28,14 @@ public sealed class EntitySearchHelper
 
     readonly record struct Candidate(float DistanceSquared, int Position);
 
-    [ThreadStatic] static Candidate[]? t_candidates;
+    /// <summary>One thread's candidate list, with room from the start for the biggest circle query.</summary>
+    sealed class Candidates
+    {
+        public Candidate[] List = new Candidate[CircleCapacity];
+    }
+
+    // made up front for every worker: a worker's first query, whenever it comes, allocates nothing
+    readonly WorkerLocal<Candidates> _candidates = new(() => new Candidates());
 
     AgentKdTree? _tree;
     Entity[] _searchEntities = [];
@@ -41,6 +49,8 @@ public sealed class EntitySearchHelper
         _tree = tree;
         _searchEntities = searchEntities;
         _init = true;
+        // the thread that drives the world helps with the query jobs too: its list is made here, in the first frame
+        _candidates.Prepare();
     }
 
     ReadOnlySpan<AvoidanceAgent> Agents => _tree == null ? default : _tree.Agents;
@@ -49,8 +59,8 @@ public sealed class EntitySearchHelper
     public bool QueryCircleEntities(Vector3 pos, float radius, EntityTeam team, List<Entity> entities, int maxNumber)
     {
         entities.Clear();
-        int found = Walk(pos, radius * radius, maxNumber, (int)team, equalsTeam: true);
-        for (int i = 0; i < found; i++) entities.Add(EntityAt(i));
+        int found = Walk(pos, radius * radius, maxNumber, (int)team, equalsTeam: true, out var list);
+        for (int i = 0; i < found; i++) entities.Add(EntityAt(list, i));
         return found > 0;
     }
 
@@ -64,11 +74,11 @@ public sealed class EntitySearchHelper
     {
         entities.Clear();
         positions.Clear();
-        int found = Walk(pos, radius * radius, maxNumber, (int)exceptTeam, equalsTeam: false);
+        int found = Walk(pos, radius * radius, maxNumber, (int)exceptTeam, equalsTeam: false, out var list);
         for (int i = 0; i < found; i++)
         {
-            entities.Add(EntityAt(i));
-            positions.Add(PositionAt(i));
+            entities.Add(EntityAt(list, i));
+            positions.Add(PositionAt(list, i));
         }
         return found > 0;
     }
@@ -89,12 +99,12 @@ public sealed class EntitySearchHelper
     /// </summary>
     public bool QueryNearestTeam(Vector3 pos, EntityTeam team, float boundSq, out Entity entity, out Vector3 position)
     {
-        if (Walk(pos, MathF.Min(boundSq, MapRange), 1, (int)team, equalsTeam: true) == 0)
+        if (Walk(pos, MathF.Min(boundSq, MapRange), 1, (int)team, equalsTeam: true, out var list) == 0)
         {
             (entity, position) = (Entity.Null, Vector3.Zero);
             return false;
         }
-        (entity, position) = (EntityAt(0), PositionAt(0));
+        (entity, position) = (EntityAt(list, 0), PositionAt(list, 0));
         return true;
     }
 
@@ -108,12 +118,12 @@ public sealed class EntitySearchHelper
         entities.Clear();
         positions.Clear();
         teams.Clear();
-        int found = Walk(pos, MapRange, count, (int)team, equalsTeam: false);
+        int found = Walk(pos, MapRange, count, (int)team, equalsTeam: false, out var list);
         for (int i = 0; i < found; i++)
         {
-            entities.Add(EntityAt(i));
-            positions.Add(PositionAt(i));
-            teams.Add(TeamAt(i));
+            entities.Add(EntityAt(list, i));
+            positions.Add(PositionAt(list, i));
+            teams.Add(TeamAt(list, i));
         }
         return found > 0;
     }
@@ -133,10 +143,10 @@ public sealed class EntitySearchHelper
         else if (radius > 0f && count <= 0) (rangeSq, limit) = (radius * radius, EveryUnit);
         else if (radius > 0f) (rangeSq, limit) = (radius * radius, count);
         else return false;
-        int found = Walk(center, rangeSq, limit, (int)enemyTeam, equalsTeam: true);
+        int found = Walk(center, rangeSq, limit, (int)enemyTeam, equalsTeam: true, out var list);
         for (int i = 0; i < found; i++)
         {
-            var entity = EntityAt(i);
+            var entity = EntityAt(list, i);
             if (except.IsNull || entity != except) entities.Add(entity);
         }
         return entities.Count > 0;
@@ -144,34 +154,39 @@ public sealed class EntitySearchHelper
 
     bool Nearest(Vector3 pos, int team, bool equalsTeam, out Entity entity, out Vector3 position, out int foundTeam)
     {
-        if (Walk(pos, MapRange, 1, team, equalsTeam) == 0)
+        if (Walk(pos, MapRange, 1, team, equalsTeam, out var list) == 0)
         {
             (entity, position, foundTeam) = (Entity.Null, Vector3.Zero, -1);
             return false;
         }
-        (entity, position, foundTeam) = (EntityAt(0), PositionAt(0), TeamAt(0));
+        (entity, position, foundTeam) = (EntityAt(list, 0), PositionAt(list, 0), TeamAt(list, 0));
         return true;
     }
 
     // Candidate i of the last walk on this thread.
-    Entity EntityAt(int i) => _searchEntities[Agents[t_candidates![i].Position].Index];
+    Entity EntityAt(Candidate[] list, int i) => _searchEntities[Agents[list[i].Position].Index];
 
-    Vector3 PositionAt(int i)
+    Vector3 PositionAt(Candidate[] list, int i)
     {
-        var p = Agents[t_candidates![i].Position].Position;
+        var p = Agents[list[i].Position].Position;
         return new Vector3(p.X, 0f, p.Y);
     }
 
-    int TeamAt(int i) => Agents[t_candidates![i].Position].Team;
+    int TeamAt(Candidate[] list, int i) => Agents[list[i].Position].Team;
 
     /// <summary>Walks the tree from the root into this thread's candidate list; returns how many it holds.</summary>
-    int Walk(Vector3 pos, float rangeSq, float findCount, int team, bool equalsTeam)
+    int Walk(Vector3 pos, float rangeSq, float findCount, int team, bool equalsTeam, out Candidate[] list)
     {
-        t_candidates ??= new Candidate[64];
+        var candidates = _candidates.Value;
+        list = candidates.List;
         // A limit below one would leave the list "full" while empty.
         if (!(findCount >= 1f) || _tree == null || _tree.Count == 0 || _tree.Nodes.Length == 0) return 0;
+        // past the biggest circle query (a skill's every unit in a radius) the list grows at once to the most the
+        // walk can keep, never candidate by candidate
+        int most = (int)MathF.Min(findCount, _tree.Count);
+        if (list.Length < most) candidates.List = list = new Candidate[most];
         int count = 0;
-        QueryAgentTreeRecursive(new Vector2(pos.X, pos.Z), findCount, ref rangeSq, 0, ref count, team, equalsTeam);
+        QueryAgentTreeRecursive(list, new Vector2(pos.X, pos.Z), findCount, ref rangeSq, 0, ref count, team, equalsTeam);
         return count;
     }
 
@@ -181,7 +196,7 @@ public sealed class EntitySearchHelper
     static float BoxDistance(in KdTreeNode node, Vector2 c)
         => Outside(node.MinX - c.X) + Outside(c.X - node.MaxX) + Outside(node.MinY - c.Y) + Outside(c.Y - node.MaxY);
 
-    void QueryAgentTreeRecursive(Vector2 center, float findCount, ref float rangeSq, int nodeIndex, ref int count, int team, bool equalsTeam)
+    void QueryAgentTreeRecursive(Candidate[] list, Vector2 center, float findCount, ref float rangeSq, int nodeIndex, ref int count, int team, bool equalsTeam)
     {
         var tree = _tree!;
         ref readonly var node = ref tree.Nodes[nodeIndex];
@@ -190,7 +205,7 @@ public sealed class EntitySearchHelper
         if (team != -1 && !node.MayHold(team, equalsTeam)) return;
         if (node.End - node.Begin <= LeafSize || node.IsLeaf)
         {
-            ScanLeaf(tree.Agents, node.Begin, node.End, center, findCount, ref rangeSq, ref count, team, equalsTeam);
+            ScanLeaf(list, tree.Agents, node.Begin, node.End, center, findCount, ref rangeSq, ref count, team, equalsTeam);
             return;
         }
         float left = BoxDistance(tree.Nodes[node.Left], center);
@@ -199,21 +214,20 @@ public sealed class EntitySearchHelper
         if (left < right)
         {
             if (!(left < rangeSq)) return;
-            QueryAgentTreeRecursive(center, findCount, ref rangeSq, leftNode, ref count, team, equalsTeam);
-            if (right < rangeSq) QueryAgentTreeRecursive(center, findCount, ref rangeSq, rightNode, ref count, team, equalsTeam);
+            QueryAgentTreeRecursive(list, center, findCount, ref rangeSq, leftNode, ref count, team, equalsTeam);
+            if (right < rangeSq) QueryAgentTreeRecursive(list, center, findCount, ref rangeSq, rightNode, ref count, team, equalsTeam);
         }
         else
         {
             if (!(right < rangeSq)) return;
-            QueryAgentTreeRecursive(center, findCount, ref rangeSq, rightNode, ref count, team, equalsTeam);
-            if (left < rangeSq) QueryAgentTreeRecursive(center, findCount, ref rangeSq, leftNode, ref count, team, equalsTeam);
+            QueryAgentTreeRecursive(list, center, findCount, ref rangeSq, rightNode, ref count, team, equalsTeam);
+            if (left < rangeSq) QueryAgentTreeRecursive(list, center, findCount, ref rangeSq, leftNode, ref count, team, equalsTeam);
         }
     }
 
-    static void ScanLeaf(ReadOnlySpan<AvoidanceAgent> agents, int begin, int end, Vector2 center, float findCount,
+    static void ScanLeaf(Candidate[] list, ReadOnlySpan<AvoidanceAgent> agents, int begin, int end, Vector2 center, float findCount,
         ref float rangeSq, ref int count, int team, bool equalsTeam)
     {
-        var list = t_candidates!;
         for (int i = begin; i < end; i++)
         {
             ref readonly var agent = ref agents[i];
@@ -221,11 +235,7 @@ public sealed class EntitySearchHelper
             if (!accepted) continue;
             float d = Vector2.DistanceSquared(agent.Position, center);
             if (!(d < rangeSq)) continue;
-            if (count < findCount)
-            {
-                if (count == list.Length) t_candidates = list = Grow(list);
-                count++;
-            }
+            if (count < findCount) count++;
             // Stepping back past farther candidates only: equal distances stay in the order they were met.
             int place = count - 1;
             while (place > 0 && list[place - 1].DistanceSquared > d)
@@ -236,12 +246,5 @@ public sealed class EntitySearchHelper
             list[place] = new Candidate(d, i);
             if (count == findCount) rangeSq = list[count - 1].DistanceSquared;
         }
-    }
-
-    static Candidate[] Grow(Candidate[] list)
-    {
-        var grown = new Candidate[list.Length * 2];
-        list.CopyTo(grown, 0);
-        return grown;
     }
 }

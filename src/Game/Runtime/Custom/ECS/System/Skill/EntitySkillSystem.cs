@@ -1,5 +1,6 @@
 using cfg;
 using TileLegion.Engine.Ecs;
+using TileLegion.Engine.Jobs;
 
 namespace Native;
 
@@ -10,8 +11,8 @@ namespace Native;
 [InGroup(typeof(EntityLogicGroup)), RunsAfter(typeof(EntityBulletSystem))]
 public sealed class EntitySkillSystem : WorldSystem
 {
-    // Target lists of the thread running a unit.
-    [ThreadStatic] static List<Entity>? t_targets;
+    // Target lists of the thread running a unit, made up front for every worker so that none allocates mid-fight.
+    readonly WorkerLocal<List<Entity>> _targets = new(() => new List<Entity>(EntitySearchHelper.CircleCapacity));
 
     Query _units = null!;
 
@@ -21,8 +22,10 @@ public sealed class EntitySkillSystem : WorldSystem
     protected override void OnUpdate()
     {
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+        _targets.Prepare();
         PendingJob = _units.RunParallelEntity<EntitySkillSystemJob, EntityTeamComponentData, LocalTransform>(new EntitySkillSystemJob
         {
+            Targets = _targets,
             DeltaTime = Time.DeltaTime,
             Requests = requests,
             Helper = World.GetManagedSingleton<EntitySearchHelper>(),
@@ -34,6 +37,7 @@ public sealed class EntitySkillSystem : WorldSystem
 
     struct EntitySkillSystemJob : IForEachWithEntity<EntityTeamComponentData, LocalTransform>
     {
+        public WorkerLocal<List<Entity>> Targets;
         public float DeltaTime;
         public EntityMultiplyThreadBufferCacheComponentData Requests;
         public EntitySearchHelper Helper;
@@ -82,7 +86,7 @@ public sealed class EntitySkillSystem : WorldSystem
         readonly void ReleaseAround(Entity self, in LocalTransform transform, in EntitySkillBuffer skill, double attack, double maxHp,
             EntityTeam team, EntityTeam searched, Entity except)
         {
-            var targets = t_targets ??= new List<Entity>(EntitySearchHelper.CircleCapacity);
+            var targets = Targets.Value;
             Helper.QueryEntitiesFromSkill(transform.Position, skill.SkillParam2, EntityUtil.ToId(skill.SkillParam3), searched, except, targets);
             foreach (var target in targets)
                 ReleaseSkill(self, target, transform, Transforms.TryGet(target, out var at) ? at : transform, skill, attack, maxHp, team);

@@ -19,10 +19,16 @@ public sealed class EntityAttackStateSystem : WorldSystem
     const uint IndexPrime = 73856093, SortKeyPrime = 83492791, VersionPrime = 19349663;
     const double TimeScale = 100000.0;
 
-    // Query results of the thread running a unit; a unit's hits never leave its thread.
-    [ThreadStatic] static List<Entity>? t_entities;
-    [ThreadStatic] static List<Vector3>? t_positions;
-    [ThreadStatic] static List<int>? t_teams;
+    /// <summary>Query results of the thread running a unit; a unit's hits never leave its thread.</summary>
+    sealed class Scratch
+    {
+        public readonly List<Entity> Entities = new(AreaCapacity);
+        public readonly List<Vector3> Positions = new(AreaCapacity);
+        public readonly List<int> Teams = new(AreaCapacity);
+    }
+
+    // made up front for every worker: a worker's first area hit, whenever it comes, allocates nothing
+    readonly WorkerLocal<Scratch> _scratch = new(() => new Scratch());
 
     Query _attackers = null!;
 
@@ -34,10 +40,12 @@ public sealed class EntityAttackStateSystem : WorldSystem
     protected override void OnUpdate()
     {
         var requests = World.GetManagedSingleton<EntityMultiplyThreadBufferCacheComponentData>();
+        _scratch.Prepare();
         PendingJob = _attackers.RunParallelEntity<EntityAttackStateSystemJob, EntityAttackStateComponentData, EntitySearchComponentData,
             EntityAnimationRuntimeComponentData, EntityAttackIntervalComponentData, EntityTeamComponentData, LocalTransform>(
             new EntityAttackStateSystemJob
             {
+                Scratch = _scratch,
                 ElapseSeconds = Time.ElapsedTime,
                 Commands = World.EndOfStepCommands.GetParallelWriter(),
                 Requests = requests,
@@ -79,6 +87,7 @@ public sealed class EntityAttackStateSystem : WorldSystem
     struct EntityAttackStateSystemJob : IForEachWithEntity<EntityAttackStateComponentData, EntitySearchComponentData,
         EntityAnimationRuntimeComponentData, EntityAttackIntervalComponentData, EntityTeamComponentData, LocalTransform>
     {
+        public WorkerLocal<Scratch> Scratch;
         public double ElapseSeconds;
         public CommandBuffer.ParallelWriter Commands;
         public EntityMultiplyThreadBufferCacheComponentData Requests;
@@ -215,8 +224,8 @@ public sealed class EntityAttackStateSystem : WorldSystem
                 else if (_attackType == 1 && _aoe == 0f) Damage(requests, _target, m, critical);
                 else if (_attackType == 3 || _aoe != 0f)
                 {
-                    var entities = t_entities ??= new List<Entity>(AreaCapacity);
-                    var positions = t_positions ??= new List<Vector3>(AreaCapacity);
+                    var scratch = _job.Scratch.Value;
+                    var (entities, positions) = (scratch.Entities, scratch.Positions);
                     _job.Helper.QueryCircleEntitiesExceptTeam(_position, _aoe, _team, entities, positions, AreaCapacity);
                     foreach (var victim in entities) Damage(requests, victim, m, critical);
                 }
@@ -248,9 +257,8 @@ public sealed class EntityAttackStateSystem : WorldSystem
                     requests.QueueSpawn(Bullet(_target, _targetPos, critical));
                     return;
                 }
-                var entities = t_entities ??= new List<Entity>(AreaCapacity);
-                var positions = t_positions ??= new List<Vector3>(AreaCapacity);
-                var teams = t_teams ??= new List<int>(AreaCapacity);
+                var scratch = _job.Scratch.Value;
+                var (entities, positions, teams) = (scratch.Entities, scratch.Positions, scratch.Teams);
                 _job.Helper.QueryNearestsExceptTeam(_position, _team, _bulletCount, entities, positions, teams);
                 for (int i = 0; i < entities.Count; i++) requests.QueueSpawn(Bullet(entities[i], positions[i], critical));
             }

@@ -60,35 +60,39 @@ public sealed class HeadlessBattleTests : FrameworkTest
         Assert.True(attacking.Count() >= 24, $"only {attacking.Count()} units attack");
         for (int frame = 0; frame < 60 * 10; frame++) battle.Frame();
 
-        // A list or pool still grows now and then, when a burst of hits beats the fight's highest count so far; a
-        // step that allocates every time (a closure, a boxed value, a line of text) shows in every frame.
-        var bytes = new long[600];
-        for (int frame = 0; frame < bytes.Length; frame++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            battle.Frame();
-            bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        int allocating = bytes.Count(b => b > 0);
-        if (allocating <= bytes.Length / 100) return;
-        // name the systems: their figures count every thread's bytes, so other threads' show up too
+        // The world's threads count, this one and the engine's workers: a step's jobs run on the workers, and a
+        // scratch list made or grown there is as much the step's as one here. (Every thread of the process would
+        // count the test host's own timers too.) A list that grows at a new highest count shows once; a closure,
+        // boxed value or line of text in every frame. The per-system figures name where the bytes went.
         battle.World.MonitorPerformance = true;
-        var named = new Dictionary<string, long>();
-        for (int frame = 0; frame < 120; frame++)
+        var systems = new List<WorldSystem>();
+        Flatten(battle.World.Simulation, systems);
+        var bySystem = new long[systems.Count];
+        long before = WorldThreadBytes(battle);
+        for (int frame = 0; frame < 600; frame++)
         {
             battle.Frame();
-            Collect(battle.World.Simulation, named);
+            for (int i = 0; i < systems.Count; i++) bySystem[i] += systems[i].LastStep.AllocatedBytes;
         }
-        Assert.Fail($"{allocating} of {bytes.Length} warm steps allocated, {bytes.Sum()} B in all; by system: {string.Join(", ", named.Select(n => $"{n.Key} {n.Value} B"))}");
+        long bytes = WorldThreadBytes(battle) - before;
+        var named = systems.Select((system, i) => (system.GetType().Name, Bytes: bySystem[i])).Where(n => n.Bytes != 0);
+        Assert.True(bytes == 0, $"600 warm steps allocated {bytes} B; by system (every thread's bytes while it ran): {string.Join(", ", named.Select(n => $"{n.Name} {n.Bytes} B"))}");
     }
 
-    static void Collect(SystemGroup group, Dictionary<string, long> into)
+    /// <summary>Bytes this thread and the engine's workers have allocated, once the avoidance step in flight is in.</summary>
+    static long WorldThreadBytes(BattleWorld battle)
+    {
+        battle.World.GetSystem<EntityRVOSystem>().Simulation.Wait();
+        // workers count their bytes when they run out of work, a few microseconds after a step's last batch
+        Thread.Sleep(20);
+        return GC.GetAllocatedBytesForCurrentThread() + TileLegion.Engine.Jobs.JobScheduler.WorkerAllocatedBytes;
+    }
+
+    static void Flatten(SystemGroup group, List<WorldSystem> into)
     {
         foreach (var system in group.Members)
-        {
-            if (system is SystemGroup inner) Collect(inner, into);
-            else if (system.LastStep.AllocatedBytes > 0) into[system.GetType().Name] = into.GetValueOrDefault(system.GetType().Name) + system.LastStep.AllocatedBytes;
-        }
+            if (system is SystemGroup inner) Flatten(inner, into);
+            else into.Add(system);
     }
 
     [Fact]
