@@ -85,13 +85,23 @@ public static class WindowHost
                     Guard.Run(() => ((Action<string, Exception>)h)(options.ScenePath, e), "[WindowHost.SceneFailed]");
         }
 
+        var gate = new FrameGate();
+        // Frame times from the frames' starts: the window library's own only counts frames it drew.
+        double frameStart = Raylib.GetTime();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Time.FramesPaced != paced) SetPacing(paced = !paced);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Application.SetFocused(Raylib.IsWindowFocused());
             Input.BeginFrame();
-            EngineRuntime.Frame(Raylib.GetFrameTime());
+            double now = Raylib.GetTime();
+            EngineRuntime.Frame((float)(now - frameStart));
+            frameStart = now;
+            if (!gate.ShouldShow(Time.FramesPaced, Raylib.GetTime(), Time.TargetFrameRate))
+            {
+                Raylib.PollInputEvents();
+                continue;
+            }
             Raylib.BeginDrawing();
             RenderPipeline.RenderFrame(Screen.Width, Screen.Height);
             Raylib.EndDrawing();

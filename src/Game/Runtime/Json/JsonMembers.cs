@@ -118,8 +118,50 @@ internal sealed class JsonTypeInfo
             foreach (var member in info.Read.Values) next.Push(member.Type);
             if (info.ElementType != null) next.Push(info.ElementType);
             if (info.KeyType != null) next.Push(info.KeyType);
+            Rehearse(info);
         }
     }
+
+    /// <summary>
+    /// Fills and walks a throw-away collection of the kind a document's reader makes for this type and its writer walks,
+    /// through the same untyped calls. Code shared over reference types is compiled once, but each collection over an
+    /// enum or another value type has code of its own, compiled at its first use: done here, the managers' start-up
+    /// finds it ready. Only the framework's own collections are made; nothing else is touched.
+    /// </summary>
+    static void Rehearse(JsonTypeInfo info)
+    {
+        var type = info.Type;
+        if (type.IsArray || !(info.IsDictionary || info.IsList) || info.ElementType == null) return;
+        Type made;
+        if (type.IsInterface || type.IsAbstract)
+            made = info.IsDictionary
+                ? typeof(Dictionary<,>).MakeGenericType(info.KeyType!, info.ElementType)
+                : typeof(List<>).MakeGenericType(info.ElementType);
+        else if (type.IsGenericType && type.Namespace == typeof(List<>).Namespace) made = type;
+        else return;
+        if (made.ContainsGenericParameters) return;
+        try
+        {
+            object? element = DefaultOf(info.ElementType);
+            switch (Activator.CreateInstance(made))
+            {
+                case IDictionary dictionary when DefaultKey(info.KeyType!) is { } key:
+                    dictionary[key] = element;
+                    foreach (DictionaryEntry entry in dictionary) _ = (entry.Key, entry.Value);
+                    break;
+                case IList list:
+                    list.Add(element);
+                    foreach (object? item in list) _ = item;
+                    break;
+            }
+        }
+        catch (Exception) { }
+    }
+
+    static object? DefaultOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    static object? DefaultKey(Type type) =>
+        type == typeof(string) ? "" : type.IsEnum ? Enum.ToObject(type, 0) : type.IsValueType ? Activator.CreateInstance(type) : null;
 
     public Type Type { get; }
 
