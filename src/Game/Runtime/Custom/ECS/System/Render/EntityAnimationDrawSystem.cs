@@ -43,9 +43,10 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
         public void BeginFrame(int room)
         {
             Length = 0;
-            // a kind seen in numbers keeps room for the whole storage as the storage grows (while the crowd spawns),
-            // so that its share of the view reaching a new high later in the fight finds the room there
-            if (_trulyDatas.Length > FirstRoom && _trulyDatas.Length < room) _trulyDatas = new InstanceRecord[room];
+            // a kind once seen keeps room for the whole storage as the storage grows (while the crowd spawns), so
+            // that its share of the view reaching a new high later in the fight, whenever the lines close in, finds
+            // the room there
+            if (TrulyDataLength > 0 && _trulyDatas.Length < room) _trulyDatas = new InstanceRecord[room];
         }
 
         /// <summary>Adds a unit's record; <paramref name="room"/> is how many units the world's storage holds.</summary>
