@@ -19,8 +19,6 @@ public sealed class AvoidanceSimulation : IDisposable
     /// two blocks each, while one of them woken at once finished its share about as soon.
     /// </summary>
     const int BlocksPerWorker = 8;
-    /// <summary>Ints between two segments' claim counters: each counter on a cache line of its own.</summary>
-    const int CounterStride = 16;
 
     // Scratch buffers of whichever thread runs a block (a block never yields its thread part way), made and sized
     // up front for every worker, so that a worker's first block in the middle of a battle allocates nothing.
@@ -43,10 +41,8 @@ public sealed class AvoidanceSimulation : IDisposable
     bool _inFlight;
     CompletionHandle _prepare;
     CompletionHandle _solve;
-    int _blocks;
-    int _segments;
-    // The next block to claim in each segment, at index segment * CounterStride.
-    int[] _next = new int[CounterStride];
+    // the blocks of the step in flight, one segment per thread
+    readonly SegmentedClaims _claims = new(Environment.ProcessorCount);
 
     /// <param name="obstacles">Obstacles the agents avoid; each step uses them as they are when it is scheduled.</param>
     /// <param name="workerCount">Most threads a step may use at once (never more than <see cref="JobScheduler.WorkerCount"/>).</param>
@@ -130,14 +126,11 @@ public sealed class AvoidanceSimulation : IDisposable
         _inFlight = true;
         int blocks = (_tree.Count + BlockSize - 1) / BlockSize;
         int workers = Math.Clamp(blocks / BlocksPerWorker, 1, Math.Min(_workerCount, JobScheduler.WorkerCount));
-        _blocks = blocks;
-        _segments = Math.Min(blocks, workers);
-        if (_next.Length < _segments * CounterStride) _next = new int[_segments * CounterStride];
-        for (int i = 0; i < _segments; i++) _next[i * CounterStride] = SegmentStart(i);
+        _claims.Reset(blocks, Math.Min(blocks, workers));
         // The blocks are not handed out before the tree exists, so no worker waits for it; and since nothing of the
         // step follows them, their workers park as soon as they run out.
         _prepare = ParallelFor.Start(new PrepareJob { Owner = this }, 1, 1);
-        _solve = ParallelForWork<SolveJob>.Schedule(new SolveJob { Owner = this }, _segments, 1, _prepare, workers, lingers: false);
+        _solve = ParallelForWork<SolveJob>.Schedule(new SolveJob { Owner = this }, _claims.Segments, 1, _prepare, workers, lingers: false);
     }
 
     /// <summary>
@@ -226,8 +219,6 @@ public sealed class AvoidanceSimulation : IDisposable
         Retire();
     }
 
-    int SegmentStart(int segment) => (int)((long)segment * _blocks / _segments);
-
     /// <summary>
     /// Runs the blocks of segment <paramref name="home"/>, then helps with the others'. The segments are stretches
     /// of the tree-ordered agents, so a thread solves one part of the field and reads mostly its own agents as
@@ -238,18 +229,9 @@ public sealed class AvoidanceSimulation : IDisposable
     /// </summary>
     void SolveSegments(int home)
     {
-        int segments = _segments;
+        int segments = _claims.Segments;
         for (int k = 0; k < segments; k++)
-        {
-            int segment = (home + k) % segments;
-            int end = segment + 1 == segments ? _blocks : SegmentStart(segment + 1);
-            ref int next = ref _next[segment * CounterStride];
-            while (Volatile.Read(ref next) < end)
-            {
-                int block = Interlocked.Increment(ref next) - 1;
-                if (block < end) SolveBlock(block);
-            }
-        }
+            while (_claims.TryClaim((home + k) % segments, 1, out int block, out _)) SolveBlock(block);
     }
 
     void SolveBlock(int block)

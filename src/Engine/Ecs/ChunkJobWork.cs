@@ -21,8 +21,6 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
 {
     /// <summary>Claims a segment is cut into, so that threads done early can take over part of a slower one's.</summary>
     const int ClaimsPerSegment = 4;
-    /// <summary>Ints between two segments' counters: each counter on a cache line of its own.</summary>
-    const int CounterStride = 16;
     /// <summary>Expected work below which no parked worker is woken: about what a wake-up takes.</summary>
     const double WakeSeconds = 25e-6;
     static readonly double WakeTicks = WakeSeconds * System.Diagnostics.Stopwatch.Frequency;
@@ -34,12 +32,9 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     static double _ticksPerRow = -1;
     TJob _job;
     Query? _query;
-    int _segments;
-    int _chunks;
     int _chunksPerClaim;
-    // The next chunk to claim in each segment, at index segment * CounterStride; room from the start for the most
-    // segments a run can have (a query's chunks grow with its crowd, and a pooled run would grow its list with them).
-    int[] _next = new int[(Math.Max(JobScheduler.WorkerCount, Environment.ProcessorCount) + 1) * CounterStride];
+    // room from the start for the most segments a run can have (a worker count raised past the processor count grows it)
+    readonly SegmentedClaims _claims = new(Math.Max(JobScheduler.WorkerCount, Environment.ProcessorCount) + 1);
     int _rows;
     long _ticks;
 
@@ -54,12 +49,8 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
         work._ticks = 0;
         int chunks = query.ChunkCount;
         int segments = Math.Min(chunks, JobScheduler.WorkerCount + 1);
-        work._chunks = chunks;
-        work._segments = segments;
         work._chunksPerClaim = Math.Max(1, chunks / Math.Max(1, segments * ClaimsPerSegment));
-        // grows only for a worker count raised past the processor count
-        if (work._next.Length < segments * CounterStride) work._next = new int[segments * CounterStride];
-        for (int i = 0; i < segments; i++) work._next[i * CounterStride] = work.SegmentStart(i);
+        work._claims.Reset(chunks, segments);
         if (segments > 0) Interlocked.Increment(ref query.World.RunningChunkJobs);
         double expected = ExpectedTicks(work._rows);
         return work.Start(segments, maxWorkers: Helpers(segments, expected), wake: expected >= 0 && expected < WakeTicks ? 0 : segments);
@@ -76,12 +67,10 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     static int Helpers(int segments, double expected)
         => expected < 0 ? segments : (int)Math.Clamp(expected / HelperTicks, 1, Math.Max(1, segments));
 
-    int SegmentStart(int segment) => (int)((long)segment * _chunks / _segments);
-
     // a run without segments ends at once without ever having been counted
     protected override void Finished()
     {
-        if (_segments == 0) return;
+        if (_claims.Segments == 0) return;
         Interlocked.Decrement(ref _query!.World.RunningChunkJobs);
         if (_rows == 0) return;
         // half the last run, half the runs before: a walk whose rows get dearer or cheaper is followed within a few runs
@@ -92,7 +81,7 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     protected override void RunBatch(int batch)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int segments = _segments;
+        int segments = _claims.Segments;
         // workers start on the segment after the completing thread's, the same one every run
         int home = (JobDispatcher.CurrentWorker + 1) % segments;
         for (int i = 0; i < segments; i++) Drain((home + i) % segments);
@@ -102,18 +91,12 @@ internal sealed class ChunkJobWork<TJob> : JobWork where TJob : struct, IChunkJo
     void Drain(int segment)
     {
         var query = _query!;
-        int end = segment + 1 == _segments ? _chunks : SegmentStart(segment + 1);
-        ref int next = ref _next[segment * CounterStride];
-        while (Volatile.Read(ref next) < end)
-        {
-            int first = Interlocked.Add(ref next, _chunksPerClaim) - _chunksPerClaim;
-            int last = Math.Min(first + _chunksPerClaim, end);
+        while (_claims.TryClaim(segment, _chunksPerClaim, out int first, out int last))
             for (int i = first; i < last; i++)
             {
                 var job = _job;
                 job.Execute(query.View(i));
             }
-        }
     }
 
     protected override void Recycle()

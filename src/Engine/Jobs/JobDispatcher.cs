@@ -11,9 +11,9 @@ namespace TileLegion.Engine.Jobs;
 /// woken worker wakes up to two more before it helps, until as many are awake as the job asked for; and a worker that
 /// runs out of work keeps looking for <see cref="LingerSeconds"/> before it parks, so that the jobs of a step, which
 /// follow each other within microseconds, find it awake. After a job whose opener said nothing follows it soon (the
-/// avoidance step's blocks, which end that step) the worker parks at once: there the looks only burn its core. (The opener used to wake every
-/// worker itself, one signal after another, and spent 200 us on eight of them before it could help with a walk of
-/// 100,000 rows.)
+/// avoidance step's blocks, which end that step) the worker parks at once: there the looks only burn its core. (The
+/// opener used to wake every worker itself, one signal after another, and spent 200 us on eight of them before it
+/// could help with a walk of 100,000 rows.)
 /// </remarks>
 internal static class JobDispatcher
 {
