@@ -12,7 +12,7 @@ public enum IndexFormat { UInt16, UInt32 }
 /// <summary>
 /// An editable triangle mesh on the CPU for tools that build or rework geometry: positions with optional normals,
 /// tangents, colours, texture coordinates and bone weights, bind poses (row vectors, as everywhere in the engine) and
-/// one triangle list per sub-mesh. Drawing goes through <see cref="ToMeshData"/>.
+/// one triangle list per sub-mesh. Drawing goes through <see cref="ToMeshDataParts"/>.
 /// </summary>
 public sealed class Mesh
 {
@@ -172,15 +172,6 @@ public sealed class Mesh
 
     /// <summary>Most vertices one drawable addresses with its 16-bit indices.</summary>
     public const int MaxDrawableVertices = 65536;
-
-    /// <summary>The mesh as a drawable (positions, colours, 16-bit indices); white where it has no colours.</summary>
-    public MeshData ToMeshData()
-    {
-        if (Vertices.Length > MaxDrawableVertices) throw new InvalidOperationException($"{Vertices.Length} vertices do not fit 16-bit indices");
-        var colors = new byte[Vertices.Length * 4];
-        for (int i = 0; i < Vertices.Length; i++) PutColor(colors, i, i);
-        return new MeshData(Vertices, colors, Triangles.Select(i => (ushort)i).ToArray());
-    }
 
     /// <summary>
     /// The mesh placed by <paramref name="placement"/> as drawables (white where it has no colours): its triangles in

@@ -107,7 +107,7 @@ public sealed class Font : IAsset, IGlyphSource
         if (_defaultResolved || _preparing != null || ShippedPath() is not { } shipped) return;
         _preparing = Task.Run(() =>
         {
-            var font = new Font(FontFile.ExtractFace(File.ReadAllBytes(shipped), 0), shipped, 64, true);
+            var font = Read(shipped, 0, 64, true);
             font.Build();
             return font;
         });
@@ -167,7 +167,10 @@ public sealed class Font : IAsset, IGlyphSource
     internal static void ResetWarning() => _warned = false;
 
     public static Font FromFile(string path, int faceIndex = 0, int baseSize = 64, bool coversChinese = true) =>
-        Register(new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese));
+        Register(Read(path, faceIndex, baseSize, coversChinese));
+
+    static Font Read(string path, int faceIndex, int baseSize, bool coversChinese) =>
+        new(FontFile.ExtractFace(File.ReadAllBytes(path), faceIndex), path, baseSize, coversChinese);
 
     /// <summary>Adds the characters of a text to the glyph set (it is rebuilt before the next layout or draw).</summary>
     public void Request(string? text)

@@ -21,7 +21,6 @@ namespace Native.Procedure;
 /// </summary>
 public static class StartupWarmUp
 {
-    static readonly UIFormId[] LaunchScreens = [UIFormId.ProgressUIForm, UIFormId.GuideUIForm];
 
     static volatile IReadOnlyCollection<string>? _launchAssets;
 
@@ -79,7 +78,7 @@ public static class StartupWarmUp
 
         var forms = new cfg.uiFormConfig.TbUIFormConfig(Table(Tables.FileNameOf(nameof(Tables.TbUIFormConfig))));
         var assets = new HashSet<string>(StringComparer.Ordinal);
-        var templates = LaunchScreens.Select(id => forms.GetOrDefault((int)id)).OfType<cfg.uiFormConfig.UIFormConfig>().Select(UIForm.PathOf);
+        var templates = CustomProcedure.ProcedureLoadPreAsset.Screens.Select(id => forms.GetOrDefault((int)id)).OfType<cfg.uiFormConfig.UIFormConfig>().Select(UIForm.PathOf);
         foreach (var path in templates.Concat(GamePool.Paths))
             if (JsonNode.Parse(Text(path)) is { } template) assets.UnionWith(DocumentAssets.NamedIn(template));
         _launchAssets = assets;

@@ -69,10 +69,13 @@ public sealed class ProcedureLoadPreAsset : ProcedureBase
 
     static IEnumerable<string> AudioPaths(Tables tables) => tables.TbAudioConfig.DataMap.Values.Select(row => AudioManager.PathOf(row.AudioGroup, row.Id));
 
+    /// <summary>The screens this procedure opens: the loading screen and the tutorial overlay.</summary>
+    internal static readonly UIFormId[] Screens = [UIFormId.ProgressUIForm, UIFormId.GuideUIForm];
+
     /// <summary>Every asset this procedure loads, by these tables: the loading screen's and the tutorial overlay's templates, the sounds and the effect.</summary>
     internal static IEnumerable<string> AssetPaths(Tables tables)
     {
-        foreach (var id in (UIFormId[])[UIFormId.ProgressUIForm, UIFormId.GuideUIForm])
+        foreach (var id in Screens)
             if (tables.TbUIFormConfig.GetOrDefault((int)id) is { } form) yield return UIForm.PathOf(form);
         foreach (var path in AudioPaths(tables)) yield return path;
         yield return GamePool.BoomEffect;

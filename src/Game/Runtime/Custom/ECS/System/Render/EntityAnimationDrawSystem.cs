@@ -97,11 +97,8 @@ public sealed class EntityAnimationDrawSystem : WorldSystem
             {
                 if (!_allDraw.TryGetValue(pair.MeshAndMatIndex, out var batch))
                 {
-                    if (!_unseen.Remove(pair.MeshAndMatIndex, out batch))
-                    {
-                        if (!_assetData.AssetDict.TryGetValue(pair.MeshAndMatIndex, out var data)) continue;
-                        batch = new AnimationDrawComponentData { AssetData = data };
-                    }
+                    // every pair the pool knows has its batch made ahead: one in neither is not drawn
+                    if (!_unseen.Remove(pair.MeshAndMatIndex, out batch)) continue;
                     _allDraw[pair.MeshAndMatIndex] = batch;
                 }
                 batch.Put(instance, _entities.Length);

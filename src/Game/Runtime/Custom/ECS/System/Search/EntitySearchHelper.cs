@@ -163,7 +163,7 @@ public sealed class EntitySearchHelper
         return true;
     }
 
-    // Candidate i of the last walk on this thread.
+    // Candidate i of list.
     Entity EntityAt(Candidate[] list, int i) => _searchEntities[Agents[list[i].Position].Index];
 
     Vector3 PositionAt(Candidate[] list, int i)
